@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class AssetsDoc
+{
+    public static void Run() { }
+}

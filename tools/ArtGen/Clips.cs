@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Clips
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Explorer
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Icons
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Photos
+{
+    public static void Run() { }
+}

@@ -1,0 +1,180 @@
+using SkiaSharp;
+
+namespace ArtGen;
+
+/// <summary>Contact sheets: every picture and clip at a glance, for a person to review.</summary>
+public static class Sheet
+{
+    public static void Run()
+    {
+        ThemePreviews();
+    }
+
+    public static SKBitmap Load(string rel)
+    {
+        var full = Out.PathOf(rel);
+        return SKBitmap.Decode(full) ?? throw new InvalidOperationException("cannot read " + full);
+    }
+
+    public static void Nine(SKCanvas c, SKBitmap bmp, int[]? slice, SKRect dst)
+    {
+        using var img = SKImage.FromBitmap(bmp);
+        using var p = new SKPaint { IsAntialias = false };
+        if (slice == null) { c.DrawImage(img, dst, new SKSamplingOptions(SKFilterMode.Linear), p); return; }
+        int l = slice[0], t = slice[1], r = slice[2], b = slice[3], w = bmp.Width, h = bmp.Height;
+        float[] sx = { 0, l, w - r, w }, sy = { 0, t, h - b, h };
+        float[] dx = { dst.Left, dst.Left + l, dst.Right - r, dst.Right }, dy = { dst.Top, dst.Top + t, dst.Bottom - b, dst.Bottom };
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var s = new SKRect(sx[i], sy[j], sx[i + 1], sy[j + 1]);
+                var d = new SKRect(dx[i], dy[j], dx[i + 1], dy[j + 1]);
+                if (s.Width <= 0 || s.Height <= 0 || d.Width <= 0 || d.Height <= 0) continue;
+                c.DrawImage(img, s, d, new SKSamplingOptions(SKFilterMode.Nearest), p);
+            }
+    }
+
+    private static SKColor Col(Theme t, string key) => G.C(t.Colors.First(x => x.Key == key).Value.Trim('"'));
+
+    /// <summary>A mock desktop per theme built only from the theme's own pictures, colours and fonts.</summary>
+    public static void ThemePreviews()
+    {
+        if (Themes.Built.Count == 0) Themes.Run();
+        foreach (var t in Themes.Built)
+        {
+            using var bmp = G.NewBitmap(800, 480);
+            using var c = new SKCanvas(bmp);
+            DrawPreview(c, t, 800, 480);
+            Out.Png($"contact-sheet/theme-{t.Id}.png", bmp);
+        }
+    }
+
+    public static void DrawPreview(SKCanvas c, Theme t, int W, int H)
+    {
+        SKBitmap P(string k) => t.Bitmap(k);
+        int[]? S(string k) => t.Pics.First(p => p.Key == k).Slice;
+        void D(string k, SKRect r) => Nine(c, P(k), S(k), r);
+        void DAt(string k, float x, float y) { var b = P(k); D(k, new SKRect(x, y, x + b.Width, y + b.Height)); }
+        string FontFile(string key) => t.FontsUsed.First(f => f.Key == key).File;
+        using var ui = G.Font(FontFile("ui"), 12);
+        using var bold = G.Font(FontFile("title"), 13);
+        using var textPaint = G.Fill(Col(t, "text"));
+
+        var wpPath = t.Id switch { "xp" => "wallpapers/xp-hill.jpg", "vista" => "wallpapers/253467.jpg", "win7" => "wallpapers/win7-default.jpg", "win8" => "wallpapers/windows-8-background.jpg", "win10" => "wallpapers/wallpaperswindows-10-wallpaper.jpg", _ => "wallpapers/linux-default.jpg" };
+        if (File.Exists(Out.PathOf(wpPath))) { using var wp = Load(wpPath); using var img = SKImage.FromBitmap(wp); c.DrawImage(img, new SKRect(0, 0, W, H), new SKSamplingOptions(SKCubicResampler.Mitchell)); }
+        else c.Clear(Col(t, "desktop"));
+
+        bool linux = t.Id == "linux";
+        int tbH = P("taskbar").Height;
+        float top = linux ? tbH : 0, bottom = linux ? H : H - tbH;
+
+        // window
+        var win = new SKRect(linux ? 110 : 60, top + 36, linux ? 560 : 510, top + 330);
+        float titleH = P("titlebar-active").Height;
+        D("window-frame", win);
+        D("titlebar-active", new SKRect(win.Left, win.Top, win.Right, win.Top + titleH));
+        using var titlePaint = G.Fill(Col(t, "title-text"));
+        if (linux || t.Id == "win8") G.Text(c, "Text editor", win.MidX, win.Top + titleH / 2 + 5, bold, titlePaint, G.Align.Center);
+        else G.ShadowText(c, "Text editor", win.Left + 10, win.Top + titleH / 2 + 5, bold, Col(t, "title-text"), t.Id is "xp" or "vista" ? SKColors.Black.A(0.6f) : t.Id == "win7" ? SKColors.White.A(0.9f) : SKColors.Transparent, t.Id == "win7" ? 3 : 1);
+        float bx = win.Right - (linux ? 6 : 6);
+        foreach (var k in new[] { "close", "maximize", "minimize" })
+        {
+            var b = P(k); bx -= b.Width;
+            float by = win.Top + (t.Id is "vista" or "win7" or "win8" ? 1 : (titleH - b.Height) / 2);
+            if (t.Id == "win10") by = win.Top;
+            DAt(k == "close" ? "close-hover" : k, bx, by);
+            bx -= t.Id == "xp" ? 2 : linux ? 6 : 0;
+        }
+        // controls
+        float x0 = win.Left + 20, y0 = win.Top + titleH + 18;
+        string[] states = { "button", "button-hover", "button-pressed", "button-disabled" };
+        for (int i = 0; i < 4; i++)
+        {
+            var r = new SKRect(x0 + i * 92, y0, x0 + i * 92 + 84, y0 + (linux ? 30 : 24));
+            D(states[i], r);
+            using var bp = G.Fill(i == 3 ? Col(t, "text-disabled") : Col(t, "button-text"));
+            G.Text(c, i == 0 ? "OK" : i == 1 ? "Hover" : i == 2 ? "Pressed" : "Off", r.MidX, r.MidY + 4.5f, ui, bp, G.Align.Center);
+        }
+        y0 += 44;
+        D("textfield", new SKRect(x0, y0, x0 + 170, y0 + 24)); G.Text(c, "Type here", x0 + 6, y0 + 16, ui, textPaint);
+        D("textfield-focus", new SKRect(x0 + 185, y0, x0 + 355, y0 + 24)); G.Text(c, "Focused|", x0 + 191, y0 + 16, ui, textPaint);
+        y0 += 40;
+        var tr = P("slider-track"); var hd = P("slider-handle");
+        float sy = y0 + hd.Height / 2f;
+        D("slider-track", new SKRect(x0, sy - tr.Height / 2f, x0 + 200, sy + tr.Height / 2f));
+        D("slider-fill", new SKRect(x0, sy - tr.Height / 2f, x0 + 120, sy + tr.Height / 2f));
+        DAt("slider-handle", x0 + 120 - hd.Width / 2f, y0);
+        DAt("slider-handle-hover", x0 + 230, y0); DAt("slider-handle-pressed", x0 + 260, y0);
+        DAt("checkbox", x0 + 300, y0 + 4); DAt("checkbox-checked", x0 + 330, y0 + 4);
+        y0 += 40;
+        var pt = P("progress-track");
+        D("progress-track", new SKRect(x0, y0, x0 + 250, y0 + pt.Height));
+        var pf = P("progress-fill"); float inset = (pt.Height - pf.Height) / 2f;
+        D("progress-fill", new SKRect(x0 + inset, y0 + inset, x0 + 170, y0 + inset + pf.Height));
+        // scrollbar at right edge of the client area
+        var st = P("scrollbar-track");
+        float sxr = win.Right - (t.Id is "vista" or "win7" ? 8 : t.Id == "win8" ? 9 : t.Id == "xp" ? 4 : 1) - st.Width;
+        D("scrollbar-track", new SKRect(sxr, win.Top + titleH, sxr + st.Width, win.Bottom - 30));
+        D("scrollbar-thumb", new SKRect(sxr, win.Top + titleH + 30, sxr + st.Width, win.Top + titleH + 100));
+        D("scrollbar-thumb-hover", new SKRect(sxr, win.Top + titleH + 110, sxr + st.Width, win.Top + titleH + 150));
+
+        // inactive window behind-right
+        var win2 = new SKRect(560, top + 230, 780, bottom - 30);
+        if (!linux)
+        {
+            D("window-frame-inactive", win2);
+            D("titlebar-inactive", new SKRect(win2.Left, win2.Top, win2.Right, win2.Top + titleH));
+            using var ip = G.Fill(Col(t, "title-text-inactive"));
+            G.Text(c, "Photos", win2.Left + 10, win2.Top + titleH / 2 + 5, bold, ip);
+        }
+        // menu + tooltip
+        var menu = new SKRect(560, top + 30, 760, top + 140);
+        D("menu", menu);
+        D("menu-item-hover", new SKRect(menu.Left + 3, menu.Top + 26, menu.Right - 3, menu.Top + 48));
+        using var mp = G.Fill(Col(t, "menu-text")); using var mh = G.Fill(Col(t, "menu-hover-text"));
+        G.Text(c, "Open", menu.Left + 32, menu.Top + 18, ui, mp); G.Text(c, "Save as...", menu.Left + 32, menu.Top + 41, ui, mh);
+        D("menu-separator", new SKRect(menu.Left + 28, menu.Top + 54, menu.Right - 4, menu.Top + 57));
+        G.Text(c, "Print", menu.Left + 32, menu.Top + 75, ui, mp); G.Text(c, "Exit", menu.Left + 32, menu.Top + 97, ui, mp);
+        var tip = new SKRect(570, top + 160, 700, top + 182);
+        D("tooltip", tip); using var tp = G.Fill(Col(t, "tooltip-text")); G.Text(c, "Close the window", tip.Left + 6, tip.Top + 15, ui, tp);
+        // desktop icon selections
+        D("desktop-icon-selected", new SKRect(8, top + 340, 80, top + 420));
+        D("desktop-icon-hover", new SKRect(8, top + 250, 80, top + 330));
+
+        // taskbar
+        float tbY = linux ? 0 : H - tbH;
+        D("taskbar", new SKRect(0, tbY, W, tbY + tbH));
+        var sb = P("start-button");
+        float sbY = linux ? 0 : t.Id == "vista" ? H - sb.Height : tbY + (tbH - sb.Height) / 2f;
+        DAt("start-button", 0, sbY);
+        DAt("start-button-hover", sb.Width + 4, sbY);
+        float tx = sb.Width * 2 + 14;
+        if (!linux)
+        {
+            foreach (var k in new[] { "taskbar-button-active", "taskbar-button", "taskbar-button-hover" })
+            {
+                float w = t.Id is "xp" or "vista" ? 150 : 52;
+                D(k, new SKRect(tx, tbY, tx + w, tbY + tbH));
+                tx += w + 3;
+            }
+            var tray = P("tray-background");
+            D("tray-background", new SKRect(W - 110, tbY, W, tbY + tbH));
+            using var ck = G.Fill(Col(t, "clock-text"));
+            G.Text(c, "10:42", W - 55, tbY + tbH / 2f + 4.5f, ui, ck, G.Align.Center);
+            if (t.Id == "win10") { D("search-box", new SKRect(tx + 10, tbY, tx + 230, tbY + tbH)); using var sp = G.Fill(Col(t, "search-text")); G.Text(c, "Type here to search", tx + 20, tbY + 25, ui, sp); }
+            _ = tray;
+        }
+        else
+        {
+            using var ck = G.Fill(Col(t, "clock-text"));
+            G.Text(c, "Tue 10:42", W / 2f, 18.5f, bold, ck, G.Align.Center);
+            D("dock", new SKRect(0, tbH, 64, H));
+            for (int i = 0; i < 5; i++) D(i == 1 ? "taskbar-button-hover" : "taskbar-button", new SKRect(6, tbH + 8 + i * 58, 58, tbH + 60 + i * 58));
+            DAt("dock-indicator", 0, tbH + 30);
+        }
+        // pointer
+        DAt("pointer-arrow", 300, 280);
+        DAt("pointer-hand", 340, 280);
+        DAt("pointer-busy", 380, 280);
+    }
+}

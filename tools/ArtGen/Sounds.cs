@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Sounds
+{
+    public static void Run() { }
+}

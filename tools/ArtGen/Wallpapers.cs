@@ -1,0 +1,6 @@
+namespace ArtGen;
+
+public static class Wallpapers
+{
+    public static void Run() { }
+}
