@@ -1,0 +1,194 @@
+using System.Numerics;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Engine;
+
+/// <summary>
+/// A node of a scene. Its own active flag says whether it wants to be seen; it is shown when it and all its
+/// ancestors are active. Layout follows anchors, pivot, offset and size relative to the parent, in reference
+/// units; <see cref="Position"/> and <see cref="Rect"/> are in screen pixels with y upwards.
+/// </summary>
+public class Element
+{
+    private readonly List<Element> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _active = true;
+
+    public string? Id { get; internal set; }
+    public virtual string Kind => "panel";
+    public Element? Parent { get; private set; }
+    public Scene? Scene { get; internal set; }
+    public IReadOnlyList<Element> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Where the element was defined, for messages.</summary>
+    public string? Origin { get; internal set; }
+
+    // Layout, in reference units relative to the parent's rectangle (y upwards).
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Offset;
+    public Vector2 Size = new(100, 100);
+    public Vector3 LocalScale = Vector3.One;
+
+    /// <summary>Fill colour; <see cref="Rgba.Clear"/> draws nothing.</summary>
+    public Rgba Color = Rgba.Clear;
+    public Rgba Tint = Rgba.White;
+    public Picture? Picture;
+    /// <summary>Nine-slice borders of the picture in its pixels: left, top, right, bottom.</summary>
+    public Vector4 Slice;
+    public bool PreserveAspect;
+    /// <summary>Whether the element takes pointer events (null: decided by its kind and looks).</summary>
+    public bool? Raycast;
+    /// <summary>Children outside the rectangle are cut off.</summary>
+    public bool ClipChildren;
+
+    internal EventBindings? Events;
+    internal ScreenRect ComputedRect;
+    internal float ComputedScale = 1;
+    internal int DocumentIndex;
+
+    /// <summary>The element's own active flag.</summary>
+    public bool ActiveSelf => _active;
+
+    /// <summary>Whether it and all its ancestors are active.</summary>
+    public bool Shown
+    {
+        get
+        {
+            for (var e = this; e != null; e = e.Parent)
+                if (!e._active) return false;
+            return true;
+        }
+    }
+
+    public void Show() => SetActive(true);
+    public void Hide() => SetActive(false);
+
+    public void SetActive(bool active)
+    {
+        if (_active == active) return;
+        bool wasShown = Shown;
+        _active = active;
+        if (wasShown && !active) Scene?.OnHidden(this);
+        else if (!wasShown && Shown) Scene?.OnShown(this);
+    }
+
+    /// <summary>Screen rectangle (pixels, y upwards) as of the last layout.</summary>
+    public ScreenRect Rect => ComputedRect;
+
+    /// <summary>The pivot's position in screen pixels (y upwards, depth 0). Setting it moves the element there.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var r = ComputedRect;
+            return new Vector3(r.X + r.Width * Pivot.X, r.Y + r.Height * Pivot.Y, 0);
+        }
+        set
+        {
+            var current = Position;
+            float scale = Parent?.ComputedScale ?? 1;
+            if (scale <= 0) scale = 1;
+            Offset += new Vector2(value.X - current.X, value.Y - current.Y) / scale;
+            ComputedRect = new ScreenRect(ComputedRect.X + value.X - current.X, ComputedRect.Y + value.Y - current.Y,
+                ComputedRect.Width, ComputedRect.Height);
+            Scene?.MarkLayoutDirty();
+        }
+    }
+
+    public T? GetComponent<T>() where T : Component
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components) if (c.TypeName == typeName) return c;
+        return null;
+    }
+
+    internal void AddChild(Element child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal void AddComponent(Component component)
+    {
+        component.Element = this;
+        _components.Add(component);
+    }
+
+    /// <summary>Draws this element above its siblings.</summary>
+    public void BringToFront()
+    {
+        if (Parent == null) return;
+        var list = Parent._children;
+        if (list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+        Scene?.MarkOrderDirty();
+    }
+
+    internal virtual bool TakesPointerByDefault => Events != null || Picture != null || Color.A > 0;
+
+    internal bool TakesPointer => Raycast ?? TakesPointerByDefault;
+
+    /// <summary>The element's own drawing, under its children.</summary>
+    internal virtual void Draw(IRenderer r, ScreenRect rect, Rgba tint)
+    {
+        if (Color.A > 0 && Picture == null) r.FillRect(rect, Color.Multiply(tint));
+        if (Picture != null) r.DrawPicture(Picture, rect, (Color.A > 0 ? Color : Rgba.White).Multiply(Tint).Multiply(tint), Slice, PreserveAspect);
+    }
+
+    /// <summary>Drawing over the element's children (carets, frames).</summary>
+    internal virtual void DrawOver(IRenderer r, ScreenRect rect) { }
+
+    /// <summary>Built-in reaction of a control to a pointer event; returns whether it handled it.</summary>
+    internal virtual bool OnPointer(PointerEvent kind, Runtime rt) => false;
+
+    /// <summary>Whether the element reacts to the pointer event by itself or through a binding.</summary>
+    internal virtual bool Handles(PointerEvent kind) => Events != null && Events.Has(kind);
+
+    public override string ToString() => Id != null ? "#" + Id : Kind;
+}
+
+/// <summary>An element that shows a picture by asset path.</summary>
+public class ImageElement : Element
+{
+    public override string Kind => "image";
+    internal override bool TakesPointerByDefault => Events != null;
+}
+
+/// <summary>A text label whose text and font can be read and replaced.</summary>
+public class Label : Element
+{
+    public override string Kind => "label";
+    public string Text = "";
+    public FontAsset? Font;
+    public float FontSize = 16;
+    public Rgba TextColor = Rgba.Black;
+    public TextAlign Align = TextAlign.Left;
+    public TextVAlign VAlign = TextVAlign.Middle;
+    public bool Wrap;
+    public TextOverflow Overflow = TextOverflow.Visible;
+
+    /// <summary>The label's text (the field name scene data and components use).</summary>
+    public string text { get => Text; set => Text = value ?? ""; }
+    public FontAsset? font { get => Font; set => Font = value; }
+
+    internal override bool TakesPointerByDefault => Events != null;
+
+    internal TextStyle Style(float scale) => new(Font, FontSize * scale, TextColor, Align, VAlign, Wrap, Overflow);
+
+    internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
+    {
+        base.Draw(r, rect, tint);
+        if (Text.Length == 0) return;
+        var style = Style(ComputedScale) with { Color = TextColor.Multiply(Tint).Multiply(tint) };
+        r.DrawText(Text, rect, style);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Retrodesk.Engine;
+
+public enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Change }
+
+/// <summary>A component operation bound to a control by scene data.</summary>
+public sealed class Binding
+{
+    public Component Target { get; }
+    public string Operation { get; }
+    public string? Argument { get; }
+    private readonly Action? _noArg;
+    private readonly Action<string>? _withArg;
+
+    public Binding(Component target, MethodInfo method, string? argument)
+    {
+        Target = target;
+        Operation = method.Name;
+        Argument = argument;
+        if (method.GetParameters().Length == 0) _noArg = method.CreateDelegate<Action>(target);
+        else _withArg = method.CreateDelegate<Action<string>>(target);
+    }
+
+    public void Invoke(Runtime rt)
+    {
+        try
+        {
+            if (_noArg != null) _noArg();
+            else _withArg!(Argument ?? "");
+        }
+        catch (Exception ex) { rt.Fault(Target, Operation, ex); }
+    }
+
+    /// <summary>Finds a button operation by name: public, no result, no argument or one text argument.</summary>
+    public static MethodInfo? FindOperation(Type type, string name)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != name || m.ReturnType != typeof(void) || m.IsSpecialName) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string))) return m;
+        }
+        return null;
+    }
+
+    public static bool TakesArgument(MethodInfo m) => m.GetParameters().Length == 1;
+}
+
+/// <summary>The operations bound to an element's pointer events.</summary>
+internal sealed class EventBindings
+{
+    private readonly List<Binding>?[] _byKind = new List<Binding>?[Enum.GetValues<PointerEvent>().Length];
+
+    public void Add(PointerEvent kind, Binding b) => (_byKind[(int)kind] ??= new()).Add(b);
+    public bool Has(PointerEvent kind) => _byKind[(int)kind] is { Count: > 0 };
+    public IReadOnlyList<Binding> Get(PointerEvent kind) => (IReadOnlyList<Binding>?)_byKind[(int)kind] ?? Array.Empty<Binding>();
+
+    public void Raise(PointerEvent kind, Runtime rt)
+    {
+        var list = _byKind[(int)kind];
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Invoke(rt);
+    }
+}
+
+/// <summary>Sends pointer events to the topmost shown element that takes them, and keyboard input to the focus.</summary>
+internal sealed class PointerRouter(Runtime rt)
+{
+    private const float DragThreshold = 4;
+    private Element? _hover;
+    private Element? _pressed;
+    private Element? _dragging;
+    private Vector2 _pressAt;
+    private Vector2 _last;
+
+    public Element? Hover => _hover;
+    public Element? Pressed => _pressed;
+
+    public void Reset() { _hover = _pressed = _dragging = null; }
+
+    public void Route(Scene scene)
+    {
+        var input = rt.Services.Input;
+        var p = input.PointerPosition;
+        var hit = rt.HitTest(scene, p);
+
+        if (hit != _hover)
+        {
+            var old = _hover;
+            _hover = hit;
+            if (old != null) Send(old, PointerEvent.Exit, climb: true);
+            if (hit != null) Send(hit, PointerEvent.Enter, climb: true);
+        }
+
+        if (input.PrimaryWentDown)
+        {
+            _pressed = hit;
+            _pressAt = p;
+            _dragging = null;
+            if (hit != null)
+            {
+                rt.Focus(FindFocusable(hit));
+                Send(hit, PointerEvent.Down, climb: true);
+            }
+            else rt.Focus(null);
+        }
+        else if (_pressed != null && input.PrimaryHeld && p != _last)
+        {
+            if (_dragging == null && Vector2.Distance(p, _pressAt) >= DragThreshold)
+            {
+                _dragging = Climb(_pressed, PointerEvent.BeginDrag) ?? Climb(_pressed, PointerEvent.Drag);
+                if (_dragging != null) Send(_dragging, PointerEvent.BeginDrag, climb: false);
+            }
+            if (_dragging != null) Send(_dragging, PointerEvent.Drag, climb: false);
+        }
+
+        if (input.PrimaryWentUp && _pressed != null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            Send(pressed, PointerEvent.Up, climb: true);
+            if (_dragging != null) { Send(_dragging, PointerEvent.EndDrag, climb: false); _dragging = null; }
+            var clickTarget = Climb(pressed, PointerEvent.Click);
+            if (clickTarget != null && hit != null && IsWithin(hit, clickTarget) && pressed.Shown)
+                Send(clickTarget, PointerEvent.Click, climb: false);
+        }
+        _last = p;
+
+        if (rt.Focused is IFocusable f)
+        {
+            if (!rt.Focused.Shown) rt.Focus(null);
+            else f.OnKeys(rt);
+        }
+        if (input.KeyWentDown(Platform.Key.Tab, repeat: true)) MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
+    }
+
+    public bool IsPressed(Element e) => _pressed != null && IsWithin(_pressed, e);
+    public bool IsHovered(Element e) => _hover != null && IsWithin(_hover, e);
+
+    private static bool IsWithin(Element e, Element ancestor)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    private static Element? Climb(Element e, PointerEvent kind)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x.Handles(kind)) return x;
+        return null;
+    }
+
+    private static Element? FindFocusable(Element e)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x is IFocusable) return x;
+        return null;
+    }
+
+    private void Send(Element e, PointerEvent kind, bool climb)
+    {
+        var target = climb ? Climb(e, kind) : e;
+        if (target == null) return;
+        target.OnPointer(kind, rt);
+        target.Events?.Raise(kind, rt);
+    }
+
+    private void MoveFocus(Scene scene, bool backwards)
+    {
+        var list = new List<Element>();
+        foreach (var e in scene.Elements()) if (e is IFocusable && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
+        if (list.Count == 0) return;
+        int i = rt.Focused == null ? -1 : list.IndexOf(rt.Focused);
+        i = backwards ? (i <= 0 ? list.Count - 1 : i - 1) : (i + 1) % list.Count;
+        rt.Focus(list[i]);
+    }
+}

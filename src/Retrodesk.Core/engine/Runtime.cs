@@ -1,0 +1,238 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Engine;
+
+/// <summary>
+/// Runs scenes on the main thread. Each frame, in this order:
+/// <list type="number">
+/// <item>input: pointer events, keyboard focus and typing go to elements;</item>
+/// <item>queued callbacks from background work (downloads, decoders, the browser), and end-of-clip events;</item>
+/// <item>pending load handlers (earliest load step first);</item>
+/// <item>per-frame handlers, in document order;</item>
+/// <item>timed routine steps;</item>
+/// <item>layout and drawing;</item>
+/// <item>a pending scene load: the old scene ends whole, then the new one is built.</item>
+/// </list>
+/// </summary>
+public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly SceneLibrary _library;
+    private readonly PointerRouter _pointer;
+    private string? _pendingScene;
+    private double _time;
+    private float _delta;
+    private long _frame;
+
+    public Services Services { get; }
+    public Scene? Scene { get; private set; }
+    public IRenderer? Renderer { get; set; }
+    public SceneLibrary Library => _library;
+
+    /// <summary>Width and height of the screen in pixels.</summary>
+    public int ScreenWidth => Services.Screen.Width;
+    public int ScreenHeight => Services.Screen.Height;
+
+    public Element? Focused { get; internal set; }
+    internal PointerRouter Pointer => _pointer;
+
+    public Runtime(Services services, SceneLibrary library)
+    {
+        Services = services;
+        _library = library;
+        services.Scenes = this;
+        services.Clock = this;
+        services.MainThread = this;
+        _pointer = new PointerRouter(this);
+    }
+
+    // IFrameClock
+    public double Time => _time;
+    public float DeltaTime => _delta;
+    public long Frame => _frame;
+
+    // ISceneManager
+    public string ActiveSceneName => Scene?.Name ?? "";
+
+    public void LoadScene(string name)
+    {
+        name ??= "";
+        if (name.Length == 0 || !_library.Contains(name))
+        {
+            Services.Log.Log($"LoadScene: no scene named \"{name}\"; staying in \"{ActiveSceneName}\"");
+            return;
+        }
+        if (_pendingScene != null) Services.Log.Log($"LoadScene: \"{name}\" replaces the request for \"{_pendingScene}\"");
+        else Services.Log.Log($"LoadScene: \"{name}\"");
+        _pendingScene = name;
+    }
+
+    // IMainThread
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    /// <summary>Builds the first scene before the first frame.</summary>
+    public void Start(string sceneName)
+    {
+        if (!_library.Contains(sceneName))
+        {
+            Services.Log.Log($"start: no scene named \"{sceneName}\"");
+            Scene = _library.BuildErrorScene(sceneName, new[] { new Diagnostic(_library.ScenesFolder, 0, 0, $"no scene named \"{sceneName}\"") }, Services);
+            Scene.Attach();
+            return;
+        }
+        Build(sceneName);
+    }
+
+    /// <summary>Runs one frame at the given frame time (seconds since the first frame).</summary>
+    public void Step(double time)
+    {
+        _delta = _frame == 0 ? 0 : (float)(time - _time);
+        _time = time;
+        _frame++;
+        var scene = Scene;
+        if (scene == null) return;
+
+        Layout(scene);
+        _pointer.Route(scene);
+
+        while (_queue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception ex) { Services.Log.Log($"callback failed: {ex}"); }
+        }
+        PollPlayers(scene);
+
+        scene.RunPendingLoads(this);
+        scene.RunFrameHandlers(this);
+        scene.StepRoutines(this, _time, _frame);
+
+        Layout(scene);
+        if (Renderer != null) Draw(scene, Renderer);
+
+        if (_pendingScene != null)
+        {
+            var next = _pendingScene;
+            _pendingScene = null;
+            scene.End(this);
+            Focused = null;
+            _pointer.Reset();
+            Build(next);
+        }
+    }
+
+    private void Build(string name)
+    {
+        var result = _library.Build(name, Services);
+        Scene = result.Scene;
+        Scene.Attach();
+        if (result.Errors.Count > 0)
+            foreach (var d in result.Errors) Services.Log.Log(d.ToString());
+        Layout(Scene);
+    }
+
+    private void PollPlayers(Scene scene)
+    {
+        var players = scene.Players;
+        for (int i = 0; i < players.Count; i++) players[i].Poll(this);
+    }
+
+    internal void Guard(Component c, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { Fault(c, step, ex); }
+    }
+
+    internal void Fault(Component c, string step, Exception ex) =>
+        Services.Log.Log($"{c.TypeName} ({step}) failed on {c.Element}: {ex.GetType().Name}: {ex.Message}");
+
+    // ---------- layout ----------
+
+    /// <summary>Screen pixels per reference unit.</summary>
+    public float CanvasScale { get; private set; } = 1;
+
+    public void Layout(Scene scene)
+    {
+        float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        var reference = scene.Reference;
+        CanvasScale = MathF.Min(w / reference.Width, h / reference.Height);
+        var root = scene.Root;
+        root.ComputedRect = new ScreenRect(0, 0, w, h);
+        root.ComputedScale = CanvasScale;
+        LayoutChildren(root);
+        scene.LayoutDirty = false;
+    }
+
+    private static void LayoutChildren(Element parent)
+    {
+        var pr = parent.ComputedRect;
+        float ps = parent.ComputedScale;
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var e = children[i];
+            float ax0 = pr.X + pr.Width * e.AnchorMin.X, ay0 = pr.Y + pr.Height * e.AnchorMin.Y;
+            float ax1 = pr.X + pr.Width * e.AnchorMax.X, ay1 = pr.Y + pr.Height * e.AnchorMax.Y;
+            float width = (ax1 - ax0 + e.Size.X * ps) * e.LocalScale.X;
+            float height = (ay1 - ay0 + e.Size.Y * ps) * e.LocalScale.Y;
+            float px = ax0 + (ax1 - ax0) * e.Pivot.X + e.Offset.X * ps;
+            float py = ay0 + (ay1 - ay0) * e.Pivot.Y + e.Offset.Y * ps;
+            e.ComputedRect = new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
+            e.ComputedScale = ps * e.LocalScale.X;
+            if (e.Children.Count > 0) LayoutChildren(e);
+        }
+    }
+
+    // ---------- drawing ----------
+
+    public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r);
+
+    private static void DrawTree(Element e, IRenderer r)
+    {
+        if (!e.ActiveSelf) return;
+        var rect = e.ComputedRect;
+        if (rect.Width != 0 && rect.Height != 0) e.Draw(r, rect, Rgba.White);
+        var children = e.Children;
+        if (children.Count == 0) return;
+        if (e.ClipChildren) r.PushClip(rect);
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], r);
+        if (e.ClipChildren) r.PopClip();
+        e.DrawOver(r, rect);
+    }
+
+    // ---------- hit testing ----------
+
+    /// <summary>The topmost shown element under a screen point that takes pointer events.</summary>
+    public Element? HitTest(Scene scene, Vector2 p) => HitTree(scene.Root, p);
+
+    private static Element? HitTree(Element e, Vector2 p)
+    {
+        if (!e.ActiveSelf) return null;
+        bool inside = e.ComputedRect.Contains(p);
+        if (e.ClipChildren && !inside) return null;
+        var children = e.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTree(children[i], p);
+            if (hit != null) return hit;
+        }
+        return inside && e.TakesPointer && e.Parent != null ? e : null;
+    }
+
+    /// <summary>Moves the keyboard focus to an element (null clears it).</summary>
+    public void Focus(Element? element)
+    {
+        if (Focused == element) return;
+        (Focused as IFocusable)?.OnBlur();
+        Focused = element;
+        (element as IFocusable)?.OnFocus(this);
+    }
+}
+
+internal interface IFocusable
+{
+    void OnFocus(Runtime rt);
+    void OnBlur();
+    void OnKeys(Runtime rt);
+}

@@ -1,0 +1,792 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Retrodesk.Platform;
+using YamlDotNet.RepresentationModel;
+
+namespace Retrodesk.Engine;
+
+/// <summary>
+/// Builds a scene from its YAML file: elements with ids, kinds and layout, components by their data names with
+/// field values, bindings of pointer events to operations, prefab includes with overrides, and theme references.
+/// Every problem is reported with file, line and column; nothing is thrown for bad data.
+/// </summary>
+internal sealed class SceneLoader
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private readonly SceneLibrary _library;
+    private readonly Services _services;
+    private readonly List<Diagnostic> _diagnostics = new();
+    private readonly List<Action<Dictionary<string, Element>>> _resolvers = new();
+    private readonly Dictionary<string, Element> _ids = new(StringComparer.Ordinal);
+    private readonly Stack<string> _includes = new();
+    private Theme? _theme;
+
+    public IReadOnlyList<Diagnostic> Diagnostics => _diagnostics;
+    public List<(string name, Diagnostic where)> SceneNamesUsed { get; } = new();
+
+    public SceneLoader(SceneLibrary library, Services services)
+    {
+        _library = library;
+        _services = services;
+    }
+
+    private sealed record Ctx(string File, string Prefix, Dictionary<string, YamlMappingNode>? Overrides);
+
+    private void Error(string file, YamlNode? node, string message) =>
+        _diagnostics.Add(new(file, node == null ? 1 : (int)node.Start.Line, node == null ? 1 : (int)node.Start.Column, message));
+
+    private YamlMappingNode? ReadRoot(string file, string display)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            using (var reader = new StreamReader(file)) stream.Load(reader);
+            if (stream.Documents.Count == 0) { Error(display, null, "the file is empty"); return null; }
+            if (stream.Documents[0].RootNode is YamlMappingNode m) return m;
+            Error(display, stream.Documents[0].RootNode, "expected a mapping at the top of the file");
+        }
+        catch (YamlDotNet.Core.YamlException ex)
+        {
+            _diagnostics.Add(new(display, (int)ex.Start.Line, (int)ex.Start.Column, $"not valid YAML: {ex.InnerException?.Message ?? ex.Message}"));
+        }
+        catch (IOException ex) { Error(display, null, $"cannot read: {ex.Message}"); }
+        return null;
+    }
+
+    public Scene? Load(string file, string expectedName)
+    {
+        var display = _library.Display(file);
+        var root = ReadRoot(file, display);
+        if (root == null) return null;
+        string? name = null;
+        var reference = new Vector2Ref(1280, 720);
+        YamlSequenceNode? elements = null;
+        foreach (var (k, v) in root.Children)
+        {
+            var key = Scalar(k);
+            switch (key)
+            {
+                case "scene": name = Scalar(v); break;
+                case "description": break;
+                case "theme":
+                    var themeName = Scalar(v) ?? "";
+                    var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
+                    if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
+                    else
+                    {
+                        var errs = new List<Diagnostic>();
+                        _theme = Theme.Read(themeFile, _library.Display(themeFile), errs);
+                        _diagnostics.AddRange(errs);
+                    }
+                    break;
+                case "reference":
+                    if (ReadVector(display, v, 2) is { } r && r[0] > 0 && r[1] > 0) reference = new Vector2Ref(r[0], r[1]);
+                    else Error(display, v, "reference is [width, height] in pixels, both above 0");
+                    break;
+                case "elements":
+                    elements = v as YamlSequenceNode;
+                    if (elements == null) Error(display, v, "elements is a list of elements");
+                    break;
+                default: Error(display, k, $"unknown scene key \"{key}\" (expected scene, description, theme, reference, elements)"); break;
+            }
+        }
+        if (name == null) { Error(display, root, "the scene has no name (scene: NAME)"); return null; }
+        if (name != expectedName) Error(display, root, $"the scene is named \"{name}\", not \"{expectedName}\"");
+
+        var canvas = new Element { Id = null, AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero };
+        var ctx = new Ctx(display, "", null);
+        if (elements != null)
+            foreach (var node in elements.Children)
+                if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
+
+        foreach (var resolve in _resolvers) resolve(_ids);
+        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file };
+    }
+
+    /// <summary>Checks a prefab on its own, as if included once.</summary>
+    public void LoadPrefabAlone(string file)
+    {
+        var rel = Path.GetRelativePath(_library.ContentRoot, file);
+        rel = Path.ChangeExtension(rel, null).Replace(Path.DirectorySeparatorChar, '/');
+        var node = new YamlMappingNode { { "include", rel }, { "id", "prefab" } };
+        BuildElement(node, new Ctx(_library.Display(file), "", null));
+        foreach (var resolve in _resolvers) resolve(_ids);
+    }
+
+    private static bool IsSafeName(string s) => s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !Path.IsPathRooted(s);
+
+    // ---------- elements ----------
+
+    private static readonly Dictionary<string, Func<Element>> Kinds = new(StringComparer.Ordinal)
+    {
+        ["panel"] = () => new Element(),
+        ["image"] = () => new ImageElement(),
+        ["label"] = () => new Label(),
+        ["button"] = () => new Button(),
+        ["input"] = () => new TextInput(),
+        ["slider"] = () => new Slider(),
+        ["video"] = () => new VideoSurface(),
+        ["sound"] = () => new SoundElement(),
+        ["webview"] = () => new WebViewSurface(),
+    };
+
+    public static IReadOnlyCollection<string> KindNames => Kinds.Keys;
+
+    private static readonly Dictionary<string, (float, float, float, float)> Anchors = new(StringComparer.Ordinal)
+    {
+        ["center"] = (0.5f, 0.5f, 0.5f, 0.5f), ["stretch"] = (0, 0, 1, 1),
+        ["top-left"] = (0, 1, 0, 1), ["top"] = (0.5f, 1, 0.5f, 1), ["top-right"] = (1, 1, 1, 1),
+        ["left"] = (0, 0.5f, 0, 0.5f), ["right"] = (1, 0.5f, 1, 0.5f),
+        ["bottom-left"] = (0, 0, 0, 0), ["bottom"] = (0.5f, 0, 0.5f, 0), ["bottom-right"] = (1, 0, 1, 0),
+        ["top-stretch"] = (0, 1, 1, 1), ["bottom-stretch"] = (0, 0, 1, 0), ["left-stretch"] = (0, 0, 0, 1),
+        ["right-stretch"] = (1, 0, 1, 1), ["middle-stretch"] = (0, 0.5f, 1, 0.5f), ["center-stretch"] = (0.5f, 0, 0.5f, 1),
+    };
+
+    public static IReadOnlyCollection<string> AnchorNames => Anchors.Keys;
+
+    private static Dictionary<string, (YamlNode key, YamlNode value)> Keys(YamlMappingNode m)
+    {
+        var d = new Dictionary<string, (YamlNode, YamlNode)>(StringComparer.Ordinal);
+        foreach (var (k, v) in m.Children) d[Scalar(k) ?? ""] = (k, v);
+        return d;
+    }
+
+    private Element? BuildElement(YamlNode node, Ctx ctx)
+    {
+        if (node is not YamlMappingNode map) { Error(ctx.File, node, "an element is a mapping (id, kind, ...)"); return null; }
+        var keys = Keys(map);
+        if (keys.ContainsKey("include")) return BuildInclude(map, keys, ctx);
+
+        string? localId = keys.TryGetValue("id", out var idNode) ? Scalar(idNode.value) : null;
+        if (localId != null && ctx.Overrides != null && ctx.Overrides.TryGetValue(localId, out var over))
+            foreach (var (k, v) in over.Children) keys[Scalar(k) ?? ""] = (k, v);
+        return BuildFromKeys(keys, map, ctx, localId == null ? null : ctx.Prefix + localId);
+    }
+
+    private Element? BuildInclude(YamlMappingNode map, Dictionary<string, (YamlNode key, YamlNode value)> keys, Ctx ctx)
+    {
+        var (incKey, incNode) = keys["include"];
+        var path = Scalar(incNode) ?? "";
+        if (!IsSafeName(path)) { Error(ctx.File, incNode, $"include \"{path}\" must be a path inside content/"); return null; }
+        var file = Path.GetFullPath(Path.Combine(_library.ContentRoot, path + ".yaml"));
+        if (!file.StartsWith(_library.ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
+        {
+            Error(ctx.File, incNode, $"no prefab \"{path}\" (looked for content/{path}.yaml)");
+            return null;
+        }
+        if (_includes.Contains(file))
+        {
+            Error(ctx.File, incNode, $"include cycle: {string.Join(" -> ", _includes.Reverse().Append(file).Select(_library.Display))}");
+            return null;
+        }
+        if (!keys.TryGetValue("id", out var idEntry) || Scalar(idEntry.value) is not { Length: > 0 } id)
+        {
+            Error(ctx.File, map, "an include needs an id (the id of the included element, and the prefix of the ids inside it)");
+            return null;
+        }
+        var display = _library.Display(file);
+        var root = ReadRoot(file, display);
+        if (root == null) return null;
+        YamlMappingNode? element = null;
+        foreach (var (k, v) in root.Children)
+        {
+            switch (Scalar(k))
+            {
+                case "prefab": case "description": break;
+                case "element": element = v as YamlMappingNode; if (element == null) Error(display, v, "element is one element mapping"); break;
+                default: Error(display, k, $"unknown prefab key \"{Scalar(k)}\" (expected prefab, description, element)"); break;
+            }
+        }
+        if (element == null) { Error(display, root, "the prefab has no element"); return null; }
+
+        // Overrides: "with" maps inner ids to fields; other keys of the include apply to the prefab's root.
+        var overrides = new Dictionary<string, YamlMappingNode>(StringComparer.Ordinal);
+        if (keys.TryGetValue("with", out var withEntry))
+        {
+            if (withEntry.value is YamlMappingNode wm)
+                foreach (var (k, v) in wm.Children)
+                {
+                    if (v is YamlMappingNode vm) overrides[Scalar(k) ?? ""] = vm;
+                    else Error(ctx.File, v, "each override is a mapping of fields");
+                }
+            else Error(ctx.File, withEntry.value, "with maps ids inside the prefab to the fields they override");
+        }
+        var rootKeys = Keys(element);
+        foreach (var (k, (kn, vn)) in keys)
+            if (k is not ("include" or "with" or "id")) rootKeys[k] = (kn, vn);
+        if (overrides.TryGetValue("", out var rootOver))
+            foreach (var (k, v) in rootOver.Children) rootKeys[Scalar(k) ?? ""] = (k, v);
+
+        var fullId = ctx.Prefix + id;
+        _includes.Push(file);
+        var inner = new Ctx(display, fullId + "/", overrides);
+        var built = BuildFromKeys(rootKeys, element, inner, fullId);
+        _includes.Pop();
+        foreach (var key in overrides.Keys)
+            if (key.Length > 0 && !_ids.ContainsKey(fullId + "/" + key))
+                Error(ctx.File, withEntry.value, $"override of \"{key}\": the prefab has no element with that id");
+        return built;
+    }
+
+    private Element? BuildFromKeys(Dictionary<string, (YamlNode key, YamlNode value)> keys, YamlNode at, Ctx ctx, string? id)
+    {
+        string kind = keys.TryGetValue("kind", out var k) ? Scalar(k.value) ?? "" : "panel";
+        if (!Kinds.TryGetValue(kind, out var make))
+        {
+            Error(ctx.File, k.value ?? at, $"unknown element kind \"{kind}\" (expected {string.Join(", ", Kinds.Keys)})");
+            return null;
+        }
+        var e = make();
+        e.Origin = $"{ctx.File}:{at.Start.Line}";
+        if (id != null)
+        {
+            if (_ids.ContainsKey(id)) Error(ctx.File, keys["id"].value, $"the id \"{id}\" is used twice in this scene");
+            else _ids[id] = e;
+            e.Id = id;
+        }
+
+        bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
+        foreach (var (name, (kn, v)) in keys)
+        {
+            switch (name)
+            {
+                case "id": case "kind": break;
+                case "children":
+                    if (v is YamlSequenceNode seq)
+                        foreach (var child in seq.Children) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
+                    else Error(ctx.File, v, "children is a list of elements");
+                    break;
+                case "components": BuildComponents(e, v, ctx); break;
+                case "on": BuildEvents(e, v, ctx); break;
+                case "anchor": anchorGiven = SetAnchor(e, v, ctx); break;
+                case "pivot": pivotGiven = true; if (Vec(ctx, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
+                default:
+                    if (name == "size") sizeGiven = true;
+                    if (!SetProperty(e, name, v, ctx)) Error(ctx.File, kn, $"unknown field \"{name}\" for a {kind} element");
+                    break;
+            }
+        }
+        if (anchorGiven && !pivotGiven) e.Pivot = new((e.AnchorMin.X + e.AnchorMax.X) / 2, (e.AnchorMin.Y + e.AnchorMax.Y) / 2);
+        if (!sizeGiven)
+            e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);
+        return e;
+    }
+
+    private bool SetAnchor(Element e, YamlNode v, Ctx ctx)
+    {
+        if (v is YamlScalarNode s && s.Value != null && Anchors.TryGetValue(s.Value, out var a))
+        {
+            e.AnchorMin = new(a.Item1, a.Item2); e.AnchorMax = new(a.Item3, a.Item4);
+            return true;
+        }
+        if (v is YamlSequenceNode && Vec(ctx, v, 4) is { } f)
+        {
+            e.AnchorMin = new(f[0], f[1]); e.AnchorMax = new(f[2], f[3]);
+            return true;
+        }
+        Error(ctx.File, v, $"anchor is one of {string.Join(", ", Anchors.Keys)} or [minX, minY, maxX, maxY]");
+        return false;
+    }
+
+    /// <summary>The element fields scene data may set, by kind ("*" for every kind).</summary>
+    public static readonly (string kind, string name, string type)[] Properties =
+    {
+        ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
+        ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"),
+        ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
+        ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
+        ("button", "interactable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
+        ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
+        ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
+        ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
+        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"),
+        ("input", "maxLength", "int"), ("input", "padding", "number"), ("input", "interactable", "bool"),
+        ("input", "hoverPicture", "picture"), ("input", "hoverColor", "color"),
+        ("slider", "min", "number"), ("slider", "max", "number"), ("slider", "value", "number"), ("slider", "wholeNumbers", "bool"),
+        ("slider", "trackPicture", "picture"), ("slider", "fillPicture", "picture"), ("slider", "handlePicture", "picture"),
+        ("slider", "hoverPicture", "picture"), ("slider", "pressedPicture", "picture"),
+        ("slider", "trackColor", "color"), ("slider", "fillColor", "color"), ("slider", "handleColor", "color"),
+        ("slider", "handleSize", "number"), ("slider", "trackSlice", "vec4"), ("slider", "fillSlice", "vec4"), ("slider", "interactable", "bool"),
+        ("video", "clip", "asset"), ("video", "autoplay", "bool"), ("video", "loop", "bool"), ("video", "volume", "number"),
+        ("sound", "clip", "asset"), ("sound", "playOnLoad", "bool"), ("sound", "volume", "number"),
+    };
+
+    private bool SetProperty(Element e, string name, YamlNode v, Ctx ctx)
+    {
+        string kind = e.Kind;
+        if (!Properties.Any(p => p.name == name && (p.kind == "*" || p.kind == kind))) return false;
+        switch (name)
+        {
+            case "active": if (Bool(ctx, v) is { } a) e.SetActive(a); return true;
+            case "pos": if (Vec(ctx, v, 2) is { } p) e.Offset = new(p[0], p[1]); return true;
+            case "size": if (Vec(ctx, v, 2) is { } s) e.Size = new(s[0], s[1]); return true;
+            case "scale": if (Vec(ctx, v, 3) is { } sc) e.LocalScale = new(sc[0], sc[1], sc[2]); return true;
+            case "color": if (Color(ctx, v) is { } c) e.Color = c; return true;
+            case "tint": if (Color(ctx, v) is { } t) e.Tint = t; return true;
+            case "picture":
+                if (PictureRef(ctx, v, out var slice) is { } pic) { e.Picture = pic; if (slice is { } sl && e.Slice == default) e.Slice = sl; }
+                return true;
+            case "slice": if (Vec(ctx, v, 4) is { } f) e.Slice = new(f[0], f[1], f[2], f[3]); return true;
+            case "preserveAspect": if (Bool(ctx, v) is { } pa) e.PreserveAspect = pa; return true;
+            case "raycast": if (Bool(ctx, v) is { } rc) e.Raycast = rc; return true;
+            case "clipChildren": if (Bool(ctx, v) is { } cc) e.ClipChildren = cc; return true;
+        }
+        switch (e)
+        {
+            case Label l: return SetTextProperty(name, v, ctx, t => l.Text = t, f => l.Font = f, z => l.FontSize = z, c => l.TextColor = c, al => l.Align = al)
+                                 || SetLabelOnly(l, name, v, ctx);
+            case Button b: return SetControl(b, name, v, ctx) || SetButtonText(b, name, v, ctx);
+            case TextInput i:
+                if (SetControl(i, name, v, ctx)) return true;
+                switch (name)
+                {
+                    case "placeholder": i.Placeholder = Text(ctx, v) ?? ""; return true;
+                    case "placeholderColor": if (Color(ctx, v) is { } pc) i.PlaceholderColor = pc; return true;
+                    case "multiline": if (Bool(ctx, v) is { } m) i.Multiline = m; return true;
+                    case "maxLength": if (Int(ctx, v) is { } ml) i.MaxLength = ml; return true;
+                    case "padding": if (Num(ctx, v) is { } pd) i.Padding = pd; return true;
+                }
+                return SetTextProperty(name, v, ctx, t => i.Text = t, f => i.Font = f, z => i.FontSize = z, c => i.TextColor = c, null);
+            case Slider s2:
+                if (SetControl(s2, name, v, ctx)) return true;
+                switch (name)
+                {
+                    case "min": if (Num(ctx, v) is { } mn) s2.Min = mn; return true;
+                    case "max": if (Num(ctx, v) is { } mx) s2.Max = mx; return true;
+                    case "value": if (Num(ctx, v) is { } val) s2.Value = val; return true;
+                    case "wholeNumbers": if (Bool(ctx, v) is { } wn) s2.WholeNumbers = wn; return true;
+                    case "trackPicture": s2.TrackPicture = PictureRef(ctx, v, out var ts); if (ts is { } t1 && s2.TrackSlice == default) s2.TrackSlice = t1; return true;
+                    case "fillPicture": s2.FillPicture = PictureRef(ctx, v, out var fs); if (fs is { } f1 && s2.FillSlice == default) s2.FillSlice = f1; return true;
+                    case "handlePicture": s2.HandlePicture = PictureRef(ctx, v, out _); return true;
+                    case "trackColor": if (Color(ctx, v) is { } tc) s2.TrackColor = tc; return true;
+                    case "fillColor": if (Color(ctx, v) is { } fc) s2.FillColor = fc; return true;
+                    case "handleColor": if (Color(ctx, v) is { } hc) s2.HandleColor = hc; return true;
+                    case "handleSize": if (Num(ctx, v) is { } hs) s2.HandleSize = hs; return true;
+                    case "trackSlice": if (Vec(ctx, v, 4) is { } q) s2.TrackSlice = new(q[0], q[1], q[2], q[3]); return true;
+                    case "fillSlice": if (Vec(ctx, v, 4) is { } q2) s2.FillSlice = new(q2[0], q2[1], q2[2], q2[3]); return true;
+                }
+                return false;
+            case VideoSurface vs:
+                switch (name)
+                {
+                    case "clip": vs.Clip = Asset(ctx, v, ".webm", ".mp4", ".mkv", ".ogv") ?? ""; return true;
+                    case "autoplay": if (Bool(ctx, v) is { } ap) vs.Autoplay = ap; return true;
+                    case "loop": if (Bool(ctx, v) is { } lp) vs.Loop = lp; return true;
+                    case "volume": if (Num(ctx, v) is { } vol) vs.Volume = vol; return true;
+                }
+                return false;
+            case SoundElement se:
+                switch (name)
+                {
+                    case "clip": se.Clip = Asset(ctx, v, ".wav", ".ogg", ".mp3") ?? ""; return true;
+                    case "playOnLoad": if (Bool(ctx, v) is { } pl) se.PlayOnLoad = pl; return true;
+                    case "volume": if (Num(ctx, v) is { } vl) se.Volume = vl; return true;
+                }
+                return false;
+        }
+        return false;
+    }
+
+    private bool SetControl(Control c, string name, YamlNode v, Ctx ctx)
+    {
+        switch (name)
+        {
+            case "interactable": if (Bool(ctx, v) is { } i) c.Interactable = i; return true;
+            case "hoverPicture": c.HoverPicture = PictureRef(ctx, v, out _); return true;
+            case "pressedPicture": c.PressedPicture = PictureRef(ctx, v, out _); return true;
+            case "disabledPicture": c.DisabledPicture = PictureRef(ctx, v, out _); return true;
+            case "hoverColor": if (Color(ctx, v) is { } h) c.HoverColor = h; return true;
+            case "pressedColor": if (Color(ctx, v) is { } p) c.PressedColor = p; return true;
+        }
+        return false;
+    }
+
+    private bool SetButtonText(Button b, string name, YamlNode v, Ctx ctx)
+    {
+        // A button's text makes (or sets) its own label child, which fills the button.
+        var label = b.Children.OfType<Label>().FirstOrDefault(l => l.Id == null && l.Origin == "button-text");
+        if (label == null)
+        {
+            label = new Label { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero, Align = TextAlign.Center, Origin = "button-text", FontSize = 15 };
+            b.AddChild(label);
+        }
+        return SetTextProperty(name, v, ctx, t => label.Text = t, f => label.Font = f, z => label.FontSize = z, c => label.TextColor = c, a => label.Align = a);
+    }
+
+    private bool SetTextProperty(string name, YamlNode v, Ctx ctx, Action<string> text, Action<FontAsset?> font, Action<float> size, Action<Rgba> color, Action<TextAlign>? align)
+    {
+        switch (name)
+        {
+            case "text": text(Text(ctx, v) ?? ""); return true;
+            case "font": font(FontRef(ctx, v)); return true;
+            case "fontSize": if (Num(ctx, v) is { } z) size(z); return true;
+            case "textColor": if (Color(ctx, v) is { } c) color(c); return true;
+            case "align":
+                if (align == null) return false;
+                if (EnumValue<TextAlign>(ctx, v) is { } a) align(a);
+                return true;
+        }
+        return false;
+    }
+
+    private bool SetLabelOnly(Label l, string name, YamlNode v, Ctx ctx)
+    {
+        switch (name)
+        {
+            case "valign": if (EnumValue<TextVAlign>(ctx, v) is { } va) l.VAlign = va; return true;
+            case "wrap": if (Bool(ctx, v) is { } w) l.Wrap = w; return true;
+            case "overflow": if (EnumValue<TextOverflow>(ctx, v) is { } o) l.Overflow = o; return true;
+        }
+        return false;
+    }
+
+    // ---------- components ----------
+
+    private void BuildComponents(Element e, YamlNode node, Ctx ctx)
+    {
+        if (node is YamlMappingNode overrideMap)
+        {
+            // In an override: component type -> fields, merged into the components the prefab gave.
+            foreach (var (k, v) in overrideMap.Children)
+            {
+                var c = e.GetComponent(Scalar(k) ?? "");
+                if (c == null) { Error(ctx.File, k, $"override: the element has no component \"{Scalar(k)}\""); continue; }
+                if (v is YamlMappingNode fields) SetFields(c, fields, ctx, skipType: false);
+                else Error(ctx.File, v, "a component override is a mapping of fields");
+            }
+            return;
+        }
+        if (node is not YamlSequenceNode seq) { Error(ctx.File, node, "components is a list of { type: NAME, field: value }"); return; }
+        foreach (var item in seq.Children)
+        {
+            YamlMappingNode? m = item as YamlMappingNode;
+            string? typeName = item is YamlScalarNode sc ? sc.Value : null;
+            if (m != null)
+            {
+                foreach (var (k, v) in m.Children) if (Scalar(k) == "type") typeName = Scalar(v);
+                if (typeName == null) { Error(ctx.File, item, "a component needs a type"); continue; }
+            }
+            if (typeName == null) { Error(ctx.File, item, "a component is a type name or { type: NAME, field: value }"); continue; }
+            if (!_library.Registry.TryGet(typeName, out var type))
+            {
+                Error(ctx.File, item, $"unknown component \"{typeName}\"{Suggest(typeName, _library.Registry.All.Select(kv => kv.Key))}");
+                continue;
+            }
+            var component = (Component)Activator.CreateInstance(type)!;
+            component.TypeName = typeName;
+            component.HasFrame = type.GetMethod("Frame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+            e.AddComponent(component);
+            if (m != null) SetFields(component, m, ctx, skipType: true);
+        }
+    }
+
+    private void SetFields(Component c, YamlMappingNode m, Ctx ctx, bool skipType)
+    {
+        var type = c.GetType();
+        foreach (var (k, v) in m.Children)
+        {
+            var name = Scalar(k) ?? "";
+            if (name == "type" && skipType) continue;
+            var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+            if (field == null || field.IsInitOnly)
+            {
+                Error(ctx.File, k, $"unknown field \"{name}\" on {c.TypeName}{Suggest(name, ComponentRegistry.DataFields(type).Select(f => f.Name))}");
+                continue;
+            }
+            if (field.GetCustomAttribute<SceneNameAttribute>() != null && Scalar(v) is { } sceneName)
+                SceneNamesUsed.Add((sceneName, At(ctx, v, "")));
+            SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}");
+        }
+    }
+
+    private Diagnostic At(Ctx ctx, YamlNode n, string message) => new(ctx.File, (int)n.Start.Line, (int)n.Start.Column, message);
+
+    /// <summary>Converts a data value to a field type; references to elements and components are resolved once the scene is built.</summary>
+    private void SetValue(Ctx ctx, YamlNode v, Type t, Action<object?> set, string what)
+    {
+        if (typeof(Element).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
+        {
+            if (v is YamlScalarNode { Value: null or "" or "~" or "null" }) { set(null); return; }
+            var refText = Scalar(v);
+            if (refText == null || !refText.StartsWith('#') || refText.Length < 2)
+            {
+                Error(ctx.File, v, $"{what}: expected a reference \"#id\" to {Describe(t)}");
+                return;
+            }
+            var prefix = ctx.Prefix;
+            _resolvers.Add(ids =>
+            {
+                var target = Resolve(ids, prefix, refText[1..]);
+                if (target == null) { Error(ctx.File, v, $"{what}: no element \"{refText}\" in this scene"); return; }
+                if (typeof(Component).IsAssignableFrom(t))
+                {
+                    var comp = target.Components.FirstOrDefault(t.IsInstanceOfType);
+                    if (comp == null) Error(ctx.File, v, $"{what}: \"{refText}\" carries no {ComponentRegistry.NameOf(t)}");
+                    else set(comp);
+                }
+                else if (!t.IsInstanceOfType(target)) Error(ctx.File, v, $"{what}: \"{refText}\" is a {target.Kind}, not {Describe(t)}");
+                else set(target);
+            });
+            return;
+        }
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            var itemType = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+            if (v is not YamlSequenceNode seq) { Error(ctx.File, v, $"{what}: expected a list"); return; }
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(itemType))!;
+            var slots = new object?[seq.Children.Count];
+            for (int i = 0; i < seq.Children.Count; i++)
+            {
+                int index = i;
+                SetValue(ctx, seq.Children[i], itemType, value => slots[index] = value, $"{what}[{i}]");
+            }
+            // Element references resolve later, so the list is filled once every reference is known.
+            _resolvers.Add(_ =>
+            {
+                list.Clear();
+                foreach (var s in slots) list.Add(s);
+                if (t.IsArray) { var arr = Array.CreateInstance(itemType, list.Count); list.CopyTo(arr, 0); set(arr); }
+                else set(list);
+            });
+            return;
+        }
+        object? value = null;
+        if (t == typeof(string)) value = Text(ctx, v);
+        else if (t == typeof(bool)) value = Bool(ctx, v);
+        else if (t == typeof(int)) value = Int(ctx, v);
+        else if (t == typeof(float)) value = Num(ctx, v);
+        else if (t == typeof(double)) { var s = Scalar(v); if (s != null && double.TryParse(s, NumberStyles.Float, Inv, out var d)) value = d; else Error(ctx.File, v, $"{what}: expected a number, not \"{s}\""); }
+        else if (t == typeof(Rgba)) value = Color(ctx, v);
+        else if (t == typeof(Vector2)) value = Vec(ctx, v, 2) is { } a ? new Vector2(a[0], a[1]) : null;
+        else if (t == typeof(Vector3)) value = Vec(ctx, v, 3) is { } b ? new Vector3(b[0], b[1], b[2]) : null;
+        else if (t == typeof(Picture)) value = PictureRef(ctx, v, out _);
+        else if (t == typeof(FontAsset)) value = FontRef(ctx, v);
+        else if (t.IsEnum)
+        {
+            var s = Scalar(v);
+            if (s != null && Enum.TryParse(t, s, false, out var ev)) value = ev;
+            else Error(ctx.File, v, $"{what}: expected one of {string.Join(", ", Enum.GetNames(t))}");
+        }
+        else { Error(ctx.File, v, $"{what}: fields of type {t.Name} cannot be set from scene data"); return; }
+        if (value != null) set(value);
+    }
+
+    private static Element? Resolve(Dictionary<string, Element> ids, string prefix, string id)
+    {
+        // Inside a prefab, its own ids come first, then those of the enclosing scopes, then the scene's.
+        while (true)
+        {
+            if (ids.TryGetValue(prefix + id, out var e)) return e;
+            if (prefix.Length == 0) return null;
+            int cut = prefix.LastIndexOf('/', prefix.Length - 2);
+            prefix = cut < 0 ? "" : prefix[..(cut + 1)];
+        }
+    }
+
+    private static string Describe(Type t) =>
+        typeof(Component).IsAssignableFrom(t) ? $"an element carrying {ComponentRegistry.NameOf(t)}"
+        : t == typeof(Element) ? "an element"
+        : t == typeof(Label) ? "a label" : t == typeof(ImageElement) ? "an image" : t == typeof(TextInput) ? "an input field"
+        : t == typeof(Slider) ? "a slider" : t == typeof(Button) ? "a button" : t == typeof(VideoSurface) ? "a video"
+        : t == typeof(SoundElement) ? "a sound" : t == typeof(WebViewSurface) ? "a web view" : t.Name;
+
+    // ---------- events ----------
+
+    private static readonly Dictionary<string, PointerEvent> EventNames = new(StringComparer.Ordinal)
+    {
+        ["down"] = PointerEvent.Down, ["up"] = PointerEvent.Up, ["click"] = PointerEvent.Click,
+        ["enter"] = PointerEvent.Enter, ["exit"] = PointerEvent.Exit, ["beginDrag"] = PointerEvent.BeginDrag,
+        ["drag"] = PointerEvent.Drag, ["endDrag"] = PointerEvent.EndDrag, ["change"] = PointerEvent.Change,
+    };
+
+    public static IReadOnlyCollection<string> EventKeys => EventNames.Keys;
+
+    private void BuildEvents(Element e, YamlNode node, Ctx ctx)
+    {
+        if (node is not YamlMappingNode map) { Error(ctx.File, node, $"on maps events ({string.Join(", ", EventNames.Keys)}) to operations"); return; }
+        foreach (var (k, v) in map.Children)
+        {
+            var name = Scalar(k) ?? "";
+            if (!EventNames.TryGetValue(name, out var kind)) { Error(ctx.File, k, $"unknown event \"{name}\" (expected {string.Join(", ", EventNames.Keys)})"); continue; }
+            var items = v is YamlSequenceNode seq ? seq.Children : (IList<YamlNode>)new[] { v };
+            foreach (var item in items) BuildBinding(e, kind, item, ctx);
+        }
+    }
+
+    private void BuildBinding(Element e, PointerEvent kind, YamlNode item, Ctx ctx)
+    {
+        string? call = null, target = null, arg = null;
+        YamlNode at = item;
+        if (item is YamlScalarNode s) call = s.Value;
+        else if (item is YamlMappingNode m)
+            foreach (var (k, v) in m.Children)
+            {
+                switch (Scalar(k))
+                {
+                    case "call": call = Scalar(v); at = v; break;
+                    case "target": target = Scalar(v); break;
+                    case "arg": arg = Text(ctx, v) ?? ""; break;
+                    default: Error(ctx.File, k, $"unknown binding field \"{Scalar(k)}\" (expected call, target, arg)"); break;
+                }
+            }
+        int dot = call?.IndexOf('.') ?? -1;
+        if (call == null || dot <= 0 || dot == call.Length - 1) { Error(ctx.File, at, "a binding calls COMPONENT.OPERATION, e.g. { call: scenemanager.LoadScene, arg: \"bot8\" }"); return; }
+        var typeName = call[..dot];
+        var op = call[(dot + 1)..];
+        if (!_library.Registry.TryGet(typeName, out var type)) { Error(ctx.File, at, $"unknown component \"{typeName}\" in binding"); return; }
+        var method = Binding.FindOperation(type, op);
+        if (method == null)
+        {
+            Error(ctx.File, at, $"{typeName} has no operation \"{op}\"{Suggest(op, ComponentRegistry.Operations(type).Select(o => o.Name))}");
+            return;
+        }
+        bool takesArg = Binding.TakesArgument(method);
+        if (takesArg && arg == null) { Error(ctx.File, at, $"{typeName}.{op} takes a text argument (arg: ...)"); return; }
+        if (!takesArg && arg != null) { Error(ctx.File, at, $"{typeName}.{op} takes no argument"); return; }
+        if (takesArg && method.GetCustomAttribute<SceneArgumentAttribute>() != null) SceneNamesUsed.Add((arg!, At(ctx, at, "")));
+        if (target != null && (!target.StartsWith('#') || target.Length < 2)) { Error(ctx.File, at, $"target is a reference \"#id\", not \"{target}\""); return; }
+        var prefix = ctx.Prefix;
+        var events = e.Events ??= new EventBindings();
+        _resolvers.Add(ids =>
+        {
+            var holder = target == null ? e : Resolve(ids, prefix, target[1..]);
+            if (holder == null) { Error(ctx.File, at, $"binding target \"{target}\" is no element of this scene"); return; }
+            var comp = holder.GetComponent(typeName);
+            if (comp == null) { Error(ctx.File, at, $"{(target ?? "this element")} carries no {typeName}"); return; }
+            events.Add(kind, new Binding(comp, method, arg));
+        });
+    }
+
+    // ---------- values ----------
+
+    internal static string? Scalar(YamlNode n) => (n as YamlScalarNode)?.Value;
+
+    private string? ThemeText(Ctx ctx, YamlNode v, string? s, out Vector4? slice)
+    {
+        slice = null;
+        if (s == null || !s.StartsWith('$')) return s;
+        if (s.StartsWith("$$", StringComparison.Ordinal)) return s[1..];
+        if (_theme == null) { Error(ctx.File, v, $"\"{s}\" refers to a theme, but the scene names none (theme: NAME)"); return null; }
+        var tv = _theme.Lookup(s, out var error);
+        if (tv == null) { Error(ctx.File, v, error!); return null; }
+        slice = tv.Value.Slice;
+        return tv.Value.Value;
+    }
+
+    private string? Text(Ctx ctx, YamlNode v)
+    {
+        if (v is not YamlScalarNode s) { Error(ctx.File, v, "expected a text"); return null; }
+        return s.Value ?? "";
+    }
+
+    private bool? Bool(Ctx ctx, YamlNode v)
+    {
+        var s = Scalar(v);
+        if (s is "true" or "True") return true;
+        if (s is "false" or "False") return false;
+        Error(ctx.File, v, $"expected true or false, not \"{s}\"");
+        return null;
+    }
+
+    private int? Int(Ctx ctx, YamlNode v)
+    {
+        var s = Scalar(v);
+        if (s != null && int.TryParse(s, NumberStyles.Integer, Inv, out var i)) return i;
+        Error(ctx.File, v, $"expected a whole number, not \"{s}\"");
+        return null;
+    }
+
+    private float? Num(Ctx ctx, YamlNode v)
+    {
+        var s = Scalar(v);
+        if (s != null && float.TryParse(s, NumberStyles.Float, Inv, out var f) && float.IsFinite(f)) return f;
+        Error(ctx.File, v, $"expected a number, not \"{s}\"");
+        return null;
+    }
+
+    private float[]? Vec(Ctx ctx, YamlNode v, int n) => ReadVector(ctx.File, v, n);
+
+    private float[]? ReadVector(string file, YamlNode v, int n)
+    {
+        if (v is YamlSequenceNode seq && seq.Children.Count == n)
+        {
+            var r = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                var s = Scalar(seq.Children[i]);
+                if (s == null || !float.TryParse(s, NumberStyles.Float, Inv, out r[i]) || !float.IsFinite(r[i])) { Error(file, seq.Children[i], $"expected a number, not \"{s}\""); return null; }
+            }
+            return r;
+        }
+        Error(file, v, $"expected a list of {n} numbers");
+        return null;
+    }
+
+    private Rgba? Color(Ctx ctx, YamlNode v)
+    {
+        var s = ThemeText(ctx, v, Scalar(v), out _);
+        if (s == null) { if (Scalar(v) == null) Error(ctx.File, v, "expected a colour \"#RRGGBB\""); return null; }
+        if (Rgba.TryParse(s, out var c)) return c;
+        Error(ctx.File, v, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"");
+        return null;
+    }
+
+    private Picture? PictureRef(Ctx ctx, YamlNode v, out Vector4? slice)
+    {
+        slice = null;
+        var raw = Scalar(v);
+        if (raw is null or "" or "~" or "null") return null;
+        var path = ThemeText(ctx, v, raw, out slice);
+        if (path == null) return null;
+        var pic = _services.Assets.LoadPicture(path);
+        if (pic == null) Error(ctx.File, v, $"no picture at \"{path}\" (a PNG or JPEG under content/)");
+        return pic;
+    }
+
+    private FontAsset? FontRef(Ctx ctx, YamlNode v)
+    {
+        var raw = Scalar(v);
+        if (raw is null or "" or "~" or "null") return null;
+        var path = ThemeText(ctx, v, raw, out _);
+        if (path == null) return null;
+        var font = _services.Assets.LoadFont(path);
+        if (font == null) Error(ctx.File, v, $"no font at \"{path}\" (a TTF or OTF under content/)");
+        return font;
+    }
+
+    private string? Asset(Ctx ctx, YamlNode v, params string[] extensions)
+    {
+        var path = ThemeText(ctx, v, Scalar(v), out _);
+        if (path == null) return null;
+        if (_services.Assets.ResolveFile(path, extensions) == null) Error(ctx.File, v, $"no file at \"{path}\" ({string.Join(", ", extensions)}) under content/");
+        return path;
+    }
+
+    private T? EnumValue<T>(Ctx ctx, YamlNode v) where T : struct, Enum
+    {
+        var s = Scalar(v);
+        if (s != null && Enum.TryParse<T>(s, true, out var r) && !int.TryParse(s, out _)) return r;
+        Error(ctx.File, v, $"expected one of {string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}, not \"{s}\"");
+        return null;
+    }
+
+    private static string Suggest(string wrong, IEnumerable<string> options)
+    {
+        var best = options.Select(o => (o, d: Distance(wrong.ToLowerInvariant(), o.ToLowerInvariant()))).Where(x => x.d <= Math.Max(2, wrong.Length / 3)).OrderBy(x => x.d).FirstOrDefault();
+        return best.o == null ? "" : $" (did you mean \"{best.o}\"?)";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        for (int i = 1; i <= a.Length; i++)
+            for (int j = 1; j <= b.Length; j++)
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+        return d[a.Length, b.Length];
+    }
+}

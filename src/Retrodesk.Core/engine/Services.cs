@@ -1,0 +1,29 @@
+using Retrodesk.Platform;
+
+namespace Retrodesk.Engine;
+
+/// <summary>The platform services a run uses, picked once at start-up by the host.</summary>
+public sealed class Services
+{
+    public required IPreferenceStore Prefs { get; init; }
+    public required IInput Input { get; init; }
+    public required IClipboard Clipboard { get; init; }
+    public required IScreen Screen { get; init; }
+    public required INetwork Network { get; init; }
+    public required ILocalClock LocalClock { get; init; }
+    public required IDebugLog Log { get; init; }
+    public required IAssets Assets { get; init; }
+    public required ITextMeasurer Text { get; init; }
+    public required IVideoService Video { get; init; }
+    public required IAudioService Audio { get; init; }
+    public required IDownloader Downloader { get; init; }
+    public required ISystemBrowser Browser { get; init; }
+    public required IWebViewService WebViews { get; init; }
+    public required IAdvertising Ads { get; init; }
+    public required ISettings Settings { get; init; }
+
+    // Filled in by the runtime that owns these services.
+    public ISceneManager Scenes { get; internal set; } = null!;
+    public IFrameClock Clock { get; internal set; } = null!;
+    public IMainThread MainThread { get; internal set; } = null!;
+}

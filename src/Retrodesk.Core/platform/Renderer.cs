@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Retrodesk.Platform;
+
+/// <summary>A colour with components from 0 to 1.</summary>
+public readonly record struct Rgba(float R, float G, float B, float A)
+{
+    public static readonly Rgba White = new(1, 1, 1, 1);
+    public static readonly Rgba Black = new(0, 0, 0, 1);
+    public static readonly Rgba Clear = new(0, 0, 0, 0);
+    public static readonly Rgba Red = new(1, 0, 0, 1);
+
+    public Rgba Multiply(Rgba o) => new(R * o.R, G * o.G, B * o.B, A * o.A);
+    public Rgba WithAlpha(float a) => new(R, G, B, a);
+
+    /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParse(string text, out Rgba color)
+    {
+        color = default;
+        if (text.Length < 4 || text[0] != '#') return false;
+        var hex = text.AsSpan(1);
+        if (hex.Length == 3)
+        {
+            Span<char> wide = stackalloc char[6] { hex[0], hex[0], hex[1], hex[1], hex[2], hex[2] };
+            return TryParse("#" + new string(wide), out color);
+        }
+        if (hex.Length != 6 && hex.Length != 8) return false;
+        if (!uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFF;
+        color = new((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+}
+
+/// <summary>A rectangle in screen pixels, y upwards: (X, Y) is the bottom-left corner.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Top => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public ScreenRect Intersect(ScreenRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(Right, o.Right), y1 = MathF.Min(Top, o.Top);
+        return new(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+public enum TextVAlign { Top, Middle, Bottom }
+public enum TextOverflow { Visible, Clip, Ellipsis }
+
+/// <summary>How a text is to be laid out; the renderer and the measurer share it.</summary>
+public readonly record struct TextStyle(FontAsset? Font, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Wrap, TextOverflow Overflow);
+
+/// <summary>Measures text with the same fonts (and fallbacks) that the renderer draws with.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width in pixels of a single line.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size);
+    float LineHeight(FontAsset? font, float size);
+}
+
+/// <summary>Draw calls the engine issues once per frame, back to front. Rectangles are in screen pixels, y upwards.</summary>
+public interface IRenderer : ITextMeasurer
+{
+    void FillRect(ScreenRect rect, Rgba color);
+    void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect);
+    void DrawText(string text, ScreenRect rect, in TextStyle style);
+    void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint);
+    void PushClip(ScreenRect rect);
+    void PopClip();
+}

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Retrodesk.Platform;
+
+/// <summary>The preference store: text and 32-bit integer values kept apart per key, durable when a set returns.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+    /// <summary>The stored text, or the empty text when the key holds no text.</summary>
+    string GetString(string key);
+    void SetString(string key, string value);
+    /// <summary>The stored integer, or 0 when the key holds no integer.</summary>
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    void DeleteAll();
+}
+
+/// <summary>Scene management: the active scene's name and loading a scene by name after the current frame.</summary>
+public interface ISceneManager
+{
+    string ActiveSceneName { get; }
+    void LoadScene(string name);
+}
+
+/// <summary>The host's frame clock: real time in a window, exact steps in the headless host.</summary>
+public interface IFrameClock
+{
+    /// <summary>Seconds since the program's first frame, at the start of the current frame.</summary>
+    double Time { get; }
+    /// <summary>Seconds between the previous frame and this one.</summary>
+    float DeltaTime { get; }
+    long Frame { get; }
+}
+
+public enum Key
+{
+    None = 0,
+    Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, Space,
+    Shift, Control, Alt,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Plus, Minus, Multiply, Divide, Period, Comma, Equals,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown,
+}
+
+/// <summary>What the user did during the current frame. Positions are screen pixels, x to the right, y upwards.</summary>
+public interface IInput
+{
+    Vector2 PointerPosition { get; }
+    bool PrimaryWentDown { get; }
+    bool PrimaryWentUp { get; }
+    bool PrimaryHeld { get; }
+    float Wheel { get; }
+    /// <summary>The key went down this frame (auto-repeat included when <paramref name="repeat"/> is set).</summary>
+    bool KeyWentDown(Key key, bool repeat = false);
+    bool KeyHeld(Key key);
+    /// <summary>Characters typed this frame, in order.</summary>
+    string TypedText { get; }
+    /// <summary>The device's Back key (escape, key code 27) went down this frame.</summary>
+    bool BackWentDown => KeyWentDown(Key.Escape);
+}
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+public enum ScreenOrientation { Landscape, Portrait }
+
+public interface IScreen
+{
+    int Width { get; }
+    int Height { get; }
+    ScreenOrientation Orientation { get; }
+    void SetOrientation(ScreenOrientation orientation);
+    bool NeverSleep { get; }
+    void SetNeverSleep();
+    void Quit();
+    bool QuitRequested { get; }
+}
+
+public enum Reachability { NotReachable, ViaMobileData, ViaLocalNetwork }
+
+public interface INetwork
+{
+    Reachability Reachability { get; }
+}
+
+/// <summary>The device's local date and time and culture.</summary>
+public interface ILocalClock
+{
+    DateTime Now { get; }
+    CultureInfo Culture { get; }
+}
+
+public interface IDebugLog
+{
+    void Log(string line);
+}
+
+/// <summary>Hands results of background work to the main thread; the engine drains it once per frame.</summary>
+public interface IMainThread
+{
+    void Post(Action action);
+}
+
+/// <summary>A picture asset; the host attaches its own texture to it.</summary>
+public sealed class Picture(string path, int width, int height)
+{
+    public string Path { get; } = path;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    /// <summary>Host-side data (a texture). Never touched by components.</summary>
+    internal object? Native { get; set; }
+    /// <summary>Pixels in RGBA order for pictures made at run time (downloads), null for files.</summary>
+    internal byte[]? Pixels { get; init; }
+    public override string ToString() => Path;
+}
+
+public sealed class FontAsset(string path)
+{
+    public string Path { get; } = path;
+    /// <summary>The font's name as data and scripts see it (file name without extension, or an alias).</summary>
+    public string Name { get; init; } = System.IO.Path.GetFileNameWithoutExtension(path);
+    public override string ToString() => Name;
+}
+
+/// <summary>Assets under content/, looked up by path without leaving it.</summary>
+public interface IAssets
+{
+    string ContentRoot { get; }
+    /// <summary>The picture at an asset path such as "wallpapers/sky" (PNG or JPEG), or null.</summary>
+    Picture? LoadPicture(string path);
+    /// <summary>A picture from encoded bytes (a download), decoded safely; null when undecodable.</summary>
+    Picture? DecodePicture(string name, ReadOnlySpan<byte> encoded);
+    FontAsset? LoadFont(string path);
+    /// <summary>The full path of a content file with one of the given extensions, or null.</summary>
+    string? ResolveFile(string path, params string[] extensions);
+}
+
+public interface IVideoService
+{
+    /// <summary>Opens a clip from a file; <paramref name="width"/> and <paramref name="height"/> are the surface size in pixels.</summary>
+    IVideoStream Open(string file, bool loop, int width, int height, float volume);
+}
+
+/// <summary>A playing clip. Events from the decoder only set state here; the engine polls it on the main thread.</summary>
+public interface IVideoStream : IDisposable
+{
+    bool Playing { get; }
+    /// <summary>Counts the ends of the clip so far (each loop counts); the engine raises end-of-clip when it grows.</summary>
+    int EndCount { get; }
+    /// <summary>Why the last end happened ("finished", "error", "no frame"...), for the log.</summary>
+    string EndReason { get; }
+    /// <summary>The newest frame (host texture) or null.</summary>
+    object? Frame { get; }
+    int FrameWidth { get; }
+    int FrameHeight { get; }
+    void Update(double time);
+    void Play();
+    void Stop();
+}
+
+public interface IAudioService
+{
+    ISound? Load(string file);
+}
+
+public interface ISound : IDisposable
+{
+    void Play();
+    void Stop();
+    bool Playing { get; }
+    float Volume { get; set; }
+}
+
+public interface IDownload : IDisposable
+{
+    bool IsDone { get; }
+    string? Error { get; }
+    byte[]? Data { get; }
+}
+
+public interface IDownloader
+{
+    IDownload Get(string url);
+}
+
+public interface ISystemBrowser
+{
+    void Open(string url);
+}
+
+public readonly record struct WebViewCallbacks(
+    Action<string> OnMessage, Action<string> OnError, Action<string> OnLoaded, Action<string> OnStarted);
+
+public interface IWebView : IDisposable
+{
+    void SetMargins(int left, int top, int right, int bottom);
+    bool Visible { get; set; }
+    void Load(string url);
+    void EvaluateJs(string script);
+    void GoBack();
+    void GoForward();
+    string Url { get; }
+    object? Frame { get; }
+}
+
+public interface IWebViewService
+{
+    IWebView Create(WebViewCallbacks callbacks);
+}
+
+public interface IAdvertising
+{
+    void Initialize(string accountId, bool testMode);
+    bool IsReady { get; }
+    void Show();
+}
+
+/// <summary>Settings the user or packager chooses: web addresses, account identifiers.</summary>
+public interface ISettings
+{
+    string Get(string key, string fallback = "");
+}

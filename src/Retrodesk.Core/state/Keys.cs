@@ -1,0 +1,36 @@
+namespace Retrodesk.State;
+
+/// <summary>Every preference key the program reads or writes, spelled exactly as the store holds them.</summary>
+public static class PrefKeys
+{
+    /// <summary>Text: the user's name as typed.</summary>
+    public const string Nome = "Nome";
+    /// <summary>Text: the general return scene.</summary>
+    public const string SceneToBack = "SceneToBack";
+    /// <summary>Text: the return scene to a desktop.</summary>
+    public const string SceneWindows = "SceneWindows";
+    /// <summary>Text: the catalog identifier to open ("ID=" and an entry name). Spelled without an n after the u.</summary>
+    public const string Laucher = "Laucher";
+    /// <summary>Integer: wallpaper number of the Windows 8 desktop.</summary>
+    public const string Backw8 = "backw8";
+    /// <summary>Integer: wallpaper number of the Windows 10 desktop.</summary>
+    public const string Backw10 = "backw10";
+    /// <summary>Integer: wallpaper number of the Windows Vista desktop.</summary>
+    public const string Backvista = "backvista";
+
+    public static readonly string[] All = { Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista };
+}
+
+/// <summary>The scene names that components name themselves.</summary>
+public static class SceneNames
+{
+    public const string Bot10 = "bot10";
+    public const string Bot8 = "bot8";
+    public const string BotWindows7 = "bot windows7";
+    public const string BotWindowsXP = "bot windowsXP";
+    public const string BotLinux = "bot Linux";
+    public const string Vista = "vista";
+    public const string Fliperama = "fliperama";
+
+    public static readonly string[] All = { Bot10, Bot8, BotWindows7, BotWindowsXP, BotLinux, Vista, Fliperama };
+}

@@ -1,0 +1,89 @@
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.State;
+
+/// <summary>Goes to named scenes, recording the scene being left; and quits.</summary>
+public sealed class scenemanager : Component
+{
+    protected internal override void Load() => Screen.SetNeverSleep();
+
+    /// <summary>Records the active scene under "SceneToBack", then loads the named scene.</summary>
+    [SceneArgument]
+    public void LoadScene(string scene)
+    {
+        Prefs.SetString(PrefKeys.SceneToBack, SceneManager.ActiveSceneName);
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>Records the active scene under "SceneWindows", then loads the named scene.</summary>
+    [SceneArgument]
+    public void LoadSceneByImage(string scene)
+    {
+        Prefs.SetString(PrefKeys.SceneWindows, SceneManager.ActiveSceneName);
+        SceneManager.LoadScene(scene);
+    }
+
+    public void QuitGame() => Screen.Quit();
+}
+
+/// <summary>Back to the scene that "SceneToBack" named when this scene was loaded.</summary>
+public sealed class backScene : Component
+{
+    private string SceneToBack = "";
+
+    internal string ReturnScene => SceneToBack;
+
+    protected internal override void Load()
+    {
+        SceneToBack = Prefs.GetString(PrefKeys.SceneToBack);
+        Screen.SetNeverSleep();
+    }
+
+    protected internal override void Frame()
+    {
+        if (Input.BackWentDown) back();
+    }
+
+    public void back() => SceneManager.LoadScene(SceneToBack);
+}
+
+/// <summary>Back to the scene that "SceneWindows" named when this scene was loaded.</summary>
+public sealed class backToscene : Component
+{
+    private string SceneToBack = "";
+
+    internal string ReturnScene => SceneToBack;
+
+    protected internal override void Load()
+    {
+        SceneToBack = Prefs.GetString(PrefKeys.SceneWindows);
+        Screen.SetNeverSleep();
+    }
+
+    protected internal override void Frame()
+    {
+        if (Input.BackWentDown) back();
+    }
+
+    public void back() => SceneManager.LoadScene(SceneToBack);
+}
+
+/// <summary>Makes its own scene the return scene of later Back presses.</summary>
+public sealed class homeMark : Component
+{
+    protected internal override void Load()
+    {
+        Screen.SetNeverSleep();
+        Prefs.SetString(PrefKeys.SceneToBack, SceneManager.ActiveSceneName);
+    }
+}
+
+/// <summary>Sets the screen orientation for its scene.</summary>
+public sealed class orientationScreen : Component
+{
+    public bool ispotrait;
+
+    protected internal override void Load() =>
+        Screen.SetOrientation(ispotrait ? ScreenOrientation.Portrait : ScreenOrientation.Landscape);
+}

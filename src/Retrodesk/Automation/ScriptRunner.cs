@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Retrodesk.Engine;
+using Retrodesk.Host.Headless;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Host.Automation;
+
+/// <summary>What a script drives: the headless host on its manual clock, or the real window in real time.</summary>
+public interface IScriptDriver
+{
+    HostSession Session { get; }
+    ManualInput Input { get; }
+    /// <summary>Runs one frame.</summary>
+    void Frame();
+    /// <summary>Frame time in seconds.</summary>
+    double Time { get; }
+    /// <summary>Saves a PNG of the window; false when there is no window.</summary>
+    bool Screenshot(string path);
+    /// <summary>Whether the program asked to quit.</summary>
+    bool Quit { get; }
+}
+
+/// <summary>Runs an automation script line by line. Exit status: 0 all held, 1 an expect or until failed, 2 unusable script.</summary>
+public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWriter stderr)
+{
+    public int Failures { get; private set; }
+
+    private Runtime Rt => driver.Session.Runtime;
+    private Scene Scene => Rt.Scene ?? throw new ScriptError("no scene is loaded");
+
+    public int Run(string script)
+    {
+        var lines = script.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            List<Token> words;
+            try { words = Tokenize(lines[i]); }
+            catch (ScriptError ex) { stderr.WriteLine($"line {lineNo}: {ex.Message}"); return 2; }
+            if (words.Count == 0) continue;
+            try
+            {
+                if (!Execute(words, lineNo)) return 1;
+            }
+            catch (ScriptError ex)
+            {
+                stderr.WriteLine($"line {lineNo}: {ex.Message}");
+                return 2;
+            }
+            if (driver.Quit) break;
+        }
+        return Failures > 0 ? 1 : 0;
+    }
+
+    private readonly record struct Token(string Text, bool Quoted);
+
+    private static List<Token> Tokenize(string line)
+    {
+        var tokens = new List<Token>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            char c = line[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (c == '#' && (tokens.Count == 0 || !IsSelectorPosition(tokens, line, i))) break;
+            if (c == '"')
+            {
+                int j = i + 1;
+                var raw = new StringBuilder("\"");
+                while (j < line.Length && line[j] != '"')
+                {
+                    if (line[j] == '\\' && j + 1 < line.Length) { raw.Append(line[j]).Append(line[j + 1]); j += 2; continue; }
+                    raw.Append(line[j++]);
+                }
+                if (j >= line.Length) throw new ScriptError("a text is not closed with \"");
+                raw.Append('"');
+                string text;
+                try { text = JsonSerializer.Deserialize<string>(raw.ToString())!; }
+                catch (JsonException) { throw new ScriptError($"bad text {raw} (JSON escapes only)"); }
+                tokens.Add(new Token(text, true));
+                i = j + 1;
+                continue;
+            }
+            int start = i;
+            // A JSON value after == is taken whole, up to a blank outside brackets.
+            int depth = 0;
+            while (i < line.Length && (depth > 0 || !char.IsWhiteSpace(line[i])))
+            {
+                if (line[i] is '[' or '{') depth++;
+                else if (line[i] is ']' or '}') depth--;
+                else if (line[i] == '"')
+                {
+                    i++;
+                    while (i < line.Length && line[i] != '"') { if (line[i] == '\\') i++; i++; }
+                }
+                i++;
+            }
+            tokens.Add(new Token(line[start..Math.Min(i, line.Length)], false));
+        }
+        return tokens;
+    }
+
+    private static bool IsSelectorPosition(List<Token> tokens, string line, int i) =>
+        i + 1 < line.Length && !char.IsWhiteSpace(line[i + 1]);
+
+    private bool Execute(List<Token> w, int lineNo)
+    {
+        string cmd = w[0].Text;
+        switch (cmd)
+        {
+            case "frames":
+                Need(w, 2, "frames N");
+                int n = Int(w[1]);
+                for (int k = 0; k < n && !driver.Quit; k++) driver.Frame();
+                return true;
+            case "wait":
+                Need(w, 2, "wait SECONDS");
+                double secs = Num(w[1]);
+                double until = driver.Time + secs;
+                do driver.Frame(); while (driver.Time < until - 1e-9 && !driver.Quit);
+                return true;
+            case "until": return Until(w, lineNo);
+            case "click":
+                Need(w, 2, "click SELECTOR");
+                var target = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
+                driver.Input.PointerPosition = target;
+                driver.Input.PressPrimary();
+                driver.Frame();
+                driver.Input.ReleasePrimary();
+                driver.Frame();
+                return true;
+            case "pointer":
+                Need(w, 3, "pointer X Y");
+                driver.Input.PointerPosition = new Vector2((float)Num(w[1]), (float)Num(w[2]));
+                driver.Frame();
+                return true;
+            case "down": driver.Input.PressPrimary(); driver.Frame(); return true;
+            case "up": driver.Input.ReleasePrimary(); driver.Frame(); return true;
+            case "drag":
+            {
+                Need(w, 4, "drag SELECTOR X Y");
+                var from = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
+                var to = new Vector2((float)Num(w[2]), (float)Num(w[3]));
+                driver.Input.PointerPosition = from;
+                driver.Input.PressPrimary();
+                driver.Frame();
+                const int steps = 6;
+                for (int k = 1; k <= steps; k++)
+                {
+                    driver.Input.PointerPosition = Vector2.Lerp(from, to, k / (float)steps);
+                    driver.Frame();
+                }
+                driver.Input.ReleasePrimary();
+                driver.Frame();
+                return true;
+            }
+            case "key":
+            {
+                Need(w, 2, "key NAME");
+                var (key, mods) = KeyOf(w[1].Text);
+                foreach (var m in mods) driver.Input.PressKey(m);
+                driver.Input.PressKey(key);
+                driver.Frame();
+                driver.Input.ReleaseKey(key);
+                foreach (var m in mods) driver.Input.ReleaseKey(m);
+                return true;
+            }
+            case "type":
+                Need(w, 2, "type TEXT");
+                driver.Input.Type(w[1].Text);
+                driver.Frame();
+                return true;
+            case "call": return Call(w);
+            case "get":
+                Need(w, 2, "get EXPR");
+                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text))));
+                return true;
+            case "expect":
+            {
+                if (w.Count != 4 || w[2].Text != "==") throw new ScriptError("expect EXPR == JSON");
+                var expected = ParseJson(w[3]);
+                var actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text));
+                if (!Expressions.JsonEquals(actual, expected))
+                {
+                    Failures++;
+                    stderr.WriteLine($"line {lineNo}: expect {w[1].Text} == {Expressions.Format(expected)}, but it is {Expressions.Format(actual)}");
+                }
+                return true;
+            }
+            case "scene":
+                stdout.WriteLine(Expressions.Format(JsonValue.Create(Rt.ActiveSceneName)));
+                return true;
+            case "dump":
+            {
+                var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Text) : Scene.Root;
+                stdout.WriteLine(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+                return true;
+            }
+            case "log":
+                foreach (var line in driver.Session.Log.Lines) stdout.WriteLine(Expressions.Format(JsonValue.Create(line)));
+                return true;
+            case "pref": return Pref(w);
+            case "screenshot":
+                Need(w, 2, "screenshot PATH");
+                if (!driver.Screenshot(w[1].Text)) throw new ScriptError("screenshot needs the window (run without --headless)");
+                return true;
+        }
+        throw new ScriptError($"unknown command \"{cmd}\"");
+    }
+
+    private bool Until(List<Token> w, int lineNo)
+    {
+        if (w.Count is < 4 or > 5 || w[2].Text != "==") throw new ScriptError("until EXPR == JSON [SECONDS]");
+        var expected = ParseJson(w[3]);
+        double limit = w.Count == 5 ? Num(w[4]) : 10;
+        var clock = Stopwatch.StartNew();
+        JsonNode? actual = null;
+        while (true)
+        {
+            try { actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text)); }
+            catch (ScriptError) when (clock.Elapsed.TotalSeconds < limit) { actual = null; }
+            if (Expressions.JsonEquals(actual, expected)) return true;
+            if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
+            {
+                Failures++;
+                stderr.WriteLine($"line {lineNo}: until {w[1].Text} == {Expressions.Format(expected)} did not hold within {limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
+                return false;
+            }
+            driver.Frame();
+        }
+    }
+
+    private bool Call(List<Token> w)
+    {
+        if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
+        var value = Expressions.Evaluate(Scene, w[1].Text);
+        var component = value as Component ?? throw new ScriptError($"\"{w[1].Text}\" is not a component (use @TYPE)");
+        var method = Binding.FindOperation(component.GetType(), w[2].Text)
+                     ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
+        bool takes = Binding.TakesArgument(method);
+        if (takes && w.Count != 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes a text argument");
+        if (!takes && w.Count == 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes no argument");
+        var binding = new Binding(component, method, takes ? w[3].Text : null);
+        // The operation runs inside the next frame, as a bound control's would; a scene it loads replaces
+        // the current one at the end of that frame.
+        Rt.Post(() => binding.Invoke(Rt));
+        driver.Frame();
+        return true;
+    }
+
+    private bool Pref(List<Token> w)
+    {
+        if (w.Count < 2) throw new ScriptError("pref has|text|int|set-text|set-int|clear ...");
+        var prefs = driver.Session.Prefs;
+        switch (w[1].Text)
+        {
+            case "has": Need(w, 3, "pref has KEY"); stdout.WriteLine(prefs.HasKey(w[2].Text) ? "true" : "false"); return true;
+            case "text": Need(w, 3, "pref text KEY"); stdout.WriteLine(Expressions.Format(JsonValue.Create(prefs.GetString(w[2].Text)))); return true;
+            case "int": Need(w, 3, "pref int KEY"); stdout.WriteLine(prefs.GetInt(w[2].Text).ToString(CultureInfo.InvariantCulture)); return true;
+            case "set-text": Need(w, 4, "pref set-text KEY TEXT"); prefs.SetString(w[2].Text, w[3].Text); return true;
+            case "set-int":
+                Need(w, 4, "pref set-int KEY N");
+                if (!int.TryParse(w[3].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) throw new ScriptError($"\"{w[3].Text}\" is not a 32-bit integer");
+                prefs.SetInt(w[2].Text, v);
+                return true;
+            case "clear": prefs.DeleteAll(); return true;
+        }
+        throw new ScriptError($"unknown pref command \"{w[1].Text}\"");
+    }
+
+    private static void Need(List<Token> w, int count, string usage)
+    {
+        if (w.Count != count) throw new ScriptError($"usage: {usage}");
+    }
+
+    private static int Int(Token t) =>
+        int.TryParse(t.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptError($"\"{t.Text}\" is not a whole number");
+
+    private static double Num(Token t) =>
+        double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : throw new ScriptError($"\"{t.Text}\" is not a number");
+
+    private static JsonNode? ParseJson(Token t)
+    {
+        if (t.Quoted) return JsonValue.Create(t.Text);
+        try { return JsonNode.Parse(t.Text); }
+        catch (JsonException) { throw new ScriptError($"\"{t.Text}\" is not a JSON value"); }
+    }
+
+    private static Vector2 Center(Element e, string expr)
+    {
+        if (!e.Shown) throw new ScriptError($"\"{expr}\" is not shown");
+        var r = e.Rect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    private static readonly Dictionary<string, Key> Keys = BuildKeys();
+
+    private static Dictionary<string, Key> BuildKeys()
+    {
+        var d = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var k in Enum.GetValues<Key>()) d[k.ToString()] = k;
+        for (int i = 0; i <= 9; i++) d[i.ToString(CultureInfo.InvariantCulture)] = Key.D0 + i;
+        d["Esc"] = Key.Escape; d["Return"] = Key.Enter; d["Ctrl"] = Key.Control; d["Del"] = Key.Delete;
+        d["+"] = Key.Plus; d["-"] = Key.Minus; d["*"] = Key.Multiply; d["/"] = Key.Divide; d["="] = Key.Equals;
+        d["."] = Key.Period; d[","] = Key.Comma;
+        d.Remove("None");
+        return d;
+    }
+
+    /// <summary>A key name, optionally with modifiers: "Escape", "A", "Ctrl+V", "Shift+Left".</summary>
+    private static (Key, List<Key>) KeyOf(string name)
+    {
+        var parts = name.Length > 1 && name.EndsWith('+') ? new[] { name[..^2], "+" }.Where(p => p.Length > 0).ToArray() : name.Split('+');
+        var mods = new List<Key>();
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt)");
+            mods.Add(m);
+        }
+        if (!Keys.TryGetValue(parts[^1], out var key)) throw new ScriptError($"unknown key \"{parts[^1]}\"");
+        return (key, mods);
+    }
+}

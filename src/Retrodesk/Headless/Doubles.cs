@@ -1,0 +1,251 @@
+using System.Numerics;
+using Retrodesk.Platform;
+using YamlDotNet.RepresentationModel;
+
+namespace Retrodesk.Host.Headless;
+
+/// <summary>Input that a script or test sets frame by frame.</summary>
+public sealed class ManualInput : IInput
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _repeat = new();
+    private bool _primary, _primaryDown, _primaryUp;
+    private string _typed = "";
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PrimaryWentDown => _primaryDown;
+    public bool PrimaryWentUp => _primaryUp;
+    public bool PrimaryHeld => _primary;
+    public float Wheel { get; set; }
+    public string TypedText => _typed;
+
+    public bool KeyWentDown(Key key, bool repeat = false) => _down.Contains(key) || (repeat && _repeat.Contains(key));
+    public bool KeyHeld(Key key) => _held.Contains(key);
+
+    public void PressPrimary() { if (!_primary) { _primary = true; _primaryDown = true; } }
+    public void ReleasePrimary() { if (_primary) { _primary = false; _primaryUp = true; } }
+    public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }
+    public void ReleaseKey(Key key) => _held.Remove(key);
+    public void Type(string text) => _typed += text;
+
+    /// <summary>Clears what happened "this frame" once the frame has run.</summary>
+    public void EndFrame()
+    {
+        _primaryDown = _primaryUp = false;
+        _down.Clear();
+        _repeat.Clear();
+        _typed = "";
+        Wheel = 0;
+    }
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}
+
+public sealed class HeadlessScreen(int width, int height) : IScreen
+{
+    private readonly int _landscapeW = width, _landscapeH = height;
+    public int Width { get; private set; } = width;
+    public int Height { get; private set; } = height;
+    public ScreenOrientation Orientation { get; private set; }
+    public bool NeverSleep { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public void SetOrientation(ScreenOrientation orientation)
+    {
+        Orientation = orientation;
+        (Width, Height) = orientation == ScreenOrientation.Portrait
+            ? (Math.Min(_landscapeW, _landscapeH), Math.Max(_landscapeW, _landscapeH))
+            : (Math.Max(_landscapeW, _landscapeH), Math.Min(_landscapeW, _landscapeH));
+    }
+
+    public void SetNeverSleep() => NeverSleep = true;
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>
+/// Clips on the manual clock: a clip plays for its frame count at its frame rate, from content/clips/index.yaml
+/// (5 s when the clip is not listed), and ends exactly on schedule. A missing file ends at once with an error;
+/// a clip listed as broken ends with no frame, as a real decoder does.
+/// </summary>
+public sealed class HeadlessVideo : IVideoService
+{
+    private readonly Dictionary<string, (int frames, double fps, bool broken)> _index = new(StringComparer.Ordinal);
+
+    public HeadlessVideo(string contentRoot)
+    {
+        var file = Path.Combine(contentRoot, "clips", "index.yaml");
+        if (!File.Exists(file)) return;
+        try
+        {
+            var y = new YamlStream();
+            using (var r = new StreamReader(file)) y.Load(r);
+            if (y.Documents.Count == 0 || y.Documents[0].RootNode is not YamlMappingNode map) return;
+            foreach (var (k, v) in map.Children)
+            {
+                if (k is not YamlScalarNode ks || v is not YamlMappingNode m) continue;
+                int frames = 150; double fps = 30; bool broken = false;
+                foreach (var (fk, fv) in m.Children)
+                {
+                    var val = (fv as YamlScalarNode)?.Value;
+                    switch ((fk as YamlScalarNode)?.Value)
+                    {
+                        case "frames": int.TryParse(val, out frames); break;
+                        case "fps": double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps); break;
+                        case "broken": broken = val == "true"; break;
+                    }
+                }
+                _index[ks.Value ?? ""] = (frames, fps <= 0 ? 30 : fps, broken);
+            }
+        }
+        catch (YamlDotNet.Core.YamlException) { }
+    }
+
+    public List<HeadlessVideoStream> Opened { get; } = new();
+
+    public IVideoStream Open(string file, bool loop, int width, int height, float volume)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var (frames, fps, broken) = _index.TryGetValue(name, out var e) ? e : (150, 30.0, false);
+        var s = new HeadlessVideoStream(File.Exists(file), broken, frames / fps, loop, width, height);
+        Opened.Add(s);
+        return s;
+    }
+}
+
+public sealed class HeadlessVideoStream(bool exists, bool broken, double duration, bool loop, int width, int height) : IVideoStream
+{
+    private double? _startedAt;
+    private bool _playing;
+    private int _ends;
+    private string _reason = "";
+    private double _time;
+
+    public bool Playing => _playing;
+    public int EndCount => _ends;
+    public string EndReason => _reason;
+    public object? Frame => null;
+    public int FrameWidth => width;
+    public int FrameHeight => height;
+    public double Duration => duration;
+
+    public void Play() { if (!_playing) { _playing = true; _startedAt = null; } }
+    public void Stop() { _playing = false; _startedAt = null; }
+
+    public void Update(double time)
+    {
+        _time = time;
+        if (!_playing) return;
+        if (_startedAt == null) _startedAt = time;
+        if (!exists) { End("error: no such file"); return; }
+        if (broken) { End("ended with no frame"); return; }
+        if (time - _startedAt.Value >= duration)
+        {
+            if (loop) { _ends++; _reason = "finished (looping)"; _startedAt += duration; }
+            else End("finished");
+        }
+    }
+
+    private void End(string reason)
+    {
+        _ends++;
+        _reason = reason;
+        _playing = false;
+    }
+
+    public void Dispose() => _playing = false;
+}
+
+public sealed class HeadlessAudio : IAudioService
+{
+    public List<HeadlessSound> Loaded { get; } = new();
+    public ISound? Load(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var s = new HeadlessSound(file);
+        Loaded.Add(s);
+        return s;
+    }
+}
+
+public sealed class HeadlessSound(string file) : ISound
+{
+    public string File { get; } = file;
+    public int Plays { get; private set; }
+    public bool Playing { get; private set; }
+    public float Volume { get; set; } = 1;
+    public void Play() { Plays++; Playing = true; }
+    public void Stop() => Playing = false;
+    public void Dispose() => Playing = false;
+}
+
+/// <summary>Downloads answered from a table the test fills; unknown addresses fail.</summary>
+public sealed class FakeDownloader : IDownloader
+{
+    public Dictionary<string, byte[]> Responses { get; } = new(StringComparer.Ordinal);
+    public List<string> Requests { get; } = new();
+
+    public IDownload Get(string url)
+    {
+        Requests.Add(url);
+        return new Done(Responses.TryGetValue(url, out var data) ? data : null, url);
+    }
+
+    private sealed class Done(byte[]? data, string url) : IDownload
+    {
+        public bool IsDone => true;
+        public string? Error => data == null ? $"no response for {url}" : null;
+        public byte[]? Data => data;
+        public void Dispose() { }
+    }
+}
+
+public sealed class RecordingBrowser : ISystemBrowser
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}
+
+public sealed class HeadlessWebViews : IWebViewService
+{
+    public List<HeadlessWebView> Created { get; } = new();
+    public IWebView Create(WebViewCallbacks callbacks)
+    {
+        var v = new HeadlessWebView(callbacks);
+        Created.Add(v);
+        return v;
+    }
+}
+
+public sealed class HeadlessWebView(WebViewCallbacks callbacks) : IWebView
+{
+    public WebViewCallbacks Callbacks { get; } = callbacks;
+    public List<string> Loaded { get; } = new();
+    public List<string> Scripts { get; } = new();
+    public (int, int, int, int) Margins { get; private set; }
+    public bool Visible { get; set; }
+    public string Url { get; private set; } = "";
+    public object? Frame => null;
+    public bool Disposed { get; private set; }
+    public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);
+    public void Load(string url) { Url = url; Loaded.Add(url); }
+    public void EvaluateJs(string script) => Scripts.Add(script);
+    public void GoBack() { }
+    public void GoForward() { }
+    public void Dispose() => Disposed = true;
+}
+
+public sealed class HeadlessAds : IAdvertising
+{
+    public string? AccountId { get; private set; }
+    public bool TestMode { get; private set; }
+    public int Shown { get; private set; }
+    public bool IsReady => AccountId != null;
+    public void Initialize(string accountId, bool testMode) { AccountId = accountId; TestMode = testMode; }
+    public void Show() { if (IsReady) Shown++; }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Reflection;
+using Retrodesk.Engine;
+using Retrodesk.Host.Headless;
+using Retrodesk.Host.Platform;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Host;
+
+/// <summary>What a run is made of; tests fill it directly, the command line through <see cref="Options"/>.</summary>
+public sealed class HostConfig
+{
+    public required string ContentRoot { get; init; }
+    public bool Headless { get; init; } = true;
+    /// <summary>The store file; null with <see cref="MemoryPrefs"/> for a store in memory.</summary>
+    public string? PrefsPath { get; init; }
+    public bool MemoryPrefs { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public double Fps { get; init; } = 60;
+    public string? Culture { get; init; }
+    public DateTime? Now { get; init; }
+    public string? Network { get; init; }
+    public string? SettingsPath { get; init; }
+    public string? LogPath { get; init; }
+    public bool LogToStderr { get; init; } = true;
+    public bool LogToStateDir { get; init; } = true;
+    public Assembly[] ExtraComponents { get; init; } = Array.Empty<Assembly>();
+    public string[] ExtraSceneFolders { get; init; } = Array.Empty<string>();
+
+    public static HostConfig FromOptions(Options o) => new()
+    {
+        ContentRoot = Paths.FindContent(o.Content),
+        Headless = o.Headless,
+        PrefsPath = o.Prefs ?? Paths.DefaultPrefs,
+        Width = o.Width,
+        Height = o.Height,
+        Fps = o.Fps,
+        Culture = o.Culture,
+        Now = o.Now,
+        Network = o.Network,
+        SettingsPath = o.Settings,
+        LogPath = o.Log,
+    };
+}
+
+/// <summary>
+/// The one place that picks real or headless platform services. Real: the window's input, screen, sound and
+/// clips. Headless: manual input, a screen of fixed size, the manual clock and doubles that finish on schedule.
+/// The preference store, log, assets, settings, locale and network are the same real ones in both.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    public const string StartScene = "start";
+
+    private readonly List<IDisposable> _owned = new();
+    private long _frame;
+
+    public HostConfig Config { get; }
+    public Services Services { get; }
+    public Runtime Runtime { get; }
+    public DebugLog Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public ManualInput? ManualInput { get; }
+    public TextEngine Text { get; }
+    public SceneLibrary Library { get; }
+
+    /// <summary>Frame time of the headless clock.</summary>
+    public double FrameTime => _frame / Config.Fps;
+
+    public HostSession(HostConfig config, Func<HostSession, RealParts>? real = null)
+    {
+        Config = config;
+        Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
+        _owned.Add(Log);
+        var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
+        var assets = new ContentAssets(config.ContentRoot);
+        Text = new TextEngine(assets);
+        _owned.Add(Text);
+
+        if (config.MemoryPrefs || config.PrefsPath == null) Prefs = new MemoryPreferenceStore();
+        else
+        {
+            var store = SqlitePreferenceStore.Open(config.PrefsPath, Log.Log, config.Now ?? DateTime.Now);
+            _owned.Add(store);
+            Prefs = store;
+        }
+
+        var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
+        RealParts parts;
+        if (config.Headless || real == null)
+        {
+            ManualInput = new ManualInput();
+            parts = new RealParts(ManualInput, new MemoryClipboard(), new HeadlessScreen(config.Width, config.Height),
+                new HeadlessVideo(config.ContentRoot), new HeadlessAudio());
+        }
+        else parts = real(this);
+
+        var network = new MachineNetwork(MachineNetwork.Parse(config.Network));
+        ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
+        IDownloader downloader;
+        if (config.Headless) downloader = new FakeDownloader();
+        else { var http = new HttpDownloader(); _owned.Add(http); downloader = http; }
+
+        Services = new Services
+        {
+            Prefs = Prefs,
+            Input = parts.Input,
+            Clipboard = parts.Clipboard,
+            Screen = parts.Screen,
+            Network = network,
+            LocalClock = clock,
+            Log = Log,
+            Assets = assets,
+            Text = Text,
+            Video = parts.Video,
+            Audio = parts.Audio,
+            Downloader = downloader,
+            Browser = config.Headless ? new RecordingBrowser() : new SystemBrowser(Log),
+            WebViews = new HeadlessWebViews(),
+            Ads = new HeadlessAds(),
+            Settings = new FileSettings(settingsPath, Log.Log),
+        };
+        var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
+        Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
+        foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
+        Runtime = new Runtime(Services, Library);
+    }
+
+    public void Start(string? scene) => Runtime.Start(scene ?? StartScene);
+
+    /// <summary>Runs one frame of the headless clock.</summary>
+    public void StepHeadless()
+    {
+        Runtime.Step(FrameTime);
+        _frame++;
+        ManualInput?.EndFrame();
+    }
+
+    public void Own(IDisposable d) => _owned.Add(d);
+
+    public void Dispose()
+    {
+        Runtime.Scene?.End(Runtime);
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            try { _owned[i].Dispose(); } catch (Exception) { }
+        }
+    }
+}
+
+/// <summary>The services that differ between the window and the headless host.</summary>
+public sealed record RealParts(IInput Input, IClipboard Clipboard, IScreen Screen, IVideoService Video, IAudioService Audio);

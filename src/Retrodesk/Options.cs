@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Retrodesk.Host;
+
+/// <summary>The command line, as the automation contract fixes it.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public string? Script;
+    public string? Prefs;
+    public string? Scene;
+    public DateTime? Now;
+    public string? Culture;
+    public string? Network;
+    public string? Settings;
+    public int Width = 1280, Height = 720;
+    public string? Log;
+    public double Fps = 60;
+    public string? Command;
+    public string? Content;
+    public List<string> Rest = new();
+
+    public const string Help = """
+        Usage: ./run [OPTIONS]
+               ./run check
+               ./run schema
+
+          (none)                   open the window and start at the start scene
+          --headless               no window, no sound device, no real-time pacing: frames advance only as the
+                                   script says, at a fixed frame time of 1/60 s
+          --fps N                  frame rate of the headless clock (default 60)
+          --script FILE            run the script FILE ("-" for standard input), then exit with its status;
+                                   without --headless the script drives the real window in real time
+          --prefs PATH             the preference store file (default: the user's data directory)
+          --scene NAME             start in scene NAME instead of the start scene
+          --now ISO-8601           the local clock starts at this date and time
+          --culture NAME           the device culture (number and date formats), e.g. de-DE
+          --network none|mobile|local   the reachability that the platform reports
+          --settings PATH          the settings file (web addresses and the like)
+          --size WxH               window size in pixels (default 1280x720)
+          --log PATH               also write the debug log to PATH
+          --content PATH           the content folder (default: content/ beside the program's project)
+          check                    validate every scene, prefab and theme under content/ and print each error
+                                   as file:line:column: message; exit 1 if any
+          schema                   print the JSON schema of scene files
+          --help                   this text
+
+        Exit status: 0 when the script ran to its end and every expect held; 1 when an expect or until failed;
+        2 when the script or the command line cannot be used.
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> for anything unusable.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--script": o.Script = Next(); break;
+                case "--prefs": o.Prefs = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--now":
+                    var now = Next();
+                    if (!DateTime.TryParse(now, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var dt))
+                        throw new UsageException($"--now takes an ISO-8601 date and time, not \"{now}\"");
+                    o.Now = dt.Kind == DateTimeKind.Utc ? dt.ToLocalTime() : DateTime.SpecifyKind(dt, DateTimeKind.Local);
+                    break;
+                case "--culture":
+                    o.Culture = Next();
+                    try { _ = CultureInfo.GetCultureInfo(o.Culture, predefinedOnly: true); }
+                    catch (CultureNotFoundException) { throw new UsageException($"--culture: no culture \"{o.Culture}\""); }
+                    break;
+                case "--network":
+                    o.Network = Next();
+                    if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not \"{o.Network}\"");
+                    break;
+                case "--settings": o.Settings = Next(); break;
+                case "--size":
+                    var size = Next();
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                        throw new UsageException($"--size takes WxH in pixels, such as 1280x720, not \"{size}\"");
+                    break;
+                case "--log": o.Log = Next(); break;
+                case "--content": o.Content = Next(); break;
+                case "--fps":
+                    var fps = Next();
+                    if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || o.Fps <= 0 || o.Fps > 1000)
+                        throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
+                    break;
+                case "--help": case "-h": o.Command = "help"; break;
+                case "check": case "schema": case "bench-start":
+                    if (o.Command == null) o.Command = a; else o.Rest.Add(a);
+                    break;
+                default:
+                    if (o.Command != null && !a.StartsWith("--", StringComparison.Ordinal)) { o.Rest.Add(a); break; }
+                    throw new UsageException($"unknown option \"{a}\" (see --help)");
+            }
+        }
+        return o;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);

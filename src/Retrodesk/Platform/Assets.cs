@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using Retrodesk.Platform;
+using SkiaSharp;
+
+namespace Retrodesk.Host.Platform;
+
+/// <summary>
+/// Assets under content/, by path without extension ("wallpapers/sky" finds wallpapers/sky.jpg). A path that is
+/// absolute, climbs with "..", or resolves (through links) outside content/ finds nothing.
+/// </summary>
+public sealed class ContentAssets : IAssets
+{
+    private static readonly string[] PictureExtensions = { ".png", ".jpg", ".jpeg" };
+    private readonly ConcurrentDictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, FontAsset?> _fonts = new(StringComparer.Ordinal);
+
+    public string ContentRoot { get; }
+
+    public ContentAssets(string contentRoot) => ContentRoot = Path.GetFullPath(contentRoot);
+
+    public string? ResolveFile(string path, params string[] extensions)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\0') || path.Contains('\\') || Path.IsPathRooted(path)) return null;
+        foreach (var part in path.Split('/'))
+            if (part is ".." or ".") return null;
+        var baseFull = Path.GetFullPath(Path.Combine(ContentRoot, path));
+        if (!Inside(baseFull)) return null;
+        var candidates = extensions.Length == 0 ? new[] { "" } : extensions;
+        foreach (var ext in candidates)
+        {
+            var full = baseFull + (ext.Length > 0 && baseFull.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? "" : ext);
+            if (!File.Exists(full)) continue;
+            var real = new FileInfo(full).ResolveLinkTarget(true)?.FullName ?? full;
+            if (Inside(Path.GetFullPath(real))) return full;
+        }
+        return null;
+    }
+
+    private bool Inside(string full) => full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    public Picture? LoadPicture(string path) => _pictures.GetOrAdd(path, p =>
+    {
+        var file = ResolveFile(p, PictureExtensions);
+        if (file == null) return null;
+        using var codec = SKCodec.Create(file);
+        if (codec == null) return null;
+        return new Picture(p, codec.Info.Width, codec.Info.Height);
+    });
+
+    public Picture? DecodePicture(string name, ReadOnlySpan<byte> encoded) => SafeDecode.Decode(name, encoded);
+
+    public FontAsset? LoadFont(string path) => _fonts.GetOrAdd(path, p =>
+    {
+        var file = ResolveFile(p, "", ".ttf", ".otf");
+        return file == null ? null : new FontAsset(p) { Name = Path.GetFileNameWithoutExtension(p) };
+    });
+}
+
+/// <summary>Decodes untrusted picture bytes with limits on size, so a hostile file cannot exhaust memory.</summary>
+public static class SafeDecode
+{
+    public const int MaxSide = 8192;
+    public const long MaxPixels = 40_000_000;
+
+    public static Picture? Decode(string name, ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.Length == 0) return null;
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        var info = codec.Info;
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels) return null;
+        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[target.BytesSize];
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                var r = codec.GetPixels(target, (IntPtr)p);
+                if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+            }
+        }
+        return new Picture(name, info.Width, info.Height) { Pixels = pixels };
+    }
+}

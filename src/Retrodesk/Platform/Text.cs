@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Retrodesk.Platform;
+using SkiaSharp;
+
+namespace Retrodesk.Host.Platform;
+
+/// <summary>
+/// Fonts and text layout with fallback: every character is drawn with the first font of the chain that has a
+/// glyph for it (the asked font, then the wide-coverage fallbacks under content/fonts), so accented letters,
+/// symbols and other scripts never turn into boxes.
+/// </summary>
+public sealed class TextEngine : ITextMeasurer, IDisposable
+{
+    private readonly ConcurrentDictionary<string, SKTypeface?> _faces = new(StringComparer.Ordinal);
+    private readonly IAssets _assets;
+    private readonly SKTypeface[] _fallbacks;
+    private readonly SKTypeface _default;
+    private readonly ConcurrentDictionary<(SKTypeface, float), SKFont> _fonts = new();
+
+    public TextEngine(IAssets assets)
+    {
+        _assets = assets;
+        var list = new List<SKTypeface>();
+        foreach (var name in new[] { "fonts/ui-win10", "fonts/fallback", "fonts/symbols" })
+            if (Face(name) is { } f) list.Add(f);
+        // Outside a full content folder (tests, a broken install) the system's own fonts stand in.
+        foreach (var sys in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
+            if (File.Exists(sys) && SKTypeface.FromFile(sys) is { } f) list.Add(f);
+        _default = list.FirstOrDefault() ?? SKTypeface.Default;
+        _fallbacks = list.ToArray();
+    }
+
+    private SKTypeface? Face(string path) => _faces.GetOrAdd(path, p =>
+    {
+        var file = _assets.ResolveFile(p, "", ".ttf", ".otf");
+        return file == null ? null : SKTypeface.FromFile(file);
+    });
+
+    public SKTypeface Primary(FontAsset? font) => (font != null ? Face(font.Path) : null) ?? _default;
+
+    public SKFont Font(SKTypeface face, float size) => _fonts.GetOrAdd((face, MathF.Round(size * 4) / 4), k =>
+        new SKFont(k.Item1, k.Item2) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight });
+
+    /// <summary>The typeface that draws a code point: the primary when it has the glyph, else the first fallback that has it.</summary>
+    public SKTypeface FaceFor(SKTypeface primary, int codepoint)
+    {
+        if (codepoint < 0x20 || primary.ContainsGlyph(codepoint)) return primary;
+        foreach (var f in _fallbacks) if (f.ContainsGlyph(codepoint)) return f;
+        return primary;
+    }
+
+    /// <summary>Splits a line into runs of one typeface each.</summary>
+    public void Runs(ReadOnlySpan<char> text, SKTypeface primary, List<(int start, int length, SKTypeface face)> runs)
+    {
+        runs.Clear();
+        int i = 0, start = 0;
+        SKTypeface? current = null;
+        while (i < text.Length)
+        {
+            int cp = text[i];
+            int len = 1;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); len = 2; }
+            var face = IsJoiner(cp) && current != null ? current : FaceFor(primary, cp);
+            if (current != null && face != current) { runs.Add((start, i - start, current)); start = i; }
+            current = face;
+            i += len;
+        }
+        if (current != null && i > start) runs.Add((start, i - start, current));
+    }
+
+    private static bool IsJoiner(int cp) => cp is 0x200D or 0xFE0F or (>= 0x300 and <= 0x36F);
+
+    [ThreadStatic] private static List<(int, int, SKTypeface)>? _scratch;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size)
+    {
+        if (text.Length == 0 || size <= 0) return 0;
+        var runs = _scratch ??= new();
+        Runs(text, Primary(font), runs);
+        float w = 0;
+        foreach (var (s, l, face) in runs) w += Font(face, size).MeasureText(text.Slice(s, l));
+        return w;
+    }
+
+    public float LineHeight(FontAsset? font, float size)
+    {
+        if (size <= 0) return 0;
+        var m = Font(Primary(font), size).Metrics;
+        return MathF.Ceiling(-m.Ascent + m.Descent + m.Leading);
+    }
+
+    public float Ascent(FontAsset? font, float size) => -Font(Primary(font), size).Metrics.Ascent;
+
+    /// <summary>Breaks text into lines: at newlines, and at word boundaries to fit <paramref name="width"/> when wrapping.</summary>
+    public List<string> Lines(string text, FontAsset? font, float size, bool wrap, float width, TextOverflow overflow)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || MeasureWidth(para, font, size) <= width) { lines.Add(para); continue; }
+            var line = new StringBuilder();
+            foreach (var word in SplitKeepingSpaces(para))
+            {
+                var candidate = line.ToString() + word;
+                if (line.Length > 0 && MeasureWidth(candidate.TrimEnd(), font, size) > width)
+                {
+                    lines.Add(line.ToString().TrimEnd());
+                    line.Clear();
+                    // A word longer than the line is broken by characters.
+                    var w = word.TrimStart();
+                    while (w.Length > 1 && MeasureWidth(w, font, size) > width)
+                    {
+                        int fit = Fit(w, font, size, width);
+                        lines.Add(w[..fit]);
+                        w = w[fit..];
+                    }
+                    line.Append(w);
+                }
+                else
+                {
+                    if (line.Length == 0 && MeasureWidth(word, font, size) > width)
+                    {
+                        var w = word;
+                        while (w.Length > 1 && MeasureWidth(w, font, size) > width)
+                        {
+                            int fit = Fit(w, font, size, width);
+                            lines.Add(w[..fit]);
+                            w = w[fit..];
+                        }
+                        line.Append(w);
+                    }
+                    else line.Append(word);
+                }
+            }
+            lines.Add(line.ToString().TrimEnd());
+        }
+        if (overflow == TextOverflow.Ellipsis)
+            for (int i = 0; i < lines.Count; i++)
+                if (MeasureWidth(lines[i], font, size) > width) lines[i] = Ellipsize(lines[i], font, size, width);
+        return lines;
+    }
+
+    private int Fit(string w, FontAsset? font, float size, float width)
+    {
+        int fit = 1;
+        while (fit < w.Length && MeasureWidth(w.AsSpan(0, fit + 1), font, size) <= width) fit++;
+        if (fit < w.Length && char.IsLowSurrogate(w[fit])) fit = Math.Max(1, fit - 1);
+        return fit;
+    }
+
+    public string Ellipsize(string line, FontAsset? font, float size, float width)
+    {
+        const string dots = "…";
+        for (int n = line.Length; n > 0; n--)
+        {
+            if (char.IsLowSurrogate(line[n - 1])) continue;
+            var s = line[..n].TrimEnd() + dots;
+            if (MeasureWidth(s, font, size) <= width) return s;
+        }
+        return dots;
+    }
+
+    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    {
+        int start = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == ' ' && i + 1 < s.Length && s[i + 1] != ' ')
+            {
+                yield return s[start..(i + 1)];
+                start = i + 1;
+            }
+        }
+        if (start < s.Length) yield return s[start..];
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+    }
+}

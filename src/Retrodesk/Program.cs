@@ -1,0 +1,88 @@
+using Retrodesk.Engine;
+using Retrodesk.Host;
+using Retrodesk.Host.Automation;
+using Retrodesk.Host.Headless;
+
+namespace Retrodesk.Host
+{
+    public static class Entry
+    {
+        public static int Main(string[] args) => Run(args);
+
+        public static int Run(string[] args)
+        {
+            Options o;
+            try { o = Options.Parse(args); }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"retrodesk: {ex.Message}");
+                return 2;
+            }
+            try
+            {
+                return o.Command switch
+                {
+                    "help" => Help(),
+                    "check" => Check(o),
+                    "schema" => Schema(o),
+                    _ => o.Headless ? RunHeadless(o) : Window.WindowHost.Run(o),
+                };
+            }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"retrodesk: {ex.Message}");
+                return 2;
+            }
+        }
+
+        private static int Help()
+        {
+            Console.WriteLine(Options.Help);
+            return 0;
+        }
+
+        public static string ReadScript(string path)
+        {
+            if (path == "-") return Console.In.ReadToEnd();
+            if (!File.Exists(path)) throw new UsageException($"--script: no file \"{path}\"");
+            return File.ReadAllText(path);
+        }
+
+        private static int RunHeadless(Options o)
+        {
+            var script = o.Script != null ? ReadScript(o.Script) : null;
+            using var session = new HostSession(HostConfig.FromOptions(o));
+            session.Start(o.Scene);
+            if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
+            if (script == null)
+            {
+                // With no script the headless host runs until the program quits or ten minutes of frame time pass.
+                var driver = new HeadlessDriver(session);
+                while (!driver.Quit && driver.Time < 600) driver.Frame();
+                return 0;
+            }
+            return new ScriptRunner(new HeadlessDriver(session), Console.Out, Console.Error).Run(script);
+        }
+
+        private static int Check(Options o)
+        {
+            var config = HostConfig.FromOptions(o);
+            using var session = new HostSession(new HostConfig
+            {
+                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
+            });
+            var diagnostics = session.Library.CheckAll(session.Services);
+            foreach (var d in diagnostics) Console.WriteLine(d);
+            int errors = diagnostics.Count(d => d.Severity == Severity.Error);
+            int warnings = diagnostics.Count - errors;
+            Console.Error.WriteLine($"checked {session.Library.Files.Count} scenes: {errors} errors, {warnings} warnings");
+            return errors > 0 ? 1 : 0;
+        }
+
+        private static int Schema(Options o)
+        {
+            Console.WriteLine(SceneSchema.Generate(ComponentRegistry.Default));
+            return 0;
+        }
+    }
+}
