@@ -8,6 +8,52 @@ public static class Sheet
     public static void Run()
     {
         ThemePreviews();
+        IconSheet();
+    }
+
+    public static void IconSheet()
+    {
+        var files = new List<string>();
+        foreach (var dir in new[] { "icons", "icons/web", "explorer", "marks" })
+        {
+            var full = Out.PathOf(dir);
+            if (!Directory.Exists(full)) continue;
+            files.AddRange(Directory.GetFiles(full, "*.png").OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).Where(f => !f.StartsWith("explorer/content")));
+        }
+        Grid("contact-sheet/icons.png", files, 128, 96, 10, true);
+    }
+
+    /// <summary>A grid of thumbnails with their paths beneath, on a checker for pictures with alpha.</summary>
+    public static void Grid(string rel, List<string> files, int tw, int th, int cols, bool checker)
+    {
+        int cellW = tw + 16, cellH = th + 34;
+        int rows = (files.Count + cols - 1) / cols;
+        using var bmp = G.NewBitmap(cols * cellW + 16, rows * cellH + 16);
+        using var c = new SKCanvas(bmp);
+        c.Clear(G.C("#2B2E33"));
+        using var font = G.Font("ui-win10.ttf", 10);
+        using var tp = G.Fill(G.C("#D8DCE2"));
+        for (int i = 0; i < files.Count; i++)
+        {
+            float x = 16 + (i % cols) * cellW, y = 16 + (i / cols) * cellH;
+            using var src = Load(files[i]);
+            float k = Math.Min((float)tw / src.Width, (float)th / src.Height);
+            float w = src.Width * k, h = src.Height * k;
+            var dst = new SKRect(x + (tw - w) / 2, y + (th - h) / 2, x + (tw + w) / 2, y + (th + h) / 2);
+            if (checker)
+            {
+                using var a = G.Fill(G.C("#9AA0A8")); using var b = G.Fill(G.C("#C4C9CF"));
+                c.Save(); c.ClipRect(dst);
+                for (float yy = dst.Top; yy < dst.Bottom; yy += 8) for (float xx = dst.Left; xx < dst.Right; xx += 8) c.DrawRect(new SKRect(xx, yy, xx + 8, yy + 8), (((int)((xx - dst.Left) / 8) + (int)((yy - dst.Top) / 8)) % 2 == 0) ? a : b);
+                c.Restore();
+            }
+            using var img = SKImage.FromBitmap(src);
+            c.DrawImage(img, dst, new SKSamplingOptions(SKCubicResampler.Mitchell));
+            string label = files[i];
+            while (font.MeasureText(label) > cellW - 4 && label.Length > 4) label = label[..^2];
+            G.Text(c, label, x + tw / 2f, y + th + 14, font, tp, G.Align.Center);
+        }
+        Out.Png(rel, bmp);
     }
 
     public static SKBitmap Load(string rel)
