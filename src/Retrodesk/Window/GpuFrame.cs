@@ -1,0 +1,12 @@
+using Raylib_cs;
+
+namespace Retrodesk.Host.Window;
+
+/// <summary>A decoded video or page frame in a texture. The renderer swaps red and blue when <see cref="SwapRedBlue"/> is set.</summary>
+public sealed class GpuFrame
+{
+    public Texture2D Texture;
+    public bool SwapRedBlue;
+    public int Width;
+    public int Height;
+}
