@@ -9,6 +9,16 @@ public static class Sheet
     {
         ThemePreviews();
         IconSheet();
+        PictureSheet("wallpapers", "contact-sheet/wallpapers.png", 384, 216, 4);
+        PictureSheet("photos", "contact-sheet/photos.png", 320, 240, 4);
+    }
+
+    public static void PictureSheet(string dir, string rel, int tw, int th, int cols)
+    {
+        var full = Out.PathOf(dir);
+        if (!Directory.Exists(full)) return;
+        var files = Directory.GetFiles(full).Where(f => f.EndsWith(".jpg") || f.EndsWith(".png")).OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).ToList();
+        Grid(rel, files, tw, th, cols, false);
     }
 
     public static void IconSheet()
