@@ -41,6 +41,7 @@ public sealed class HostConfig
         Network = o.Network,
         SettingsPath = o.Settings,
         LogPath = o.Log,
+        ExtraSceneFolders = o.ExtraScenes.ToArray(),
     };
 }
 

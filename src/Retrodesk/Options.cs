@@ -18,6 +18,7 @@ public sealed class Options
     public double Fps = 60;
     public string? Command;
     public string? Content;
+    public List<string> ExtraScenes = new();
     public List<string> Rest = new();
 
     public const string Help = """
@@ -40,6 +41,7 @@ public sealed class Options
           --size WxH               window size in pixels (default 1280x720)
           --log PATH               also write the debug log to PATH
           --content PATH           the content folder (default: content/ beside the program's project)
+          --extra-scenes DIR       also load the scene files of DIR (test fixtures)
           check                    validate every scene, prefab and theme under content/ and print each error
                                    as file:line:column: message; exit 1 if any
           schema                   print the JSON schema of scene files
@@ -91,6 +93,7 @@ public sealed class Options
                     break;
                 case "--log": o.Log = Next(); break;
                 case "--content": o.Content = Next(); break;
+                case "--extra-scenes": o.ExtraScenes.Add(Next()); break;
                 case "--fps":
                     var fps = Next();
                     if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || o.Fps <= 0 || o.Fps > 1000)

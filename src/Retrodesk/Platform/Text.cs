@@ -22,7 +22,14 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     {
         _assets = assets;
         var list = new List<SKTypeface>();
-        foreach (var name in new[] { "fonts/ui-win10", "fonts/fallback", "fonts/symbols" })
+        // The default interface face, then every fallback face under content/fonts (fallback*.ttf), then symbols.
+        var names = new List<string> { "fonts/ui-win10" };
+        var fontDir = Path.Combine(assets.ContentRoot, "fonts");
+        if (Directory.Exists(fontDir))
+            names.AddRange(Directory.EnumerateFiles(fontDir, "fallback*.*").Select(Path.GetFileNameWithoutExtension)
+                .Order(StringComparer.Ordinal).Select(n => "fonts/" + n));
+        names.Add("fonts/symbols");
+        foreach (var name in names)
             if (Face(name) is { } f) list.Add(f);
         // Outside a full content folder (tests, a broken install) the system's own fonts stand in.
         foreach (var sys in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })

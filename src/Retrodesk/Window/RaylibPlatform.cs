@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Retrodesk.Host.Headless;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Host.Window;
+
+/// <summary>The window's pointer and keyboard, read once per frame.</summary>
+public sealed class RaylibInput : IInput
+{
+    private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _repeat = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly System.Text.StringBuilder _typedBuilder = new();
+    private string _typed = "";
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PrimaryWentDown { get; private set; }
+    public bool PrimaryWentUp { get; private set; }
+    public bool PrimaryHeld { get; private set; }
+    public float Wheel { get; private set; }
+    public string TypedText => _typed;
+
+    public bool KeyWentDown(Key key, bool repeat = false) => _down[(int)key] || (repeat && _repeat[(int)key]);
+    public bool KeyHeld(Key key) => _held[(int)key];
+
+    private static (Key, KeyboardKey, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+            (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null), (Key.Delete, KeyboardKey.Delete, KeyboardKey.Null),
+            (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null), (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+            (Key.Right, KeyboardKey.Right, KeyboardKey.Null), (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+            (Key.Down, KeyboardKey.Down, KeyboardKey.Null), (Key.Home, KeyboardKey.Home, KeyboardKey.Null),
+            (Key.End, KeyboardKey.End, KeyboardKey.Null), (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
+            (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift), (Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+            (Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
+            (Key.Plus, KeyboardKey.KpAdd, KeyboardKey.Null), (Key.Minus, KeyboardKey.Minus, KeyboardKey.KpSubtract),
+            (Key.Multiply, KeyboardKey.KpMultiply, KeyboardKey.Null), (Key.Divide, KeyboardKey.Slash, KeyboardKey.KpDivide),
+            (Key.Period, KeyboardKey.Period, KeyboardKey.KpDecimal), (Key.Comma, KeyboardKey.Comma, KeyboardKey.Null),
+            (Key.Equals, KeyboardKey.Equal, KeyboardKey.KpEqual),
+            (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null), (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i, KeyboardKey.Null));
+        for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i, KeyboardKey.Null));
+        return list.ToArray();
+    }
+
+    /// <summary>Reads this frame's input; y is flipped so that it grows upwards.</summary>
+    public void Poll(int screenHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        PointerPosition = new Vector2(m.X, screenHeight - m.Y);
+        PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Wheel = Raylib.GetMouseWheelMove();
+        foreach (var (key, a, b) in Map)
+        {
+            int k = (int)key;
+            _down[k] = Raylib.IsKeyPressed(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressed(b));
+            _repeat[k] = Raylib.IsKeyPressedRepeat(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(b));
+            _held[k] = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
+        }
+        // Shifted "=" is "+" and shifted "8" is "*" on most layouts; typed text carries the exact characters.
+        int ch = Raylib.GetCharPressed();
+        if (ch == 0) { if (_typed.Length > 0) _typed = ""; return; }
+        _typedBuilder.Clear();
+        while (ch != 0)
+        {
+            if (ch >= 0x20 && ch != 0x7F) _typedBuilder.Append(char.ConvertFromUtf32(ch));
+            ch = Raylib.GetCharPressed();
+        }
+        _typed = _typedBuilder.ToString();
+        if (_typed.Contains('+')) _down[(int)Key.Plus] = true;
+        if (_typed.Contains('*')) _down[(int)Key.Multiply] = true;
+    }
+}
+
+public sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+}
+
+/// <summary>The window as the program's screen: its size, orientation, never-sleep and quit.</summary>
+public sealed class RaylibScreen(int width, int height) : IScreen
+{
+    private readonly int _landscapeW = Math.Max(width, height), _landscapeH = Math.Min(width, height);
+    private IntPtr _display;
+    private double _lastReset = double.NegativeInfinity;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Landscape;
+    public bool NeverSleep { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public void SetOrientation(ScreenOrientation orientation)
+    {
+        if (orientation == Orientation) return;
+        Orientation = orientation;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        if (orientation == ScreenOrientation.Portrait)
+        {
+            // A tall shape fitted to the monitor: 9:16 at most 90 % of its height.
+            int h = mh > 0 ? (int)(mh * 0.9) : _landscapeW;
+            int w = (int)(h * 9.0 / 16);
+            if (mw > 0 && w > mw) { w = (int)(mw * 0.9); h = (int)(w * 16.0 / 9); }
+            Raylib.SetWindowSize(w, h);
+        }
+        else Raylib.SetWindowSize(_landscapeW, _landscapeH);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - Raylib.GetScreenWidth()) / 2), Math.Max(0, (mh - Raylib.GetScreenHeight()) / 2));
+    }
+
+    public void SetNeverSleep() => NeverSleep = true;
+    public void Quit() => QuitRequested = true;
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XResetScreenSaver(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>While never-sleep is on, tells the display server every half minute that the user is present.</summary>
+    public void KeepAwake(double now)
+    {
+        if (!NeverSleep || now - _lastReset < 30) return;
+        _lastReset = now;
+        try
+        {
+            if (_display == IntPtr.Zero && Environment.GetEnvironmentVariable("DISPLAY") != null) _display = XOpenDisplay(IntPtr.Zero);
+            if (_display == IntPtr.Zero) return;
+            XResetScreenSaver(_display);
+            XFlush(_display);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { NeverSleep = false; }
+    }
+
+    public void Close()
+    {
+        if (_display != IntPtr.Zero) { XCloseDisplay(_display); _display = IntPtr.Zero; }
+    }
+}
+
+/// <summary>Sounds through the window's audio device.</summary>
+public sealed class RaylibAudio : IAudioService, IDisposable
+{
+    private readonly List<RaylibSound> _sounds = new();
+    private bool _ready;
+
+    public ISound? Load(string file)
+    {
+        if (!_ready) { Raylib.InitAudioDevice(); _ready = Raylib.IsAudioDeviceReady(); if (!_ready) return null; }
+        var s = Raylib.LoadSound(file);
+        if (s.FrameCount == 0) return null;
+        var sound = new RaylibSound(s);
+        _sounds.Add(sound);
+        return sound;
+    }
+
+    /// <summary>Whether this machine has somewhere to send sound.</summary>
+    public static bool DeviceAvailable()
+    {
+        if (Environment.GetEnvironmentVariable("CI") != null) return false;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (run != null && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")))) return true;
+        return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sounds) s.Dispose();
+        if (_ready) Raylib.CloseAudioDevice();
+    }
+}
+
+public sealed class RaylibSound(Sound sound) : ISound
+{
+    private float _volume = 1;
+    private bool _disposed;
+    public void Play() { if (!_disposed) Raylib.PlaySound(sound); }
+    public void Stop() { if (!_disposed) Raylib.StopSound(sound); }
+    public bool Playing => !_disposed && Raylib.IsSoundPlaying(sound);
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0, 1); if (!_disposed) Raylib.SetSoundVolume(sound, _volume); }
+    }
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadSound(sound);
+    }
+}

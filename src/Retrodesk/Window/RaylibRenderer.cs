@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Retrodesk.Host.Platform;
+using Retrodesk.Platform;
+using SkiaSharp;
+
+namespace Retrodesk.Host.Window;
+
+/// <summary>
+/// Draws the engine's draw calls with Raylib. Screen rectangles arrive in pixels with y upwards and are flipped
+/// here. Pictures become textures on first use; texts are laid out and rasterised with the text engine (with
+/// font fallback) into textures cached by their content, so a steady frame uploads and allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly TextEngine _text;
+    private readonly IAssets _assets;
+    private readonly IDebugLog _log;
+    private readonly Dictionary<TextKey, TextEntry> _texts = new();
+    private readonly List<TextKey> _sweep = new();
+    private readonly List<Texture2D> _pictureTextures = new();
+    private readonly Stack<Rectangle> _clips = new();
+    private Shader _swapShader;
+    private bool _shaderReady;
+    private long _frame;
+    private int _height;
+
+    public RaylibRenderer(TextEngine text, IAssets assets, IDebugLog log)
+    {
+        _text = text;
+        _assets = assets;
+        _log = log;
+    }
+
+    private const string SwapFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(c.b, c.g, c.r, 1.0) * colDiffuse * fragColor;
+        }
+        """;
+
+    public void BeginFrame(int screenHeight)
+    {
+        _frame++;
+        _height = screenHeight;
+        if (!_shaderReady)
+        {
+            _shaderReady = true;
+            _swapShader = Raylib.LoadShaderFromMemory(null, SwapFragment);
+        }
+        if (_frame % 300 == 0) SweepTexts();
+    }
+
+    private Rectangle Flip(ScreenRect r) => new(r.X, _height - r.Y - r.Height, r.Width, r.Height);
+
+    private static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    public void FillRect(ScreenRect rect, Rgba color)
+    {
+        if (color.A <= 0) return;
+        Raylib.DrawRectangleRec(Flip(rect), ToColor(color));
+    }
+
+    private Texture2D? TextureOf(Picture p)
+    {
+        if (p.Native is Texture2D t) return t;
+        if (p.Native is false) return null;
+        Texture2D tex;
+        if (p.Pixels != null)
+        {
+            fixed (byte* data = p.Pixels)
+            {
+                var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else
+        {
+            var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
+            if (file == null) { p.Native = false; return null; }
+            tex = Raylib.LoadTexture(file);
+        }
+        if (tex.Id == 0) { _log.Log($"picture {p.Path}: cannot be turned into a texture"); p.Native = false; return null; }
+        if (tex.Width > 256 || tex.Height > 256) { Raylib.GenTextureMipmaps(ref tex); Raylib.SetTextureFilter(tex, TextureFilter.Trilinear); }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        p.Native = tex;
+        _pictureTextures.Add(tex);
+        return tex;
+    }
+
+    public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect)
+    {
+        if (TextureOf(picture) is not { } tex || tint.A <= 0) return;
+        var color = ToColor(tint);
+        if (slice != Vector4.Zero)
+        {
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Left = (int)slice.X, Top = (int)slice.Y, Right = (int)slice.Z, Bottom = (int)slice.W,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(tex, info, Flip(rect), Vector2.Zero, 0, color);
+            return;
+        }
+        if (preserveAspect && tex.Width > 0 && tex.Height > 0)
+        {
+            float s = MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height);
+            float w = tex.Width * s, h = tex.Height * s;
+            rect = new ScreenRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Flip(rect), Vector2.Zero, 0, color);
+    }
+
+    public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
+    {
+        if (frame is not GpuFrame f || f.Texture.Id == 0) return;
+        if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.BeginShaderMode(_swapShader);
+        Raylib.DrawTexturePro(f.Texture, new Rectangle(0, 0, f.Width > 0 ? f.Width : f.Texture.Width, f.Height > 0 ? f.Height : f.Texture.Height), Flip(rect), Vector2.Zero, 0, ToColor(tint));
+        if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.EndShaderMode();
+    }
+
+    public void PushClip(ScreenRect rect)
+    {
+        var r = Flip(rect);
+        if (_clips.Count > 0)
+        {
+            var top = _clips.Peek();
+            float x0 = MathF.Max(r.X, top.X), y0 = MathF.Max(r.Y, top.Y);
+            float x1 = MathF.Min(r.X + r.Width, top.X + top.Width), y1 = MathF.Min(r.Y + r.Height, top.Y + top.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(_clips.Peek());
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    // ---------- text ----------
+
+    private readonly record struct TextKey(string Text, FontAsset? Font, float Size, int WrapWidth, bool Wrap, TextAlign Align, TextOverflow Overflow);
+
+    private sealed class TextEntry
+    {
+        public Texture2D Texture;
+        public int Width, Height;
+        public long LastUsed;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => _text.MeasureWidth(text, font, size);
+    public float LineHeight(FontAsset? font, float size) => _text.LineHeight(font, size);
+
+    public void DrawText(string text, ScreenRect rect, in TextStyle style)
+    {
+        if (text.Length == 0 || style.Size <= 0 || style.Color.A <= 0) return;
+        bool limitWidth = style.Wrap || style.Overflow == TextOverflow.Ellipsis;
+        var key = new TextKey(text, style.Font, MathF.Round(style.Size * 4) / 4, limitWidth ? (int)rect.Width : 0, style.Wrap, style.Align, style.Overflow);
+        if (!_texts.TryGetValue(key, out var entry))
+        {
+            entry = Rasterise(key, rect.Width);
+            _texts[key] = entry;
+        }
+        entry.LastUsed = _frame;
+        if (entry.Texture.Id == 0) return;
+        float x = style.Align switch
+        {
+            TextAlign.Center => rect.X + (rect.Width - entry.Width) / 2,
+            TextAlign.Right => rect.X + rect.Width - entry.Width,
+            _ => rect.X,
+        };
+        float yTop = style.VAlign switch
+        {
+            TextVAlign.Top => rect.Top,
+            TextVAlign.Bottom => rect.Y + entry.Height,
+            _ => rect.Y + (rect.Height + entry.Height) / 2,
+        };
+        // Whole pixels keep glyphs sharp.
+        var dest = new Rectangle(MathF.Round(x), MathF.Round(_height - yTop), entry.Width, entry.Height);
+        bool clip = style.Overflow == TextOverflow.Clip;
+        if (clip) PushClip(rect);
+        Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Width, entry.Height), dest, Vector2.Zero, 0, ToColor(style.Color));
+        if (clip) PopClip();
+    }
+
+    private TextEntry Rasterise(TextKey key, float width)
+    {
+        var lines = _text.Lines(key.Text, key.Font, key.Size, key.Wrap, MathF.Max(1, width), key.Overflow);
+        float lineHeight = _text.LineHeight(key.Font, key.Size);
+        float ascent = _text.Ascent(key.Font, key.Size);
+        float widest = 0;
+        foreach (var l in lines) widest = MathF.Max(widest, _text.MeasureWidth(l, key.Font, key.Size));
+        int w = Math.Max(1, (int)MathF.Ceiling(widest) + 2), h = Math.Max(1, (int)MathF.Ceiling(lineHeight * lines.Count));
+        var entry = new TextEntry { Width = w, Height = h };
+        if (w > 8192 || h > 8192) return entry;
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            var primary = _text.Primary(key.Font);
+            var runs = new List<(int, int, SKTypeface)>();
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                float lw = _text.MeasureWidth(line, key.Font, key.Size);
+                float x = key.Align switch { TextAlign.Center => (w - lw) / 2, TextAlign.Right => w - lw - 1, _ => 1 };
+                float baseline = i * lineHeight + ascent;
+                _text.Runs(line, primary, runs);
+                foreach (var (s, l, face) in runs)
+                {
+                    var font = _text.Font(face, key.Size);
+                    var part = line.Substring(s, l);
+                    canvas.DrawText(part, x, baseline, SKTextAlign.Left, font, paint);
+                    x += font.MeasureText(part);
+                }
+            }
+        }
+        var img = new Image { Data = (void*)bitmap.GetPixels(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        entry.Texture = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+        return entry;
+    }
+
+    private void SweepTexts()
+    {
+        _sweep.Clear();
+        foreach (var (k, e) in _texts) if (_frame - e.LastUsed > 600) _sweep.Add(k);
+        foreach (var k in _sweep)
+        {
+            if (_texts.Remove(k, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _texts.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        _texts.Clear();
+        foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
+        if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
+    }
+}

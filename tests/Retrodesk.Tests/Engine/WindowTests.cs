@@ -1,0 +1,30 @@
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Engine;
+
+[Trait("Category", "Window")]
+public class WindowTests
+{
+    [Fact]
+    public void Window_draws_every_kind_and_takes_clicks_and_typing()
+    {
+        var dir = WindowRun.ScreenshotDir("engine");
+        var shot = Path.Combine(dir, "showcase.png");
+        var typed = Path.Combine(dir, "showcase-typed.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 3
+            screenshot "{shot}"
+            click #name
+            type "Zoë 日本"
+            key Left
+            screenshot "{typed}"
+            expect #name.text == "Zoë 日本"
+            expect #name.focused == true
+            click #close
+            """, "--scene", "engine showcase");
+        Assert.True(status == 0, stderr + stdout);
+        Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot is empty");
+        Assert.True(File.Exists(typed));
+    }
+}

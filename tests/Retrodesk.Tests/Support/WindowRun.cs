@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Retrodesk.Tests.Support;
+
+/// <summary>
+/// Runs the real program in a window under a virtual display (Xvfb) with a script, as a user's machine would,
+/// with the test fixture scenes loaded too. Screenshots go wherever the script's "screenshot" lines say.
+/// </summary>
+public static class WindowRun
+{
+    public static string ScreenshotDir(string area)
+    {
+        var dir = Path.Combine(Repo.Root, "tests", "output", "screenshots", area);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Whether a virtual display can be started here (scripts/setup test installs it).</summary>
+    public static bool Available => File.Exists("/usr/bin/xvfb-run") && File.Exists("/usr/bin/Xvfb");
+
+    public static (int status, string stdout, string stderr) Script(string script, params string[] args) =>
+        Script(script, TimeSpan.FromMinutes(3), args);
+
+    public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, params string[] args)
+    {
+        if (!Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
+        var dir = Repo.TempDir("window");
+        var scriptFile = Path.Combine(dir, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "dotnet", program,
+                     "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
+                     "--prefs", Path.Combine(dir, "prefs.sqlite"), "--log", Path.Combine(dir, "debug.log"), "--script", scriptFile })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["CI"] = "1";
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window run did not finish within {timeout}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
