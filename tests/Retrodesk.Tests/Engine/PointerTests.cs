@@ -1,0 +1,98 @@
+using Retrodesk.Engine;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Engine;
+
+public class PointerTests
+{
+    private static List<string> Said(TestHost host) =>
+        host.LogLines.Where(l => l.StartsWith("host:say ", StringComparison.Ordinal)).Select(l => l[9..l.IndexOf('@')]).ToList();
+
+    [Fact]
+    public void A_click_is_a_press_and_a_release_on_the_same_button()
+    {
+        using var host = new TestHost("engine pointer");
+        host.Run("""
+            frames 1
+            click #left
+            click #right
+            click #off
+            """);
+        Assert.Equal(new[] { "left down", "left", "right" }, Said(host));
+
+        // Pressed on one button, released on the other: no click.
+        var left = (Element)host.Eval("#left")!;
+        var right = (Element)host.Eval("#right")!;
+        host.Run($"""
+            pointer {left.Rect.X + 5} {left.Rect.Y + 5}
+            down
+            pointer {right.Rect.X + 5} {right.Rect.Y + 5}
+            up
+            """);
+        Assert.Equal(new[] { "left down", "left", "right", "left down" }, Said(host));
+    }
+
+    [Fact]
+    public void The_topmost_element_takes_the_pointer_and_drags_follow_the_pressed_element()
+    {
+        using var host = new TestHost("engine pointer");
+        host.Frames(1);
+        host.Scene.FindById("cover")!.Show();
+        host.Run("""
+            click #right
+            drag #pad 600 300
+            """);
+        var said = Said(host);
+        Assert.DoesNotContain("right", said);
+        Assert.Equal("begin", said[0]);
+        Assert.Equal("end", said[^1]);
+        Assert.True(said.Count(s => s == "drag") >= 3);
+    }
+
+    [Fact]
+    public void Text_fields_edit_with_keys_selection_and_clipboard()
+    {
+        using var host = new TestHost("engine pointer");
+        host.Run("""
+            frames 1
+            click #field
+            type "héllo wörld"
+            key Home
+            key Delete
+            type "H"
+            key End
+            key Backspace
+            key Shift+Left
+            key Shift+Left
+            key Ctrl+X
+            expect #field.text == "Héllo wö"
+            key Ctrl+A
+            key Ctrl+C
+            key Tab
+            expect #other.focused == true
+            key Ctrl+V
+            key Ctrl+V
+            expect #other.text == "Héllo wöHéllo wö"
+            type "😀"
+            key Backspace
+            expect #other.text == "Héllo wöHéllo wö"
+            """);
+    }
+
+    [Fact]
+    public void Sliders_follow_clicks_and_drags_within_their_range()
+    {
+        using var host = new TestHost("engine pointer");
+        host.Frames(1);
+        var vol = (Slider)host.Eval("#vol")!;
+        host.Run($"""
+            pointer {vol.Rect.X + vol.Rect.Width * 0.25f} {vol.Rect.Y + 10}
+            down
+            up
+            expect #vol.value == 2.5
+            drag #vol 5000 {vol.Rect.Y + 10}
+            expect #vol.value == 10
+            """);
+        Assert.Contains("vol", Said(host));
+    }
+}
