@@ -62,7 +62,8 @@ public sealed class VideoSurface : Element, IPolled, IShowAware, IDisposable
         }
     }
 
-    void IShowAware.OnShown() { if (_started && Autoplay) _stream?.Play(); }
+    // A clip hidden when its scene opened starts the first time it is shown.
+    void IShowAware.OnShown() { if (_started && Autoplay) Play(); }
     void IShowAware.OnHidden() { }
 
     internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)

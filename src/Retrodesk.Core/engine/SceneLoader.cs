@@ -153,6 +153,19 @@ internal sealed class SceneLoader
         return d;
     }
 
+    /// <summary>Applies override fields over an element's own; component overrides merge into its components.</summary>
+    private static void Merge(Dictionary<string, (YamlNode key, YamlNode value)> keys, YamlMappingNode over)
+    {
+        foreach (var (k, v) in over.Children)
+        {
+            var name = Scalar(k) ?? "";
+            if (name == "components" && v is YamlMappingNode) keys[ComponentOverrides] = (k, v);
+            else keys[name] = (k, v);
+        }
+    }
+
+    private const string ComponentOverrides = "\0components";
+
     private Element? BuildElement(YamlNode node, Ctx ctx)
     {
         if (node is not YamlMappingNode map) { Error(ctx.File, node, "an element is a mapping (id, kind, ...)"); return null; }
@@ -160,8 +173,7 @@ internal sealed class SceneLoader
         if (keys.ContainsKey("include")) return BuildInclude(map, keys, ctx);
 
         string? localId = keys.TryGetValue("id", out var idNode) ? Scalar(idNode.value) : null;
-        if (localId != null && ctx.Overrides != null && ctx.Overrides.TryGetValue(localId, out var over))
-            foreach (var (k, v) in over.Children) keys[Scalar(k) ?? ""] = (k, v);
+        if (localId != null && ctx.Overrides != null && ctx.Overrides.TryGetValue(localId, out var over)) Merge(keys, over);
         return BuildFromKeys(keys, map, ctx, localId == null ? null : ctx.Prefix + localId);
     }
 
@@ -215,9 +227,12 @@ internal sealed class SceneLoader
         }
         var rootKeys = Keys(element);
         foreach (var (k, (kn, vn)) in keys)
-            if (k is not ("include" or "with" or "id")) rootKeys[k] = (kn, vn);
-        if (overrides.TryGetValue("", out var rootOver))
-            foreach (var (k, v) in rootOver.Children) rootKeys[Scalar(k) ?? ""] = (k, v);
+            if (k is not ("include" or "with" or "id"))
+            {
+                if (k == "components" && vn is YamlMappingNode) rootKeys[ComponentOverrides] = (kn, vn);
+                else rootKeys[k] = (kn, vn);
+            }
+        if (overrides.TryGetValue("", out var rootOver)) Merge(rootKeys, rootOver);
 
         var fullId = ctx.Prefix + id;
         _includes.Push(file);
@@ -252,7 +267,7 @@ internal sealed class SceneLoader
         {
             switch (name)
             {
-                case "id": case "kind": break;
+                case "id": case "kind": case ComponentOverrides: break;
                 case "children":
                     if (v is YamlSequenceNode seq)
                         foreach (var child in seq.Children) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
@@ -268,6 +283,7 @@ internal sealed class SceneLoader
                     break;
             }
         }
+        if (keys.TryGetValue(ComponentOverrides, out var co)) BuildComponents(e, co.value, ctx);
         if (anchorGiven && !pivotGiven) e.Pivot = new((e.AnchorMin.X + e.AnchorMax.X) / 2, (e.AnchorMin.Y + e.AnchorMax.Y) / 2);
         if (!sizeGiven)
             e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);

@@ -1,0 +1,161 @@
+using Retrodesk.Engine;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Engine;
+
+public class SceneDataTests
+{
+    /// <summary>A content folder of its own with the given files (paths under content/).</summary>
+    private static string Content(params (string path, string text)[] files)
+    {
+        var root = Path.Combine(Repo.TempDir("content"), "content");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        foreach (var (path, text) in files)
+        {
+            var full = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text.Replace("\r\n", "\n"));
+        }
+        // Pictures for the asset checks come from the real content folder.
+        Directory.CreateDirectory(Path.Combine(root, "icons"));
+        File.Copy(Path.Combine(Repo.Content, "icons", "computer.png"), Path.Combine(root, "icons", "computer.png"));
+        return root;
+    }
+
+    private static List<Diagnostic> Check(string root)
+    {
+        using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
+        return host.Session.Library.CheckAll(host.Session.Services);
+    }
+
+    public static TheoryData<string, int, string> BrokenScenes => new()
+    {
+        { "elements:\n  - id: a\n    components:\n      - type: porcentagemm\n", 4, "unknown component \"porcentagemm\"" },
+        { "elements:\n  - id: a\n    components:\n      - { type: scenemanager, foo: 1 }\n", 4, "unknown field \"foo\" on scenemanager" },
+        { "elements:\n  - id: a\n    components:\n      - type: orientationScreen\n        ispotrait: maybe\n", 5, "expected true or false, not \"maybe\"" },
+        { "elements:\n  - id: a\n    components:\n      - type: probe\n        target: \"#nope\"\n", 5, "probe.target: no element \"#nope\" in this scene" },
+        { "elements:\n  - id: a\n    components: [ { type: scenemanager } ]\n    on:\n      click: scenemanager.Teleport\n", 5, "scenemanager has no operation \"Teleport\"" },
+        { "elements:\n  - id: a\n    components: [ { type: scenemanager } ]\n    on:\n      click: { call: scenemanager.LoadScene }\n", 5, "scenemanager.LoadScene takes a text argument" },
+        { "elements:\n  - id: a\n    colour: \"#FFFFFF\"\n", 3, "unknown field \"colour\" for a panel element" },
+        { "elements:\n  - id: a\n    kind: image\n    picture: icons/nothing-here\n", 4, "no picture at \"icons/nothing-here\"" },
+        { "elements:\n  - id: a\n    kind: image\n    picture: ../../etc/passwd\n", 4, "no picture at \"../../etc/passwd\"" },
+        { "elements:\n  - id: a\n  - id: a\n", 3, "the id \"a\" is used twice" },
+        { "elements:\n  - id: a\n    pos: [1, 2\n", 4, "not valid YAML" },
+        { "elements:\n  - id: a\n    kind: label\n    fontSize: big\n", 4, "expected a number, not \"big\"" },
+        { "elements:\n  - id: a\n    kind: lable\n", 3, "unknown element kind \"lable\"" },
+        { "elements:\n  - id: a\n    color: $colors.accent\n", 3, "refers to a theme, but the scene names none" },
+        { "theme: nosuch\nelements: []\n", 1, "no theme \"nosuch\"" },
+        { "elements:\n  - include: prefabs/missing\n    id: p\n", 2, "no prefab \"prefabs/missing\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void Check_names_file_line_and_what_is_wrong(string body, int line, string message)
+    {
+        var root = Content(("scenes/broken.yaml", "scene: broken\n" + body));
+        var diagnostics = Check(root);
+        var hit = diagnostics.FirstOrDefault(d => d.Message.Contains(message, StringComparison.Ordinal));
+        Assert.True(hit.Message != null, $"no \"{message}\" in:\n{string.Join("\n", diagnostics)}");
+        Assert.Equal(Severity.Error, hit.Severity);
+        Assert.EndsWith(Path.Combine("content", "scenes", "broken.yaml"), hit.File);
+        Assert.Equal(line + 1, hit.Line);
+        Assert.Matches(@"^.+broken\.yaml:\d+:\d+: ", hit.ToString());
+    }
+
+    [Fact]
+    public void Prefabs_scope_their_ids_take_overrides_and_refuse_cycles()
+    {
+        var root = Content(
+            ("prefabs/box.yaml", """
+                prefab: box
+                element:
+                  anchor: center
+                  size: [200, 100]
+                  components:
+                    - { type: probe, name: box, target: "#caption" }
+                  children:
+                    - id: caption
+                      kind: label
+                      text: "plain"
+                """),
+            ("prefabs/loop-a.yaml", "prefab: a\nelement:\n  children:\n    - include: prefabs/loop-b\n      id: b\n"),
+            ("prefabs/loop-b.yaml", "prefab: b\nelement:\n  children:\n    - include: prefabs/loop-a\n      id: a\n"),
+            ("scenes/boxes.yaml", """
+                scene: boxes
+                elements:
+                  - include: prefabs/box
+                    id: one
+                  - include: prefabs/box
+                    id: two
+                    pos: [0, 150]
+                    with:
+                      caption: { text: "changed" }
+                      "": { components: { probe: { name: two } } }
+                """),
+            ("scenes/loop.yaml", "scene: loop\nelements:\n  - include: prefabs/loop-a\n    id: x\n"));
+        using (var host = new TestHost("boxes", contentRoot: root, extraScenes: Array.Empty<string>()))
+        {
+            host.Frames(1);
+            Assert.Equal("plain", host.Eval("#one/caption.text"));
+            Assert.Equal("changed", host.Eval("#two/caption.text"));
+            Assert.Same(host.Eval("#two/caption"), host.Eval("@probe[1].target"));
+            Assert.Equal("two", host.Eval("@probe[1].name"));
+            Assert.Equal(150f, ((System.Numerics.Vector3)host.Eval("#two.position")!).Y - ((System.Numerics.Vector3)host.Eval("#one.position")!).Y);
+        }
+        var cycle = Check(root).Where(d => d.Message.Contains("include cycle")).ToList();
+        Assert.NotEmpty(cycle);
+    }
+
+    [Fact]
+    public void Bad_scene_data_shows_its_errors_instead_of_the_scene()
+    {
+        var root = Content(
+            ("scenes/good.yaml", "scene: good\nelements:\n  - id: go\n    components: [ { type: scenemanager } ]\n"),
+            ("scenes/bad.yaml", "scene: bad\nelements:\n  - id: x\n    components: [ { type: nosuchthing } ]\n"));
+        using var host = new TestHost("good", contentRoot: root, extraScenes: Array.Empty<string>());
+        host.Run("""
+            frames 1
+            call @scenemanager LoadScene "bad"
+            scene
+            """);
+        Assert.Equal("bad", host.Runtime.ActiveSceneName);
+        var text = (string)host.Eval("#error-text.text")!;
+        Assert.Contains("bad.yaml:4:", text);
+        Assert.Contains("unknown component \"nosuchthing\"", text);
+        host.Frames(10);
+    }
+
+    [Fact]
+    public void Check_warns_about_scene_names_that_no_file_defines()
+    {
+        var root = Content(("scenes/a.yaml", """
+            scene: a
+            elements:
+              - id: go
+                components: [ { type: scenemanager } ]
+                on:
+                  click: { call: scenemanager.LoadScene, arg: "nowhere" }
+            """));
+        var d = Assert.Single(Check(root));
+        Assert.Equal(Severity.Warning, d.Severity);
+        Assert.Contains("no scene file defines the scene \"nowhere\"", d.Message);
+    }
+
+    [Fact]
+    public void Every_file_under_content_loads_without_errors()
+    {
+        using var host = new TestHost();
+        var errors = host.Session.Library.CheckAll(host.Session.Services).Where(d => d.Severity == Severity.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Contains("start", host.Session.Library.Files.Keys);
+    }
+
+    [Fact]
+    public void The_published_schema_is_current()
+    {
+        var path = Path.Combine(Repo.Content, "scene.schema.json");
+        var current = SceneSchema.Generate(ComponentRegistry.Default);
+        if (!File.Exists(path) || Environment.GetEnvironmentVariable("UPDATE_SCHEMA") == "1") File.WriteAllText(path, current + "\n");
+        Assert.Equal(current.Trim(), File.ReadAllText(path).Trim());
+    }
+}
