@@ -11,6 +11,43 @@ public static class Sheet
         IconSheet();
         PictureSheet("wallpapers", "contact-sheet/wallpapers.png", 384, 216, 4);
         PictureSheet("photos", "contact-sheet/photos.png", 320, 240, 4);
+        PictureSheet("explorer", "contact-sheet/explorer.png", 320, 200, 4);
+        ClipSheet();
+    }
+
+    /// <summary>Eight frames of every clip, read back from the encoded files.</summary>
+    public static void ClipSheet()
+    {
+        var dir = Out.PathOf("clips");
+        if (!Directory.Exists(dir)) return;
+        var clips = Clips.All.Select(c => c.Name).ToList();
+        const int n = 8, tw = 192, th = 108;
+        using var bmp = G.NewBitmap(16 + n * (tw + 8) + 120, 16 + clips.Count * (th + 12));
+        using var c = new SKCanvas(bmp);
+        c.Clear(G.C("#2B2E33"));
+        using var font = G.Font("ui-win10.ttf", 12);
+        using var tp = G.Fill(G.C("#D8DCE2"));
+        var tmp = Path.Combine(Path.GetTempPath(), "artgen-strip");
+        for (int row = 0; row < clips.Count; row++)
+        {
+            var clip = Clips.All[row];
+            Directory.CreateDirectory(tmp);
+            foreach (var old in Directory.GetFiles(tmp)) File.Delete(old);
+            var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-i", Path.Combine(dir, clip.Name + ".webm"), "-vf", $"fps={n}/{clip.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)},scale={tw}:{th}", "-frames:v", $"{n}", Path.Combine(tmp, "f%02d.png") }) psi.ArgumentList.Add(a);
+            using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
+            float y = 16 + row * (th + 12);
+            G.Text(c, clip.Name, 16, y + th / 2f, font, tp);
+            var frames = Directory.GetFiles(tmp, "f*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
+            for (int i = 0; i < frames.Count; i++)
+            {
+                using var fr = SKBitmap.Decode(frames[i]);
+                if (fr == null) continue;
+                c.DrawBitmap(fr, 120 + i * (tw + 8), y);
+            }
+        }
+        if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
+        Out.Png("contact-sheet/clips.png", bmp);
     }
 
     public static void PictureSheet(string dir, string rel, int tw, int th, int cols)
