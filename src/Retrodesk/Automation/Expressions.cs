@@ -153,7 +153,15 @@ public static class Expressions
         _ => JsonValue.Create(v.ToString()),
     };
 
-    public static string Format(JsonNode? n) => n == null ? "null" : n.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    private static readonly JsonSerializerOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly System.Text.RegularExpressions.Regex Surrogates =
+        new(@"(?<!\\)\\u(D[89AB][0-9A-F]{2})\\u(D[C-F][0-9A-F]{2})", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    /// <summary>One line of JSON; characters beyond the basic plane (emoji) are written as they are, not escaped.</summary>
+    public static string Format(JsonNode? n) => n == null ? "null" : Unescape(n.ToJsonString(Compact));
+
+    public static string Unescape(string json) => Surrogates.Replace(json, m =>
+        new string(new[] { (char)Convert.ToInt32(m.Groups[1].Value, 16), (char)Convert.ToInt32(m.Groups[2].Value, 16) }));
 
     /// <summary>Exact comparison: texts ordinally, numbers by the value of their written form, arrays and objects member by member.</summary>
     public static bool JsonEquals(JsonNode? a, JsonNode? b)

@@ -198,7 +198,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             case "dump":
             {
                 var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Text) : Scene.Root;
-                stdout.WriteLine(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+                stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
                 return true;
             }
             case "log":
