@@ -46,6 +46,8 @@ public abstract class Control : Element
 public sealed class Button : Control, IFocusable
 {
     public override string Kind => "button";
+    /// <summary>Whether a press gives the button the keyboard focus (a focused button is clicked by Enter and Space).</summary>
+    public bool Focusable = true;
 
     internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Click or PointerEvent.Down or PointerEvent.Up or PointerEvent.Enter or PointerEvent.Exit || base.Handles(kind));
 

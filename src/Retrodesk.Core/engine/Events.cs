@@ -153,7 +153,7 @@ internal sealed class PointerRouter(Runtime rt)
 
     private static Element? FindFocusable(Element e)
     {
-        for (var x = e; x != null; x = x.Parent) if (x is IFocusable) return x;
+        for (var x = e; x != null; x = x.Parent) if (x is IFocusable && x is not Button { Focusable: false }) return x;
         return null;
     }
 
@@ -168,7 +168,7 @@ internal sealed class PointerRouter(Runtime rt)
     private void MoveFocus(Scene scene, bool backwards)
     {
         var list = new List<Element>();
-        foreach (var e in scene.Elements()) if (e is IFocusable && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
+        foreach (var e in scene.Elements()) if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
         if (list.Count == 0) return;
         int i = rt.Focused == null ? -1 : list.IndexOf(rt.Focused);
         i = backwards ? (i <= 0 ? list.Count - 1 : i - 1) : (i + 1) % list.Count;

@@ -70,17 +70,7 @@ internal sealed class SceneLoader
             {
                 case "scene": name = Scalar(v); break;
                 case "description": break;
-                case "theme":
-                    var themeName = Scalar(v) ?? "";
-                    var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
-                    if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
-                    else
-                    {
-                        var errs = new List<Diagnostic>();
-                        _theme = Theme.Read(themeFile, _library.Display(themeFile), errs);
-                        _diagnostics.AddRange(errs);
-                    }
-                    break;
+                case "theme": LoadTheme(display, v); break;
                 case "reference":
                     if (ReadVector(display, v, 2) is { } r && r[0] > 0 && r[1] > 0) reference = new Vector2Ref(r[0], r[1]);
                     else Error(display, v, "reference is [width, height] in pixels, both above 0");
@@ -111,8 +101,25 @@ internal sealed class SceneLoader
         var rel = Path.GetRelativePath(_library.ContentRoot, file);
         rel = Path.ChangeExtension(rel, null).Replace(Path.DirectorySeparatorChar, '/');
         var node = new YamlMappingNode { { "include", rel }, { "id", "prefab" } };
+        // A prefab made for themed scenes names a theme to be checked with; when included, the scene's theme applies.
+        if (ReadRoot(file, _library.Display(file)) is { } root)
+            foreach (var (k, v) in root.Children)
+                if (Scalar(k) == "theme") LoadTheme(_library.Display(file), v);
         BuildElement(node, new Ctx(_library.Display(file), "", null));
         foreach (var resolve in _resolvers) resolve(_ids);
+    }
+
+    private void LoadTheme(string display, YamlNode v)
+    {
+        var themeName = Scalar(v) ?? "";
+        var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
+        if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
+        else
+        {
+            var errs = new List<Diagnostic>();
+            _theme = Theme.Read(themeFile, _library.Display(themeFile), errs);
+            _diagnostics.AddRange(errs);
+        }
     }
 
     private static bool IsSafeName(string s) => s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !Path.IsPathRooted(s);
@@ -206,9 +213,9 @@ internal sealed class SceneLoader
         {
             switch (Scalar(k))
             {
-                case "prefab": case "description": break;
+                case "prefab": case "description": case "theme": break;
                 case "element": element = v as YamlMappingNode; if (element == null) Error(display, v, "element is one element mapping"); break;
-                default: Error(display, k, $"unknown prefab key \"{Scalar(k)}\" (expected prefab, description, element)"); break;
+                default: Error(display, k, $"unknown prefab key \"{Scalar(k)}\" (expected prefab, description, theme, element)"); break;
             }
         }
         if (element == null) { Error(display, root, "the prefab has no element"); return null; }
@@ -314,7 +321,7 @@ internal sealed class SceneLoader
         ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
-        ("button", "interactable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
+        ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
         ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
@@ -354,7 +361,9 @@ internal sealed class SceneLoader
         {
             case Label l: return SetTextProperty(name, v, ctx, t => l.Text = t, f => l.Font = f, z => l.FontSize = z, c => l.TextColor = c, al => l.Align = al)
                                  || SetLabelOnly(l, name, v, ctx);
-            case Button b: return SetControl(b, name, v, ctx) || SetButtonText(b, name, v, ctx);
+            case Button b:
+                if (name == "focusable") { if (Bool(ctx, v) is { } fo) b.Focusable = fo; return true; }
+                return SetControl(b, name, v, ctx) || SetButtonText(b, name, v, ctx);
             case TextInput i:
                 if (SetControl(i, name, v, ctx)) return true;
                 switch (name)
