@@ -89,6 +89,9 @@ public sealed class Landscape
         return a;
     }
 
+    /// <summary>The highest ridge line at column x, in pixels (sky lies above it).</summary>
+    public float TopAt(int x) { float t = _hgt; foreach (var h in _h) t = Math.Min(t, h[Math.Clamp(x, 0, _w - 1)]); return t; }
+
     public V3 SkyAt(int x, int y, bool clouds = true)
     {
         float u = x / (float)_w, v = y / (float)_hgt;

@@ -389,7 +389,7 @@ public static class Themes
 
     // ------------------------------------------------------------------ shared by the glass era (Vista, 7)
 
-    private static void AeroButton(Theme t, string fontNote)
+    private static void GlassControls(Theme t, string fontNote)
     {
         void Btn(SKCanvas c, SKRect r, int st)
         {
@@ -562,7 +562,7 @@ public static class Themes
             t.Pic("maximize" + name, 26, 18, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphMax(cc, 13, 8.5f, 4.5f, col, 1, 2)));
             t.Pic("restore" + name, 26, 18, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphRestore(cc, 13, 8.5f, 5, col, 1, 2)));
         }
-        AeroButton(t, "23 px tall at 1x");
+        GlassControls(t, "23 px tall at 1x");
 
         t.Pic("taskbar", 16, 30, new[] { 0, 4, 0, 4 }, (c, r) =>
         {
@@ -622,14 +622,14 @@ public static class Themes
             using (var f = G.Fill(SKColors.White)) c.DrawPath(p, f);
             using var s = G.Stroke(G.C("#3B5A6A"), 1); c.DrawPath(p, s);
         }, "start-menu search field");
-        AeroDesktopSelection(t);
+        GlassDesktopSelection(t);
         t.Pic("pointer-arrow", 32, 32, null, (c, r) => Arrow(c, SKColors.White, SKColors.Black, true), "hot spot (1, 1)");
         t.Pic("pointer-hand", 32, 32, null, (c, r) => Hand(c, SKColors.White, SKColors.Black, true), "hot spot (10, 1)");
         t.Pic("pointer-busy", 32, 32, null, (c, r) => { c.Translate(0, 0); Busy(c, G.C("#3FC1F0"), G.C("#1E5A78").A(0.6f)); }, "hot spot (16, 16)");
         return t;
     }
 
-    private static void AeroDesktopSelection(Theme t)
+    private static void GlassDesktopSelection(Theme t)
     {
         t.Pic("desktop-icon-hover", 16, 16, new[] { 4, 4, 4, 4 }, (c, r) =>
         {
@@ -721,7 +721,7 @@ public static class Themes
             t.Pic("maximize" + name, 27, 20, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphMax(cc, 13.5f, 9.5f, 5, col, 1, 2)));
             t.Pic("restore" + name, 27, 20, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphRestore(cc, 13.5f, 9.5f, 5.5f, col, 1, 2)));
         }
-        AeroButton(t, "23 px tall at 1x");
+        GlassControls(t, "23 px tall at 1x");
 
         t.Pic("taskbar", 16, 40, new[] { 0, 4, 0, 4 }, (c, r) =>
         {
@@ -788,7 +788,7 @@ public static class Themes
             using (var f = G.Fill(SKColors.White)) c.DrawPath(p, f);
             using var s = G.Stroke(G.C("#8AA4C3"), 1); c.DrawPath(p, s);
         }, "\"Search programs and files\" field");
-        AeroDesktopSelection(t);
+        GlassDesktopSelection(t);
         t.Pic("pointer-arrow", 32, 32, null, (c, r) => Arrow(c, SKColors.White, SKColors.Black, true), "hot spot (1, 1)");
         t.Pic("pointer-hand", 32, 32, null, (c, r) => Hand(c, SKColors.White, SKColors.Black, true), "hot spot (10, 1)");
         t.Pic("pointer-busy", 32, 32, null, (c, r) => Busy(c, G.C("#3FA9F5"), G.C("#1E4C78").A(0.5f)), "hot spot (16, 16)");
