@@ -76,8 +76,6 @@ public sealed class HostSession : IDisposable
         _owned.Add(Log);
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
-        Text = new TextEngine(assets);
-        _owned.Add(Text);
 
         if (config.MemoryPrefs || config.PrefsPath == null) Prefs = new MemoryPreferenceStore();
         else
@@ -87,6 +85,11 @@ public sealed class HostSession : IDisposable
             Prefs = store;
         }
 
+        Window.WindowHost.Mark("prefs");
+        // Fonts open last: in the window host another thread is loading the font library meanwhile.
+        Text = new TextEngine(assets);
+        _owned.Add(Text);
+        Window.WindowHost.Mark("text");
         var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
@@ -123,6 +126,7 @@ public sealed class HostSession : IDisposable
             Settings = new FileSettings(settingsPath, Log.Log),
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
+        Window.WindowHost.Mark("services");
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);

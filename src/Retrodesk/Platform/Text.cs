@@ -14,28 +14,43 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
 {
     private readonly ConcurrentDictionary<string, SKTypeface?> _faces = new(StringComparer.Ordinal);
     private readonly IAssets _assets;
-    private readonly SKTypeface[] _fallbacks;
+    private readonly Lazy<SKTypeface[]> _fallbacks;
     private readonly SKTypeface _default;
     private readonly ConcurrentDictionary<(SKTypeface, float), SKFont> _fonts = new();
 
     public TextEngine(IAssets assets)
     {
         _assets = assets;
+        // Only the default face is opened now; the fallback faces open the first time a glyph is missing.
+        _default = Face("fonts/ui-win10") ?? SystemFace("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") ?? SKTypeface.Default;
+        _fallbacks = new Lazy<SKTypeface[]>(LoadFallbacks);
+    }
+
+    /// <summary>Loads the font library ahead of its first use (it takes a noticeable part of start-up).</summary>
+    public static void Warm()
+    {
+        using var face = SKTypeface.CreateDefault();
+    }
+
+    private static SKTypeface? SystemFace(string file) => File.Exists(file) ? SKTypeface.FromFile(file) : null;
+
+    private SKTypeface[] LoadFallbacks()
+    {
+        // Every fallback face under content/fonts (fallback*.ttf), then symbols; outside a full content folder
+        // (a broken install) the system's own fonts stand in.
         var list = new List<SKTypeface>();
-        // The default interface face, then every fallback face under content/fonts (fallback*.ttf), then symbols.
-        var names = new List<string> { "fonts/ui-win10" };
-        var fontDir = Path.Combine(assets.ContentRoot, "fonts");
+        var names = new List<string>();
+        var fontDir = Path.Combine(_assets.ContentRoot, "fonts");
         if (Directory.Exists(fontDir))
             names.AddRange(Directory.EnumerateFiles(fontDir, "fallback*.*").Select(Path.GetFileNameWithoutExtension)
-                .Order(StringComparer.Ordinal).Select(n => "fonts/" + n));
+                .Order(StringComparer.Ordinal).Select(n => "fonts/" + n!));
         names.Add("fonts/symbols");
         foreach (var name in names)
             if (Face(name) is { } f) list.Add(f);
-        // Outside a full content folder (tests, a broken install) the system's own fonts stand in.
-        foreach (var sys in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
-            if (File.Exists(sys) && SKTypeface.FromFile(sys) is { } f) list.Add(f);
-        _default = list.FirstOrDefault() ?? SKTypeface.Default;
-        _fallbacks = list.ToArray();
+        if (list.Count == 0)
+            foreach (var sys in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
+                if (SystemFace(sys) is { } f) list.Add(f);
+        return list.ToArray();
     }
 
     private SKTypeface? Face(string path) => _faces.GetOrAdd(path, p =>
@@ -53,7 +68,7 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     public SKTypeface FaceFor(SKTypeface primary, int codepoint)
     {
         if (codepoint < 0x20 || primary.ContainsGlyph(codepoint)) return primary;
-        foreach (var f in _fallbacks) if (f.ContainsGlyph(codepoint)) return f;
+        foreach (var f in _fallbacks.Value) if (f.ContainsGlyph(codepoint)) return f;
         return primary;
     }
 

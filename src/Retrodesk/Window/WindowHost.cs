@@ -25,40 +25,100 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private WindowHost(Options o, bool scripted)
     {
         var config = HostConfig.FromOptions(o);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
-        if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
-        // Escape is the program's Back key, never a way to close the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        Raylib.SetTargetFPS(60);
         _screen = new RaylibScreen(o.Width, o.Height);
         Input = new ManualInput();
         if (!scripted) _realInput = new RaylibInput();
         bool sound = RaylibAudio.DeviceAvailable();
         if (sound) _audio = new RaylibAudio();
-        Session = new HostSession(config, s => new RealParts(
-            (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
-            VideoFactory.Create(s, sound), (IAudioService?)_audio ?? new HeadlessAudio()));
+
+        // The session (store, fonts, scene index) is made on a thread of its own while this thread opens the
+        // window: neither needs the other, and together they are most of the start-up. Nothing in the session
+        // touches the window until the first frame.
+        var fonts = new Thread(() => Platform.TextEngine.Warm()) { Name = "font library start-up", IsBackground = true };
+        fonts.Start();
+        HostSession? session = null;
+        Exception? failure = null;
+        var maker = new Thread(() =>
+        {
+            try
+            {
+                session = new HostSession(config, s => new RealParts(
+                    (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
+                    VideoFactory.Create(s, sound), (IAudioService?)_audio ?? new HeadlessAudio()));
+            }
+            catch (Exception ex) { failure = ex; }
+        }) { Name = "session start-up" };
+        maker.Start();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
+        Mark("window");
+        if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
+        // Escape is the program's Back key, never a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetTargetFPS(60);
+        maker.Join();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
         Session.Runtime.Renderer = _renderer;
     }
 
+    private static readonly bool TraceStart = Environment.GetEnvironmentVariable("RETRODESK_TRACE_START") == "1";
+
+    /// <summary>With RETRODESK_TRACE_START=1, prints how long after process start each start-up step ended.</summary>
+    internal static void Mark(string step)
+    {
+        if (TraceStart) Console.Error.WriteLine($"start {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1} ms");
+    }
+
     public static int Run(Options o)
     {
+        Mark("main");
         string? script = o.Script != null ? Entry.ReadScript(o.Script) : null;
         using var host = new WindowHost(o, script != null);
+        Mark("session");
         host.Session.Start(o.Scene);
+        Mark("scene built");
         if (o.Command == "bench-start")
         {
             host.Frame();
+            Mark("first frame");
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F1}");
             return 0;
         }
+        if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
         if (script != null) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
         while (!host.Quit) host.Frame();
+        return 0;
+    }
+
+    /// <summary>Measures the program's own CPU time per frame (input, handlers, layout, draw calls) and its allocations.</summary>
+    private int BenchFrames(int frames)
+    {
+        Raylib.SetTargetFPS(0);
+        for (int i = 0; i < 120; i++) Frame();
+        var times = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            int h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            _renderer.BeginFrame(h);
+            Session.Runtime.Step(_clock.Elapsed.TotalSeconds);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+        }
+        Array.Sort(times);
+        int elements = Session.Runtime.Scene?.Elements().Count() ?? 0;
+        Console.WriteLine($"frames {frames} elements {elements} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} bytes-per-frame {allocated / (double)frames:F1}");
         return 0;
     }
 
