@@ -666,7 +666,7 @@ public static class Themes
         void TitleBar(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 8, 8, 0, 0);
-            Glass(c, path, r, active ? G.C("#BCD6F1").A(0.86f) : G.C("#DCE4EE").A(0.78f), active ? G.C("#9DBFE4").A(0.86f) : G.C("#CDD7E3").A(0.78f), active ? 0.55f : 0.35f, active ? 0.1f : 0.06f, 21);
+            Glass(c, path, r, active ? G.C("#A6C9EF").A(0.88f) : G.C("#D6DFEA").A(0.78f), active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active ? 0.5f : 0.35f, active ? 0.1f : 0.06f, 21);
             using (var hl = G.Stroke(SKColors.White.A(0.75f), 1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 8), 7, 7, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(ip, hl); c.Restore(); }
             using (var o = G.Stroke(G.C("#3A5E84").A(active ? 0.9f : 0.55f), 1)) { using var op = G.RoundRect(new SKRect(0.5f, 0.5f, r.Right - 0.5f, r.Bottom + 8), 8, 8, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(op, o); c.Restore(); }
         }
@@ -675,7 +675,7 @@ public static class Themes
         void Frame(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 0, 0, 8, 8);
-            Glass(c, path, r, active ? G.C("#9DBFE4").A(0.86f) : G.C("#CDD7E3").A(0.78f), active ? G.C("#A9C9EA").A(0.86f) : G.C("#D5DDE7").A(0.78f), 0f, 0.08f, 22);
+            Glass(c, path, r, active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active ? G.C("#8DB8E4").A(0.88f) : G.C("#CFD9E5").A(0.78f), 0f, 0.08f, 22);
             using (var o = G.Stroke(G.C("#3A5E84").A(active ? 0.9f : 0.55f), 1)) c.DrawPath(G.RoundRect(Inset(r, 0.5f), 0, 0, 8, 8), o);
             using (var hl = G.Stroke(SKColors.White.A(0.6f), 1)) c.DrawPath(G.RoundRect(Inset(r, 1.5f), 0, 0, 7, 7), hl);
             using (var b = G.Fill(SKColors.White)) c.DrawRect(new SKRect(8, 0, r.Right - 8, r.Bottom - 8), b);
