@@ -54,6 +54,7 @@ namespace Retrodesk.Host
             using var session = new HostSession(HostConfig.FromOptions(o));
             session.Start(o.Scene);
             if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
+            if (o.Command == "bench-frames") return HeadlessBench.Frames(session, o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 2000);
             if (script == null)
             {
                 // With no script the headless host runs until the program quits or ten minutes of frame time pass.

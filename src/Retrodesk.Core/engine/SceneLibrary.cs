@@ -138,6 +138,10 @@ public sealed partial class SceneLibrary
                     if (services.Assets.ResolveFile(v.Value, "", ".ttf", ".otf") == null)
                         all.Add(new(Display(file), v.Line, v.Column, $"font \"{key}\": no font at \"{v.Value}\""));
             }
+        // The scene names that components name in code need scene files too.
+        foreach (var name in State.SceneNames.All)
+            if (!_files.ContainsKey(name))
+                all.Add(new Diagnostic("src/Retrodesk.Core/state/Keys.cs", 1, 1, $"no scene file defines the scene \"{name}\", which the program names", Severity.Warning));
         foreach (var (name, where) in sceneNamesUsed)
             if (!_files.ContainsKey(name))
                 all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = Severity.Warning });
