@@ -25,6 +25,7 @@ public static class Fonts
         new("ui-linux-bold.ttf", "fonts-cantarell", "/usr/share/fonts/opentype/cantarell/Cantarell-Bold.otf", "SIL Open Font License 1.1", "Linux bold labels and window titles"),
         new("ui-linux-light.ttf", "fonts-cantarell", "/usr/share/fonts/opentype/cantarell/Cantarell-Light.otf", "SIL Open Font License 1.1", "Linux large light text"),
         new("fallback.ttf", "fonts-droid-fallback", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", "Apache License 2.0", "wide-coverage fallback (CJK and more)"),
+        new("fallback-hangul.ttf", "fonts-nanum", "/usr/share/fonts/truetype/nanum/NanumGothic.ttf", "SIL Open Font License 1.1", "fallback for Korean (Hangul)"),
         new("symbols.ttf", "fonts-dejavu-core", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "Bitstream Vera / DejaVu licence (free, permissive)", "symbols: square root, infinity, arrows, math"),
         new("mono.ttf", "fonts-dejavu-core", "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf", "Bitstream Vera / DejaVu licence (free, permissive)", "boot-loader text and consoles"),
         new("mono-bold.ttf", "fonts-dejavu-core", "/usr/share/fonts/truetype/dejavu/DejaVuSansMono-Bold.ttf", "Bitstream Vera / DejaVu licence (free, permissive)", "boot-loader highlighted line"),
