@@ -420,13 +420,19 @@ internal sealed class SceneLoader
         switch (name)
         {
             case "interactable": if (Bool(ctx, v) is { } i) c.Interactable = i; return true;
-            case "hoverPicture": c.HoverPicture = PictureRef(ctx, v, out _); return true;
-            case "pressedPicture": c.PressedPicture = PictureRef(ctx, v, out _); return true;
-            case "disabledPicture": c.DisabledPicture = PictureRef(ctx, v, out _); return true;
+            // A state picture's slice comes along too, for a control whose normal look has no picture of its own.
+            case "hoverPicture": c.HoverPicture = PictureRef(ctx, v, out var hs); KeepSlice(c, hs); return true;
+            case "pressedPicture": c.PressedPicture = PictureRef(ctx, v, out var ps); KeepSlice(c, ps); return true;
+            case "disabledPicture": c.DisabledPicture = PictureRef(ctx, v, out var ds); KeepSlice(c, ds); return true;
             case "hoverColor": if (Color(ctx, v) is { } h) c.HoverColor = h; return true;
             case "pressedColor": if (Color(ctx, v) is { } p) c.PressedColor = p; return true;
         }
         return false;
+    }
+
+    private static void KeepSlice(Element e, Vector4? slice)
+    {
+        if (slice is { } sl && e.Slice == default) e.Slice = sl;
     }
 
     private bool SetButtonText(Button b, string name, YamlNode v, Ctx ctx)
