@@ -124,7 +124,15 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
 
     private void Build(string name)
     {
-        var result = _library.Build(name, Services);
+        SceneLibrary.BuildResult result;
+        try { result = _library.Build(name, Services); }
+        catch (Exception ex)
+        {
+            // A fault of ours while building must not take the program down: show it like bad data.
+            var file = _library.Files.TryGetValue(name, out var f) ? _library.Display(f) : name;
+            var errors = new[] { new Diagnostic(file, 1, 1, $"the scene could not be built: {ex.GetType().Name}: {ex.Message}") };
+            result = new SceneLibrary.BuildResult(_library.BuildErrorScene(name, errors, Services), errors, Array.Empty<Diagnostic>());
+        }
         Scene = result.Scene;
         Scene.Attach();
         if (result.Errors.Count > 0)
