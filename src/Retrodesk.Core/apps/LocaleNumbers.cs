@@ -77,10 +77,50 @@ public static class LocaleNumbers
             if (expDigits == 0) return false;
         }
         if (i != s.Length) return false;
-        if (!double.TryParse(buffer[..n], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+        var invariant = buffer[..n];
+        if (!double.TryParse(invariant, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
                              CultureInfo.InvariantCulture, out value)) return false;
-        // Beyond the double range is a failure, not an infinity.
-        return double.IsFinite(value);
+        if (double.IsFinite(value)) return true;
+        // Beyond the double range is a failure, not an infinity; but the largest doubles, written with fifteen
+        // digits, round up past the range, and a written result must serve as an operand again.
+        if (!WithinWrittenMaximum(invariant)) return false;
+        value = value > 0 ? double.MaxValue : double.MinValue;
+        return true;
+    }
+
+    /// <summary>Whether an invariant number text is at most the largest double written with fifteen digits.</summary>
+    private static bool WithinWrittenMaximum(ReadOnlySpan<char> s)
+    {
+        const string maxDigits = "179769313486232";
+        const int maxExponent = 308;
+        if (s.Length > 0 && s[0] == '-') s = s[1..];
+        int e = s.IndexOf('E');
+        var mantissa = e < 0 ? s : s[..e];
+        long exponent = 0;
+        if (e >= 0 && !long.TryParse(s[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out exponent)) return false;
+        int point = mantissa.IndexOf('.');
+        int wholeDigits = point < 0 ? mantissa.Length : point;
+        int leading = 0;
+        bool any = false;
+        foreach (var ch in mantissa)
+        {
+            if (ch == '.') continue;
+            if (ch != '0') { any = true; break; }
+            leading++;
+        }
+        if (!any) return true;
+        long decimalExponent = wholeDigits - 1 - leading + exponent;
+        if (decimalExponent != maxExponent) return decimalExponent < maxExponent;
+        int i = 0, skipped = 0;
+        foreach (var ch in mantissa)
+        {
+            if (ch == '.') continue;
+            if (skipped < leading) { skipped++; continue; }
+            char m = i < maxDigits.Length ? maxDigits[i] : '0';
+            if (ch != m) return ch < m;
+            i++;
+        }
+        return true;
     }
 
     /// <summary>Reads a whole number in the culture's notation, within the 32-bit signed range.</summary>
