@@ -58,6 +58,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        SetIcon(Path.Combine(config.ContentRoot, "icons", "computer.png"));
         Raylib.SetTargetFPS(60);
         maker.Join();
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
@@ -72,6 +73,16 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     internal static void Mark(string step)
     {
         if (TraceStart) Console.Error.WriteLine($"start {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1} ms");
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) return;
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width == 0) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     public static int Run(Options o)
