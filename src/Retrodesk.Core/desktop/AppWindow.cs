@@ -33,6 +33,8 @@ public sealed class appWindow : Component
     public Picture? restorePicture, restoreHoverPicture, restorePressedPicture;
 
     private bool _minimized, _maximized, _focused, _focusAtPress, _dragging, _pressedInside;
+    // The frame in which the geometry changed: its layout is not done yet, so the old rectangle must not be clamped.
+    private long _geometryChangedAt = -1;
     private Vector2 _grab, _pressPointer;
     private Vector3 _pressPosition;
     private long _openedAt;
@@ -80,7 +82,7 @@ public sealed class appWindow : Component
             }
             else _focused = false;
         }
-        if (!_maximized && !_dragging) KeepWithinWorkArea();
+        if (!_maximized && !_dragging && Clock.Frame != _geometryChangedAt) KeepWithinWorkArea();
         ApplyLook();
     }
 
@@ -136,6 +138,7 @@ public sealed class appWindow : Component
         Element.Size = new Vector2(-(l + r), -(t + b));
         _maximized = true;
         _dragging = false;
+        _geometryChangedAt = Clock.Frame;
         SetMaximizeLook();
         Activate();
     }
@@ -150,6 +153,7 @@ public sealed class appWindow : Component
         Element.Offset = _restore.Offset;
         Element.Size = _restore.Size;
         _maximized = false;
+        _geometryChangedAt = Clock.Frame;
         SetMaximizeLook();
     }
 
