@@ -100,11 +100,13 @@ public sealed class appWindow : Component
     /// <summary>Hides the window; it leaves the task buttons.</summary>
     public void Close()
     {
+        bool hadFocus = _focused;
         _minimized = false;
         _focused = false;
         _dragging = false;
         _openedAt = 0;
         Element.Hide();
+        if (hadFocus) FocusNext();
     }
 
     /// <summary>Closes an open window, opens a closed or minimised one.</summary>
@@ -118,10 +120,24 @@ public sealed class appWindow : Component
     public void Minimize()
     {
         if (!IsOpen) return;
+        bool hadFocus = _focused;
         _minimized = true;
         _focused = false;
         _dragging = false;
         Element.Hide();
+        if (hadFocus) FocusNext();
+    }
+
+    /// <summary>The focus passes to the window in front of those still shown, as when a window goes away.</summary>
+    private void FocusNext()
+    {
+        var parent = Element.Parent;
+        if (parent == null) return;
+        for (int i = parent.Children.Count - 1; i >= 0; i--)
+        {
+            var c = parent.Children[i];
+            if (c != Element && c.ActiveSelf && c.GetComponent<appWindow>() is { } w) { w.Activate(); return; }
+        }
     }
 
     /// <summary>Fills the work area; pressed again, gives the window its former place and size back.</summary>
@@ -377,6 +393,24 @@ public sealed class appLayer : Component
     public Picture? activeButtonPicture;
 
     private readonly List<(Button button, Picture? normal)> _looks = new();
+
+    /// <summary>Opens the window of this layer whose id ends with the name ("calculator" for #apps/calculator).</summary>
+    public void Open(string window) => Named(window)?.Open();
+    public void Close(string window) => Named(window)?.Close();
+    public void Toggle(string window) => Named(window)?.Toggle();
+
+    private appWindow? Named(string name)
+    {
+        foreach (var w in windows)
+        {
+            var id = w?.Element.Id;
+            if (id == null) continue;
+            int slash = id.LastIndexOf('/');
+            if (string.Equals(slash < 0 ? id : id[(slash + 1)..], name, StringComparison.Ordinal)) return w;
+        }
+        Log.Log($"appLayer: no window named \"{name}\"");
+        return null;
+    }
     private readonly List<int> _order = new();
 
     protected internal override void Load()

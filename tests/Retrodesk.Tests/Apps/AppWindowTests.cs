@@ -76,18 +76,18 @@ public class AppWindowTests
     {
         using var host = new TestHost("apps test win10");
         host.Run("click #open-photos\nclick #open-notepad\nclick #open-calculator");
-        Assert.Equal(392f, E(host, "apps/task-photos").Rect.X);
-        Assert.Equal(440f, E(host, "apps/task-notepad").Rect.X);
-        Assert.Equal(488f, E(host, "apps/task-calculator").Rect.X);
+        Assert.Equal(550f, E(host, "apps/task-photos").Rect.X);
+        Assert.Equal(598f, E(host, "apps/task-notepad").Rect.X);
+        Assert.Equal(646f, E(host, "apps/task-calculator").Rect.X);
         Assert.False(E(host, "apps/task-explorer").Shown);
         Assert.Equal("themes/win10/taskbar-button-active", E(host, "apps/task-calculator").Picture?.Path);
         Assert.Equal("themes/win10/taskbar-button", E(host, "apps/task-notepad").Picture?.Path);
         host.Run("click #apps/photos/close\nframes 1");
-        Assert.Equal(392f, E(host, "apps/task-notepad").Rect.X);
-        Assert.Equal(440f, E(host, "apps/task-calculator").Rect.X);
+        Assert.Equal(550f, E(host, "apps/task-notepad").Rect.X);
+        Assert.Equal(598f, E(host, "apps/task-calculator").Rect.X);
         // Minimised, a window keeps its place.
         host.Run("click #apps/notepad/minimize\nframes 1");
-        Assert.Equal(392f, E(host, "apps/task-notepad").Rect.X);
+        Assert.Equal(550f, E(host, "apps/task-notepad").Rect.X);
     }
 
     [Fact]
@@ -97,8 +97,8 @@ public class AppWindowTests
         host.Run("click #open-explorer\nclick #open-photos\nframes 1");
         var first = E(host, "apps/task-explorer").Rect;
         var second = E(host, "apps/task-photos").Rect;
-        Assert.Equal(8f, first.X);
-        Assert.Equal(8f, first.Y);
+        Assert.Equal(10f, first.X);
+        Assert.Equal(72f, first.Y);
         Assert.Equal(first.X, second.X);
         Assert.Equal(first.Y + 56, second.Y);
     }
@@ -106,7 +106,7 @@ public class AppWindowTests
     [Theory]
     [InlineData("win10", 0, 40, 1280, 680)]
     [InlineData("xp", 0, 30, 1280, 690)]
-    [InlineData("linux", 64, 0, 1216, 692)]
+    [InlineData("linux", 68, 0, 1212, 692)]
     public void Maximise_fills_the_work_area_and_restores(string system, float x, float y, float w, float h)
     {
         using var host = new TestHost("apps test " + system);
@@ -230,6 +230,20 @@ public class AppWindowTests
         Assert.False(W(host, "explorer").HasFocus);
         Assert.Equal("themes/win10/titlebar-inactive", E(host, "apps/explorer/titlebar").Picture?.Path);
         Assert.Equal("apps/explorer", Front().Id);
+    }
+
+    [Fact]
+    public void A_window_that_goes_away_hands_the_focus_to_the_one_in_front()
+    {
+        using var host = new TestHost("apps test win10");
+        host.Run("click #open-photos\nclick #open-notepad\nclick #open-calculator\nclick #apps/calculator/minimize\nframes 1");
+        Assert.True(W(host, "notepad").HasFocus);
+        Assert.Equal("themes/win10/titlebar-active", E(host, "apps/notepad/titlebar").Picture?.Path);
+        host.Run("click #apps/notepad/close\nframes 1");
+        Assert.True(W(host, "photos").HasFocus);
+        host.Run("click #apps/photos/close\nframes 1");
+        Assert.False(W(host, "photos").HasFocus);
+        Assert.False(W(host, "calculator").HasFocus);
     }
 
     [Fact]
