@@ -178,8 +178,16 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 /// <summary>Picks the clip player for the window: the real decoder when it is installed, else clips that only keep time.</summary>
 public static class VideoFactory
 {
-    public static Func<HostSession, bool, IVideoService>? Real { get; set; }
-
-    public static IVideoService Create(HostSession session, bool sound) =>
-        Real?.Invoke(session, sound) ?? new HeadlessVideo(session.Config.ContentRoot);
+    public static IVideoService Create(HostSession session, bool sound)
+    {
+        var real = new Video.LibVlcVideoService(session.Log, uploadTextures: true, audioDevice: sound);
+        if (real.Available)
+        {
+            session.Own(real);
+            return real;
+        }
+        session.Log.Log($"video: {real.Unavailable}; clips will only keep their time");
+        real.Dispose();
+        return new HeadlessVideo(session.Config.ContentRoot);
+    }
 }
