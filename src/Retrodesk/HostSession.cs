@@ -77,19 +77,33 @@ public sealed class HostSession : IDisposable
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
-        if (config.MemoryPrefs || config.PrefsPath == null) Prefs = new MemoryPreferenceStore();
-        else
+        // The store opens on a thread of its own while the fonts and the scene index load: each takes a
+        // noticeable share of start-up and none needs the others.
+        SqlitePreferenceStore? store = null;
+        Exception? storeFailure = null;
+        Thread? opener = null;
+        if (!config.MemoryPrefs && config.PrefsPath != null)
         {
-            var store = SqlitePreferenceStore.Open(config.PrefsPath, Log.Log, config.Now ?? DateTime.Now);
-            _owned.Add(store);
-            Prefs = store;
+            opener = new Thread(() =>
+            {
+                try { store = SqlitePreferenceStore.Open(config.PrefsPath, Log.Log, config.Now ?? DateTime.Now); }
+                catch (Exception ex) { storeFailure = ex; }
+            }) { Name = "preference store start-up" };
+            opener.Start();
         }
-
-        Window.WindowHost.Mark("prefs");
         // Fonts open last: in the window host another thread is loading the font library meanwhile.
         Text = new TextEngine(assets);
         _owned.Add(Text);
         Window.WindowHost.Mark("text");
+        if (opener != null)
+        {
+            opener.Join();
+            if (storeFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(storeFailure);
+            _owned.Add(store!);
+            Prefs = store!;
+        }
+        else Prefs = new MemoryPreferenceStore();
+        Window.WindowHost.Mark("prefs");
         var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
