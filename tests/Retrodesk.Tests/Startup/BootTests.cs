@@ -77,7 +77,7 @@ public class BootTests(ITestOutputHelper output)
     }
 
     /// <summary>A copy of a boot scene whose clip is bad, under a scene name of its own.</summary>
-    private static string BadCopy(Boot boot, string clip, string folder)
+    internal static string BadCopy(Boot boot, string clip, string folder)
     {
         var file = Directory.EnumerateFiles(Path.Combine(Repo.Content, "scenes"), "*.yaml")
             .Single(f => Regex.IsMatch(File.ReadAllText(f), $"^scene: {Regex.Escape(boot.Scene)}$", RegexOptions.Multiline));

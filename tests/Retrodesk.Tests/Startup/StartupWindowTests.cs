@@ -184,4 +184,24 @@ public class StartupWindowTests
             """, "--scene", "launcher");
         AssertShots(shots);
     }
+
+    [Theory]
+    [InlineData("xp", "clips/test-garbage", "click #userTile")]
+    [InlineData("linux", "clips/test-truncated", "click #userButton")]
+    public void A_bad_boot_clip_in_the_real_player_still_reaches_the_desktop(string tile, string clip, string onward)
+    {
+        var boot = BootTests.All.Single(b => b.Tile == tile);
+        var folder = Repo.TempDir("bad-clip-window");
+        var scene = BootTests.BadCopy(boot, clip, folder);
+        Run($"""
+            pref set-text Nome "Ana"
+            pref set-text SceneToBack "launcher"
+            until #{boot.LastStep}.shown == true 30
+            frames 10
+            {onward}
+            frames 5
+            scene
+            expect {boot.DesktopCheck}.shown == true
+            """, "--scene", scene, "--extra-scenes", folder);
+    }
 }
