@@ -63,8 +63,7 @@ internal sealed class VlcLogSink(IDebugLog log)
     {
         if (time - _windowStart >= 1 || time < _windowStart)
         {
-            long leftOut = _leftOut + Interlocked.Exchange(ref _dropped, 0);
-            if (leftOut > 0) log.Log($"video: {leftOut} more decoder messages left out");
+            if (_leftOut > 0) log.Log($"video: {_leftOut} more decoder messages left out");
             _leftOut = 0;
             _windowStart = time;
             _inWindow = 0;
@@ -79,5 +78,6 @@ internal sealed class VlcLogSink(IDebugLog log)
             }
             else _leftOut++;
         }
+        _leftOut += Interlocked.Exchange(ref _dropped, 0);
     }
 }
