@@ -315,7 +315,10 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
     /// <summary>A key name, optionally with modifiers: "Escape", "A", "Ctrl+V", "Shift+Left".</summary>
     private static (Key, List<Key>) KeyOf(string name)
     {
-        var parts = name.Length > 1 && name.EndsWith('+') ? new[] { name[..^2], "+" }.Where(p => p.Length > 0).ToArray() : name.Split('+');
+        // "+" is a key of its own, so "Ctrl++" is Ctrl with the plus key.
+        string[] parts = name == "+" ? new[] { "+" }
+            : name.EndsWith("++", StringComparison.Ordinal) ? name[..^2].Split('+').Append("+").ToArray()
+            : name.Split('+');
         var mods = new List<Key>();
         for (int i = 0; i < parts.Length - 1; i++)
         {

@@ -90,7 +90,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             tex = Raylib.LoadTexture(file);
         }
         if (tex.Id == 0) { _log.Log($"picture {p.Path}: cannot be turned into a texture"); p.Native = false; return null; }
-        if (tex.Width > 256 || tex.Height > 256) { Raylib.GenTextureMipmaps(ref tex); Raylib.SetTextureFilter(tex, TextureFilter.Trilinear); }
+        // Mipmaps keep pictures drawn smaller than their size (icons at 16 to 48 px, wallpapers) from aliasing.
+        if (tex.Width > 32 || tex.Height > 32) { Raylib.GenTextureMipmaps(ref tex); Raylib.SetTextureFilter(tex, TextureFilter.Trilinear); }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         p.Native = tex;
         _pictureTextures.Add(tex);

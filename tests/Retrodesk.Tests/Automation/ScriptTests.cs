@@ -20,6 +20,7 @@ public class ScriptTests
         { "frames 1\nexpect #toB.text == \"to Z\"\nexpect #toB.text == \"to B\"", 1, "line 2: expect #toB.text == \"to Z\", but it is \"to B\"" },
         { "until #toB.text == \"never\" 0.2", 1, "line 1: until #toB.text == \"never\" did not hold within 0.2 s; it is \"to B\"" },
         { "screenshot out.png", 2, "screenshot needs the window" },
+        { "key +\nkey Ctrl++\nkey Shift+Left\nkey Hyper+A", 2, "line 4: unknown modifier \"Hyper\"" },
     };
 
     [Theory]
