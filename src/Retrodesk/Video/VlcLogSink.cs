@@ -37,9 +37,13 @@ internal sealed class VlcLogSink(IDebugLog log)
         "video output creation failed", "failed to create video output",
     };
 
+    // The container reader looks for an index at the end of every WebM file it opens and says so.
+    private static readonly string[] ContainerOpening = { "find KaxCues FIXME", "EOF", "cannot get block EOF?" };
+
     internal static bool IsNoise(string module, string text)
     {
         if (module == "chain") return true;
+        if (module == "mkv" && Array.IndexOf(ContainerOpening, text.TrimEnd()) >= 0) return true;
         foreach (var n in Negotiation)
             if (text.StartsWith(n, StringComparison.Ordinal)) return true;
         return false;

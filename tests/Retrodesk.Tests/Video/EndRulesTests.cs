@@ -89,13 +89,15 @@ public class EndRulesTests
     }
 
     [Fact]
-    public void The_hardware_decoder_tries_of_every_clip_start_are_not_logged_but_real_errors_are()
+    public void What_every_clip_start_prints_is_not_logged_but_real_errors_are()
     {
         var log = new ListLog();
         var sink = new VlcLogSink(log);
         sink.Add("chain", "Too high level of recursion (3)", error: true);
         sink.Add("main", "Failed to create video converter", error: true);
         sink.Add("main", "Failed to adapt decoder format to display", error: true);
+        sink.Add("mkv", "find KaxCues FIXME", error: false);
+        sink.Add("mkv", "EOF", error: false);
         sink.Add("main", "Your input can't be opened", error: true);
         sink.Drain(0);
         Assert.Equal(new[] { "video: decoder error (main): Your input can't be opened" }, log.Lines);
