@@ -17,6 +17,7 @@ public sealed class VideoSurface : Element, IPolled, IShowAware, IDisposable
     private IVideoStream? _stream;
     private int _ends;
     private bool _started;
+    private bool _fresh;
 
     /// <summary>End-of-clip event: raised once for every end (each loop counts), on the main thread.</summary>
     public event Action<VideoSurface>? EndReached;
@@ -42,6 +43,7 @@ public sealed class VideoSurface : Element, IPolled, IShowAware, IDisposable
         int h = Math.Max(16, (int)MathF.Round(ComputedRect.Height > 0 ? ComputedRect.Height : Size.Y * scale));
         if (file == null) services.Log.Log($"video {this}: no clip at \"{Clip}\"");
         _stream = services.Video.Open(file ?? Clip, Loop, w, h, Volume);
+        _fresh = true;
     }
 
     void IPolled.Poll(Runtime rt)
@@ -53,6 +55,10 @@ public sealed class VideoSurface : Element, IPolled, IShowAware, IDisposable
         }
         if (_stream == null) return;
         _stream.Update(rt.Time);
+        // Ends seen at a clip's first reading are raised at the next, once the load handlers of the frame in
+        // which it opened (its scene's first frame, or the frame its element was shown) have subscribed:
+        // a clip that cannot be played ends as soon as it is read.
+        if (_fresh) { _fresh = false; return; }
         while (_ends < _stream.EndCount)
         {
             _ends++;

@@ -16,8 +16,6 @@ public sealed class checkUser : Component
     /// <summary>Shown when the clip ends.</summary>
     public Element? menu;
 
-    private VideoSurface? _subscribed;
-
     /// <summary>Runs ahead of every other load handler of the start scene.</summary>
     protected internal override void EarlyLoad()
     {
@@ -31,21 +29,12 @@ public sealed class checkUser : Component
     {
         if (videoPlayer == null) return;
         videoPlayer.EndReached += LoadScene;
-        _subscribed = videoPlayer;
-        // A clip that cannot be played ends as soon as it is opened, which can be before anyone listens.
-        if (videoPlayer.EndCount > 0) LoadScene(videoPlayer);
     }
 
     private void LoadScene(VideoSurface _)
     {
         screnBot?.Hide();
         menu?.Show();
-    }
-
-    protected internal override void Unload()
-    {
-        if (_subscribed != null) _subscribed.EndReached -= LoadScene;
-        _subscribed = null;
     }
 }
 
@@ -56,27 +45,16 @@ public sealed class LoadSceneAfterVideoEnd : Component
     public Element? screnBot;
     public Element? menu;
 
-    private VideoSurface? _subscribed;
-
     protected internal override void Load()
     {
         if (videoPlayer == null) return;
         videoPlayer.EndReached += LoadScene;
-        _subscribed = videoPlayer;
-        // A clip that cannot be played ends as soon as it is opened, which can be before anyone listens.
-        if (videoPlayer.EndCount > 0) LoadScene(videoPlayer);
     }
 
     private void LoadScene(VideoSurface _)
     {
         screnBot?.Hide();
         menu?.Show();
-    }
-
-    protected internal override void Unload()
-    {
-        if (_subscribed != null) _subscribed.EndReached -= LoadScene;
-        _subscribed = null;
     }
 }
 
@@ -88,22 +66,11 @@ public sealed class linuxbotvideo : Component
     public string sceneToLoad = "";
     public VideoSurface? videoPlayer;
 
-    private VideoSurface? _subscribed;
-
     protected internal override void Load()
     {
         if (videoPlayer == null) return;
         videoPlayer.EndReached += LoadScene;
-        _subscribed = videoPlayer;
-        // A clip that cannot be played ends as soon as it is opened, which can be before anyone listens.
-        if (videoPlayer.EndCount > 0) LoadScene(videoPlayer);
     }
 
     private void LoadScene(VideoSurface _) => SceneManager.LoadScene(sceneToLoad);
-
-    protected internal override void Unload()
-    {
-        if (_subscribed != null) _subscribed.EndReached -= LoadScene;
-        _subscribed = null;
-    }
 }

@@ -27,16 +27,22 @@ public sealed class scenemanager : Component
     public void QuitGame() => Screen.Quit();
 }
 
-/// <summary>Back to the scene that "SceneToBack" named when this scene was loaded.</summary>
-public sealed class backScene : Component
+/// <summary>
+/// What both Back components do: take the return scene's name from their key once, when the scene loads, and
+/// load it when the Back key goes down (or a control calls <see cref="back"/>).
+/// </summary>
+public abstract class BackComponent : Component
 {
     private string SceneToBack = "";
+
+    /// <summary>The return key this component reads.</summary>
+    protected abstract string Key { get; }
 
     internal string ReturnScene => SceneToBack;
 
     protected internal override void Load()
     {
-        SceneToBack = Prefs.GetString(PrefKeys.SceneToBack);
+        SceneToBack = Prefs.GetString(Key);
         Screen.SetNeverSleep();
     }
 
@@ -48,25 +54,16 @@ public sealed class backScene : Component
     public void back() => SceneManager.LoadScene(SceneToBack);
 }
 
-/// <summary>Back to the scene that "SceneWindows" named when this scene was loaded.</summary>
-public sealed class backToscene : Component
+/// <summary>Back to the scene that "SceneToBack" named when this scene was loaded.</summary>
+public sealed class backScene : BackComponent
 {
-    private string SceneToBack = "";
+    protected override string Key => PrefKeys.SceneToBack;
+}
 
-    internal string ReturnScene => SceneToBack;
-
-    protected internal override void Load()
-    {
-        SceneToBack = Prefs.GetString(PrefKeys.SceneWindows);
-        Screen.SetNeverSleep();
-    }
-
-    protected internal override void Frame()
-    {
-        if (Input.BackWentDown) back();
-    }
-
-    public void back() => SceneManager.LoadScene(SceneToBack);
+/// <summary>Back to the scene that "SceneWindows" named when this scene was loaded.</summary>
+public sealed class backToscene : BackComponent
+{
+    protected override string Key => PrefKeys.SceneWindows;
 }
 
 /// <summary>Makes its own scene the return scene of later Back presses.</summary>

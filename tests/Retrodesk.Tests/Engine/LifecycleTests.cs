@@ -111,3 +111,22 @@ internal sealed class CountingRenderer : Retrodesk.Platform.IRenderer
     public float MeasureWidth(ReadOnlySpan<char> text, Retrodesk.Platform.FontAsset? font, float size) => text.Length * size / 2;
     public float LineHeight(Retrodesk.Platform.FontAsset? font, float size) => size;
 }
+
+public class ClipEndTests
+{
+    [Theory]
+    [InlineData("start")]
+    [InlineData("engine late clip")]
+    public void A_clip_that_ends_at_once_still_reaches_the_listeners_that_load_with_it(string scene)
+    {
+        using var host = new TestHost(scene);
+        if (scene == "start")
+        {
+            // The start scene's own intro, swapped for a clip that cannot be played.
+            var video = (Retrodesk.Engine.VideoSurface)host.Eval("#intro")!;
+            video.Clip = "clips/test-garbage";
+        }
+        host.Frames(20);
+        Assert.Equal(true, host.Eval("#menu.shown"));
+    }
+}
