@@ -14,6 +14,12 @@ public abstract class Control : Element
 
     internal override bool TakesPointerByDefault => true;
 
+    internal override void CollectPictures(HashSet<Picture> into)
+    {
+        base.CollectPictures(into);
+        foreach (var p in new[] { HoverPicture, PressedPicture, DisabledPicture }) if (p != null) into.Add(p);
+    }
+
     protected bool IsHovered => Runtime != null && Interactable && Runtime.Pointer.IsHovered(this);
     protected bool IsPressed => Runtime != null && Interactable && Runtime.Pointer.IsPressed(this);
 
@@ -91,6 +97,12 @@ public sealed class Slider : Control
     }
 
     internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag || base.Handles(kind));
+
+    internal override void CollectPictures(HashSet<Picture> into)
+    {
+        base.CollectPictures(into);
+        foreach (var p in new[] { TrackPicture, FillPicture, HandlePicture }) if (p != null) into.Add(p);
+    }
 
     internal override bool OnPointer(PointerEvent kind, Runtime rt)
     {

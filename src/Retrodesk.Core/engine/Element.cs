@@ -144,6 +144,12 @@ public class Element
         if (Picture != null) r.DrawPicture(Picture, rect, (Color.A > 0 ? Color : Rgba.White).Multiply(Tint).Multiply(tint), Slice, PreserveAspect);
     }
 
+    /// <summary>Adds every picture the element may draw (its looks included) to <paramref name="into"/>.</summary>
+    internal virtual void CollectPictures(HashSet<Picture> into)
+    {
+        if (Picture != null) into.Add(Picture);
+    }
+
     /// <summary>Drawing over the element's children (carets, frames).</summary>
     internal virtual void DrawOver(IRenderer r, ScreenRect rect) { }
 

@@ -135,6 +135,12 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         }
         Scene = result.Scene;
         Scene.Attach();
+        if (Renderer is IPreparesPictures prepares)
+        {
+            var pictures = new HashSet<Picture>();
+            foreach (var e in Scene.Elements()) e.CollectPictures(pictures);
+            prepares.Prepare(pictures);
+        }
         if (result.Errors.Count > 0)
             foreach (var d in result.Errors) Services.Log.Log(d.ToString());
         Layout(Scene);

@@ -71,3 +71,9 @@ public interface IRenderer : ITextMeasurer
     void PushClip(ScreenRect rect);
     void PopClip();
 }
+
+/// <summary>A renderer that can get a new scene's pictures ready before its first frame (decoding them in parallel).</summary>
+public interface IPreparesPictures
+{
+    void Prepare(IReadOnlyCollection<Picture> pictures);
+}

@@ -12,7 +12,7 @@ namespace Retrodesk.Host.Window;
 /// here. Pictures become textures on first use; texts are laid out and rasterised with the text engine (with
 /// font fallback) into textures cached by their content, so a steady frame uploads and allocates nothing.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDisposable
 {
     private readonly TextEngine _text;
     private readonly IAssets _assets;
@@ -74,28 +74,60 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (p.Native is Texture2D t) return t;
         if (p.Native is false) return null;
-        Texture2D tex;
         if (p.Pixels != null)
         {
             fixed (byte* data = p.Pixels)
             {
                 var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
+                Upload(p, Raylib.LoadTextureFromImage(img));
             }
         }
         else
         {
             var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
             if (file == null) { p.Native = false; return null; }
-            tex = Raylib.LoadTexture(file);
+            var image = Decode(file);
+            Upload(p, image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default);
+            if (image.Width > 0) Raylib.UnloadImage(image);
         }
-        if (tex.Id == 0) { _log.Log($"picture {p.Path}: cannot be turned into a texture"); p.Native = false; return null; }
-        // Mipmaps keep pictures drawn smaller than their size (icons at 16 to 48 px, wallpapers) from aliasing.
-        if (tex.Width > 32 || tex.Height > 32) { Raylib.GenTextureMipmaps(ref tex); Raylib.SetTextureFilter(tex, TextureFilter.Trilinear); }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return p.Native is Texture2D done ? done : null;
+    }
+
+    /// <summary>
+    /// Reads a picture file into memory, with mipmaps for icon-sized pictures (drawn at a fraction of their size,
+    /// they would alias without them); screen-sized pictures are drawn near their size and need none.
+    /// Safe on any thread.
+    /// </summary>
+    private static Image Decode(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) return image;
+        if ((image.Width > 32 || image.Height > 32) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    private void Upload(Picture p, Texture2D tex)
+    {
+        if (tex.Id == 0) { _log.Log($"picture {p.Path}: cannot be turned into a texture"); p.Native = false; return; }
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         p.Native = tex;
         _pictureTextures.Add(tex);
-        return tex;
+    }
+
+    /// <summary>Decodes a new scene's pictures on every core, then uploads them, before its first frame.</summary>
+    public void Prepare(IReadOnlyCollection<Picture> pictures)
+    {
+        var todo = pictures.Where(p => p.Native == null && p.Pixels == null).ToArray();
+        if (todo.Length == 0) return;
+        var files = todo.Select(p => _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg")).ToArray();
+        var images = new Image[todo.Length];
+        Parallel.For(0, todo.Length, i => { if (files[i] != null) images[i] = Decode(files[i]!); });
+        for (int i = 0; i < todo.Length; i++)
+        {
+            if (images[i].Width == 0) { if (files[i] == null) todo[i].Native = false; continue; }
+            Upload(todo[i], Raylib.LoadTextureFromImage(images[i]));
+            Raylib.UnloadImage(images[i]);
+        }
     }
 
     public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect)
