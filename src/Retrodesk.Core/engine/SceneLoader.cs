@@ -792,7 +792,10 @@ internal sealed class SceneLoader
     {
         var path = ThemeText(ctx, v, Scalar(v), out _);
         if (path == null) return null;
-        if (_services.Assets.ResolveFile(path, extensions) == null) Error(ctx.File, v, $"no file at \"{path}\" ({string.Join(", ", extensions)}) under content/");
+        // A missing clip or sound is reported but does not stop the scene: its player ends at once, so a boot
+        // whose clip is gone still goes on to its desktop.
+        if (_services.Assets.ResolveFile(path, extensions) == null)
+            _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column, $"no file at \"{path}\" ({string.Join(", ", extensions)}) under content/; it will end at once", Severity.Warning));
         return path;
     }
 

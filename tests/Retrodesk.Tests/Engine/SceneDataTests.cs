@@ -126,6 +126,28 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void A_missing_clip_is_a_warning_and_its_player_ends_at_once()
+    {
+        var root = Content(("scenes/clip.yaml", """
+            scene: clip
+            elements:
+              - id: screen
+                kind: video
+                clip: clips/gone
+                components:
+                  - { type: LoadSceneAfterVideoEnd, videoPlayer: "#screen", screnBot: "#screen", menu: "#menu" }
+              - id: menu
+                active: false
+            """));
+        var d = Assert.Single(Check(root), x => x.Message.Contains("clips/gone"));
+        Assert.Equal(Severity.Warning, d.Severity);
+        Assert.Equal(5, d.Line);
+        using var host = new TestHost("clip", contentRoot: root, extraScenes: Array.Empty<string>());
+        host.Frames(3);
+        Assert.Equal(true, host.Eval("#menu.shown"));
+    }
+
+    [Fact]
     public void Check_warns_about_scene_names_that_no_file_defines()
     {
         var root = Content(("scenes/a.yaml", """
@@ -145,7 +167,8 @@ public class SceneDataTests
     public void Every_file_under_content_loads_without_errors()
     {
         using var host = new TestHost();
-        var errors = host.Session.Library.CheckAll(host.Session.Services).Where(d => d.Severity == Severity.Error).ToList();
+        var errors = host.Session.Library.CheckAll(host.Session.Services)
+            .Where(d => d.Severity == Severity.Error || d.Message.StartsWith("no file at", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.Contains("start", host.Session.Library.Files.Keys);
     }
