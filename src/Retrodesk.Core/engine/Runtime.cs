@@ -137,9 +137,15 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         Scene.Attach();
         if (Renderer is IPreparesPictures prepares)
         {
-            var pictures = new HashSet<Picture>();
-            foreach (var e in Scene.Elements()) e.CollectPictures(pictures);
-            prepares.Prepare(pictures);
+            var now = new HashSet<Picture>();
+            var later = new HashSet<Picture>();
+            foreach (var e in Scene.Elements())
+            {
+                if (e.Shown && e.Picture != null) now.Add(e.Picture);
+                e.CollectPictures(later);
+            }
+            later.ExceptWith(now);
+            prepares.Prepare(now, later);
         }
         if (result.Errors.Count > 0)
             foreach (var d in result.Errors) Services.Log.Log(d.ToString());

@@ -72,8 +72,11 @@ public interface IRenderer : ITextMeasurer
     void PopClip();
 }
 
-/// <summary>A renderer that can get a new scene's pictures ready before its first frame (decoding them in parallel).</summary>
+/// <summary>
+/// A renderer that gets a new scene's pictures ready: those shown at once before its first frame, the others
+/// (hidden elements, looks) in the background.
+/// </summary>
 public interface IPreparesPictures
 {
-    void Prepare(IReadOnlyCollection<Picture> pictures);
+    void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later);
 }

@@ -56,6 +56,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
             _swapShader = Raylib.LoadShaderFromMemory(null, SwapFragment);
         }
         if (_frame % 300 == 0) SweepTexts();
+        if (!_decoded.IsEmpty) UploadDecoded();
     }
 
     private Rectangle Flip(ScreenRect r) => new(r.X, _height - r.Y - r.Height, r.Width, r.Height);
@@ -114,8 +115,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         _pictureTextures.Add(tex);
     }
 
-    /// <summary>Decodes a new scene's pictures on every core, then uploads them, before its first frame.</summary>
-    public void Prepare(IReadOnlyCollection<Picture> pictures)
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image)> _decoded = new();
+    private readonly HashSet<Picture> _decoding = new();
+
+    /// <summary>
+    /// Decodes the pictures a new scene shows at once on every core and uploads them before its first frame;
+    /// the rest decode in the background and are uploaded at the start of a later frame.
+    /// </summary>
+    public void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later)
+    {
+        PrepareNow(now);
+        var queue = later.Where(p => p.Native == null && p.Pixels == null && _decoding.Add(p))
+            .Select(p => (p, file: _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg"))).ToArray();
+        if (queue.Length == 0) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var (p, file) in queue)
+            {
+                if (file == null || p.Native != null) continue;
+                var image = Decode(file);
+                if (image.Width > 0) _decoded.Enqueue((p, image));
+            }
+        });
+    }
+
+    /// <summary>Uploads what the background decoding has finished; main thread, once a frame.</summary>
+    private void UploadDecoded()
+    {
+        while (_decoded.TryDequeue(out var item))
+        {
+            _decoding.Remove(item.picture);
+            if (item.picture.Native == null) Upload(item.picture, Raylib.LoadTextureFromImage(item.image));
+            Raylib.UnloadImage(item.image);
+        }
+    }
+
+    private void PrepareNow(IReadOnlyCollection<Picture> pictures)
     {
         var todo = pictures.Where(p => p.Native == null && p.Pixels == null).ToArray();
         if (todo.Length == 0) return;
