@@ -342,7 +342,7 @@ public static class Clips
             using var grey = G.Fill(G.C("#C8C8C8"));
             using var black = G.Fill(SKColors.Black);
             float x = 150, y = 150;
-            G.Text(c, "Retrodesk boot loader, version 2.06", W / 2f, 80, mono, grey, G.Align.Center);
+            G.Text(c, "Retrodesk boot loader, version 1.4", W / 2f, 80, mono, grey, G.Align.Center);
             using (var box = G.Stroke(G.C("#C8C8C8"), 1.5f)) c.DrawRect(new SKRect(120, 110, W - 120, 470), box);
             string[] items = { "Retrodesk Linux", "Advanced options for Retrodesk Linux", "Memory test", "System setup" };
             for (int i = 0; i < items.Length; i++)
