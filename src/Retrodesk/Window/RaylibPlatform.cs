@@ -7,9 +7,23 @@ using Retrodesk.Platform;
 namespace Retrodesk.Host.Window;
 
 /// <summary>The window's pointer and keyboard, read once per frame.</summary>
-public sealed class RaylibInput : IInput
+public sealed class RaylibInput : IInput, IDisposable
 {
+    private readonly QuickClicks _quick = new();
+    private bool _releaseNext;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
+    private static readonly Key[] ByCode = BuildByCode();
+
+    private static Key[] BuildByCode()
+    {
+        var byCode = new Key[512];
+        foreach (var (key, a, b) in Map)
+        {
+            if ((int)a > 0 && (int)a < byCode.Length) byCode[(int)a] = key;
+            if ((int)b > 0 && (int)b < byCode.Length) byCode[(int)b] = key;
+        }
+        return byCode;
+    }
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _repeat = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
@@ -58,6 +72,20 @@ public sealed class RaylibInput : IInput
         PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click that began and ended between two frames: press it now, release it on the next frame.
+        var (presses, releases) = _quick.Take();
+        if (_releaseNext)
+        {
+            _releaseNext = false;
+            if (!PrimaryHeld) PrimaryWentUp = true;
+        }
+        else if (presses > 0 && releases > 0 && !PrimaryWentDown && !PrimaryWentUp && !PrimaryHeld
+                 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+        {
+            PrimaryWentDown = true;
+            PrimaryHeld = true;
+            _releaseNext = true;
+        }
         Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, a, b) in Map)
         {
@@ -66,6 +94,9 @@ public sealed class RaylibInput : IInput
             _repeat[k] = Raylib.IsKeyPressedRepeat(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(b));
             _held[k] = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
         }
+        // A key pressed and released between two frames shows only in the queue of presses.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < ByCode.Length && ByCode[code] != Key.None) _down[(int)ByCode[code]] = true;
         // Shifted "=" is "+" and shifted "8" is "*" on most layouts; typed text carries the exact characters.
         int ch = Raylib.GetCharPressed();
         if (ch == 0) { if (_typed.Length > 0) _typed = ""; return; }
@@ -79,6 +110,8 @@ public sealed class RaylibInput : IInput
         if (_typed.Contains('+')) _down[(int)Key.Plus] = true;
         if (_typed.Contains('*')) _down[(int)Key.Multiply] = true;
     }
+
+    public void Dispose() => _quick.Dispose();
 }
 
 public sealed class RaylibClipboard : IClipboard

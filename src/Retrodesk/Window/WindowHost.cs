@@ -170,6 +170,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
+        _realInput?.Dispose();
         _screen.Close();
         Raylib.CloseWindow();
     }
