@@ -21,6 +21,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     private readonly List<TextKey> _sweep = new();
     private readonly List<Texture2D> _pictureTextures = new();
     private readonly Stack<Rectangle> _clips = new();
+    private readonly Atlas _atlas = new();
+
+    /// <summary>A small picture kept in the atlas.</summary>
+    private sealed record AtlasPicture(Atlas.Slot Slot);
+
+    /// <summary>Pictures at most this size (each side) live in the atlas; larger ones get textures of their own.</summary>
+    private const int AtlasPictureSide = 128;
     private Shader _swapShader;
     private bool _shaderReady;
     private long _frame;
@@ -68,13 +75,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     public void FillRect(ScreenRect rect, Rgba color)
     {
         if (color.A <= 0) return;
-        Raylib.DrawRectangleRec(Flip(rect), ToColor(color));
+        var white = _atlas.White;
+        Raylib.DrawTexturePro(white.Texture, white.Source, Flip(rect), Vector2.Zero, 0, ToColor(color));
     }
 
-    private Texture2D? TextureOf(Picture p)
+    private bool TextureOf(Picture p, out Texture2D texture, out Rectangle source)
     {
-        if (p.Native is Texture2D t) return t;
-        if (p.Native is false) return null;
+        if (p.Native is AtlasPicture stale && stale.Slot.Generation != _atlas.Generation) p.Native = null;
+        if (p.Native == null) Load(p);
+        switch (p.Native)
+        {
+            case Texture2D t:
+                texture = t;
+                source = new Rectangle(0, 0, t.Width, t.Height);
+                return true;
+            case AtlasPicture a:
+                texture = a.Slot.Texture;
+                source = a.Slot.Source;
+                return true;
+        }
+        texture = default;
+        source = default;
+        return false;
+    }
+
+    private void Load(Picture p)
+    {
         if (p.Pixels != null)
         {
             fixed (byte* data = p.Pixels)
@@ -82,16 +108,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
                 var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Upload(p, Raylib.LoadTextureFromImage(img));
             }
+            return;
         }
-        else
+        var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
+        if (file == null) { p.Native = false; return; }
+        var image = Decode(file);
+        Store(p, image);
+    }
+
+    /// <summary>Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy.</summary>
+    private void Store(Picture p, Image image)
+    {
+        if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read"); p.Native = false; return; }
+        if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
         {
-            var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
-            if (file == null) { p.Native = false; return null; }
-            var image = Decode(file);
-            Upload(p, image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default);
-            if (image.Width > 0) Raylib.UnloadImage(image);
+            Raylib.UnloadImage(image);
+            return;
         }
-        return p.Native is Texture2D done ? done : null;
+        Upload(p, Raylib.LoadTextureFromImage(image));
+        Raylib.UnloadImage(image);
+    }
+
+    private bool PlaceInAtlas(Picture p, ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height, pw = w + 2, ph = h + 2;
+        // A one-pixel border repeating the edge keeps filtering at the picture's edges from reaching its neighbours.
+        var padded = new uint[pw * ph];
+        var src = (uint*)image.Data;
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < pw; x++) padded[y * pw + x] = src[sy * w + Math.Clamp(x - 1, 0, w - 1)];
+        }
+        Atlas.Slot? slot;
+        fixed (uint* data = padded) slot = _atlas.Place(pw, ph, (byte*)data);
+        if (slot is not { } s) return false;
+        var inner = new Rectangle(s.Source.X + 1, s.Source.Y + 1, w, h);
+        p.Native = new AtlasPicture(s with { Source = inner });
+        return true;
     }
 
     /// <summary>
@@ -103,7 +158,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     {
         var image = Raylib.LoadImage(file);
         if (image.Width == 0) return image;
-        if ((image.Width > 32 || image.Height > 32) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
+        if ((image.Width > AtlasPictureSide || image.Height > AtlasPictureSide) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
         return image;
     }
 
@@ -145,8 +200,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         while (_decoded.TryDequeue(out var item))
         {
             _decoding.Remove(item.picture);
-            if (item.picture.Native == null) Upload(item.picture, Raylib.LoadTextureFromImage(item.image));
-            Raylib.UnloadImage(item.image);
+            if (item.picture.Native == null) Store(item.picture, item.image);
+            else Raylib.UnloadImage(item.image);
         }
     }
 
@@ -160,33 +215,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         for (int i = 0; i < todo.Length; i++)
         {
             if (images[i].Width == 0) { if (files[i] == null) todo[i].Native = false; continue; }
-            Upload(todo[i], Raylib.LoadTextureFromImage(images[i]));
-            Raylib.UnloadImage(images[i]);
+            Store(todo[i], images[i]);
         }
     }
 
     public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect)
     {
-        if (TextureOf(picture) is not { } tex || tint.A <= 0) return;
+        if (tint.A <= 0 || !TextureOf(picture, out var tex, out var src)) return;
         var color = ToColor(tint);
         if (slice != Vector4.Zero)
         {
             var info = new NPatchInfo
             {
-                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Source = src,
                 Left = (int)slice.X, Top = (int)slice.Y, Right = (int)slice.Z, Bottom = (int)slice.W,
                 Layout = NPatchLayout.NinePatch,
             };
             Raylib.DrawTextureNPatch(tex, info, Flip(rect), Vector2.Zero, 0, color);
             return;
         }
-        if (preserveAspect && tex.Width > 0 && tex.Height > 0)
+        if (preserveAspect && src.Width > 0 && src.Height > 0)
         {
-            float s = MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height);
-            float w = tex.Width * s, h = tex.Height * s;
+            float s = MathF.Min(rect.Width / src.Width, rect.Height / src.Height);
+            float w = src.Width * s, h = src.Height * s;
             rect = new ScreenRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Flip(rect), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(tex, src, Flip(rect), Vector2.Zero, 0, color);
     }
 
     public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
@@ -229,6 +283,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     private sealed class TextEntry
     {
         public Texture2D Texture;
+        public Rectangle Source;
+        /// <summary>Whether the texture is the entry's own (too large for the atlas) rather than an atlas page.</summary>
+        public bool Own;
+        public int Generation;
         public int Width, Height;
         public long LastUsed;
     }
@@ -241,7 +299,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         if (text.Length == 0 || style.Size <= 0 || style.Color.A <= 0) return;
         bool limitWidth = style.Wrap || style.Overflow == TextOverflow.Ellipsis;
         var key = new TextKey(text, style.Font, MathF.Round(style.Size * 4) / 4, limitWidth ? (int)rect.Width : 0, style.Wrap, style.Align, style.Overflow);
-        if (!_texts.TryGetValue(key, out var entry))
+        if (!_texts.TryGetValue(key, out var entry) || (!entry.Own && entry.Generation != _atlas.Generation))
         {
             entry = Rasterise(key, rect.Width);
             _texts[key] = entry;
@@ -264,7 +322,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         var dest = new Rectangle(MathF.Round(x), MathF.Round(_height - yTop), entry.Width, entry.Height);
         bool clip = style.Overflow == TextOverflow.Clip;
         if (clip) PushClip(rect);
-        Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Width, entry.Height), dest, Vector2.Zero, 0, ToColor(style.Color));
+        Raylib.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, ToColor(style.Color));
         if (clip) PopClip();
     }
 
@@ -301,8 +359,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
                 }
             }
         }
+        if (_atlas.Place(w, h, (byte*)bitmap.GetPixels()) is { } slot)
+        {
+            entry.Texture = slot.Texture;
+            entry.Source = slot.Source;
+            entry.Generation = slot.Generation;
+            return entry;
+        }
         var img = new Image { Data = (void*)bitmap.GetPixels(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         entry.Texture = Raylib.LoadTextureFromImage(img);
+        entry.Source = new Rectangle(0, 0, w, h);
+        entry.Own = true;
         Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
         return entry;
     }
@@ -313,14 +380,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         foreach (var (k, e) in _texts) if (_frame - e.LastUsed > 600) _sweep.Add(k);
         foreach (var k in _sweep)
         {
-            if (_texts.Remove(k, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            if (_texts.Remove(k, out var e) && e.Own && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _texts.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _texts.Values) if (e.Own && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         _texts.Clear();
+        _atlas.Dispose();
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
     }
