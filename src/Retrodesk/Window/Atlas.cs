@@ -39,16 +39,18 @@ internal sealed unsafe class Atlas : IDisposable
     private Page AddPage()
     {
         var page = new Page();
-        var img = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        page.Texture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        // No pixels are sent for the empty page: every item writes its own margin (see Put), so nothing that
+        // filtering reaches is left unwritten.
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        page.Texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         if (_pages.Count == 0)
         {
-            // The white block, top left of the first page.
-            var white = stackalloc uint[16];
-            for (int i = 0; i < 16; i++) white[i] = 0xFFFFFFFF;
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, 0, 4, 4), white);
+            // The white block, top left of the first page, with its clear margin.
+            var white = stackalloc uint[25];
+            for (int y = 0; y < 5; y++)
+                for (int x = 0; x < 5; x++) white[y * 5 + x] = x < 4 && y < 4 ? 0xFFFFFFFF : 0;
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, 0, 5, 5), white);
             page.Shelves.Add((0, 4, 5));
             page.Top = 5;
         }
@@ -75,9 +77,16 @@ internal sealed unsafe class Atlas : IDisposable
         return null;
     }
 
+    /// <summary>Writes the item with a clear column to its right and a clear row below it: its margin.</summary>
     private Slot Put(Page page, Rectangle r, byte* rgba)
     {
-        Raylib.UpdateTextureRec(page.Texture, r, rgba);
+        int w = (int)r.Width, h = (int)r.Height;
+        int mw = Math.Min(w + 1, PageSize - (int)r.X), mh = Math.Min(h + 1, PageSize - (int)r.Y);
+        var buffer = new uint[mw * mh];
+        var src = (uint*)rgba;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) buffer[y * mw + x] = src[y * w + x];
+        fixed (uint* data = buffer) Raylib.UpdateTextureRec(page.Texture, new Rectangle(r.X, r.Y, mw, mh), data);
         return new Slot(page.Texture, r, Generation);
     }
 
