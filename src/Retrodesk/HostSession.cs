@@ -94,7 +94,7 @@ public sealed class HostSession : IDisposable
         // Fonts open last: in the window host another thread is loading the font library meanwhile.
         Text = new TextEngine(assets);
         _owned.Add(Text);
-        Window.WindowHost.Mark("text");
+        StartTrace.Mark("text");
         if (opener != null)
         {
             opener.Join();
@@ -103,7 +103,7 @@ public sealed class HostSession : IDisposable
             Prefs = store!;
         }
         else Prefs = new MemoryPreferenceStore();
-        Window.WindowHost.Mark("prefs");
+        StartTrace.Mark("prefs");
         var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
@@ -140,7 +140,7 @@ public sealed class HostSession : IDisposable
             Settings = new FileSettings(settingsPath, Log.Log),
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
-        Window.WindowHost.Mark("services");
+        StartTrace.Mark("services");
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);

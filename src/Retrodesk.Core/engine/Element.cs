@@ -94,7 +94,6 @@ public class Element
             Offset += new Vector2(value.X - current.X, value.Y - current.Y) / scale;
             ComputedRect = new ScreenRect(ComputedRect.X + value.X - current.X, ComputedRect.Y + value.Y - current.Y,
                 ComputedRect.Width, ComputedRect.Height);
-            Scene?.MarkLayoutDirty();
         }
     }
 
@@ -130,7 +129,6 @@ public class Element
         if (list[^1] == this) return;
         list.Remove(this);
         list.Add(this);
-        Scene?.MarkOrderDirty();
     }
 
     internal virtual bool TakesPointerByDefault => Events != null || Picture != null || Color.A > 0;

@@ -181,7 +181,6 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         root.ComputedRect = new ScreenRect(0, 0, w, h);
         root.ComputedScale = CanvasScale;
         LayoutChildren(root);
-        scene.LayoutDirty = false;
     }
 
     private static void LayoutChildren(Element parent)

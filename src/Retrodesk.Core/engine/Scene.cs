@@ -11,7 +11,6 @@ public sealed class Scene
     private readonly List<Component> _frameComponents = new();
     private readonly Dictionary<string, Element> _byId = new(StringComparer.Ordinal);
     private readonly List<IDisposable> _owned = new();
-    private bool _loadScan;
 
     public string Name { get; }
     public Element Root { get; }
@@ -22,8 +21,6 @@ public sealed class Scene
     public string? File { get; init; }
 
     internal readonly List<IPolled> Players = new();
-    internal bool LayoutDirty = true;
-    internal bool OrderDirty = true;
 
     internal Scene(string name, Element root, Services services, Vector2Ref reference)
     {
@@ -75,20 +72,14 @@ public sealed class Scene
         }
     }
 
-    internal void MarkLayoutDirty() => LayoutDirty = true;
-    internal void MarkOrderDirty() { OrderDirty = true; LayoutDirty = true; }
-
     internal void OnShown(Element e)
     {
-        _loadScan = true;
-        LayoutDirty = true;
-        if (e is IShowAware a) a.OnShown();
+        // The element and its active descendants, each once.
         ForEachIn(e, x => { if (x is IShowAware s) s.OnShown(); });
     }
 
     internal void OnHidden(Element e)
     {
-        LayoutDirty = true;
         ForEachIn(e, x =>
         {
             foreach (var c in x.Components) c.StopRoutines();
@@ -111,8 +102,6 @@ public sealed class Scene
     /// <summary>Runs the earliest load step, then the load handlers, of every component whose element is shown and that has not run them yet.</summary>
     internal void RunPendingLoads(Runtime rt)
     {
-        if (!_loadScan && _pendingLoad.Count == 0) return;
-        _loadScan = false;
         if (_pendingLoad.Count == 0) return;
         for (int i = 0; i < _pendingLoad.Count && !Ended; i++)
         {

@@ -53,7 +53,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
-        Mark("window");
+        StartTrace.Mark("window");
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,14 +65,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
         Session.Runtime.Renderer = _renderer;
-    }
-
-    private static readonly bool TraceStart = Environment.GetEnvironmentVariable("RETRODESK_TRACE_START") == "1";
-
-    /// <summary>With RETRODESK_TRACE_START=1, prints how long after process start each start-up step ended.</summary>
-    internal static void Mark(string step)
-    {
-        if (TraceStart) Console.Error.WriteLine($"start {step} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1} ms");
     }
 
     private static void SetIcon(string file)
@@ -87,16 +79,16 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 
     public static int Run(Options o)
     {
-        Mark("main");
+        StartTrace.Mark("main");
         string? script = o.Script != null ? Entry.ReadScript(o.Script) : null;
         using var host = new WindowHost(o, script != null);
-        Mark("session");
+        StartTrace.Mark("session");
         host.Session.Start(o.Scene);
-        Mark("scene built");
+        StartTrace.Mark("scene built");
         if (o.Command == "bench-start")
         {
             host.Frame();
-            Mark("first frame");
+            StartTrace.Mark("first frame");
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F1}");
             return 0;
