@@ -182,6 +182,11 @@ public interface IDownload : IDisposable
     bool IsDone { get; }
     string? Error { get; }
     byte[]? Data { get; }
+    /// <summary>
+    /// The download decoded as a picture off the main thread, within the host's size limits; null until done,
+    /// and when the bytes are not a picture that may be shown (undecodable, or too large to decode).
+    /// </summary>
+    Picture? Picture => null;
 }
 
 public interface IDownloader
