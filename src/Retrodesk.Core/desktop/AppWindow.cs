@@ -744,11 +744,13 @@ public sealed class appLayer : Component
             slot.SetActive(used);
             if (!used) continue;
             slot.AnchorMin = slot.AnchorMax = new Vector2(0, 0.5f);
+            slot.Pivot = new Vector2(0.5f, 0.5f);
             slot.Offset = new Vector2(switcherMargin + i * switcherStep + switcherStep / 2, slot.Offset.Y);
             foreach (var c in slot.Children) if (c is ImageElement img) img.Picture = _cycle[i].icon;
             if (i == _chosen && switcherHighlight != null)
             {
                 switcherHighlight.AnchorMin = switcherHighlight.AnchorMax = new Vector2(0, 0.5f);
+                switcherHighlight.Pivot = new Vector2(0.5f, 0.5f);
                 switcherHighlight.Offset = new Vector2(slot.Offset.X, switcherHighlight.Offset.Y);
             }
             shown++;
