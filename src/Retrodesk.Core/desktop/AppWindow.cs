@@ -794,6 +794,8 @@ public sealed class appLayer : Component
             var b = taskButtons[i]!;
             var w = windows[i]!;
             b.SetActive(true);
+            // A task button that names its window names it as the window is titled now.
+            foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && l.Text != w.title && w.title.Length > 0) l.Text = w.title;
             b.Offset = vertical ? new Vector2(b.Offset.X, -k * buttonStep) : new Vector2(k * buttonStep, b.Offset.Y);
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)

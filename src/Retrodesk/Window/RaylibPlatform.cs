@@ -34,6 +34,7 @@ public sealed class RaylibInput : IInput, IDisposable
     public bool PrimaryWentDown { get; private set; }
     public bool PrimaryWentUp { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
 
@@ -73,6 +74,7 @@ public sealed class RaylibInput : IInput, IDisposable
         PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         // A click that began and ended between two frames: press it now, release it on the next frame.
         var (presses, releases) = _quick.Take();
         if (_releaseNext)

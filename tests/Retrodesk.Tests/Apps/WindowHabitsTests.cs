@@ -338,3 +338,70 @@ public class WindowHabitsTests
         Assert.False(E(host, "activities").Shown);
     }
 }
+
+/// <summary>Desktop icons select on a click and open on a double-click or Enter; the explorer opens at each icon's section.</summary>
+public class DesktopIconHabitsTests
+{
+    private static Element E(TestHost host, string id) => host.Scene.FindById(id) ?? throw new Xunit.Sdk.XunitException($"no #{id}");
+
+    // desktop scene, what brings the desktop forward, the computer icon, its section's title, another icon below it
+    public static TheoryData<string, string, string, string, string> Desktops => new()
+    {
+        { "desktopXP", "", "computerIcon", "My Computer", "docsIcon" },
+        { "vista", "until #apps.shown == true 60", "computerIcon", "Computer", "binIcon" },
+        { "desktop7", "", "computerIcon", "Computer", "binIcon" },
+        { "desktop8", "call @onOff iniciarOnOff", "computerIcon", "This PC", "binIcon" },
+        { "desktop10", "", "pcIcon", "This PC", "binIcon" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void A_click_selects_a_double_click_or_Enter_opens_and_the_arrows_move_the_selection(string scene, string toDesktop, string computer, string title, string below)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 3\n" + toDesktop + "\nframes 1");
+        // The explorer was last left at another section.
+        host.Run("call @FileExplorer network\nframes 1");
+        host.Run($"click #{computer}\nframes 1");
+        Assert.False(E(host, "apps/explorer").Shown);
+        Assert.True(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        Assert.Equal(((Button)E(host, computer)).PressedPicture, E(host, computer).Picture);
+        host.Run("key Down\nframes 1");
+        Assert.False(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        Assert.True(E(host, below).GetComponent<desktopIcon>()!.IsSelected);
+        host.Run("key Up\nframes 1\nkey Enter\nframes 2");
+        Assert.True(E(host, "apps/explorer").Shown);
+        Assert.Equal(7, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal(title, ((Label)E(host, "apps/explorer/title")).Text);
+        Assert.Equal(title, E(host, "apps/explorer").GetComponent<appWindow>()!.title);
+        Assert.True(E(host, "apps/explorer").GetComponent<appWindow>()!.HasFocus);
+        // A press elsewhere clears the selection; a double-click opens.
+        host.Run("click #apps/explorer/close\npointer 700 300\ndown\nup\nframes 1");
+        Assert.False(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        host.Run($"click #{computer}\nclick #{computer}\nframes 2");
+        Assert.True(E(host, "apps/explorer").Shown);
+        // Two clicks far apart in time are two single clicks.
+        host.Run($"click #apps/explorer/close\nclick #{computer}\nwait 1\nclick #{computer}\nframes 2");
+        Assert.False(E(host, "apps/explorer").Shown);
+    }
+
+    [Fact]
+    public void An_icon_drags_to_a_new_place()
+    {
+        using var host = new TestHost("desktop10");
+        host.Run("frames 3\ndrag #notepadIcon 600 400\nframes 1");
+        var icon = E(host, "notepadIcon");
+        Assert.Equal(new Vector3(600, 400, 0), icon.Position);
+        Assert.False(E(host, "apps/notepad").Shown);
+    }
+
+    [Fact]
+    public void XP_s_documents_icon_opens_my_documents_in_a_window_of_that_name()
+    {
+        using var host = new TestHost("desktopXP");
+        host.Run("frames 3\nclick #docsIcon\nclick #docsIcon\nframes 2");
+        Assert.Equal(4, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal("My Documents", ((Label)E(host, "apps/explorer/title")).Text);
+        Assert.Equal("My Documents", ((Label)E(host, "apps/task-explorer-label")).Text);
+    }
+}
