@@ -89,7 +89,7 @@ public sealed class appWindow : Component
 
     protected internal override void Frame()
     {
-        if (Input.PrimaryWentDown)
+        if (Input.PrimaryWentDown || Input.SecondaryWentDown)
         {
             _focusAtPress = _focused;
             var top = TopmostUnder(Input.PointerPosition);
@@ -354,10 +354,26 @@ public sealed class appWindow : Component
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var c = children[i];
-            if (!c.ActiveSelf || c.GetComponent<appWindow>() is not { } w) continue;
+            if (!c.ActiveSelf) continue;
+            if (c.GetComponent<appWindow>() is not { } w)
+            {
+                // A menu, the switcher or a task button of the layer in front of the windows takes the press.
+                if (TakesPointerAt(c, p)) return null;
+                continue;
+            }
             if (w.Covers(p)) return w;
         }
         return null;
+    }
+
+    private static bool TakesPointerAt(Element e, Vector2 p)
+    {
+        if (!e.ActiveSelf) return false;
+        bool inside = e.Rect.Contains(p);
+        if (e.ClipChildren && !inside) return false;
+        if (inside && e.TakesPointer) return true;
+        foreach (var c in e.Children) if (TakesPointerAt(c, p)) return true;
+        return false;
     }
 
     /// <summary>Whether a screen point is on the window or on its sizing border.</summary>

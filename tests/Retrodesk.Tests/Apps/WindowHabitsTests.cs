@@ -302,6 +302,42 @@ public class WindowHabitsTests
         Assert.True(menu.Shown);
     }
 
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void Context_menus_open_at_the_pointer_and_do_what_they_say(string system, string scene, string toDesktop, string _)
+    {
+        using var host = Desktop(scene, toDesktop);
+        host.Run("call @appLayer Open explorer\nframes 1");
+        // The explorer's navigation entries: Open shows that section.
+        var nav = E(host, "apps/explorer/nav-music").Rect;
+        host.Run("rightclick #apps/explorer/nav-music\nframes 1");
+        var menu = E(host, "apps/explorer/navMenu");
+        Assert.True(menu.Shown, system);
+        Assert.Equal(nav.X + nav.Width / 2, menu.Rect.X, 1);
+        host.Run("click #apps/explorer/navMenu/entry\nframes 2");
+        Assert.False(menu.Shown);
+        Assert.Equal(9, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        // A task button's menu closes its window.
+        host.Run("rightclick #apps/task-explorer\nframes 1");
+        Assert.True(E(host, "apps/taskMenu").Shown, system);
+        var r = E(host, "apps/taskMenu").Rect;
+        Assert.True(r.X >= 0 && r.Right <= 1280 && r.Y >= 0 && r.Top <= 720, $"{system}: the menu leaves the screen");
+        host.Run("click #apps/taskMenu/entry\nframes 2");
+        Assert.False(W(host, "explorer").IsOpen, system);
+        Assert.False(E(host, "apps/taskMenu").Shown);
+        // A press elsewhere, or another right click, puts a menu away.
+        host.Run("call @appLayer Open notepad\nframes 1\nrightclick #apps/task-notepad\nframes 1\npointer 700 300\ndown\nup\nframes 1");
+        Assert.False(E(host, "apps/taskMenu").Shown);
+        Assert.True(W(host, "notepad").IsOpen);
+        if (system == "linux") return; // no desktop icons there
+        var icon = host.Scene.Elements().First(e => e.GetComponent<desktopIcon>() != null && e.Id!.StartsWith("computer") || e.Id == "pcIcon");
+        host.Run($"rightclick #{icon.Id}\nframes 1");
+        Assert.True(E(host, "apps/iconMenu").Shown, system);
+        host.Run("click #apps/iconMenu/entry\nframes 2");
+        Assert.True(W(host, "explorer").IsOpen, system);
+        Assert.Equal(7, host.Eval("@FileExplorer.IDwindow") is int j ? j : -1);
+    }
+
     private static bool IsWithin(Element e, Element ancestor)
     {
         for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
