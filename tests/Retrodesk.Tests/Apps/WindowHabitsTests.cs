@@ -317,8 +317,8 @@ public class WindowHabitsTests
         host.Run("click #apps/explorer/navMenu/entry\nframes 2");
         Assert.False(menu.Shown);
         Assert.Equal(9, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
-        // A task button's menu closes its window.
-        host.Run("rightclick #apps/task-explorer\nframes 1");
+        // A task button's menu closes its window (the pinned button's, where the app is pinned).
+        host.Run($"rightclick #{TaskButton(host, "explorer")}\nframes 1");
         Assert.True(E(host, "apps/taskMenu").Shown, system);
         var r = E(host, "apps/taskMenu").Rect;
         Assert.True(r.X >= 0 && r.Right <= 1280 && r.Y >= 0 && r.Top <= 720, $"{system}: the menu leaves the screen");
@@ -326,7 +326,7 @@ public class WindowHabitsTests
         Assert.False(W(host, "explorer").IsOpen, system);
         Assert.False(E(host, "apps/taskMenu").Shown);
         // A press elsewhere, or another right click, puts a menu away.
-        host.Run("call @appLayer Open notepad\nframes 1\nrightclick #apps/task-notepad\nframes 1\npointer 700 300\ndown\nup\nframes 1");
+        host.Run($"call @appLayer Open notepad\nframes 1\nrightclick #{TaskButton(host, "notepad")}\nframes 1\npointer 700 300\ndown\nup\nframes 1");
         Assert.False(E(host, "apps/taskMenu").Shown);
         Assert.True(W(host, "notepad").IsOpen);
         if (system == "linux") return; // no desktop icons there
@@ -336,6 +336,14 @@ public class WindowHabitsTests
         host.Run("click #apps/iconMenu/entry\nframes 2");
         Assert.True(W(host, "explorer").IsOpen, system);
         Assert.Equal(7, host.Eval("@FileExplorer.IDwindow") is int j ? j : -1);
+    }
+
+    /// <summary>The button of the taskbar or dock that stands for a window: its pinned button, or its task button.</summary>
+    private static string TaskButton(TestHost host, string window)
+    {
+        var layer = E(host, "apps").GetComponent<appLayer>()!;
+        int i = layer.pinnedWindows.IndexOf(W(host, window));
+        return i >= 0 ? layer.pinnedButtons[i]!.Id! : "apps/task-" + window;
     }
 
     private static bool IsWithin(Element e, Element ancestor)
@@ -439,5 +447,75 @@ public class DesktopIconHabitsTests
         Assert.Equal(4, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
         Assert.Equal("My Documents", ((Label)E(host, "apps/explorer/title")).Text);
         Assert.Equal("My Documents", ((Label)E(host, "apps/task-explorer-label")).Text);
+    }
+}
+
+/// <summary>One button per app where the taskbar or dock pins them; a task button per window elsewhere; tooltips.</summary>
+public class TaskbarHabitsTests
+{
+    private static Element E(TestHost host, string id) => host.Scene.FindById(id) ?? throw new Xunit.Sdk.XunitException($"no #{id}");
+    private static appWindow W(TestHost host, string window) => E(host, "apps/" + window).GetComponent<appWindow>()!;
+
+    [Theory]
+    [InlineData("desktop7", "pinExplorer")]
+    [InlineData("desktop10", "pinExplorer")]
+    [InlineData("desktopLinux", "dockFiles")]
+    public void A_pinned_app_has_one_button_that_shows_whether_it_runs(string scene, string pin)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2");
+        var button = (Button)E(host, pin);
+        var layer = E(host, "apps").GetComponent<appLayer>()!;
+        Assert.Null(button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        Assert.False(E(host, "apps/task-explorer").Shown);
+        Assert.Equal(layer.activeButtonPicture, button.Picture);
+        // Another window takes the focus: the pinned button shows the running look.
+        host.Run("call @appLayer Open notepad\nframes 1");
+        Assert.NotNull(button.Picture);
+        Assert.NotEqual(layer.activeButtonPicture, button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").IsMinimized);
+        Assert.NotNull(button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        host.Run("click #apps/explorer/close\nframes 1");
+        Assert.Null(button.Picture);
+    }
+
+    [Theory]
+    [InlineData("desktopXP", "")]
+    [InlineData("vista", "until #apps.shown == true 60")]
+    [InlineData("desktop8", "call @onOff iniciarOnOff")]
+    public void Without_pins_each_open_window_has_its_task_button(string scene, string toDesktop)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\n" + toDesktop + "\ncall @appLayer Open explorer\ncall @appLayer Open photos\nframes 1");
+        Assert.True(E(host, "apps/task-explorer").Shown);
+        Assert.True(E(host, "apps/task-photos").Shown);
+    }
+
+    [Theory]
+    [InlineData("desktopXP", "apps/task-explorer")]
+    [InlineData("desktop10", "pinExplorer")]
+    [InlineData("desktopLinux", "dockFiles")]
+    public void Resting_on_a_task_button_names_its_window(string scene, string button)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\ncall @appLayer Open explorer\nframes 1");
+        var r = E(host, button).Rect;
+        host.Run($"pointer {r.X + r.Width / 2} {r.Y + r.Height / 2}\nframes 5");
+        Assert.False(E(host, "apps/tooltip").Shown);
+        host.Run("wait 0.6");
+        var tip = E(host, "apps/tooltip");
+        Assert.True(tip.Shown);
+        Assert.Equal(W(host, "explorer").title, ((Label)E(host, "apps/tooltip/label")).Text);
+        Assert.True(tip.Rect.X >= 0 && tip.Rect.Right <= 1280 && tip.Rect.Y >= 0 && tip.Rect.Top <= 720);
+        Assert.False(tip.Rect.Intersect(r).Width > 0 && tip.Rect.Intersect(r).Height > 0, "the tip covers its button");
+        host.Run("pointer 700 400\nframes 1");
+        Assert.False(tip.Shown);
     }
 }
