@@ -27,6 +27,10 @@ public sealed class HostConfig
     public bool LogToStateDir { get; init; } = true;
     public Assembly[] ExtraComponents { get; init; } = Array.Empty<Assembly>();
     public string[] ExtraSceneFolders { get; init; } = Array.Empty<string>();
+    /// <summary>A downloader of the test's own in place of the real one.</summary>
+    public IDownloader? Downloader { get; init; }
+    /// <summary>How long one download may take in all (default 30 s).</summary>
+    public TimeSpan? DownloadTimeout { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -48,7 +52,7 @@ public sealed class HostConfig
 /// <summary>
 /// The one place that picks real or headless platform services. Real: the window's input, screen, sound and
 /// clips. Headless: manual input, a screen of fixed size, the manual clock and doubles that finish on schedule.
-/// The preference store, log, assets, settings, locale and network are the same real ones in both.
+/// The preference store, log, assets, settings, locale, network and downloads are the same real ones in both.
 /// </summary>
 public sealed class HostSession : IDisposable
 {
@@ -65,6 +69,8 @@ public sealed class HostSession : IDisposable
     public ManualInput? ManualInput { get; }
     public TextEngine Text { get; }
     public SceneLibrary Library { get; }
+    /// <summary>The system browser, with the addresses handed to it so far.</summary>
+    public SystemBrowser Browser { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -74,6 +80,7 @@ public sealed class HostSession : IDisposable
         Config = config;
         Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
         _owned.Add(Log);
+        Log.Log($"retrodesk {VersionInfo.Text}");
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
@@ -116,9 +123,11 @@ public sealed class HostSession : IDisposable
 
         var network = new MachineNetwork(MachineNetwork.Parse(config.Network));
         ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
-        IDownloader downloader;
-        if (config.Headless) downloader = new FakeDownloader();
-        else { var http = new HttpDownloader(); _owned.Add(http); downloader = http; }
+        // Downloads and the system browser reach outside the program in both hosts; headless, the browser
+        // only records what it is handed.
+        var downloader = config.Downloader;
+        if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
+        Browser = new SystemBrowser(Log, launch: !config.Headless);
 
         Services = new Services
         {
@@ -134,7 +143,7 @@ public sealed class HostSession : IDisposable
             Video = parts.Video,
             Audio = parts.Audio,
             Downloader = downloader,
-            Browser = config.Headless ? new RecordingBrowser() : new SystemBrowser(Log),
+            Browser = Browser,
             WebViews = new HeadlessWebViews(),
             Ads = new HeadlessAds(),
             Settings = new FileSettings(settingsPath, Log.Log),
