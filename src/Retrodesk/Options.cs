@@ -100,7 +100,7 @@ public sealed class Options
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
-                case "check": case "schema": case "bench-start": case "bench-frames":
+                case "check": case "schema": case "bench-start": case "bench-frames": case "bench-idle":
                     if (o.Command == null) o.Command = a; else o.Rest.Add(a);
                     break;
                 default:
