@@ -27,6 +27,10 @@ public sealed class HostConfig
     public bool LogToStateDir { get; init; } = true;
     public Assembly[] ExtraComponents { get; init; } = Array.Empty<Assembly>();
     public string[] ExtraSceneFolders { get; init; } = Array.Empty<string>();
+    /// <summary>A downloader of the caller's own (tests), in place of the one the mode picks.</summary>
+    public IDownloader? Downloader { get; init; }
+    /// <summary>A network reading of the caller's own (tests), in place of <see cref="Network"/>.</summary>
+    public INetwork? NetworkService { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -114,10 +118,11 @@ public sealed class HostSession : IDisposable
         }
         else parts = real(this);
 
-        var network = new MachineNetwork(MachineNetwork.Parse(config.Network));
+        var network = config.NetworkService ?? new MachineNetwork(MachineNetwork.Parse(config.Network));
         ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
         IDownloader downloader;
-        if (config.Headless) downloader = new FakeDownloader();
+        if (config.Downloader != null) downloader = config.Downloader;
+        else if (config.Headless) downloader = new FakeDownloader();
         else { var http = new HttpDownloader(); _owned.Add(http); downloader = http; }
 
         Services = new Services
