@@ -31,6 +31,8 @@ public sealed class HostConfig
     public IDownloader? Downloader { get; init; }
     /// <summary>How long one download may take in all (default 30 s).</summary>
     public TimeSpan? DownloadTimeout { get; init; }
+    /// <summary>A network reading of the caller's own (tests), in place of <see cref="Network"/>.</summary>
+    public INetwork? NetworkService { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -121,7 +123,7 @@ public sealed class HostSession : IDisposable
         }
         else parts = real(this);
 
-        var network = new MachineNetwork(MachineNetwork.Parse(config.Network));
+        var network = config.NetworkService ?? new MachineNetwork(MachineNetwork.Parse(config.Network));
         ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
         // Downloads and the system browser reach outside the program in both hosts; headless, the browser
         // only records what it is handed.
