@@ -167,6 +167,18 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         }
     }
 
+    /// <summary>How many pages of ours the browser holds (0 when it is not running).</summary>
+    public async Task<int> PageCount()
+    {
+        var b = Current();
+        if (b == null || b.Pipe.IsClosed) return 0;
+        var targets = await b.Pipe.Send("Target.getTargets").ConfigureAwait(false);
+        int n = 0;
+        foreach (var t in targets.GetProperty("targetInfos").EnumerateArray())
+            if (t.GetProperty("type").GetString() == "page" && t.GetProperty("attached").GetBoolean()) n++;
+        return n;
+    }
+
     private Browser? Current() => _browser is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
     private void OnClosed(DevToolsPipe pipe, string why)
