@@ -124,6 +124,12 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 double until = driver.Time + secs;
                 do driver.Frame(); while (driver.Time < until - 1e-9 && !driver.Quit);
                 return true;
+            case "sleep":
+                Need(w, 2, "sleep SECONDS");
+                double real = Num(w[1]);
+                if (real < 0) throw new ScriptError($"\"{w[1].Text}\" is not a number of seconds");
+                Sleep(real);
+                return true;
             case "until": return Until(w, lineNo);
             case "click":
                 Need(w, 2, "click SELECTOR");
@@ -205,13 +211,13 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             case "call": return Call(w);
             case "get":
                 Need(w, 2, "get EXPR");
-                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text))));
+                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Eval(w[1].Text))));
                 return true;
             case "expect":
             {
                 if (w.Count != 4 || w[2].Text != "==") throw new ScriptError("expect EXPR == JSON");
                 var expected = ParseJson(w[3]);
-                var actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text));
+                var actual = Expressions.ToJson(Eval(w[1].Text));
                 if (!Expressions.JsonEquals(actual, expected))
                 {
                     Failures++;
@@ -240,6 +246,38 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         throw new ScriptError($"unknown command \"{cmd}\"");
     }
 
+    /// <summary>An expression's value: a root of the program's surroundings, or a selector in the active scene.</summary>
+    private object? Eval(string expr) =>
+        Roots.Names(expr) ? Roots.Evaluate(driver.Session, expr) : Expressions.Evaluate(Scene, expr);
+
+    /// <summary>
+    /// Runs frames for the given real time, one each frame period (1/60 s unless --fps says otherwise). Headless,
+    /// the frame clock therefore keeps pace with real time; in the window, frames are paced by the display anyway.
+    /// </summary>
+    private void Sleep(double seconds)
+    {
+        double period = 1 / driver.Session.Config.Fps;
+        var clock = Stopwatch.StartNew();
+        for (long k = 1; !driver.Quit; k++)
+        {
+            double due = k * period;
+            if (due > seconds + 1e-9) break;
+            SleepUntil(clock, due);
+            driver.Frame();
+        }
+        SleepUntil(clock, seconds);
+    }
+
+    private static void SleepUntil(Stopwatch clock, double seconds)
+    {
+        while (true)
+        {
+            double ahead = seconds - clock.Elapsed.TotalSeconds;
+            if (ahead <= 0) return;
+            Thread.Sleep(Math.Max(1, (int)Math.Ceiling(ahead * 1000)));
+        }
+    }
+
     private bool Until(List<Token> w, int lineNo)
     {
         if (w.Count is < 4 or > 5 || w[2].Text != "==") throw new ScriptError("until EXPR == JSON [SECONDS]");
@@ -249,7 +287,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         JsonNode? actual = null;
         while (true)
         {
-            try { actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text)); }
+            try { actual = Expressions.ToJson(Eval(w[1].Text)); }
             catch (ScriptError) when (clock.Elapsed.TotalSeconds < limit) { actual = null; }
             if (Expressions.JsonEquals(actual, expected)) return true;
             if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
@@ -265,7 +303,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
     private bool Call(List<Token> w)
     {
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
-        var value = Expressions.Evaluate(Scene, w[1].Text);
+        var value = Eval(w[1].Text);
         var component = value as Component ?? throw new ScriptError($"\"{w[1].Text}\" is not a component (use @TYPE)");
         var method = Binding.FindOperation(component.GetType(), w[2].Text)
                      ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
