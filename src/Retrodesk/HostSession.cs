@@ -31,6 +31,12 @@ public sealed class HostConfig
     public IDownloader? Downloader { get; init; }
     /// <summary>How long one download may take in all (default 30 s).</summary>
     public TimeSpan? DownloadTimeout { get; init; }
+    /// <summary>A network reading of the caller's own (tests), in place of <see cref="Network"/>.</summary>
+    public INetwork? NetworkService { get; init; }
+    /// <summary>The web views' browser profile folder (sign-ins live here); null: under the user's data folder.</summary>
+    public string? WebProfile { get; init; }
+    /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
+    public IWebViewService? WebViews { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -121,7 +127,7 @@ public sealed class HostSession : IDisposable
         }
         else parts = real(this);
 
-        var network = new MachineNetwork(MachineNetwork.Parse(config.Network));
+        var network = config.NetworkService ?? new MachineNetwork(MachineNetwork.Parse(config.Network));
         ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
         // Downloads and the system browser reach outside the program in both hosts; headless, the browser
         // only records what it is handed.
@@ -129,6 +135,17 @@ public sealed class HostSession : IDisposable
         if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
         Browser = new SystemBrowser(Log, launch: !config.Headless);
 
+        // Web views: the same browser in the window and headless (headless sends no frames).
+        var settings = new FileSettings(settingsPath, Log.Log);
+        var webViews = config.WebViews;
+        if (webViews == null)
+        {
+            var browser = settings.Get("web.browser");
+            var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
+                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless);
+            _owned.Add(chromium);
+            webViews = chromium;
+        }
         Services = new Services
         {
             Prefs = Prefs,
@@ -144,15 +161,16 @@ public sealed class HostSession : IDisposable
             Audio = parts.Audio,
             Downloader = downloader,
             Browser = Browser,
-            WebViews = new HeadlessWebViews(),
+            WebViews = webViews,
             Ads = new HeadlessAds(),
-            Settings = new FileSettings(settingsPath, Log.Log),
+            Settings = settings,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
+        if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

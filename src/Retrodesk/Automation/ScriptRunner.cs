@@ -176,6 +176,24 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 foreach (var m in mods) driver.Input.ReleaseKey(m);
                 return true;
             }
+            case "hold":
+            {
+                Need(w, 2, "hold KEY");
+                var (key, mods) = KeyOf(w[1].Text);
+                foreach (var m in mods) driver.Input.PressKey(m);
+                driver.Input.PressKey(key);
+                driver.Frame();
+                return true;
+            }
+            case "release":
+            {
+                Need(w, 2, "release KEY");
+                var (key, mods) = KeyOf(w[1].Text);
+                driver.Input.ReleaseKey(key);
+                foreach (var m in mods) driver.Input.ReleaseKey(m);
+                driver.Frame();
+                return true;
+            }
             case "type":
                 Need(w, 2, "type TEXT");
                 driver.Input.Type(w[1].Text);
@@ -343,7 +361,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         var d = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
         foreach (var k in Enum.GetValues<Key>()) d[k.ToString()] = k;
         for (int i = 0; i <= 9; i++) d[i.ToString(CultureInfo.InvariantCulture)] = Key.D0 + i;
-        d["Esc"] = Key.Escape; d["Return"] = Key.Enter; d["Ctrl"] = Key.Control; d["Del"] = Key.Delete;
+        d["Win"] = Key.Super; d["Esc"] = Key.Escape; d["Return"] = Key.Enter; d["Ctrl"] = Key.Control; d["Del"] = Key.Delete;
         d["+"] = Key.Plus; d["-"] = Key.Minus; d["*"] = Key.Multiply; d["/"] = Key.Divide; d["="] = Key.Equals;
         d["."] = Key.Period; d[","] = Key.Comma;
         d.Remove("None");
@@ -360,7 +378,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         var mods = new List<Key>();
         for (int i = 0; i < parts.Length - 1; i++)
         {
-            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt)");
+            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
             mods.Add(m);
         }
         if (!Keys.TryGetValue(parts[^1], out var key)) throw new ScriptError($"unknown key \"{parts[^1]}\"");

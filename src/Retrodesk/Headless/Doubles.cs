@@ -66,6 +66,8 @@ public sealed class HeadlessScreen(int width, int height) : IScreen
 
     public void SetNeverSleep() => NeverSleep = true;
     public void Quit() => QuitRequested = true;
+    public PointerShape PointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => PointerShape = shape;
 }
 
 /// <summary>
