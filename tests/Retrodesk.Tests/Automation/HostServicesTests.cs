@@ -171,6 +171,55 @@ public class HostServicesTests
     }
 
     [Fact]
+    public async Task The_program_run_headless_puts_a_served_picture_on_the_remote_wallpaper_and_records_the_browser()
+    {
+        using var server = Server();
+        var dir = Repo.TempDir("headless-net");
+        var settings = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(settings, $"""
+            wallpaper.remote: "{server.Url("/fast.png")}"
+            wallpaper.remote.1: "{server.Url("/garbage.png")}"
+            wallpaper.remote.2: "{server.Url("/slow.png")}"
+            wallpaper.remote.3: "{server.Url("/never.png")}"
+            social.follow: "{server.Url("/follow")}"
+            """);
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, $"""
+            until #surface.picture == "{server.Url("/fast.png")}" 10
+            expect #surface.tint == [1, 1, 1, 1]
+            call @Loadwall set1
+            until #surface.tint == [1, 1, 1, 1] 10
+            expect #surface.picture == "wallpapers/no-picture"
+            call @Loadwall set2
+            expect #surface.tint == [1, 0, 0, 1]
+            sleep 1
+            expect #surface.picture == "{server.Url("/slow.png")}"
+            call @Loadwall set3
+            frames 30
+            expect #surface.tint == [1, 0, 0, 1]
+            click #away
+            scene
+            call @followsocial follow
+            expect browser.opened == ["{server.Url("/follow")}"]
+            """);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"), "--headless", "--content", Repo.Content,
+                     "--extra-scenes", Repo.FixtureScenes, "--prefs", Path.Combine(dir, "prefs.sqlite"), "--settings", settings,
+                     "--scene", "shell test remote", "--script", script })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var p = Process.Start(psi)!;
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(limit.Token);
+        var (stdout, stderr) = (await stdoutTask, await stderrTask);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout}\n{stderr}");
+        Assert.Equal("\"shell test widgets\"", stdout.Trim());
+        Assert.Contains("no picture: not a picture in a known format", stderr);
+    }
+
+    [Fact]
     public void Screen_roots_follow_the_orientation()
     {
         using var host = new TestHost("host fetch");
