@@ -220,6 +220,29 @@ public class HostServicesTests
     }
 
     [Fact]
+    public void The_window_shows_each_downloaded_picture_however_many_come()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        uint[] colours = { 0xFFC83228, 0xFF28C832, 0xFF3228C8, 0xFFC8C828, 0xFF28C8C8, 0xFFC828C8, 0xFF808080, 0xFFE08020, 0xFF20A0E0 };
+        using var server = new LoopbackServer().Cycle("/next.png", colours.Select(c => LoopbackServer.Png(64, 48, c)).ToArray());
+        var dir = Repo.TempDir("window-net");
+        var settings = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url("/next.png")}\"\nwallpaper.remote.1: \"{server.Url("/next.png")}\"\n");
+        var shots = WindowRun.ScreenshotDir("downloads");
+        var script = new System.Text.StringBuilder("until #surface.tint == [1, 1, 1, 1] 10\n");
+        for (int i = 1; i < colours.Length; i++)
+            script.Append("call @Loadwall set1\nuntil #surface.tint == [1, 1, 1, 1] 10\nframes 2\n");
+        script.Append($"screenshot \"{shots}/last.png\"\n");
+        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), "--scene", "shell test remote", "--settings", settings);
+        Assert.True(status == 0, stdout + stderr);
+        Assert.Equal(colours.Length, server.Requests.Count);
+        using var shot = SkiaSharp.SKBitmap.Decode(Path.Combine(shots, "last.png"));
+        var seen = shot.GetPixel(640, 360);
+        var want = new SkiaSharp.SKColor(colours[^1]);
+        Assert.True(Math.Abs(seen.Red - want.Red) + Math.Abs(seen.Green - want.Green) + Math.Abs(seen.Blue - want.Blue) < 12, $"the surface shows {seen}, not {want}");
+    }
+
+    [Fact]
     public void Screen_roots_follow_the_orientation()
     {
         using var host = new TestHost("host fetch");
