@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -516,7 +517,7 @@ internal sealed class SceneLoader
 
     private void SetFields(Component c, YamlMappingNode m, Ctx ctx, bool skipType)
     {
-        var type = c.GetType();
+        var type = ComponentRegistry.TypeOf(c);
         foreach (var (k, v) in m.Children)
         {
             var name = Scalar(k) ?? "";
@@ -532,6 +533,10 @@ internal sealed class SceneLoader
             SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}");
         }
     }
+
+    /// <summary>An empty list of a list field's type (a list of references: their code is shared by every such list).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "list fields of components are created by their initialisers, so their constructors are kept")]
+    private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 
     private Diagnostic At(Ctx ctx, YamlNode n, string message) => new(ctx.File, (int)n.Start.Line, (int)n.Start.Column, message);
 
@@ -567,7 +572,7 @@ internal sealed class SceneLoader
         {
             var itemType = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
             if (v is not YamlSequenceNode seq) { Error(ctx.File, v, $"{what}: expected a list"); return; }
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(itemType))!;
+            if (itemType.IsValueType) { Error(ctx.File, v, $"{what}: lists of {itemType.Name} cannot be set from data"); return; }
             var slots = new object?[seq.Children.Count];
             for (int i = 0; i < seq.Children.Count; i++)
             {
@@ -577,10 +582,14 @@ internal sealed class SceneLoader
             // Element references resolve later, so the list is filled once every reference is known.
             _resolvers.Add(_ =>
             {
-                list.Clear();
-                foreach (var s in slots) list.Add(s);
-                if (t.IsArray) { var arr = Array.CreateInstance(itemType, list.Count); list.CopyTo(arr, 0); set(arr); }
-                else set(list);
+                // Made from the field's own type, never from a type put together at run time.
+                IList list = t.IsArray ? Array.CreateInstanceFromArrayType(t, slots.Length) : NewList(t);
+                for (int i = 0; i < slots.Length; i++)
+                {
+                    if (t.IsArray) list[i] = slots[i];
+                    else list.Add(slots[i]);
+                }
+                set(list);
             });
             return;
         }
