@@ -40,10 +40,11 @@ public interface IComponentTable
 /// </summary>
 public sealed class ComponentRegistry
 {
-    /// <summary>What a component type keeps for scene data: its public fields and methods (operations, the frame handler).</summary>
-    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicFields
-        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
-        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+    /// <summary>
+    /// What a component type keeps when the program is trimmed: every member, its bases' included, since scene
+    /// data sets its public fields, bindings call its public methods and scripts read any field or property.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.All;
 
     /// <summary>A registered component type and how to make one.</summary>
     public sealed class Entry(string name, [DynamicallyAccessedMembers(Kept)] Type type, Func<Component> create)

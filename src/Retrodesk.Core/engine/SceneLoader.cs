@@ -530,18 +530,25 @@ internal sealed class SceneLoader
             }
             if (field.GetCustomAttribute<SceneNameAttribute>() != null && Scalar(v) is { } sceneName)
                 SceneNamesUsed.Add((sceneName, At(ctx, v, "")));
-            SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}");
+            SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}", () => field.GetValue(c));
         }
     }
 
-    /// <summary>An empty list of a list field's type (a list of references: their code is shared by every such list).</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "list fields of components are created by their initialisers, so their constructors are kept")]
-    private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
+    /// <summary>
+    /// An empty list of a list field's type: the list the component made for itself, emptied, so that no list
+    /// type is ever put together at run time; a fresh one only for a field that starts without one.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "only for list fields a component leaves unset, whose type it then names itself")]
+    private static IList NewList(Type listType, object? existing)
+    {
+        if (existing is IList own && !own.IsReadOnly && !own.IsFixedSize) { own.Clear(); return own; }
+        return (IList)Activator.CreateInstance(listType)!;
+    }
 
     private Diagnostic At(Ctx ctx, YamlNode n, string message) => new(ctx.File, (int)n.Start.Line, (int)n.Start.Column, message);
 
     /// <summary>Converts a data value to a field type; references to elements and components are resolved once the scene is built.</summary>
-    private void SetValue(Ctx ctx, YamlNode v, Type t, Action<object?> set, string what)
+    private void SetValue(Ctx ctx, YamlNode v, Type t, Action<object?> set, string what, Func<object?>? current = null)
     {
         if (typeof(Element).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
         {
@@ -583,7 +590,7 @@ internal sealed class SceneLoader
             _resolvers.Add(_ =>
             {
                 // Made from the field's own type, never from a type put together at run time.
-                IList list = t.IsArray ? Array.CreateInstanceFromArrayType(t, slots.Length) : NewList(t);
+                IList list = t.IsArray ? Array.CreateInstanceFromArrayType(t, slots.Length) : NewList(t, current?.Invoke());
                 for (int i = 0; i < slots.Length; i++)
                 {
                     if (t.IsArray) list[i] = slots[i];
