@@ -7,6 +7,7 @@ namespace Retrodesk.Engine;
 /// <summary>
 /// Runs scenes on the main thread. Each frame, in this order:
 /// <list type="number">
+/// <item>in a scene's first frame only: its pending load handlers, so that what the first input reaches has loaded;</item>
 /// <item>input: pointer events, keyboard focus and typing go to elements;</item>
 /// <item>queued callbacks from background work (downloads, decoders, the browser), and end-of-clip events;</item>
 /// <item>pending load handlers (earliest load step first);</item>
@@ -24,6 +25,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
     private readonly SceneLibrary _library;
     private readonly PointerRouter _pointer;
     private string? _pendingScene;
+    /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
+    private bool _fresh;
     private double _time;
     private float _delta;
     private long _frame;
@@ -123,6 +126,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         var scene = Scene;
         if (scene == null) return;
 
+        if (_fresh)
+        {
+            // A press in a scene's very first frame must find the scene's load handlers already run (a Back
+            // that has read its return key, for one).
+            _fresh = false;
+            scene.RunPendingLoads(this);
+        }
         Layout(scene);
         _pointer.Route(scene);
 
@@ -169,6 +179,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         }
         Scene = result.Scene;
         Scene.Attach();
+        _fresh = true;
         if (Renderer is IPreparesPictures prepares)
         {
             var now = new HashSet<Picture>();
