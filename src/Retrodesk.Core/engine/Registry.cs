@@ -41,10 +41,14 @@ public interface IComponentTable
 public sealed class ComponentRegistry
 {
     /// <summary>
-    /// What a component type keeps when the program is trimmed: every member, its bases' included, since scene
-    /// data sets its public fields, bindings call its public methods and scripts read any field or property.
+    /// What a component type keeps when the program is trimmed: scene data sets its public fields, bindings call
+    /// its public methods, the runtime looks for its frame handler and scripts read any field or property
+    /// (those of its bases too, where public).
     /// </summary>
-    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.All;
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>A registered component type and how to make one.</summary>
     public sealed class Entry(string name, [DynamicallyAccessedMembers(Kept)] Type type, Func<Component> create)

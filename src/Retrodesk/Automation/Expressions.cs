@@ -126,7 +126,7 @@ public static class Expressions
         throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep every member, their bases' included")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their fields and properties; of their bases, the public ones")]
     private static object? Field(Component c, string name, string expr)
     {
         for (var t = ComponentRegistry.TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
