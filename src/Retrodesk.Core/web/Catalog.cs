@@ -215,3 +215,19 @@ public sealed class catalogBack : Component
 
     public void back() => SceneManager.LoadScene(SceneToBack);
 }
+
+/// <summary>A browser frame's address bar and reload button: shows the address of the host's page.</summary>
+public sealed class webAddressBar : Component
+{
+    public gameonlineview? host;
+    public Label? address;
+
+    protected internal override void Frame()
+    {
+        if (host?.View == null || address == null) return;
+        var url = host.View.Url;
+        if (!string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
+    }
+
+    public void reload() => host?.Reload();
+}
