@@ -43,6 +43,8 @@ public enum Key
     Plus, Minus, Multiply, Divide, Period, Comma, Equals,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown,
+    /// <summary>The system key beside Alt (the start-menu key).</summary>
+    Super,
 }
 
 /// <summary>What the user did during the current frame. Positions are screen pixels, x to the right, y upwards.</summary>
@@ -70,6 +72,9 @@ public interface IClipboard
 
 public enum ScreenOrientation { Landscape, Portrait }
 
+/// <summary>The pointer's look over the screen: the arrow, or a sizing arrow along an edge or a diagonal.</summary>
+public enum PointerShape { Arrow, ResizeHorizontal, ResizeVertical, ResizeDiagonalNwSe, ResizeDiagonalNeSw, Move, Hand }
+
 public interface IScreen
 {
     int Width { get; }
@@ -80,6 +85,10 @@ public interface IScreen
     void SetNeverSleep();
     void Quit();
     bool QuitRequested { get; }
+    /// <summary>The pointer's look as last asked for.</summary>
+    PointerShape PointerShape { get; }
+    /// <summary>Asks for a look of the pointer; it lasts until another is asked for.</summary>
+    void SetPointerShape(PointerShape shape);
 }
 
 public enum Reachability { NotReachable, ViaMobileData, ViaLocalNetwork }
