@@ -59,8 +59,7 @@ public class CatalogTests
         {
             var page = e.Name;
             server.Page($"/{page}.html", Wandering(page)).Page($"/{page}-next.html", $"<html><body>{page} next</body></html>");
-            var key = e.Name == "onenote" ? WebAddresses.Notes : e.Name == "maps" ? WebAddresses.Maps : WebAddresses.CatalogKey(e.Name);
-            settings[key] = $"{server.Base}/{page}.html";
+            settings[WebAddresses.CatalogKey(e.Name)] = $"{server.Base}/{page}.html";
         }
         using var run = new WebRun("cat-" + name, new Dictionary<string, string> { ["desk"] = Desk }, settings, start: "catalogdesk");
         run.Session.Prefs.SetString(PrefKeys.SceneToBack, "elsewhere");

@@ -187,8 +187,8 @@ public class WebHostTests
         Assert.Equal("ID=stupiFighters", WebCatalog.ByLabel("stupidFighters")!.Id);
         Assert.Equal(20, WebCatalog.Entries.Select(e => e.Label).Distinct().Count());
         // Every entry's address is a setting of its own, but for the two the Linux desktop shares.
-        var keys = WebCatalog.Entries.Select(e => e.Name switch { "onenote" => WebAddresses.Notes, "maps" => WebAddresses.Maps, var n => WebAddresses.CatalogKey(n) }).ToArray();
-        Assert.All(keys, k => Assert.True(WebAddresses.Defaults.ContainsKey(k), k));
-        Assert.Equal(20, WebAddresses.Defaults.Values.Distinct().Count());
+        var addresses = WebCatalog.Entries.Select(e => SettingKeys.Default(WebAddresses.CatalogKey(e.Name))).ToArray();
+        Assert.All(addresses, a => Assert.StartsWith("https://", a));
+        Assert.Equal(20, addresses.Distinct().Count());
     }
 }
