@@ -206,6 +206,7 @@ public sealed class ChromiumWebView : IWebView
         }
         _loading = true;
         _navigated = true;
+        _notice = "";
         Do((pipe, session) =>
         {
             lock (_gate) _navigating.Add(url);
