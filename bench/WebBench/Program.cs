@@ -38,9 +38,9 @@ for (int i = 0; i < 5; i++)
     var sw = Stopwatch.StartNew();
     var first = new TaskCompletionSource();
     string? session = null;
-    var args = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir=" + Path.Combine(profile, "raw" + i) };
-    if (DevToolsPipe.RunningAsRoot) args.Add("--no-sandbox");
-    using var pipe = new DevToolsPipe(browser, args);
+    var flags = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir=" + Path.Combine(profile, "raw" + i) };
+    if (DevToolsPipe.RunningAsRoot) flags.Add("--no-sandbox");
+    using var pipe = new DevToolsPipe(browser, flags);
     pipe.Event += (s, m, p) => { if (m == "Page.screencastFrame") { first.TrySetResult(); _ = pipe.Send("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, s); } };
     var t = await pipe.Send("Target.createTarget", new JsonObject { ["url"] = "about:blank" });
     var a = await pipe.Send("Target.attachToTarget", new JsonObject { ["targetId"] = t.GetProperty("targetId").GetString(), ["flatten"] = true });
@@ -74,7 +74,7 @@ Report("browser alone: launch to first screencast frame", raw);
 // 2. Our views in a window: cold (browser start included) and warm, to the first frame on the main thread.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(W, H, "web bench");
-var log = new Log();
+var log = new QuietLog();
 var main = new MainQueue();
 using var views = new ChromiumWebViews(log, Path.Combine(profile, "views"), null, draws: true, uploadTextures: true);
 views.MainThread = main;
@@ -115,7 +115,7 @@ foreach (var label in new[] { "cold", "warm", "warm" })
         long still = view.FrameSerial;
         Thread.Sleep(1000);
         Console.WriteLine($"view: frames from a still page in 1 s: {view.FrameSerial - still}");
-        Console.WriteLine($"browser memory (resident, all its processes): {Memory(views.BrowserProcessId ?? 0) / 1048576.0:F0} MiB");
+        Console.WriteLine($"browser memory (proportional set size, all its processes): {Memory(views.BrowserProcessId ?? 0) / 1048576.0:F0} MiB");
     }
 }
 Raylib.CloseWindow();
@@ -141,7 +141,7 @@ static long Memory(int root)
     long total = 0;
     var tree = new HashSet<int> { root };
     bool grew = true;
-    var stats = Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(n => int.TryParse(n, out _)).Select(int.Parse).ToList();
+    var stats = Directory.GetDirectories("/proc").Select(d => Path.GetFileName(d)!).Where(n => int.TryParse(n, out _)).Select(n => int.Parse(n)).ToList();
     var parents = new Dictionary<int, int>();
     foreach (var pid in stats)
     {
@@ -156,7 +156,8 @@ static long Memory(int root)
     {
         try
         {
-            var line = File.ReadAllLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:"));
+            // Proportional set size: memory shared between the browser's processes counts once in all.
+            var line = File.ReadAllLines($"/proc/{pid}/smaps_rollup").FirstOrDefault(l => l.StartsWith("Pss:"));
             if (line != null) total += long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
         }
         catch (Exception) { }
@@ -164,7 +165,7 @@ static long Memory(int root)
     return total;
 }
 
-sealed class Log : IDebugLog { public void Log(string line) { } }
+sealed class QuietLog : IDebugLog { public void Log(string line) { } }
 sealed class MainQueue : IMainThread
 {
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _q = new();
