@@ -4,22 +4,16 @@ using Retrodesk.State;
 
 namespace Retrodesk.Web;
 
-/// <summary>The settings that hold the web addresses the program opens, with their built-in defaults.</summary>
+/// <summary>The settings that hold the web addresses the program opens (their defaults stand with the keys).</summary>
 public static class WebAddresses
 {
-    public const string Notes = "web.notes";
-    public const string Maps = "web.maps";
+    public const string Notes = SettingKeys.WebNotes;
+    public const string Maps = SettingKeys.WebMaps;
 
     /// <summary>The setting of a catalog entry: its identifier after "ID=", with its case.</summary>
-    public static string CatalogKey(string name) => "web.catalog." + name;
+    public static string CatalogKey(string name) => SettingKeys.Catalog(name);
 
-    /// <summary>Built-in defaults of the web addresses, used when the settings file lacks a key (one table: <see cref="SettingKeys"/>).</summary>
-    public static readonly IReadOnlyDictionary<string, string> Defaults = SettingKeys.Defaults
-        .Where(kv => kv.Key.StartsWith("web.", StringComparison.Ordinal))
-        .ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
-
-    public static string Get(ISettings settings, string key) =>
-        settings.Get(key, Defaults.TryGetValue(key, out var d) ? d : "");
+    public static string Get(ISettings settings, string key) => settings.Get(key, SettingKeys.Default(key) ?? "");
 }
 
 /// <summary>One row of the web catalog.</summary>
@@ -194,4 +188,20 @@ public sealed class catalogBack : Component
     }
 
     public void back() => SceneManager.LoadScene(SceneToBack);
+}
+
+/// <summary>A browser frame's address bar and reload button: shows the address of the host's page.</summary>
+public sealed class webAddressBar : Component
+{
+    public gameonlineview? host;
+    public Label? address;
+
+    protected internal override void Frame()
+    {
+        if (host?.View == null || address == null) return;
+        var url = host.View.Url;
+        if (!string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
+    }
+
+    public void reload() => host?.Reload();
 }
