@@ -47,7 +47,7 @@ public sealed class Binding
     }
 
     /// <summary>Finds a button operation by name: public, no result, no argument or one text argument.</summary>
-    public static MethodInfo? FindOperation(Type type, string name)
+    public static MethodInfo? FindOperation([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
