@@ -1,3 +1,4 @@
+using Retrodesk.Platform;
 using Retrodesk.Engine;
 using Retrodesk.State;
 using Retrodesk.Tests.Support;
@@ -136,5 +137,44 @@ public class EditorHabitsTests
             host.Prefs.DeleteAll();
         }
         using (var host = Editor(prefs)) Assert.Equal("", Text(host).Text);
+    }
+}
+
+/// <summary>The calculator's display shows all of what it holds; Backspace takes back a character.</summary>
+public class CalculatorDisplayTests
+{
+    private static Label Display(TestHost host) => (Label)host.Scene.FindById("apps/calculator/display")!;
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    [InlineData("desktopLinux")]
+    public void Long_numbers_shrink_to_fit_then_show_their_end_and_messages_fit_on_two_lines(string scene)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\ncall @appLayer Open calculator\nframes 1");
+        var d = Display(host);
+        var m = host.Session.Services.Text;
+        float Width() => m.MeasureWidth(d.Text, d.Font, d.FontSize * host.Runtime.CanvasScale);
+        host.Run("type \"123456789012\"\nframes 2");
+        Assert.False(d.Wrap);
+        Assert.True(Width() <= d.Rect.Width, "twelve digits do not fit");
+        float twelve = d.FontSize;
+        host.Run("type \"34567890123\"\nframes 2");
+        Assert.Equal(23, d.Text.Length);
+        Assert.False(d.Wrap);
+        Assert.True(d.FontSize < twelve || Width() <= d.Rect.Width);
+        Assert.True(Width() <= d.Rect.Width || d.FontSize == 13, "a long number neither fits nor reached the least size");
+        Assert.Equal(TextAlign.Right, d.Align);
+        // A message: whole, on one or two lines.
+        host.Run("key Delete\ntype \"10/0=\"\nframes 2");
+        Assert.Equal("La divicion por 0 no es posible", d.Text);
+        float lh = m.LineHeight(d.Font, d.FontSize * host.Runtime.CanvasScale);
+        Assert.True(Width() <= d.Rect.Width || (d.Wrap && 2 * lh <= d.Rect.Height && Width() <= 1.8f * d.Rect.Width), "the message does not fit");
+        // Backspace takes back the last character; Delete clears.
+        host.Run("key Delete\ntype \"12\"\nkey Backspace\nframes 1");
+        Assert.Equal("1", d.Text);
+        host.Run("key Delete\nframes 1");
+        Assert.Equal("", d.Text);
     }
 }
