@@ -178,3 +178,35 @@ public class CalculatorDisplayTests
         Assert.Equal("", d.Text);
     }
 }
+
+/// <summary>The photo viewer's zoom buttons and keys step the slider; the arrows step the pictures.</summary>
+public class PhotoViewerHabitsTests
+{
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopLinux")]
+    public void Minus_and_plus_zoom_by_a_step_and_the_arrows_step_pictures(string scene)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\ncall @appLayer Open photos\nclick #apps/photos/thumb1\nframes 2");
+        var zoom = (Slider)host.Scene.FindById("apps/photos/zoom")!;
+        var image = host.Scene.FindById("apps/photos/viewerImage")!;
+        float v = zoom.Value;
+        host.Run("click #apps/photos/zoomIn\nframes 1");
+        Assert.Equal(v + 0.1f, zoom.Value, 4);
+        Assert.Equal(0.55f * zoom.Value, image.LocalScale.X, 4);
+        host.Run("click #apps/photos/zoomOut\nclick #apps/photos/zoomOut\nframes 1");
+        Assert.Equal(v - 0.1f, zoom.Value, 4);
+        Assert.Equal(0.55f * zoom.Value, image.LocalScale.X, 4);
+        host.Run("key +\nframes 1");
+        Assert.Equal(v, zoom.Value, 4);
+        Assert.Equal("photos/photo1", image.Picture?.Path);
+        host.Run("key Right\nframes 2");
+        Assert.Equal("photos/photo2", image.Picture?.Path);
+        host.Run("key Left\nkey Left\nframes 2");
+        Assert.Equal("photos/photo7", image.Picture?.Path);
+        // At the end of its range the slider stays.
+        for (int i = 0; i < 40; i++) host.Run("click #apps/photos/zoomIn");
+        Assert.Equal(zoom.Max, zoom.Value, 4);
+    }
+}
