@@ -88,10 +88,15 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         StartTrace.Mark("scene built");
         if (o.Command == "bench-start")
         {
+            // The time to the first frame on screen (its swap), not to the end of the sleep after it.
+            host._pace = false;
             host.Frame();
             StartTrace.Mark("first frame");
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F1}");
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first-frame-ms {since.TotalMilliseconds:F1} draw-calls {host.Session.Runtime.DrawCalls} peak-mib {PeakMiB():F1}"));
+            if (Environment.GetEnvironmentVariable("RETRODESK_TRACE_START") == "1")
+                for (int i = 0; i < 5; i++) host.Frame();
             return 0;
         }
         if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
@@ -186,7 +191,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         _realInput?.Poll(h);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
+        bool first = runtime.PresentedFrames == 0;
         runtime.Update(now);
+        if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused || Raylib.IsWindowResized()) _mustPresent = true;
@@ -198,6 +205,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             Raylib.ClearBackground(Color.Black);
             _renderer.BeginFrame(h);
             runtime.Present();
+            if (first) StartTrace.Mark("first frame's draw calls");
             if (_capture != null)
             {
                 Rlgl.DrawRenderBatchActive();
