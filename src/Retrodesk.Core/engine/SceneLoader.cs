@@ -713,6 +713,7 @@ internal sealed class SceneLoader
         ["down"] = PointerEvent.Down, ["up"] = PointerEvent.Up, ["click"] = PointerEvent.Click,
         ["enter"] = PointerEvent.Enter, ["exit"] = PointerEvent.Exit, ["beginDrag"] = PointerEvent.BeginDrag,
         ["drag"] = PointerEvent.Drag, ["endDrag"] = PointerEvent.EndDrag, ["change"] = PointerEvent.Change,
+        ["doubleClick"] = PointerEvent.DoubleClick, ["context"] = PointerEvent.Context,
     };
 
     public static IReadOnlyCollection<string> EventKeys => EventNames.Keys;

@@ -176,6 +176,15 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 foreach (var m in mods) driver.Input.ReleaseKey(m);
                 return true;
             }
+            case "rightclick":
+            {
+                Need(w, 2, "rightclick SELECTOR");
+                var at = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
+                driver.Input.PointerPosition = at;
+                driver.Input.PressSecondary();
+                driver.Frame();
+                return true;
+            }
             case "hold":
             {
                 Need(w, 2, "hold KEY");
