@@ -392,7 +392,7 @@ internal sealed class SceneLoader
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
         ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
-        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"),
+        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"), ("input", "wrap", "bool"),
         ("input", "maxLength", "int"), ("input", "padding", "number"), ("input", "interactable", "bool"),
         ("input", "hoverPicture", "picture"), ("input", "hoverColor", "color"),
         ("slider", "min", "number"), ("slider", "max", "number"), ("slider", "value", "number"), ("slider", "wholeNumbers", "bool"),
@@ -438,6 +438,7 @@ internal sealed class SceneLoader
                     case "placeholder": i.Placeholder = Text(ctx, v) ?? ""; return true;
                     case "placeholderColor": if (Color(ctx, v) is { } pc) i.PlaceholderColor = pc; return true;
                     case "multiline": if (Bool(ctx, v) is { } m) i.Multiline = m; return true;
+                    case "wrap": if (Bool(ctx, v) is { } wr) i.Wrap = wr; return true;
                     case "maxLength": if (Int(ctx, v) is { } ml) i.MaxLength = ml; return true;
                     case "padding": if (Num(ctx, v) is { } pd) i.Padding = pd; return true;
                 }
