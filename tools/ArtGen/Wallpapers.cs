@@ -29,6 +29,7 @@ public static class Wallpapers
         ("linux-default", "Linux desktop: warm orange-to-aubergine field with soft curved light", () => LinuxWarm(W, H, 181)),
         ("win8-lock", "8 lock screen: photograph-like coastal sunrise over rocks", () => Coast(W, H, 191, true).ToBitmap()),
         ("win10-lock", "10 lock screen: photograph-like alpine lake at blue hour", () => MountainLake(W, H, 201, true).ToBitmap()),
+        ("no-picture", "what a picture from the web that could not be had shows: a crossed-out picture frame on soft slate", () => NoPicture(W / 2, H / 2)),
     };
 
     public static void Run()
@@ -616,6 +617,34 @@ public static class Wallpapers
             using var st = G.Stroke(G.C("#FFD0B0").A(0.09f - i * 0.015f), 60 - i * 10); st.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 30); st.BlendMode = SKBlendMode.Plus;
             c.DrawPath(p, st);
         }
+        return bmp;
+    }
+
+    /// <summary>The stand-in for a picture that could not be downloaded: a picture frame with a slash through it.</summary>
+    public static SKBitmap NoPicture(int w, int h)
+    {
+        var bmp = G.NewBitmap(w, h);
+        using var c = new SKCanvas(bmp);
+        var all = new SKRect(0, 0, w, h);
+        using (var bg = G.LinearV(all, new[] { G.C("#5B6878"), G.C("#3A4452") })) c.DrawRect(all, bg);
+        float s = h * 0.34f, cx = w / 2f, cy = h / 2f - h * 0.04f;
+        var frame = new SKRect(cx - s * 0.7f, cy - s * 0.5f, cx + s * 0.7f, cy + s * 0.5f);
+        using (var glass = G.Fill(G.C("#FFFFFF").A(0.08f))) c.DrawRoundRect(frame, s * 0.06f, s * 0.06f, glass);
+        using (var edge = G.Stroke(G.C("#E6ECF2").A(0.85f), s * 0.06f)) c.DrawRoundRect(frame, s * 0.06f, s * 0.06f, edge);
+        using (var hills = new SKPath())
+        {
+            hills.MoveTo(frame.Left + s * 0.08f, frame.Bottom - s * 0.1f);
+            hills.LineTo(frame.Left + s * 0.45f, frame.Top + s * 0.45f);
+            hills.LineTo(frame.Left + s * 0.7f, frame.Top + s * 0.66f);
+            hills.LineTo(frame.Left + s * 0.95f, frame.Top + s * 0.38f);
+            hills.LineTo(frame.Right - s * 0.08f, frame.Bottom - s * 0.1f);
+            hills.Close();
+            using var fill = G.Fill(G.C("#E6ECF2").A(0.55f));
+            c.DrawPath(hills, fill);
+        }
+        using (var sun = G.Fill(G.C("#E6ECF2").A(0.7f))) c.DrawCircle(frame.Right - s * 0.32f, frame.Top + s * 0.26f, s * 0.1f, sun);
+        using (var slash = G.Stroke(G.C("#F0A8A0"), s * 0.07f))
+            c.DrawLine(frame.Left - s * 0.12f, frame.Bottom + s * 0.12f, frame.Right + s * 0.12f, frame.Top - s * 0.12f, slash);
         return bmp;
     }
 }

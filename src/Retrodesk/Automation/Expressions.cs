@@ -76,6 +76,15 @@ public static class Expressions
             case null: throw new ScriptError($"\"{expr}\": .{name} of nothing (null)");
             case Element e: return ElementStep(e, name, expr);
             case Component c: return Field(c, name, expr);
+            case IWebView w:
+                return name switch
+                {
+                    "url" => w.Url,
+                    "visible" => w.Visible,
+                    "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
+                    "loading" => w.Loading,
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, visible, margins, loading)"),
+                };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");
         }
@@ -117,9 +126,10 @@ public static class Expressions
         throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their fields and properties; of their bases, the public ones")]
     private static object? Field(Component c, string name, string expr)
     {
-        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+        for (var t = ComponentRegistry.TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
         {
             var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             if (f != null) return f.GetValue(c);

@@ -10,13 +10,14 @@ public sealed class ManualInput : IInput
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _repeat = new();
-    private bool _primary, _primaryDown, _primaryUp;
+    private bool _primary, _primaryDown, _primaryUp, _secondaryDown;
     private string _typed = "";
 
     public Vector2 PointerPosition { get; set; }
     public bool PrimaryWentDown => _primaryDown;
     public bool PrimaryWentUp => _primaryUp;
     public bool PrimaryHeld => _primary;
+    public bool SecondaryWentDown => _secondaryDown;
     public float Wheel { get; set; }
     public string TypedText => _typed;
 
@@ -25,6 +26,7 @@ public sealed class ManualInput : IInput
 
     public void PressPrimary() { if (!_primary) { _primary = true; _primaryDown = true; } }
     public void ReleasePrimary() { if (_primary) { _primary = false; _primaryUp = true; } }
+    public void PressSecondary() => _secondaryDown = true;
     public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }
     public void ReleaseKey(Key key) => _held.Remove(key);
     public void Type(string text) => _typed += text;
@@ -32,7 +34,7 @@ public sealed class ManualInput : IInput
     /// <summary>Clears what happened "this frame" once the frame has run.</summary>
     public void EndFrame()
     {
-        _primaryDown = _primaryUp = false;
+        _primaryDown = _primaryUp = _secondaryDown = false;
         _down.Clear();
         _repeat.Clear();
         _typed = "";
@@ -66,6 +68,8 @@ public sealed class HeadlessScreen(int width, int height) : IScreen
 
     public void SetNeverSleep() => NeverSleep = true;
     public void Quit() => QuitRequested = true;
+    public PointerShape PointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => PointerShape = shape;
 }
 
 /// <summary>
@@ -198,17 +202,13 @@ public sealed class FakeDownloader : IDownloader
 
     private sealed class Done(byte[]? data, string url) : IDownload
     {
+        private readonly Picture? _picture = data == null ? null : Platform.SafeDecode.Decode(url, data);
         public bool IsDone => true;
         public string? Error => data == null ? $"no response for {url}" : null;
         public byte[]? Data => data;
+        public Picture? Picture => _picture;
         public void Dispose() { }
     }
-}
-
-public sealed class RecordingBrowser : ISystemBrowser
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
 }
 
 public sealed class HeadlessWebViews : IWebViewService

@@ -13,6 +13,7 @@ public sealed class RaylibInput : IInput, IDisposable
     private bool _releaseNext;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
     private static readonly Key[] ByCode = BuildByCode();
+    private static readonly Key[] Modifiers = { Key.Shift, Key.Control, Key.Alt, Key.Super };
 
     private static Key[] BuildByCode()
     {
@@ -34,6 +35,7 @@ public sealed class RaylibInput : IInput, IDisposable
     public bool PrimaryWentDown { get; private set; }
     public bool PrimaryWentUp { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
 
@@ -57,6 +59,7 @@ public sealed class RaylibInput : IInput, IDisposable
             (Key.Period, KeyboardKey.Period, KeyboardKey.KpDecimal), (Key.Comma, KeyboardKey.Comma, KeyboardKey.Null),
             (Key.Equals, KeyboardKey.Equal, KeyboardKey.KpEqual),
             (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null), (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+            (Key.Super, KeyboardKey.LeftSuper, KeyboardKey.RightSuper),
         };
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i, KeyboardKey.Null));
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i, KeyboardKey.Kp0 + i));
@@ -72,6 +75,7 @@ public sealed class RaylibInput : IInput, IDisposable
         PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         // A click that began and ended between two frames: press it now, release it on the next frame.
         var (presses, releases) = _quick.Take();
         if (_releaseNext)
@@ -97,6 +101,10 @@ public sealed class RaylibInput : IInput, IDisposable
         // A key pressed and released between two frames shows only in the queue of presses.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (code > 0 && code < ByCode.Length && ByCode[code] != Key.None) _down[(int)ByCode[code]] = true;
+        // A modifier let go since the last frame still modifies the keys pressed with it (a quick Alt+F4 arrives
+        // as Alt in one frame and F4 in the next, Alt already up).
+        foreach (var mod in Modifiers)
+            if (_down[(int)mod] || IsReleased(mod)) _held[(int)mod] = true;
         // Shifted "=" is "+" and shifted "8" is "*" on most layouts; typed text carries the exact characters.
         int ch = Raylib.GetCharPressed();
         if (ch == 0) { if (_typed.Length > 0) _typed = ""; return; }
@@ -109,6 +117,13 @@ public sealed class RaylibInput : IInput, IDisposable
         _typed = _typedBuilder.ToString();
         if (_typed.Contains('+')) _down[(int)Key.Plus] = true;
         if (_typed.Contains('*')) _down[(int)Key.Multiply] = true;
+    }
+
+    private static bool IsReleased(Key key)
+    {
+        foreach (var (k, a, b) in Map)
+            if (k == key) return Raylib.IsKeyReleased(a) || (b != KeyboardKey.Null && Raylib.IsKeyReleased(b));
+        return false;
     }
 
     public void Dispose() => _quick.Dispose();
@@ -153,6 +168,24 @@ public sealed class RaylibScreen(int width, int height) : IScreen
 
     public void SetNeverSleep() => NeverSleep = true;
     public void Quit() => QuitRequested = true;
+
+    public PointerShape PointerShape { get; private set; }
+
+    public void SetPointerShape(PointerShape shape)
+    {
+        if (shape == PointerShape) return;
+        PointerShape = shape;
+        Raylib.SetMouseCursor(shape switch
+        {
+            PointerShape.ResizeHorizontal => MouseCursor.ResizeEw,
+            PointerShape.ResizeVertical => MouseCursor.ResizeNs,
+            PointerShape.ResizeDiagonalNwSe => MouseCursor.ResizeNwse,
+            PointerShape.ResizeDiagonalNeSw => MouseCursor.ResizeNesw,
+            PointerShape.Move => MouseCursor.ResizeAll,
+            PointerShape.Hand => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        });
+    }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XResetScreenSaver(IntPtr display);

@@ -41,7 +41,8 @@ public sealed class TestHost : IDisposable
 
     public TestHost(string? scene = null, string? prefsPath = null, string? culture = null, DateTime? now = null,
                     string? network = null, string? contentRoot = null, string[]? extraScenes = null, int width = 1280, int height = 720,
-                    Action<IPreferenceStore>? seed = null)
+                    Action<IPreferenceStore>? seed = null, IDownloader? downloader = null, string? settings = null,
+                    INetwork? networkService = null, TimeSpan? downloadTimeout = null, double fps = 60)
     {
         Session = new HostSession(new HostConfig
         {
@@ -57,6 +58,11 @@ public sealed class TestHost : IDisposable
             Height = height,
             ExtraComponents = new[] { typeof(TestHost).Assembly },
             ExtraSceneFolders = extraScenes ?? new[] { Repo.FixtureScenes },
+            Downloader = downloader,
+            NetworkService = networkService,
+            SettingsPath = settings,
+            DownloadTimeout = downloadTimeout,
+            Fps = fps,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);

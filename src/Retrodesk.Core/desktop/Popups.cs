@@ -1,0 +1,122 @@
+using System.Numerics;
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Desktop;
+
+/// <summary>
+/// A menu, popup or overlay of a desktop (a start menu, the app grid, the charms, a tray popup, a context menu):
+/// when it appears it comes in front of everything beside it, and a press anywhere outside it (and outside the
+/// controls that open it) puts it away. With <see cref="closeOnLeave"/> it also goes when the pointer, having been
+/// over it, leaves it. It is shown and hidden through its <see cref="toggle"/> when it has one, so the toggle and
+/// the popup never disagree.
+/// </summary>
+public sealed class popupMenu : Component
+{
+    /// <summary>The toggle that shows the popup; without one the popup shows and hides its own element.</summary>
+    public onOff? toggle;
+    /// <summary>The controls that open and close the popup themselves: a press on them is theirs.</summary>
+    public List<Element?> openers = new();
+    /// <summary>Whether the popup comes in front of its siblings each time it appears.</summary>
+    public bool raise = true;
+    public bool closeOnLeave;
+
+    private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
+    private bool _entered;
+
+    /// <summary>The element a context menu was opened for (see <see cref="OpenAt"/>).</summary>
+    public Element? Subject { get; private set; }
+
+    /// <summary>Whether the popup is up.</summary>
+    public bool IsOpen => toggle != null ? toggle.ligado : Element.ActiveSelf;
+
+    protected internal override void Frame()
+    {
+        bool appeared = Clock.Frame != _lastFrame + 1;
+        _lastFrame = Clock.Frame;
+        if (appeared)
+        {
+            _entered = false;
+            if (raise) Element.BringToFront();
+        }
+        if (!IsOpen || Clock.Frame == _openedAt) return;
+        var p = Input.PointerPosition;
+        bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
+        if ((Input.PrimaryWentDown || Input.SecondaryWentDown) && !overSelf && !overOpener) { Close(); return; }
+        if (!closeOnLeave) return;
+        if (overSelf) _entered = true;
+        else if (_entered && !overOpener && !Input.PrimaryHeld) Close();
+    }
+
+    private bool OverOpener(Vector2 p)
+    {
+        foreach (var o in openers) if (o != null && o.Shown && o.Rect.Contains(p)) return true;
+        return false;
+    }
+
+    public void Open()
+    {
+        if (toggle != null) toggle.ligado = true;
+        else Element.Show();
+        _openedAt = Clock.Frame;
+    }
+
+    /// <summary>Opens the popup as a context menu: its top-left corner at the pointer (turned left or up where the
+    /// screen ends), for the element named by <paramref name="subject"/> (an id, looked up beside the menu first).</summary>
+    public void OpenAt(string subject)
+    {
+        Subject = Find(subject);
+        var p = Input.PointerPosition;
+        var r = Element.Rect;
+        float x = p.X + r.Width > Screen.Width ? p.X - r.Width : p.X;
+        float top = p.Y - r.Height < 0 ? p.Y + r.Height : p.Y;
+        x = MathF.Max(0, x);
+        top = MathF.Min(Screen.Height, top);
+        var now = Element.Position;
+        Element.Position = new Vector3(now.X + x - r.X, now.Y + top - r.Top, 0);
+        Open();
+        if (raise) Element.BringToFront();
+    }
+
+    private Element? Find(string id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        var own = Element.Id;
+        int slash = own?.LastIndexOf('/') ?? -1;
+        if (slash >= 0 && Scene.FindById(own![..(slash + 1)] + id) is { } near) return near;
+        return Scene.FindById(id);
+    }
+
+    /// <summary>A context menu's "Open": what a double-click on its subject does (a click, where it has no double-click).</summary>
+    public void OpenSubject()
+    {
+        var s = Subject;
+        Close();
+        if (s == null) return;
+        if (s.GetComponent<desktopIcon>() is { } icon) { icon.Select(); icon.Open(); return; }
+        var bindings = s.Events?.Get(PointerEvent.DoubleClick);
+        if (bindings == null || bindings.Count == 0) bindings = s.Events?.Get(PointerEvent.Click);
+        if (bindings == null) return;
+        foreach (var b in bindings) b.Invoke(Log);
+    }
+
+    /// <summary>A task button's "Close window": closes the subject's window.</summary>
+    public void CloseSubjectWindow()
+    {
+        var s = Subject;
+        Close();
+        s?.GetComponent<appWindow>()?.Close();
+    }
+
+    public void Close()
+    {
+        if (toggle != null) toggle.ligado = false;
+        else Element.Hide();
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
+}

@@ -1,0 +1,88 @@
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Desktop;
+
+/// <summary>
+/// The network icon of a taskbar or panel: every frame its picture and two status elements follow the network's
+/// reachability. Mobile data and a local network both count as connected, whether or not anything answers.
+/// </summary>
+public sealed class Checknetwork : Component
+{
+    private Element? myImageComponent;
+    /// <summary>The icon while a network is reachable.</summary>
+    public Picture? myFirstImage;
+    /// <summary>The icon while none is.</summary>
+    public Picture? mySecondImage;
+    /// <summary>Shown while a network is reachable.</summary>
+    public Element? conectado;
+    /// <summary>Shown while none is.</summary>
+    public Element? desconectado;
+
+    protected internal override void Load() => myImageComponent = Element;
+
+    protected internal override void Frame()
+    {
+        if (Services.Network.Reachability != Reachability.NotReachable)
+        {
+            if (myImageComponent != null) myImageComponent.Picture = myFirstImage;
+            conectado?.Show();
+            desconectado?.Hide();
+        }
+        else
+        {
+            conectado?.Hide();
+            desconectado?.Show();
+            if (myImageComponent != null) myImageComponent.Picture = mySecondImage;
+        }
+    }
+}
+
+/// <summary>The volume slider: a change of the slider sets the sound's volume (0 silent, 1 full).</summary>
+public sealed class volumecontrol : Component
+{
+    public Slider? volumeSlider;
+    public SoundElement? volumeAudio;
+
+    public void VolumeController()
+    {
+        if (volumeSlider == null || volumeAudio == null) return;
+        volumeAudio.Volume = volumeSlider.Value;
+    }
+}
+
+/// <summary>Every press of the pointer, anywhere, plays the click from its start, in the frame it went down.</summary>
+public sealed class playaudio : Component
+{
+    public SoundElement? sound;
+
+    protected internal override void Frame()
+    {
+        if (Input.PrimaryWentDown) sound?.Play();
+    }
+}
+
+/// <summary>The desktop's search box: a text field that takes typing and starts nothing.</summary>
+public sealed class shearch : Component
+{
+    public TextInput? palavra;
+}
+
+/// <summary>
+/// "Follow us" and "Rate Retrodesk": each hands its address (the settings "social.follow" and "social.rate") to
+/// the system browser; the scene stays as it is.
+/// </summary>
+public sealed class followsocial : Component
+{
+    public const string FollowKey = "social.follow", RateKey = "social.rate";
+
+    public void follow() => Open(FollowKey);
+    public void rate() => Open(RateKey);
+
+    private void Open(string key)
+    {
+        var url = Services.Settings.Get(key);
+        if (url.Length == 0) { Log.Log($"followsocial: no address under \"{key}\""); return; }
+        Services.Browser.Open(url);
+    }
+}
