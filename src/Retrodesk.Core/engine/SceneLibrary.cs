@@ -38,10 +38,20 @@ public sealed partial class SceneLibrary
         foreach (var folder in folders)
         {
             if (!Directory.Exists(folder)) continue;
-            var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-            foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", walk).Order(StringComparer.Ordinal))
+            foreach (var file in DataFiles(folder).Order(StringComparer.Ordinal))
                 Index(file);
         }
+    }
+
+    /// <summary>The .yaml files under a folder, not descending into linked folders (they could loop).</summary>
+    internal static IEnumerable<string> DataFiles(string folder)
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        return new System.IO.Enumeration.FileSystemEnumerable<string>(folder, (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(), options)
+        {
+            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(".yaml", StringComparison.Ordinal),
+            ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
     }
 
     /// <summary>
@@ -169,7 +179,7 @@ public sealed partial class SceneLibrary
         }
         var prefabs = Path.Combine(ContentRoot, "prefabs");
         if (Directory.Exists(prefabs))
-            foreach (var file in Directory.EnumerateFiles(prefabs, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in DataFiles(prefabs).Order(StringComparer.Ordinal))
             {
                 var loader = new SceneLoader(this, services);
                 Guarded(loader, () => { loader.LoadPrefabAlone(file); return ""; }, out var fault);
