@@ -22,7 +22,21 @@ internal sealed class SceneLoader
     private readonly List<Action<Dictionary<string, Element>>> _resolvers = new();
     private readonly Dictionary<string, Element> _ids = new(StringComparer.Ordinal);
     private readonly Stack<string> _includes = new();
+    private readonly Dictionary<string, YamlMappingNode?> _roots = new(StringComparer.Ordinal);
     private Theme? _theme;
+    private int _depth, _elements;
+    private bool _overBudget;
+    private YamlNode? _at;
+    private string? _atFile;
+
+    /// <summary>Elements nested deeper than this are refused; real scenes nest a dozen or so.</summary>
+    public const int MaxDepth = 64;
+    /// <summary>The most elements one scene may expand to, prefabs included.</summary>
+    public const int MaxElements = 20_000;
+
+    /// <summary>Where the loader was when something unexpected went wrong, for the diagnostic.</summary>
+    public Diagnostic Place(string message) =>
+        new(_atFile ?? "", _at == null ? 1 : (int)Math.Max(1, _at.Start.Line), _at == null ? 1 : (int)Math.Max(1, _at.Start.Column), message);
 
     public IReadOnlyList<Diagnostic> Diagnostics => _diagnostics;
     public List<(string name, Diagnostic where)> SceneNamesUsed { get; } = new();
@@ -40,20 +54,17 @@ internal sealed class SceneLoader
 
     private YamlMappingNode? ReadRoot(string file, string display)
     {
-        try
+        // Each file is read and parsed once per load, however often it is included.
+        if (_roots.TryGetValue(file, out var cached)) return cached;
+        YamlMappingNode? root = null;
+        if (_library.CheckPlace(file, display, _diagnostics) && DataFile.ReadText(file, display, _diagnostics) is { } text
+            && DataFile.Parse(text, display, _diagnostics) is { } node)
         {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(file)) stream.Load(reader);
-            if (stream.Documents.Count == 0) { Error(display, null, "the file is empty"); return null; }
-            if (stream.Documents[0].RootNode is YamlMappingNode m) return m;
-            Error(display, stream.Documents[0].RootNode, "expected a mapping at the top of the file");
+            if (node is YamlMappingNode m) root = m;
+            else Error(display, node, "expected a mapping at the top of the file");
         }
-        catch (YamlDotNet.Core.YamlException ex)
-        {
-            _diagnostics.Add(new(display, (int)ex.Start.Line, (int)ex.Start.Column, $"not valid YAML: {ex.InnerException?.Message ?? ex.Message}"));
-        }
-        catch (IOException ex) { Error(display, null, $"cannot read: {ex.Message}"); }
-        return null;
+        _roots[file] = root;
+        return root;
     }
 
     public Scene? Load(string file, string expectedName)
@@ -115,6 +126,7 @@ internal sealed class SceneLoader
         var themeName = Scalar(v) ?? "";
         var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
         if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
+        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null)) Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
         else
         {
             var errs = new List<Diagnostic>();
@@ -176,6 +188,16 @@ internal sealed class SceneLoader
 
     private Element? BuildElement(YamlNode node, Ctx ctx)
     {
+        if (_overBudget) return null;
+        if (_depth >= MaxDepth) { Error(ctx.File, node, $"elements are nested more than {MaxDepth} levels deep"); return null; }
+        _depth++;
+        try { return BuildElementIn(node, ctx); }
+        finally { _depth--; }
+    }
+
+    private Element? BuildElementIn(YamlNode node, Ctx ctx)
+    {
+        _at = node; _atFile = ctx.File;
         if (node is not YamlMappingNode map) { Error(ctx.File, node, "an element is a mapping (id, kind, ...)"); return null; }
         var keys = Keys(map);
         if (keys.ContainsKey("include")) return BuildInclude(map, keys, ctx);
@@ -194,6 +216,11 @@ internal sealed class SceneLoader
         if (!file.StartsWith(_library.ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
         {
             Error(ctx.File, incNode, $"no prefab \"{path}\" (looked for content/{path}.yaml)");
+            return null;
+        }
+        if (!_library.CheckPlace(file, _library.Display(file), null))
+        {
+            Error(ctx.File, incNode, $"prefab \"{path}\" lies outside the content folder (through a link)");
             return null;
         }
         if (_includes.Contains(file))
@@ -243,6 +270,7 @@ internal sealed class SceneLoader
         if (overrides.TryGetValue("", out var rootOver)) Merge(rootKeys, rootOver);
 
         var fullId = ctx.Prefix + id;
+        if (_ids.ContainsKey(fullId)) { Error(ctx.File, idEntry.value, $"the id \"{fullId}\" is used twice in this scene"); return null; }
         _includes.Push(file);
         var inner = new Ctx(display, fullId + "/", overrides);
         var built = BuildFromKeys(rootKeys, element, inner, fullId);
@@ -261,11 +289,17 @@ internal sealed class SceneLoader
             Error(ctx.File, k.value ?? at, $"unknown element kind \"{kind}\" (expected {string.Join(", ", Kinds.Keys)})");
             return null;
         }
+        if (++_elements > MaxElements)
+        {
+            _overBudget = true;
+            Error(ctx.File, at, $"the scene expands to more than {MaxElements} elements (prefabs included)");
+            return null;
+        }
         var e = make();
         e.Origin = $"{ctx.File}:{at.Start.Line}";
         if (id != null)
         {
-            if (_ids.ContainsKey(id)) Error(ctx.File, keys["id"].value, $"the id \"{id}\" is used twice in this scene");
+            if (_ids.ContainsKey(id)) Error(ctx.File, keys.TryGetValue("id", out var idAt) ? idAt.value : at, $"the id \"{id}\" is used twice in this scene");
             else _ids[id] = e;
             e.Id = id;
         }
@@ -856,9 +890,13 @@ internal sealed class SceneLoader
         if (raw is null or "" or "~" or "null") return null;
         var path = ThemeText(ctx, v, raw, out slice);
         if (path == null) return null;
-        var pic = _services.Assets.LoadPicture(path);
-        if (pic == null) Error(ctx.File, v, $"no picture at \"{path}\" (a PNG or JPEG under content/)");
-        return pic;
+        Picture? pic;
+        try { pic = _services.Assets.LoadPicture(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { pic = null; }
+        if (pic != null) return pic;
+        // A picture that cannot be read does not stop the scene: the element shows the missing-picture mark.
+        _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column, $"no picture at \"{path}\" (a PNG or JPEG under content/); it shows as missing", Severity.Warning));
+        return MissingPicture.For(path);
     }
 
     private FontAsset? FontRef(Ctx ctx, YamlNode v)

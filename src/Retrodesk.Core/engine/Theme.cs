@@ -30,18 +30,11 @@ public sealed class Theme
     public static Theme Read(string path, string displayPath, List<Diagnostic> errors)
     {
         var theme = new Theme { File = displayPath, Name = Path.GetFileNameWithoutExtension(path) };
-        YamlMappingNode? root;
-        try
-        {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(path)) stream.Load(reader);
-            root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode as YamlMappingNode : null;
-        }
-        catch (YamlDotNet.Core.YamlException ex)
-        {
-            errors.Add(new(displayPath, (int)ex.Start.Line, (int)ex.Start.Column, $"not valid YAML: {ex.InnerException?.Message ?? ex.Message}"));
-            return theme;
-        }
+        var count = errors.Count;
+        var text = DataFile.ReadText(path, displayPath, errors);
+        var node = text == null ? null : DataFile.Parse(text, displayPath, errors);
+        if (errors.Count > count) return theme;
+        var root = node as YamlMappingNode;
         if (root == null) { errors.Add(new(displayPath, 1, 1, "a theme file holds a mapping with theme, fonts, colors and pictures")); return theme; }
         foreach (var (k, v) in root.Children)
         {
@@ -167,7 +160,7 @@ public sealed class Theme
         if (node is not YamlMappingNode map) { errors.Add(new(file, (int)node.Start.Line, (int)node.Start.Column, "expected a mapping")); return; }
         foreach (var (k, v) in map.Children)
         {
-            var key = ((YamlScalarNode)k).Value ?? "";
+            var key = (k as YamlScalarNode)?.Value ?? "";
             int line = (int)v.Start.Line, col = (int)v.Start.Column;
             if (v is YamlScalarNode s) into[key] = new(s.Value ?? "", null, line, col);
             else if (pictures && v is YamlMappingNode pm)
@@ -175,7 +168,7 @@ public sealed class Theme
                 string? path = null; Vector4? slice = null;
                 foreach (var (pk, pv) in pm.Children)
                 {
-                    var name = ((YamlScalarNode)pk).Value;
+                    var name = (pk as YamlScalarNode)?.Value;
                     if (name == "path" && pv is YamlScalarNode ps) path = ps.Value;
                     else if (name == "slice" && pv is YamlSequenceNode seq && seq.Children.Count == 4
                              && seq.Children.All(c => c is YamlScalarNode cs && float.TryParse(cs.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)))
