@@ -271,7 +271,7 @@ internal sealed class SceneLoader
 
         var styled = ApplyStyle(keys, kind, ctx, out var styleCtx);
         bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
-        (YamlNode node, Ctx ctx)? insets = null;
+        (YamlNode node, Ctx ctx)? insets = null, grow = null;
         foreach (var (name, (kn, v)) in keys)
         {
             // A field that came from a style is read, and its problems told, in the theme's file.
@@ -289,6 +289,7 @@ internal sealed class SceneLoader
                 case "anchor": anchorGiven = SetAnchor(e, v, fc); break;
                 case "pivot": pivotGiven = true; if (Vec(fc, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
                 case "insets": sizeGiven = true; insets = (v, fc); break;
+                case "grow": grow = (v, fc); break;
                 default:
                     if (name == "size") sizeGiven = true;
                     if (!SetProperty(e, name, v, fc)) Error(fc.File, kn, $"unknown field \"{name}\" for a {kind} element");
@@ -300,6 +301,8 @@ internal sealed class SceneLoader
         if (insets is { } ins) ApplyInsets(e, ins.node, ins.ctx);
         if (!sizeGiven)
             e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);
+        // Room a style keeps around the size the element gives, as a window's chrome around its body.
+        if (grow is { } gr && Vec(gr.ctx, gr.node, 2) is { } g) e.Size += new Vector2(g[0], g[1]);
         return e;
     }
 
@@ -384,7 +387,7 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),

@@ -34,6 +34,7 @@ public class StyleTests
         window:
           body: { insets: [7, 30, 7, 7] }
           title: { pos: [34, 0], size: [-183, 0], fontSize: 12 }
+          frame: { grow: [14, 37] }
         """;
 
     /// <summary>A content folder of its own: the theme above, a font and a picture, and the given files.</summary>
@@ -68,7 +69,8 @@ public class StyleTests
     [Fact]
     public void A_styled_scene_builds_exactly_as_the_same_scene_written_out()
     {
-        // Own fields win over the style, a style over its base, down a chain of three; insets stand for pos and size.
+        // Own fields win over the style, a style over its base, down a chain of three; insets stand for pos and size;
+        // grow adds to the size given (or to the default one).
         var styled = """
             - { id: seven, kind: button, style: key-digit, pos: [10, -184], text: "7" }
             - { id: plus, kind: button, style: key-tall, pos: [278, -276], text: "+", fontSize: 20 }
@@ -80,6 +82,8 @@ public class StyleTests
             - { id: placed, anchor: stretch, style: refill }
             - { id: own-place, anchor: stretch, style: fill, size: [-4, -4] }
             - { id: own-insets, anchor: stretch, style: spot, insets: [2, 2, 2, 2] }
+            - { id: window, style: window.frame, size: [350, 384] }
+            - { id: grown, style: window.frame }
             """;
         var longhand = """
             - { id: seven, kind: button, pos: [10, -184], text: "7", picture: $pictures.key, hoverPicture: $pictures.key-hover, font: $fonts.ui, fontSize: 17, textColor: $colors.ink, focusable: false, size: [62, 40] }
@@ -92,6 +96,8 @@ public class StyleTests
             - { id: placed, anchor: stretch, pos: [9, 9] }
             - { id: own-place, anchor: stretch, pos: [4, 5], size: [-4, -4] }
             - { id: own-insets, anchor: stretch, pos: [0, 0], size: [-4, -4] }
+            - { id: window, size: [364, 421] }
+            - { id: grown, size: [114, 137] }
             """;
         var root = Content(("scenes/a.yaml", Scene("a", styled)), ("scenes/b.yaml", Scene("b", longhand)));
         var (a, aErrors) = Build(root, "a");
