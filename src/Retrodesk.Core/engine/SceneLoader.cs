@@ -362,7 +362,7 @@ internal sealed class SceneLoader
             return;
         }
         // The rectangle's left edge lands at anchor + pos - pivot * size; solved for the left and right margins.
-        e.Size = new(-(f[0] + f[2]), -(f[1] + f[3]));
+        e.Size = new(0 - (f[0] + f[2]), 0 - (f[1] + f[3]));
         e.Offset = new(f[0] * (1 - e.Pivot.X) - f[2] * e.Pivot.X, f[3] * (1 - e.Pivot.Y) - f[1] * e.Pivot.Y);
     }
 
