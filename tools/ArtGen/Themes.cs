@@ -52,7 +52,7 @@ public sealed class Theme
     }
 
     /// <summary>
-    /// The styles and window sections are written by hand after the generated part: they are kept from the file
+    /// The base, styles and window sections are written by hand after the generated part: they are kept from the file
     /// there is, from the first of those top-level keys to the end.
     /// </summary>
     private string HandWrittenSections()
@@ -60,7 +60,7 @@ public sealed class Theme
         var file = Out.PathOf($"themes/{Id}.yaml");
         if (!File.Exists(file)) return "";
         var lines = File.ReadAllLines(file);
-        int from = Array.FindIndex(lines, l => l.StartsWith("styles:", StringComparison.Ordinal) || l.StartsWith("window:", StringComparison.Ordinal));
+        int from = Array.FindIndex(lines, l => l.StartsWith("base:", StringComparison.Ordinal) || l.StartsWith("styles:", StringComparison.Ordinal) || l.StartsWith("window:", StringComparison.Ordinal));
         return from < 0 ? "" : string.Join("\n", lines[from..]) + "\n";
     }
 }

@@ -269,13 +269,13 @@ internal sealed class SceneLoader
             e.Id = id;
         }
 
-        var styled = ApplyStyle(keys, kind, ctx, out var styleCtx);
+        var styled = ApplyStyle(keys, kind, ctx);
         bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
         (YamlNode node, Ctx ctx)? insets = null, grow = null;
         foreach (var (name, (kn, v)) in keys)
         {
             // A field that came from a style is read, and its problems told, in the theme's file.
-            var fc = styled != null && styled.Contains(name) ? styleCtx : ctx;
+            var fc = styled != null && styled.TryGetValue(name, out var sc) ? sc : ctx;
             switch (name)
             {
                 case "id": case "kind": case "style": case ComponentOverrides: break;
@@ -318,36 +318,34 @@ internal sealed class SceneLoader
 
     /// <summary>
     /// Adds the fields of the element's style (style: NAME, from the scene's theme) that the element does not give
-    /// itself, and returns their names. Insets stand for pos and size: an element's own pos or size sets aside its
+    /// itself, and returns their names with the theme file each was written in. Insets stand for pos and size: an element's own pos or size sets aside its
     /// style's insets, and its own insets set aside the style's pos and size.
     /// </summary>
-    private HashSet<string>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx, out Ctx styleCtx)
+    private Dictionary<string, Ctx>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx)
     {
-        styleCtx = ctx;
         if (!keys.TryGetValue("style", out var entry)) return null;
         var name = Scalar(entry.value);
         if (string.IsNullOrEmpty(name)) { Error(ctx.File, entry.value, "style names a style of the scene's theme"); return null; }
         if (_theme == null) { Error(ctx.File, entry.value, $"style \"{name}\": the scene names no theme to take it from (theme: NAME)"); return null; }
         var fields = _theme.ResolveStyle(name, out var error);
         if (fields == null) { Error(ctx.File, entry.value, error!); return null; }
-        styleCtx = ctx with { File = _theme.File };
         var own = new HashSet<string>(keys.Keys, StringComparer.Ordinal);
         bool ownPlace = own.Contains("pos") || own.Contains("size"), ownInsets = own.Contains("insets");
-        var from = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (k, v) in fields)
+        var from = new Dictionary<string, Ctx>(StringComparer.Ordinal);
+        foreach (var (k, v, file) in fields)
         {
             var field = Scalar(k) ?? "";
             if (own.Contains(field) || (field == "insets" && ownPlace) || (field is "pos" or "size" && ownInsets)) continue;
             if (!Takes(kind, field))
             {
-                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({_theme.File}:{k.Start.Line}:{k.Start.Column})");
+                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({file}:{k.Start.Line}:{k.Start.Column})");
                 continue;
             }
             // Down the chain of bases a later style's insets replace an earlier one's pos and size, and back.
             if (field == "insets") foreach (var f in new[] { "pos", "size" }) { if (from.Remove(f)) keys.Remove(f); }
             if (field is "pos" or "size" && from.Remove("insets")) keys.Remove("insets");
             keys[field] = (k, v);
-            from.Add(field);
+            from[field] = ctx with { File = file };
         }
         return from;
     }

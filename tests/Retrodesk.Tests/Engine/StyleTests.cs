@@ -125,6 +125,29 @@ public class StyleTests
         Assert.DoesNotContain(host.Session.Library.CheckAll(host.Session.Services), d => d.Severity == Severity.Error);
     }
 
+    [Fact]
+    public void A_theme_takes_the_styles_of_its_base_and_its_own_win()
+    {
+        var root = Content(
+            ("themes/u.yaml", "theme: u\nfonts: { ui: fonts/mono.ttf }\ncolors: { ink: \"#00FF00\", paper: \"#000000\" }\npictures: { key: icons/computer, key-hover: icons/computer }\nbase: t\nstyles:\n  key-digit: { base: key, fontSize: 30 }\n"),
+            ("themes/v.yaml", "theme: v\nbase: w\n"),
+            ("themes/w.yaml", "theme: w\nbase: v\n"),
+            ("themes/x.yaml", "theme: x\nbase: nowhere\n"),
+            ("scenes/a.yaml", "scene: a\ntheme: u\nelements:\n  - { id: seven, kind: button, style: key-digit, text: \"7\" }\n  - { id: c, kind: button, style: key, text: \"C\" }\n"));
+        using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
+        var built = host.Session.Library.Build("a", host.Session.Services);
+        Assert.True(built.Errors.Count == 0, string.Join("\n", built.Errors));
+        var seven = (Button)Find(built.Scene.Root, "seven")!;
+        var label = seven.Children.OfType<Label>().Single();
+        Assert.Equal(30, label.FontSize);                                   // u's own key-digit
+        Assert.Equal(new System.Numerics.Vector2(62, 40), seven.Size);       // from t's key, its base
+        Assert.Equal(1f, label.TextColor.G);                                // $colors.ink is u's, the scene's theme
+        Assert.False(seven.Focusable);
+        var diagnostics = host.Session.Library.CheckAll(host.Session.Services);
+        Assert.Contains(diagnostics, d => d.File.EndsWith("v.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("theme base cycle: w -> v -> w", StringComparison.Ordinal));
+        Assert.Contains(diagnostics, d => d.File.EndsWith("x.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("no base theme \"nowhere\"", StringComparison.Ordinal));
+    }
+
     private static Element? Find(Element e, string id) =>
         e.Id == id ? e : e.Children.Select(c => Find(c, id)).FirstOrDefault(x => x != null);
 
