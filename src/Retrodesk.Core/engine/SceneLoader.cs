@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -583,7 +584,7 @@ internal sealed class SceneLoader
 
     private void SetFields(Component c, YamlMappingNode m, Ctx ctx, bool skipType)
     {
-        var type = c.GetType();
+        var type = ComponentRegistry.TypeOf(c);
         foreach (var (k, v) in m.Children)
         {
             var name = Scalar(k) ?? "";
@@ -596,14 +597,25 @@ internal sealed class SceneLoader
             }
             if (field.GetCustomAttribute<SceneNameAttribute>() != null && Scalar(v) is { } sceneName)
                 SceneNamesUsed.Add((sceneName, At(ctx, v, "")));
-            SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}");
+            SetValue(ctx, v, field.FieldType, value => field.SetValue(c, value), $"{c.TypeName}.{name}", () => field.GetValue(c));
         }
+    }
+
+    /// <summary>
+    /// An empty list of a list field's type: the list the component made for itself, emptied, so that no list
+    /// type is ever put together at run time; a fresh one only for a field that starts without one.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "only for list fields a component leaves unset, whose type it then names itself")]
+    private static IList NewList(Type listType, object? existing)
+    {
+        if (existing is IList own && !own.IsReadOnly && !own.IsFixedSize) { own.Clear(); return own; }
+        return (IList)Activator.CreateInstance(listType)!;
     }
 
     private Diagnostic At(Ctx ctx, YamlNode n, string message) => new(ctx.File, (int)n.Start.Line, (int)n.Start.Column, message);
 
     /// <summary>Converts a data value to a field type; references to elements and components are resolved once the scene is built.</summary>
-    private void SetValue(Ctx ctx, YamlNode v, Type t, Action<object?> set, string what)
+    private void SetValue(Ctx ctx, YamlNode v, Type t, Action<object?> set, string what, Func<object?>? current = null)
     {
         if (typeof(Element).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
         {
@@ -634,7 +646,7 @@ internal sealed class SceneLoader
         {
             var itemType = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
             if (v is not YamlSequenceNode seq) { Error(ctx.File, v, $"{what}: expected a list"); return; }
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(itemType))!;
+            if (itemType.IsValueType) { Error(ctx.File, v, $"{what}: lists of {itemType.Name} cannot be set from data"); return; }
             var slots = new object?[seq.Children.Count];
             for (int i = 0; i < seq.Children.Count; i++)
             {
@@ -644,10 +656,14 @@ internal sealed class SceneLoader
             // Element references resolve later, so the list is filled once every reference is known.
             _resolvers.Add(_ =>
             {
-                list.Clear();
-                foreach (var s in slots) list.Add(s);
-                if (t.IsArray) { var arr = Array.CreateInstance(itemType, list.Count); list.CopyTo(arr, 0); set(arr); }
-                else set(list);
+                // Made from the field's own type, never from a type put together at run time.
+                IList list = t.IsArray ? Array.CreateInstanceFromArrayType(t, slots.Length) : NewList(t, current?.Invoke());
+                for (int i = 0; i < slots.Length; i++)
+                {
+                    if (t.IsArray) list[i] = slots[i];
+                    else list.Add(slots[i]);
+                }
+                set(list);
             });
             return;
         }
@@ -698,6 +714,7 @@ internal sealed class SceneLoader
         ["down"] = PointerEvent.Down, ["up"] = PointerEvent.Up, ["click"] = PointerEvent.Click,
         ["enter"] = PointerEvent.Enter, ["exit"] = PointerEvent.Exit, ["beginDrag"] = PointerEvent.BeginDrag,
         ["drag"] = PointerEvent.Drag, ["endDrag"] = PointerEvent.EndDrag, ["change"] = PointerEvent.Change,
+        ["doubleClick"] = PointerEvent.DoubleClick, ["context"] = PointerEvent.Context,
     };
 
     public static IReadOnlyCollection<string> EventKeys => EventNames.Keys;

@@ -48,11 +48,11 @@ public static class SceneSchema
             events[e] = new JsonObject { ["oneOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/binding" }, new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/binding" } }) };
 
         var components = new JsonArray();
-        foreach (var (name, type) in registry.All)
+        foreach (var entry in registry.Entries)
         {
-            var props = new JsonObject { ["type"] = new JsonObject { ["const"] = name } };
-            foreach (var f in ComponentRegistry.DataFields(type)) props[f.Name] = FieldSchema(f.FieldType);
-            components.Add(new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("type"), ["properties"] = props });
+            var props = new JsonObject { ["type"] = new JsonObject { ["const"] = entry.Name } };
+            foreach (var f in ComponentRegistry.DataFields(entry.Type)) props[f.Name] = FieldSchema(f.FieldType);
+            components.Add((JsonNode)new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("type"), ["properties"] = props });
         }
         defs["component"] = new JsonObject { ["oneOf"] = components };
 

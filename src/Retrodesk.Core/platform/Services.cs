@@ -54,6 +54,8 @@ public interface IInput
     bool PrimaryWentDown { get; }
     bool PrimaryWentUp { get; }
     bool PrimaryHeld { get; }
+    /// <summary>The secondary button (a right click, or a long press) went down this frame.</summary>
+    bool SecondaryWentDown { get; }
     float Wheel { get; }
     /// <summary>The key went down this frame (auto-repeat included when <paramref name="repeat"/> is set).</summary>
     bool KeyWentDown(Key key, bool repeat = false);

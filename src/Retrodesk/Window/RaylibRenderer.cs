@@ -64,6 +64,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         }
         if (_frame % 300 == 0) SweepTexts();
         if (!_decoded.IsEmpty) UploadDecoded();
+        if (_madeAtRunTime.Count > MaxRunTimeTextures) EvictRunTimeTextures();
+    }
+
+    // Pictures made at run time (downloads) keep their pixels, so their textures can be let go and made again:
+    // only the few drawn last stay on the card, however many downloads a scene goes through.
+    private const int MaxRunTimeTextures = 6;
+    private readonly Dictionary<Picture, long> _madeAtRunTime = new(ReferenceEqualityComparer.Instance);
+
+    private void EvictRunTimeTextures()
+    {
+        foreach (var (p, _) in _madeAtRunTime.Where(kv => kv.Value < _frame - 1).OrderBy(kv => kv.Value).Take(_madeAtRunTime.Count - MaxRunTimeTextures).ToList())
+        {
+            if (p.Native is Texture2D t)
+            {
+                Raylib.UnloadTexture(t);
+                _pictureTextures.Remove(t);
+            }
+            p.Native = null;
+            _madeAtRunTime.Remove(p);
+        }
     }
 
     private Rectangle Flip(ScreenRect r) => new(r.X, _height - r.Y - r.Height, r.Width, r.Height);
@@ -83,6 +103,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     {
         if (p.Native is AtlasPicture stale && stale.Slot.Generation != _atlas.Generation) p.Native = null;
         if (p.Native == null) Load(p);
+        if (p.Pixels != null && p.Native is Texture2D) _madeAtRunTime[p] = _frame;
         switch (p.Native)
         {
             case Texture2D t:

@@ -58,7 +58,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        SetIcon(Path.Combine(config.ContentRoot, "icons", "computer.png"));
+        WindowIcon.Set(config.ContentRoot, Console.Error.WriteLine);
         // Frames are paced by Frame itself, which sleeps between them rather than waiting busily.
         Raylib.SetTargetFPS(0);
         maker.Join();
@@ -66,16 +66,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
         Session.Runtime.Renderer = _renderer;
-    }
-
-    private static void SetIcon(string file)
-    {
-        if (!File.Exists(file)) return;
-        var icon = Raylib.LoadImage(file);
-        if (icon.Width == 0) return;
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 
     public static int Run(Options o)

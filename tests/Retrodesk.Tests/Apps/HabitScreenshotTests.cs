@@ -10,7 +10,7 @@ namespace Retrodesk.Tests.Apps;
 [Trait("Category", "Window")]
 public class HabitScreenshotTests
 {
-    private static readonly string[] Shots = { "resized", "maximised", "switcher", "menu" };
+    private static readonly string[] Shots = { "resized", "maximised", "switcher", "menu", "context" };
 
     [Theory]
     [MemberData(nameof(WindowHabitsTests.Desktops), MemberType = typeof(WindowHabitsTests))]
@@ -46,6 +46,12 @@ public class HabitScreenshotTests
             frames 3
             expect {start}.shown == true
             screenshot "{Shot("menu")}"
+            key Super
+            frames 2
+            rightclick #apps/task-notepad
+            frames 2
+            expect #apps/taskMenu.shown == true
+            screenshot "{Shot("context")}"
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);
         foreach (var s in Shots) Assert.True(new FileInfo(Shot(s)).Length > 10_000, $"{system}-{s}.png is missing or empty");
