@@ -202,6 +202,32 @@ public class StyleTests
         Assert.Equal(4, (int?)props["insets"]!["minItems"]);
     }
 
+    [Theory]
+    [MemberData(nameof(Apps.WindowHabitsTests.Desktops), MemberType = typeof(Apps.WindowHabitsTests))]
+    public void The_shared_window_prefabs_take_each_system_s_chrome_around_one_body(string system, string scene, string toDesktop, string _)
+    {
+        // The body of each window is the same on every desktop; the chrome around it is the theme's.
+        var bodies = new Dictionary<string, (float w, float h)> { ["calculator"] = (350, 384), ["explorer"] = (1090, 560), ["photos"] = (720, 500), ["notepad"] = (640, 420) };
+        using var host = new TestHost(scene);
+        host.Run("frames 3\n" + toDesktop + "\nframes 1");
+        foreach (var (window, (w, h)) in bodies)
+        {
+            host.Run($"call @appLayer Open {window}\nframes 2");
+            var frame = host.Scene.FindById($"apps/{window}")!.Rect;
+            var body = host.Scene.FindById($"apps/{window}/body")!.Rect;
+            var bar = host.Scene.FindById($"apps/{window}/titlebar")!.Rect;
+            Assert.Equal((w, h), (body.Width, body.Height));
+            Assert.True(body.X >= frame.X && body.X + body.Width <= frame.X + frame.Width && body.Y >= frame.Y && body.Y + body.Height <= frame.Y + frame.Height, $"{system} {window}: the body leaves the frame");
+            Assert.Equal(frame.Y + frame.Height, bar.Y + bar.Height);
+            Assert.True(body.Y + body.Height <= bar.Y + 0.01f, $"{system} {window}: the body runs under the title bar");
+            foreach (var button in new[] { "minimize", "maximize", "close" })
+            {
+                var b = host.Scene.FindById($"apps/{window}/{button}")!.Rect;
+                Assert.True(b.X >= bar.X && b.X + b.Width <= bar.X + bar.Width && b.Y >= bar.Y - 0.01f && b.Y + b.Height <= bar.Y + bar.Height + 0.01f, $"{system} {window}: {button} leaves the title bar");
+            }
+        }
+    }
+
     [Fact]
     public void Every_content_scene_builds_and_its_snapshot_is_written_for_comparison()
     {
