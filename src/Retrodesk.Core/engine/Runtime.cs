@@ -258,6 +258,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         _recording.Begin(measurer, _frame);
         DrawTree(scene.Root, _recording);
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
+        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight));
         (_latest, _recording) = (_recording, _latest);
         FrameChanged = true;
     }
