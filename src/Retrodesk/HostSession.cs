@@ -27,10 +27,16 @@ public sealed class HostConfig
     public bool LogToStateDir { get; init; } = true;
     public Assembly[] ExtraComponents { get; init; } = Array.Empty<Assembly>();
     public string[] ExtraSceneFolders { get; init; } = Array.Empty<string>();
-    /// <summary>A downloader of the caller's own (tests), in place of the one the mode picks.</summary>
+    /// <summary>A downloader of the test's own in place of the real one.</summary>
     public IDownloader? Downloader { get; init; }
+    /// <summary>How long one download may take in all (default 30 s).</summary>
+    public TimeSpan? DownloadTimeout { get; init; }
     /// <summary>A network reading of the caller's own (tests), in place of <see cref="Network"/>.</summary>
     public INetwork? NetworkService { get; init; }
+    /// <summary>The web views' browser profile folder (sign-ins live here); null: under the user's data folder.</summary>
+    public string? WebProfile { get; init; }
+    /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
+    public IWebViewService? WebViews { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -52,7 +58,7 @@ public sealed class HostConfig
 /// <summary>
 /// The one place that picks real or headless platform services. Real: the window's input, screen, sound and
 /// clips. Headless: manual input, a screen of fixed size, the manual clock and doubles that finish on schedule.
-/// The preference store, log, assets, settings, locale and network are the same real ones in both.
+/// The preference store, log, assets, settings, locale, network and downloads are the same real ones in both.
 /// </summary>
 public sealed class HostSession : IDisposable
 {
@@ -69,6 +75,8 @@ public sealed class HostSession : IDisposable
     public ManualInput? ManualInput { get; }
     public TextEngine Text { get; }
     public SceneLibrary Library { get; }
+    /// <summary>The system browser, with the addresses handed to it so far.</summary>
+    public SystemBrowser Browser { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -78,6 +86,7 @@ public sealed class HostSession : IDisposable
         Config = config;
         Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
         _owned.Add(Log);
+        Log.Log($"retrodesk {VersionInfo.Text}");
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
@@ -120,11 +129,23 @@ public sealed class HostSession : IDisposable
 
         var network = config.NetworkService ?? new MachineNetwork(MachineNetwork.Parse(config.Network));
         ILocalClock clock = new LocalClock(culture, config.Now, () => FrameTime, followFrames: config.Headless);
-        IDownloader downloader;
-        if (config.Downloader != null) downloader = config.Downloader;
-        else if (config.Headless) downloader = new FakeDownloader();
-        else { var http = new HttpDownloader(); _owned.Add(http); downloader = http; }
+        // Downloads and the system browser reach outside the program in both hosts; headless, the browser
+        // only records what it is handed.
+        var downloader = config.Downloader;
+        if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
+        Browser = new SystemBrowser(Log, launch: !config.Headless);
 
+        // Web views: the same browser in the window and headless (headless sends no frames).
+        var settings = new FileSettings(settingsPath, Log.Log);
+        var webViews = config.WebViews;
+        if (webViews == null)
+        {
+            var browser = settings.Get("web.browser");
+            var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
+                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless);
+            _owned.Add(chromium);
+            webViews = chromium;
+        }
         Services = new Services
         {
             Prefs = Prefs,
@@ -139,16 +160,17 @@ public sealed class HostSession : IDisposable
             Video = parts.Video,
             Audio = parts.Audio,
             Downloader = downloader,
-            Browser = config.Headless ? new RecordingBrowser() : new SystemBrowser(Log),
-            WebViews = new HeadlessWebViews(),
+            Browser = Browser,
+            WebViews = webViews,
             Ads = new HeadlessAds(),
-            Settings = new FileSettings(settingsPath, Log.Log),
+            Settings = settings,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
+        if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

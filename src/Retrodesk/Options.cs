@@ -45,6 +45,7 @@ public sealed class Options
           check                    validate every scene, prefab and theme under content/ and print each error
                                    as file:line:column: message; exit 1 if any
           schema                   print the JSON schema of scene files
+          --version                print the version and exit
           --help                   this text
 
         Exit status: 0 when the script ran to its end and every expect held; 1 when an expect or until failed;
@@ -100,7 +101,8 @@ public sealed class Options
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
-                case "check": case "schema": case "bench-start": case "bench-frames":
+                case "--version": o.Command ??= "version"; break;
+                case "check": case "schema": case "bench-start": case "bench-frames": case "bench-idle":
                     if (o.Command == null) o.Command = a; else o.Rest.Add(a);
                     break;
                 default:

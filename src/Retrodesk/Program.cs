@@ -23,6 +23,7 @@ namespace Retrodesk.Host
                 return o.Command switch
                 {
                     "help" => Help(),
+                    "version" => Version(),
                     "check" => Check(o),
                     "schema" => Schema(o),
                     _ => o.Headless ? RunHeadless(o) : Window.WindowHost.Run(o),
@@ -38,6 +39,12 @@ namespace Retrodesk.Host
         private static int Help()
         {
             Console.WriteLine(Options.Help);
+            return 0;
+        }
+
+        private static int Version()
+        {
+            Console.WriteLine($"retrodesk {VersionInfo.Text}");
             return 0;
         }
 

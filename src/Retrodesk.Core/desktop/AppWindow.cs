@@ -6,9 +6,11 @@ namespace Retrodesk.Desktop;
 
 /// <summary>
 /// A desktop window: opened, closed, minimised to its task button and restored, maximised over the work area,
-/// dragged by its title bar (the grabbed point stays under the pointer), brought to the front by a press anywhere
-/// inside it and kept within the work area. The window that was pressed or opened last has the focus until the
-/// user presses outside every window; only the focused window looks active.
+/// dragged by its title bar (the grabbed point stays under the pointer), resized by its edges and corners down to a
+/// least size, snapped to a half of the work area where the desktop does that, and brought to the front by a press
+/// anywhere inside it. A window opens wholly within the work area; dragged, it may leave it in part as long as its
+/// title bar can still be reached. The window that was pressed or opened last has the focus until the user presses
+/// outside every window; only the focused window looks active.
 /// </summary>
 public sealed class appWindow : Component
 {
@@ -18,6 +20,11 @@ public sealed class appWindow : Component
     public Picture? icon;
     /// <summary>Whether the window can fill the work area (a double-click on the title bar does it too).</summary>
     public bool canMaximize = true;
+    /// <summary>Whether the edges and corners resize the window, and the least size they leave (reference pixels).</summary>
+    public bool resizable = true;
+    public float minWidth = 320, minHeight = 220;
+    /// <summary>How far the sizing border reaches beyond the window's edges (reference pixels); its grips match it.</summary>
+    public float resizeBorder = 4;
 
     /// <summary>The title bar and its pictures for the active and inactive looks.</summary>
     public Element? titleBar;
@@ -32,14 +39,20 @@ public sealed class appWindow : Component
     public Button? maximizeButton;
     public Picture? restorePicture, restoreHoverPicture, restorePressedPicture;
 
-    private bool _minimized, _maximized, _focused, _focusAtPress, _dragging, _pressedInside;
-    // The frame in which the geometry changed: its layout is not done yet, so the old rectangle must not be clamped.
-    private long _geometryChangedAt = -1;
+    private bool _minimized, _maximized, _focused, _focusAtPress, _dragging, _pressedInside, _fitPending;
     private Vector2 _grab, _pressPointer;
     private Vector3 _pressPosition;
-    private long _openedAt;
+    private long _openedAt, _activatedAt;
     private Picture? _maximizePicture, _maximizeHover, _maximizePressed;
     private Geometry _restore;
+    private SnapSide _snap;
+    private Edges _resizing;
+    private Vector2 _resizeFrom, _resizeSize, _resizeOffset;
+
+    private enum SnapSide { None, Left, Right }
+
+    [Flags]
+    private enum Edges { None = 0, Left = 1, Right = 2, Top = 4, Bottom = 8 }
 
     private readonly record struct Geometry(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Offset, Vector2 Size);
 
@@ -47,6 +60,13 @@ public sealed class appWindow : Component
     public bool IsOpen => Element.ActiveSelf || _minimized;
     public bool IsMinimized => _minimized;
     public bool IsMaximized => _maximized;
+    /// <summary>Whether the window fills a half of the work area: "left", "right" or "".</summary>
+    public string Snapped => _snap switch { SnapSide.Left => "left", SnapSide.Right => "right", _ => "" };
+    public bool IsResizing => _resizing != Edges.None;
+    /// <summary>Whether its edges would resize it now.</summary>
+    public bool CanResize => resizable && !_maximized && _snap == SnapSide.None && Element.Shown;
+    /// <summary>When the window last had the focus given to it, for the order of the window switcher.</summary>
+    public long ActivatedAt => _activatedAt;
     /// <summary>Whether the window has the focus (and so takes the keyboard, where it reads any).</summary>
     public bool HasFocus => _focused && Element.Shown;
     /// <summary>When the window was opened, for the order of the task buttons (0 when closed).</summary>
@@ -82,7 +102,8 @@ public sealed class appWindow : Component
             }
             else _focused = false;
         }
-        if (!_maximized && !_dragging && Clock.Frame != _geometryChangedAt) KeepWithinWorkArea();
+        if (_fitPending) { _fitPending = false; FitInWorkArea(); }
+        else if (!_maximized && _snap == SnapSide.None && !_dragging && _resizing == Edges.None) KeepReachable();
         ApplyLook();
     }
 
@@ -91,7 +112,7 @@ public sealed class appWindow : Component
     /// <summary>Shows the window (restoring it when minimised) in front, with the focus.</summary>
     public void Open()
     {
-        if (!IsOpen) _openedAt = Clock.Frame * 16 + OpenCount();
+        if (!IsOpen) { _openedAt = Clock.Frame * 16 + OpenCount(); _fitPending = true; }
         _minimized = false;
         Element.Show();
         Activate();
@@ -104,6 +125,7 @@ public sealed class appWindow : Component
         _minimized = false;
         _focused = false;
         _dragging = false;
+        _resizing = Edges.None;
         _openedAt = 0;
         Element.Hide();
         if (hadFocus) FocusNext();
@@ -145,32 +167,43 @@ public sealed class appWindow : Component
     {
         if (_maximized) { Restore(); return; }
         if (!canMaximize) return;
-        _restore = new Geometry(Element.AnchorMin, Element.AnchorMax, Element.Pivot, Element.Offset, Element.Size);
+        if (_snap == SnapSide.None) _restore = CurrentGeometry();
+        _snap = SnapSide.None;
         var (l, t, r, b) = Insets();
-        Element.AnchorMin = Vector2.Zero;
-        Element.AnchorMax = Vector2.One;
-        Element.Pivot = new Vector2(0.5f, 0.5f);
-        Element.Offset = new Vector2((l - r) / 2, (b - t) / 2);
-        Element.Size = new Vector2(-(l + r), -(t + b));
+        SetGeometry(new Geometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
+            new Vector2((l - r) / 2, (b - t) / 2), new Vector2(-(l + r), -(t + b))));
         _maximized = true;
         _dragging = false;
-        _geometryChangedAt = Clock.Frame;
+        _resizing = Edges.None;
         SetMaximizeLook();
         Activate();
     }
 
-    /// <summary>Ends the maximised state.</summary>
+    /// <summary>Ends the maximised or snapped state: the window gets its former place and size back.</summary>
     public void Restore()
     {
-        if (!_maximized) return;
-        Element.AnchorMin = _restore.AnchorMin;
-        Element.AnchorMax = _restore.AnchorMax;
-        Element.Pivot = _restore.Pivot;
-        Element.Offset = _restore.Offset;
-        Element.Size = _restore.Size;
+        if (!_maximized && _snap == SnapSide.None) return;
+        SetGeometry(_restore);
         _maximized = false;
-        _geometryChangedAt = Clock.Frame;
+        _snap = SnapSide.None;
         SetMaximizeLook();
+    }
+
+    /// <summary>Fills the left or the right half of the work area ("left" or "right").</summary>
+    public void SnapTo(string side)
+    {
+        var want = side switch { "left" => SnapSide.Left, "right" => SnapSide.Right, _ => SnapSide.None };
+        if (want == SnapSide.None || !resizable || !Element.Shown) return;
+        if (!_maximized && _snap == SnapSide.None) _restore = CurrentGeometry();
+        _maximized = false;
+        _snap = want;
+        var (l, t, r, b) = Insets();
+        var min = want == SnapSide.Left ? Vector2.Zero : new Vector2(0.5f, 0);
+        var max = want == SnapSide.Left ? new Vector2(0.5f, 1) : Vector2.One;
+        float ox = want == SnapSide.Left ? (3 * l - r) / 4 : (l - 3 * r) / 4;
+        SetGeometry(new Geometry(min, max, new Vector2(0.5f, 0.5f), new Vector2(ox, (b - t) / 2), new Vector2(-(l + r) / 2, -(t + b))));
+        SetMaximizeLook();
+        Activate();
     }
 
     /// <summary>What a task button does: restores a minimised window, minimises the focused one, else brings it forward.</summary>
@@ -188,25 +221,39 @@ public sealed class appWindow : Component
     {
         if (!Element.Shown) return;
         Element.BringToFront();
-        foreach (var w in Siblings()) w._focused = w == this;
+        long last = 0;
+        foreach (var w in Siblings()) { w._focused = w == this; last = Math.Max(last, w._activatedAt); }
+        _activatedAt = last + 1;
     }
 
     /// <summary>Starts moving the window with the pointer (bound to the title bar's drag start).</summary>
     public void BeginDrag()
     {
-        if (_maximized) return;
+        if (_resizing != Edges.None) return;
+        if (_snap != SnapSide.None || _maximized)
+        {
+            // A snapped or maximised window taken by its title gets its own size back, held at the same share of its width.
+            var r0 = Element.Rect;
+            float share = r0.Width > 0 ? (_pressPointer.X - r0.X) / r0.Width : 0.5f;
+            float fromTop = r0.Top - _pressPointer.Y;
+            Restore();
+            var r1 = Element.Rect;
+            var at = new Vector2(_pressPointer.X - share * r1.Width, _pressPointer.Y + fromTop - r1.Height);
+            PlaceRect(at);
+            _pressPosition = Element.Position;
+        }
         // The grab is measured from the press, so the few pixels before a drag is recognised are not lost.
         _grab = _pressedInside ? _pressPointer - new Vector2(_pressPosition.X, _pressPosition.Y)
                                : Input.PointerPosition - new Vector2(Element.Position.X, Element.Position.Y);
         _dragging = true;
     }
 
-    /// <summary>Moves the window so that the grabbed point stays under the pointer, within the work area.</summary>
+    /// <summary>Moves the window so that the grabbed point stays under the pointer, keeping its title bar reachable.</summary>
     public void Drag()
     {
         if (!_dragging) return;
         var target = Input.PointerPosition - _grab;
-        var at = Clamp(new Vector3(target.X, target.Y, 0));
+        var at = Reachable(new Vector3(target.X, target.Y, 0));
         Element.Position = at;
     }
 
@@ -215,7 +262,71 @@ public sealed class appWindow : Component
         if (!_dragging) return;
         Drag();
         _dragging = false;
+        var layer = Layer;
+        if (layer == null || !layer.snapHalves) return;
+        // Let go against a side of the screen, the window takes that half; against the top, the whole work area.
+        float edge = 2 * Scale();
+        var p = Input.PointerPosition;
+        if (p.X <= edge) SnapTo("left");
+        else if (p.X >= Screen.Width - 1 - edge) SnapTo("right");
+        else if (p.Y >= Screen.Height - 1 - edge && canMaximize) Maximize();
     }
+
+    /// <summary>Starts resizing by the given edges ("left", "top-right", "bottom"…), bound to a grip's drag start.</summary>
+    public void BeginResize(string edges)
+    {
+        if (!CanResize) return;
+        var e = Edges.None;
+        foreach (var part in (edges ?? "").Split('-'))
+            e |= part switch { "left" => Edges.Left, "right" => Edges.Right, "top" => Edges.Top, "bottom" => Edges.Bottom, _ => Edges.None };
+        if (e == Edges.None) return;
+        _resizing = e;
+        _dragging = false;
+        _resizeFrom = _pressedInside ? _pressPointer : Input.PointerPosition;
+        _resizeSize = Element.Size;
+        _resizeOffset = Element.Offset;
+        Activate();
+    }
+
+    /// <summary>Moves the edges being resized with the pointer, never below the least size nor above the work area.</summary>
+    public void Resize()
+    {
+        if (_resizing == Edges.None) return;
+        float s = Scale();
+        var d = (Input.PointerPosition - _resizeFrom) / s;
+        var p = Element.Pivot;
+        var size = _resizeSize;
+        var offset = _resizeOffset;
+        float minW = MinSize(minWidth, _resizeSize.X), minH = MinSize(minHeight, _resizeSize.Y);
+        if ((_resizing & Edges.Right) != 0) { float w = MathF.Max(minW, _resizeSize.X + d.X); offset.X += p.X * (w - _resizeSize.X); size.X = w; }
+        if ((_resizing & Edges.Left) != 0) { float w = MathF.Max(minW, _resizeSize.X - d.X); offset.X -= (1 - p.X) * (w - _resizeSize.X); size.X = w; }
+        if ((_resizing & Edges.Top) != 0) { float h = MathF.Max(minH, _resizeSize.Y + d.Y); offset.Y += p.Y * (h - _resizeSize.Y); size.Y = h; }
+        if ((_resizing & Edges.Bottom) != 0) { float h = MathF.Max(minH, _resizeSize.Y - d.Y); offset.Y -= (1 - p.Y) * (h - _resizeSize.Y); size.Y = h; }
+        Element.Size = size;
+        Element.Offset = offset;
+        Relayout();
+        if ((_resizing & Edges.Top) != 0)
+        {
+            // The title bar stays below the top of the work area.
+            float over = (Element.Rect.Top - WorkArea().Top) / s;
+            if (over > 0.01f && size.Y - over >= minH)
+            {
+                Element.Size = new Vector2(size.X, size.Y - over);
+                Element.Offset = new Vector2(offset.X, offset.Y - p.Y * over);
+                Relayout();
+            }
+        }
+    }
+
+    public void EndResize()
+    {
+        if (_resizing == Edges.None) return;
+        Resize();
+        _resizing = Edges.None;
+    }
+
+    /// <summary>The least size along an axis: the window's own when it was made smaller than that.</summary>
+    private static float MinSize(float least, float now) => MathF.Min(least, MathF.Max(now, 1));
 
     // ---------- helpers ----------
 
@@ -244,9 +355,19 @@ public sealed class appWindow : Component
         {
             var c = children[i];
             if (!c.ActiveSelf || c.GetComponent<appWindow>() is not { } w) continue;
-            if (c.Rect.Contains(p)) return w;
+            if (w.Covers(p)) return w;
         }
         return null;
+    }
+
+    /// <summary>Whether a screen point is on the window or on its sizing border.</summary>
+    private bool Covers(Vector2 p)
+    {
+        var r = Element.Rect;
+        if (r.Contains(p)) return true;
+        if (!CanResize) return false;
+        float m = resizeBorder * Scale();
+        return new ScreenRect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m).Contains(p);
     }
 
     private (float l, float t, float r, float b) Insets()
@@ -258,9 +379,8 @@ public sealed class appWindow : Component
     /// <summary>Screen pixels per reference unit, as the last layout gave them.</summary>
     private float Scale()
     {
-        if (Element.AnchorMin == Element.AnchorMax && Element.Size.X > 0 && Element.LocalScale.X != 0)
-            return Element.Rect.Width / (Element.Size.X * Element.LocalScale.X);
-        return 1;
+        float s = Element.Parent?.ComputedScale ?? 1;
+        return s > 0 ? s : 1;
     }
 
     /// <summary>The work area in screen pixels: the screen less the taskbar and panels.</summary>
@@ -272,24 +392,86 @@ public sealed class appWindow : Component
         return new ScreenRect(l * s, b * s, MathF.Max(0, w - (l + r) * s), MathF.Max(0, h - (t + b) * s));
     }
 
-    /// <summary>The pivot position nearest to <paramref name="at"/> that keeps the whole window in the work area
-    /// (or its top-left corner, when the window is larger than the area).</summary>
-    private Vector3 Clamp(Vector3 at)
+    /// <summary>The pivot position nearest to <paramref name="at"/> that keeps the title bar reachable: the window's top
+    /// within the work area, a strip of the title bar's own height above its bottom, and a part of its width on screen.</summary>
+    private Vector3 Reachable(Vector3 at)
     {
         var area = WorkArea();
         var now = Element.Position;
         var r = Element.Rect;
-        float x = r.X + at.X - now.X, y = r.Y + at.Y - now.Y;
-        float cx = r.Width <= area.Width ? Math.Clamp(x, area.X, area.Right - r.Width) : area.X;
-        float cy = r.Height <= area.Height ? Math.Clamp(y, area.Y, area.Top - r.Height) : area.Top - r.Height;
-        return new Vector3(at.X + cx - x, at.Y + cy - y, 0);
+        float s = Scale();
+        float keep = MathF.Min(r.Width, 120 * s);
+        float bar = MathF.Min(r.Height, titleBar != null && titleBar.Rect.Height > 0 ? titleBar.Rect.Height : 30 * s);
+        float x = r.X + at.X - now.X, top = r.Top + at.Y - now.Y;
+        float cx = Math.Clamp(x, area.X + keep - r.Width, MathF.Max(area.X + keep - r.Width, area.Right - keep));
+        float ctop = Math.Clamp(top, MathF.Min(area.Y + bar, area.Top), area.Top);
+        return new Vector3(at.X + cx - x, at.Y + ctop - top, 0);
     }
 
-    private void KeepWithinWorkArea()
+    private void KeepReachable()
     {
         var now = Element.Position;
-        var at = Clamp(now);
+        var at = Reachable(now);
         if (at != now) Element.Position = at;
+    }
+
+    /// <summary>On opening: a resizable window larger than the work area shrinks to it, then the whole window is
+    /// brought within it (its top-left corner, when it is still larger).</summary>
+    private void FitInWorkArea()
+    {
+        if (_maximized || _snap != SnapSide.None) return;
+        var area = WorkArea();
+        float s = Scale();
+        if (resizable && Element.AnchorMin == Element.AnchorMax)
+        {
+            var size = Element.Size;
+            float maxW = area.Width / (s * Element.LocalScale.X), maxH = area.Height / (s * Element.LocalScale.Y);
+            if (size.X > maxW) size.X = MathF.Max(MathF.Min(minWidth, size.X), maxW);
+            if (size.Y > maxH) size.Y = MathF.Max(MathF.Min(minHeight, size.Y), maxH);
+            if (size != Element.Size) { Element.Size = size; Relayout(); }
+        }
+        var r = Element.Rect;
+        float cx = r.Width <= area.Width ? Math.Clamp(r.X, area.X, area.Right - r.Width) : area.X;
+        float cy = r.Height <= area.Height ? Math.Clamp(r.Y, area.Y, area.Top - r.Height) : area.Top - r.Height;
+        if (cx != r.X || cy != r.Y) PlaceRect(new Vector2(cx, cy));
+    }
+
+    /// <summary>Moves the window so that its bottom-left corner is at a screen point.</summary>
+    private void PlaceRect(Vector2 bottomLeft)
+    {
+        var r = Element.Rect;
+        var now = Element.Position;
+        Element.Position = new Vector3(now.X + bottomLeft.X - r.X, now.Y + bottomLeft.Y - r.Y, 0);
+    }
+
+    private Geometry CurrentGeometry() => new(Element.AnchorMin, Element.AnchorMax, Element.Pivot, Element.Offset, Element.Size);
+
+    private void SetGeometry(Geometry g)
+    {
+        Element.AnchorMin = g.AnchorMin;
+        Element.AnchorMax = g.AnchorMax;
+        Element.Pivot = g.Pivot;
+        Element.Offset = g.Offset;
+        Element.Size = g.Size;
+        Relayout();
+    }
+
+    /// <summary>The window's rectangle from its geometry now, as the next layout will give it, so that what follows
+    /// in this frame sees the new place.</summary>
+    private void Relayout()
+    {
+        var parent = Element.Parent;
+        if (parent == null) return;
+        var pr = parent.ComputedRect;
+        float ps = parent.ComputedScale;
+        var e = Element;
+        float ax0 = pr.X + pr.Width * e.AnchorMin.X, ay0 = pr.Y + pr.Height * e.AnchorMin.Y;
+        float ax1 = pr.X + pr.Width * e.AnchorMax.X, ay1 = pr.Y + pr.Height * e.AnchorMax.Y;
+        float width = (ax1 - ax0 + e.Size.X * ps) * e.LocalScale.X;
+        float height = (ay1 - ay0 + e.Size.Y * ps) * e.LocalScale.Y;
+        float px = ax0 + (ax1 - ax0) * e.Pivot.X + e.Offset.X * ps;
+        float py = ay0 + (ay1 - ay0) * e.Pivot.Y + e.Offset.Y * ps;
+        e.ComputedRect = new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
     }
 
     private void SetMaximizeLook()
@@ -376,12 +558,89 @@ public sealed class windowChrome : Component
 }
 
 /// <summary>
+/// A sizing grip along an edge or at a corner of a window: the pointer takes the sizing shape over it, and a drag
+/// that starts on it resizes the window by that edge or corner.
+/// </summary>
+public sealed class windowGrip : Component
+{
+    /// <summary>"left", "right", "top", "bottom", "top-left", "top-right", "bottom-left" or "bottom-right".</summary>
+    public string edge = "right";
+
+    private appWindow? _window;
+    private bool _over, _held;
+
+    private appWindow? Window
+    {
+        get
+        {
+            if (_window != null) return _window;
+            for (var e = Element.Parent; e != null; e = e.Parent)
+                if (e.GetComponent<appWindow>() is { } w) return _window = w;
+            return null;
+        }
+    }
+
+    private PointerShape Shape => edge switch
+    {
+        "left" or "right" => PointerShape.ResizeHorizontal,
+        "top" or "bottom" => PointerShape.ResizeVertical,
+        "top-left" or "bottom-right" => PointerShape.ResizeDiagonalNwSe,
+        _ => PointerShape.ResizeDiagonalNeSw,
+    };
+
+    public void Enter()
+    {
+        _over = true;
+        if (Window is { CanResize: true }) Screen.SetPointerShape(Shape);
+    }
+
+    public void Exit()
+    {
+        _over = false;
+        if (!_held && Screen.PointerShape == Shape) Screen.SetPointerShape(PointerShape.Arrow);
+    }
+
+    public void Down() => Window?.Activate();
+    public void BeginDrag() { _held = true; Window?.BeginResize(edge); }
+    public void Drag() => Window?.Resize();
+
+    public void EndDrag()
+    {
+        Window?.EndResize();
+        _held = false;
+        if (!_over && Screen.PointerShape == Shape) Screen.SetPointerShape(PointerShape.Arrow);
+    }
+
+    protected internal override void Frame()
+    {
+        // A window maximised or snapped under the pointer no longer resizes here.
+        if (_over && !_held && Window is { CanResize: false } && Screen.PointerShape == Shape) Screen.SetPointerShape(PointerShape.Arrow);
+    }
+}
+
+/// <summary>
 /// The layer that holds a desktop's windows: the work area that they keep to (the screen less the taskbar and
 /// panels, in reference pixels) and a strip with one task button per open window, in the order they were opened.
+/// It takes the desktop's window keys: Alt+F4 closes the focused window, Alt+Tab (Shift for the other way) steps
+/// through the open windows on the switcher while Alt is held and brings the chosen one forward when Alt is let
+/// go, and the system key opens or closes the start menu.
 /// </summary>
 public sealed class appLayer : Component
 {
     public float insetLeft, insetTop, insetRight, insetBottom;
+    /// <summary>Whether a window let go against a side of the screen fills that half of the work area.</summary>
+    public bool snapHalves;
+    /// <summary>The toggle of the start menu (or start screen, or overview) that the system key flips.</summary>
+    public onOff? startMenu;
+
+    /// <summary>The window switcher: its panel, one slot per window (each with an image child for the icon), the
+    /// highlight of the chosen slot and the chosen window's title. Slots are laid out from the panel's left.</summary>
+    public Element? switcher;
+    public List<Element?> switcherSlots = new();
+    public Element? switcherHighlight;
+    public Label? switcherTitle;
+    /// <summary>Distance between two slots and the panel's margin at either end, in reference pixels.</summary>
+    public float switcherStep = 96, switcherMargin = 24;
 
     /// <summary>The windows and their task buttons, paired by position.</summary>
     public List<appWindow?> windows = new();
@@ -416,11 +675,102 @@ public sealed class appLayer : Component
     protected internal override void Load()
     {
         foreach (var b in taskButtons) if (b != null) _looks.Add((b, b.Picture));
+        switcher?.Hide();
         Frame();
+    }
+
+    private readonly List<appWindow> _cycle = new();
+    private int _chosen = -1;
+
+    /// <summary>Whether the switcher is up (Alt held after a Tab).</summary>
+    public bool Switching => _chosen >= 0;
+
+    private void Keys()
+    {
+        bool alt = Input.KeyHeld(Key.Alt);
+        if (_chosen >= 0)
+        {
+            if (!alt) { var w = _cycle[_chosen]; EndSwitch(); w.Open(); return; }
+            if (Input.KeyWentDown(Key.Escape)) { EndSwitch(); return; }
+            if (Input.KeyWentDown(Key.Tab, repeat: true)) Step(Input.KeyHeld(Key.Shift) ? -1 : 1);
+            return;
+        }
+        if (alt && Input.KeyWentDown(Key.F4))
+        {
+            foreach (var w in windows) if (w != null && w.HasFocus) { w.Close(); return; }
+            return;
+        }
+        if (alt && Input.KeyWentDown(Key.Tab))
+        {
+            _cycle.Clear();
+            foreach (var w in windows) if (w != null && w.IsOpen) _cycle.Add(w);
+            if (_cycle.Count == 0) return;
+            // The most recently used first: the front window, then the one that had the focus before it.
+            _cycle.Sort((a, b) => b.ActivatedAt.CompareTo(a.ActivatedAt));
+            if (_cycle[0].IsMinimized || !_cycle[0].HasFocus)
+            {
+                // Nothing has the focus: the first press chooses the front window itself.
+                _chosen = 0;
+                Step(Input.KeyHeld(Key.Shift) ? -1 : 0);
+            }
+            else
+            {
+                _chosen = 0;
+                Step(Input.KeyHeld(Key.Shift) ? -1 : 1);
+            }
+            if (startMenu != null) startMenu.ligado = false;
+            return;
+        }
+        if (startMenu != null && Input.KeyWentDown(Key.Super)) startMenu.ligado = !startMenu.ligado;
+    }
+
+    private void Step(int by)
+    {
+        int n = _cycle.Count;
+        _chosen = ((_chosen + by) % n + n) % n;
+        ShowSwitcher();
+    }
+
+    private void ShowSwitcher()
+    {
+        if (switcher == null) return;
+        int n = _cycle.Count;
+        int shown = 0;
+        for (int i = 0; i < switcherSlots.Count; i++)
+        {
+            var slot = switcherSlots[i];
+            if (slot == null) continue;
+            bool used = i < n;
+            slot.SetActive(used);
+            if (!used) continue;
+            slot.AnchorMin = slot.AnchorMax = new Vector2(0, 0.5f);
+            slot.Pivot = new Vector2(0.5f, 0.5f);
+            slot.Offset = new Vector2(switcherMargin + i * switcherStep + switcherStep / 2, slot.Offset.Y);
+            foreach (var c in slot.Children) if (c is ImageElement img) img.Picture = _cycle[i].icon;
+            if (i == _chosen && switcherHighlight != null)
+            {
+                switcherHighlight.AnchorMin = switcherHighlight.AnchorMax = new Vector2(0, 0.5f);
+                switcherHighlight.Pivot = new Vector2(0.5f, 0.5f);
+                switcherHighlight.Offset = new Vector2(slot.Offset.X, switcherHighlight.Offset.Y);
+            }
+            shown++;
+        }
+        switcher.Size = new Vector2(2 * switcherMargin + Math.Max(1, shown) * switcherStep, switcher.Size.Y);
+        if (switcherTitle != null) switcherTitle.Text = _cycle[_chosen].title;
+        switcher.Show();
+        switcher.BringToFront();
+    }
+
+    private void EndSwitch()
+    {
+        _chosen = -1;
+        _cycle.Clear();
+        switcher?.Hide();
     }
 
     protected internal override void Frame()
     {
+        Keys();
         int n = Math.Min(windows.Count, taskButtons.Count);
         _order.Clear();
         for (int i = 0; i < n; i++)

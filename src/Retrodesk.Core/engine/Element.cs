@@ -115,6 +115,12 @@ public class Element
         _children.Add(child);
     }
 
+    internal void InsertChild(int index, Element child)
+    {
+        child.Parent = this;
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+    }
+
     internal void AddComponent(Component component)
     {
         component.Element = this;

@@ -133,7 +133,7 @@ internal sealed class PointerRouter(Runtime rt)
             if (!rt.Focused.Shown) rt.Focus(null);
             else f.OnKeys(rt);
         }
-        if (input.KeyWentDown(Platform.Key.Tab, repeat: true)) MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
+        if (input.KeyWentDown(Platform.Key.Tab, repeat: true) && !input.KeyHeld(Platform.Key.Alt)) MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
     }
 
     public bool IsPressed(Element e) => _pressed != null && IsWithin(_pressed, e);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Engine;
@@ -130,21 +131,109 @@ public sealed class SoundElement : Element, IDisposable
     }
 }
 
-/// <summary>The surface an embedded web view is drawn on; the view itself is created by a component.</summary>
-public sealed class WebViewSurface : Element, IDisposable
+/// <summary>
+/// The surface an embedded web view is drawn on; the view itself is created by a component. It lies inside the
+/// view's margins (scaled with the screen like the rest of the scene), passes the pointer, wheel and keyboard to
+/// the page while it has them (a press in it gives it the keyboard), and tells the view its size in pixels.
+/// </summary>
+public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
 {
+    private static readonly Key[] Forwarded =
+    {
+        Key.Enter, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.PageUp, Key.PageDown,
+    };
+    private IWebView? _view;
+    private (int, int, int, int) _margins = (-1, -1, -1, -1);
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private int _placedW, _placedH;
+
     public override string Kind => "webview";
-    public IWebView? View { get; set; }
+    public IWebView? View
+    {
+        get => _view;
+        set { _view = value; _margins = (-1, -1, -1, -1); }
+    }
+
+    internal override bool TakesPointerByDefault => _view is { Visible: true };
+
+    internal override bool Handles(PointerEvent kind) =>
+        kind is PointerEvent.Down or PointerEvent.Up or PointerEvent.Drag || base.Handles(kind);
+
+    /// <summary>Follows the view's margins: the element covers its parent inside them.</summary>
+    private void FitMargins()
+    {
+        if (_view == null) return;
+        var m = _view.Margins;
+        if (m == _margins) return;
+        _margins = m;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Vector2.Zero;
+        Offset = new Vector2(m.Left, m.Bottom);
+        Size = new Vector2(-(m.Left + m.Right), -(m.Top + m.Bottom));
+    }
+
+    void IPolled.Poll(Runtime rt)
+    {
+        FitMargins();
+        if (_view == null) return;
+        var r = ComputedRect;
+        int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        if (w != _placedW || h != _placedH)
+        {
+            _placedW = w;
+            _placedH = h;
+            _view.Place(w, h);
+        }
+        if (!_view.Visible || !Shown) return;
+        var input = rt.Services.Input;
+        var p = input.PointerPosition;
+        bool over = rt.Pointer.IsHovered(this) || rt.Pointer.IsPressed(this);
+        if (!over) return;
+        var (x, y) = Local(p);
+        if (p != _lastPointer) { _lastPointer = p; _view.SendPointer(WebPointer.Move, x, y, 0); }
+        if (input.Wheel != 0) _view.SendPointer(WebPointer.Wheel, x, y, input.Wheel);
+    }
+
+    private (float x, float y) Local(Vector2 p) => (p.X - ComputedRect.X, ComputedRect.Top - p.Y);
+
+    internal override bool OnPointer(PointerEvent kind, Runtime rt)
+    {
+        if (_view is not { Visible: true }) return false;
+        var (x, y) = Local(rt.Services.Input.PointerPosition);
+        if (kind == PointerEvent.Down) _view.SendPointer(WebPointer.Down, x, y, 0);
+        else if (kind == PointerEvent.Up) _view.SendPointer(WebPointer.Up, x, y, 0);
+        return kind is PointerEvent.Down or PointerEvent.Up;
+    }
+
+    void IFocusable.OnFocus(Runtime rt) { }
+    void IFocusable.OnBlur() { }
+
+    void IFocusable.OnKeys(Runtime rt)
+    {
+        if (_view is not { Visible: true }) return;
+        var input = rt.Services.Input;
+        foreach (var k in Forwarded) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k);
+        var typed = input.TypedText;
+        if (typed.Length > 0) _view.SendText(typed);
+    }
 
     internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
     {
         base.Draw(r, rect, tint);
-        if (View is { Visible: true, Frame: { } frame }) r.DrawFrame(frame, 0, 0, rect, Tint);
+        if (_view is not { Visible: true } view) return;
+        var notice = view.Notice;
+        if (notice.Length > 0)
+        {
+            r.FillRect(rect, new Rgba(0.16f, 0.16f, 0.18f, 1).Multiply(tint));
+            r.DrawText(notice, rect, new TextStyle(null, 18 * ComputedScale, Rgba.White.Multiply(tint), TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
+        }
+        else if (view.Frame is { } frame) r.DrawFrame(frame, 0, 0, rect, Tint);
     }
 
     public void Dispose()
     {
-        View?.Dispose();
-        View = null;
+        _view?.Dispose();
+        _view = null;
     }
 }

@@ -7,14 +7,17 @@ namespace Retrodesk.Engine;
 /// <summary>
 /// Runs scenes on the main thread. Each frame, in this order:
 /// <list type="number">
+/// <item>in a scene's first frame only: its pending load handlers, so that what the first input reaches has loaded;</item>
 /// <item>input: pointer events, keyboard focus and typing go to elements;</item>
 /// <item>queued callbacks from background work (downloads, decoders, the browser), and end-of-clip events;</item>
 /// <item>pending load handlers (earliest load step first);</item>
 /// <item>per-frame handlers, in document order;</item>
 /// <item>timed routine steps;</item>
-/// <item>layout and drawing;</item>
+/// <item>layout, and the frame's draw calls recorded (see <see cref="FrameChanged"/>);</item>
 /// <item>a pending scene load: the old scene ends whole, then the new one is built.</item>
 /// </list>
+/// The host then presents the recorded frame with <see cref="Present"/> only when it differs from the one
+/// last presented, so a window where nothing moves costs the logic of each frame and no drawing.
 /// </summary>
 public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
 {
@@ -22,6 +25,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
     private readonly SceneLibrary _library;
     private readonly PointerRouter _pointer;
     private string? _pendingScene;
+    /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
+    private bool _fresh;
     private double _time;
     private float _delta;
     private long _frame;
@@ -29,6 +34,21 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
     public Services Services { get; }
     public Scene? Scene { get; private set; }
     public IRenderer? Renderer { get; set; }
+
+    private DrawList _recording = new();
+    private DrawList _latest = new();
+
+    /// <summary>Whether the last frame's draw calls differ from those of the frame before (always true with <see cref="RedrawEveryFrame"/>).</summary>
+    public bool FrameChanged { get; private set; }
+
+    /// <summary>Takes every frame as changed (benchmarks of the whole frame).</summary>
+    public bool RedrawEveryFrame { get; set; }
+
+    /// <summary>How many times <see cref="Present"/> drew a frame.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Draw calls of the newest recorded frame.</summary>
+    public int DrawCalls => _latest.Count;
     public SceneLibrary Library => _library;
 
     /// <summary>Width and height of the screen in pixels.</summary>
@@ -88,12 +108,31 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
     /// <summary>Runs one frame at the given frame time (seconds since the first frame).</summary>
     public void Step(double time)
     {
+        Update(time);
+        if (FrameChanged) Present();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The first part of a frame: everything up to the recorded draw calls. The host may then <see cref="Present"/>
+    /// them, and ends the frame with <see cref="EndFrame"/>, which makes a pending scene change.
+    /// </summary>
+    public void Update(double time)
+    {
         _delta = _frame == 0 ? 0 : (float)(time - _time);
         _time = time;
         _frame++;
+        FrameChanged = false;
         var scene = Scene;
         if (scene == null) return;
 
+        if (_fresh)
+        {
+            // A press in a scene's very first frame must find the scene's load handlers already run (a Back
+            // that has read its return key, for one).
+            _fresh = false;
+            scene.RunPendingLoads(this);
+        }
         Layout(scene);
         _pointer.Route(scene);
 
@@ -109,9 +148,14 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         scene.StepRoutines(this, _time, _frame);
 
         Layout(scene);
-        if (Renderer != null) Draw(scene, Renderer);
+        if (Renderer != null) Record(scene, Renderer);
+    }
 
-        if (_pendingScene != null)
+    /// <summary>The end of a frame: a pending scene change, the old scene ended whole before the new one is built.</summary>
+    public void EndFrame()
+    {
+        var scene = Scene;
+        if (scene != null && _pendingScene != null)
         {
             var next = _pendingScene;
             _pendingScene = null;
@@ -135,6 +179,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         }
         Scene = result.Scene;
         Scene.Attach();
+        _fresh = true;
         if (Renderer is IPreparesPictures prepares)
         {
             var now = new HashSet<Picture>();
@@ -206,6 +251,23 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
     // ---------- drawing ----------
 
     public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r);
+
+    private void Record(Scene scene, IRenderer measurer)
+    {
+        _recording.Begin(measurer, _frame);
+        DrawTree(scene.Root, _recording);
+        if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
+        (_latest, _recording) = (_recording, _latest);
+        FrameChanged = true;
+    }
+
+    /// <summary>Draws the newest recorded frame with <see cref="Renderer"/>.</summary>
+    public void Present()
+    {
+        if (Renderer == null) return;
+        _latest.Replay(Renderer);
+        PresentedFrames++;
+    }
 
     private static void DrawTree(Element e, IRenderer r)
     {

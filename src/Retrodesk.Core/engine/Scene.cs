@@ -72,6 +72,15 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Puts an element made at run time into the scene, under <paramref name="parent"/> at <paramref name="index"/>.</summary>
+    internal void Adopt(Element parent, Element child, int index)
+    {
+        parent.InsertChild(index, child);
+        child.Scene = this;
+        child.DocumentIndex = parent.DocumentIndex;
+        if (child is IPolled p) Players.Add(p);
+    }
+
     internal void OnShown(Element e)
     {
         // The element and its active descendants, each once.

@@ -269,32 +269,98 @@ internal sealed class SceneLoader
             e.Id = id;
         }
 
+        var styled = ApplyStyle(keys, kind, ctx, out var styleCtx);
         bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
+        (YamlNode node, Ctx ctx)? insets = null;
         foreach (var (name, (kn, v)) in keys)
         {
+            // A field that came from a style is read, and its problems told, in the theme's file.
+            var fc = styled != null && styled.Contains(name) ? styleCtx : ctx;
             switch (name)
             {
-                case "id": case "kind": case ComponentOverrides: break;
+                case "id": case "kind": case "style": case ComponentOverrides: break;
                 case "children":
                     if (v is YamlSequenceNode seq)
                         foreach (var child in seq.Children) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
                     else Error(ctx.File, v, "children is a list of elements");
                     break;
-                case "components": BuildComponents(e, v, ctx); break;
-                case "on": BuildEvents(e, v, ctx); break;
-                case "anchor": anchorGiven = SetAnchor(e, v, ctx); break;
-                case "pivot": pivotGiven = true; if (Vec(ctx, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
+                case "components": BuildComponents(e, v, fc); break;
+                case "on": BuildEvents(e, v, fc); break;
+                case "anchor": anchorGiven = SetAnchor(e, v, fc); break;
+                case "pivot": pivotGiven = true; if (Vec(fc, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
+                case "insets": sizeGiven = true; insets = (v, fc); break;
                 default:
                     if (name == "size") sizeGiven = true;
-                    if (!SetProperty(e, name, v, ctx)) Error(ctx.File, kn, $"unknown field \"{name}\" for a {kind} element");
+                    if (!SetProperty(e, name, v, fc)) Error(fc.File, kn, $"unknown field \"{name}\" for a {kind} element");
                     break;
             }
         }
         if (keys.TryGetValue(ComponentOverrides, out var co)) BuildComponents(e, co.value, ctx);
         if (anchorGiven && !pivotGiven) e.Pivot = new((e.AnchorMin.X + e.AnchorMax.X) / 2, (e.AnchorMin.Y + e.AnchorMax.Y) / 2);
+        if (insets is { } ins) ApplyInsets(e, ins.node, ins.ctx);
         if (!sizeGiven)
             e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);
         return e;
+    }
+
+    // ---------- styles ----------
+
+    /// <summary>Every field a style may carry: those of some element kind, bar the ones that place it in the tree.</summary>
+    public static IReadOnlySet<string> StyleFieldNames => _styleFieldNames ??=
+        Properties.Select(p => p.name).Concat(new[] { "anchor", "pivot", "components", "on" }).ToHashSet(StringComparer.Ordinal);
+    private static HashSet<string>? _styleFieldNames;
+
+    private static bool Takes(string kind, string field) =>
+        field is "anchor" or "pivot" or "components" or "on" || Properties.Any(p => p.name == field && (p.kind == "*" || p.kind == kind));
+
+    /// <summary>
+    /// Adds the fields of the element's style (style: NAME, from the scene's theme) that the element does not give
+    /// itself, and returns their names. Insets stand for pos and size: an element's own pos or size sets aside its
+    /// style's insets, and its own insets set aside the style's pos and size.
+    /// </summary>
+    private HashSet<string>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx, out Ctx styleCtx)
+    {
+        styleCtx = ctx;
+        if (!keys.TryGetValue("style", out var entry)) return null;
+        var name = Scalar(entry.value);
+        if (string.IsNullOrEmpty(name)) { Error(ctx.File, entry.value, "style names a style of the scene's theme"); return null; }
+        if (_theme == null) { Error(ctx.File, entry.value, $"style \"{name}\": the scene names no theme to take it from (theme: NAME)"); return null; }
+        var fields = _theme.ResolveStyle(name, out var error);
+        if (fields == null) { Error(ctx.File, entry.value, error!); return null; }
+        styleCtx = ctx with { File = _theme.File };
+        var own = new HashSet<string>(keys.Keys, StringComparer.Ordinal);
+        bool ownPlace = own.Contains("pos") || own.Contains("size"), ownInsets = own.Contains("insets");
+        var from = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (k, v) in fields)
+        {
+            var field = Scalar(k) ?? "";
+            if (own.Contains(field) || (field == "insets" && ownPlace) || (field is "pos" or "size" && ownInsets)) continue;
+            if (!Takes(kind, field))
+            {
+                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({_theme.File}:{k.Start.Line}:{k.Start.Column})");
+                continue;
+            }
+            // Down the chain of bases a later style's insets replace an earlier one's pos and size, and back.
+            if (field == "insets") foreach (var f in new[] { "pos", "size" }) { if (from.Remove(f)) keys.Remove(f); }
+            if (field is "pos" or "size" && from.Remove("insets")) keys.Remove("insets");
+            keys[field] = (k, v);
+            from.Add(field);
+        }
+        return from;
+    }
+
+    /// <summary>Insets [left, top, right, bottom]: the margins an element stretched both ways keeps from its anchors.</summary>
+    private void ApplyInsets(Element e, YamlNode v, Ctx ctx)
+    {
+        if (Vec(ctx, v, 4) is not { } f) return;
+        if (e.AnchorMin.X == e.AnchorMax.X || e.AnchorMin.Y == e.AnchorMax.Y)
+        {
+            Error(ctx.File, v, "insets are for an element stretched both ways (anchor: stretch); give pos and size otherwise");
+            return;
+        }
+        // The rectangle's left edge lands at anchor + pos - pivot * size; solved for the left and right margins.
+        e.Size = new(-(f[0] + f[2]), -(f[1] + f[3]));
+        e.Offset = new(f[0] * (1 - e.Pivot.X) - f[2] * e.Pivot.X, f[3] * (1 - e.Pivot.Y) - f[1] * e.Pivot.Y);
     }
 
     private bool SetAnchor(Element e, YamlNode v, Ctx ctx)
@@ -318,7 +384,7 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),

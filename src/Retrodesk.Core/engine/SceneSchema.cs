@@ -72,6 +72,8 @@ public static class SceneSchema
             ["on"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["properties"] = events },
             ["include"] = new JsonObject { ["type"] = "string", ["description"] = "a prefab under content/, without .yaml" },
             ["with"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = new JsonObject { ["type"] = "object" } },
+            ["style"] = new JsonObject { ["type"] = "string", ["description"] = "a style of the theme (styles: NAME, or window.PART); the element's own fields win over it" },
+            ["insets"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 4, ["maxItems"] = 4, ["description"] = "[left, top, right, bottom] margins from the anchors, for an element stretched both ways; stands for pos and size" },
         };
         foreach (var (_, name, t) in SceneLoader.Properties)
             elementProps[name] ??= Type(t);

@@ -80,3 +80,14 @@ public interface IPreparesPictures
 {
     void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later);
 }
+
+/// <summary>
+/// A frame given to <see cref="IRenderer.DrawFrame"/> whose pixels are replaced in place (a clip's texture, a web
+/// page's texture). <see cref="Version"/> grows (from 0 or more) every time new pixels arrive; the window
+/// presents a new picture only when a version it draws moved or something else drawn changed. Frame objects
+/// that do not implement this are taken to hold new pixels every frame they are drawn.
+/// </summary>
+public interface IFrameVersion
+{
+    long Version { get; }
+}

@@ -43,6 +43,8 @@ public enum Key
     Plus, Minus, Multiply, Divide, Period, Comma, Equals,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown,
+    /// <summary>The system key beside Alt (the start-menu key).</summary>
+    Super,
 }
 
 /// <summary>What the user did during the current frame. Positions are screen pixels, x to the right, y upwards.</summary>
@@ -70,6 +72,9 @@ public interface IClipboard
 
 public enum ScreenOrientation { Landscape, Portrait }
 
+/// <summary>The pointer's look over the screen: the arrow, or a sizing arrow along an edge or a diagonal.</summary>
+public enum PointerShape { Arrow, ResizeHorizontal, ResizeVertical, ResizeDiagonalNwSe, ResizeDiagonalNeSw, Move, Hand }
+
 public interface IScreen
 {
     int Width { get; }
@@ -80,6 +85,10 @@ public interface IScreen
     void SetNeverSleep();
     void Quit();
     bool QuitRequested { get; }
+    /// <summary>The pointer's look as last asked for.</summary>
+    PointerShape PointerShape { get; }
+    /// <summary>Asks for a look of the pointer; it lasts until another is asked for.</summary>
+    void SetPointerShape(PointerShape shape);
 }
 
 public enum Reachability { NotReachable, ViaMobileData, ViaLocalNetwork }
@@ -202,16 +211,50 @@ public interface ISystemBrowser
 public readonly record struct WebViewCallbacks(
     Action<string> OnMessage, Action<string> OnError, Action<string> OnLoaded, Action<string> OnStarted);
 
+/// <summary>What the pointer did over a web view.</summary>
+public enum WebPointer { Move, Down, Up, Wheel }
+
+/// <summary>
+/// An embedded web page. Every call returns at once: loading and scripts go on inside the platform, and the
+/// callbacks come back on the main thread.
+/// </summary>
 public interface IWebView : IDisposable
 {
+    /// <summary>Distances from the screen's edges in pixels of the scene's reference screen.</summary>
     void SetMargins(int left, int top, int right, int bottom);
     bool Visible { get; set; }
     void Load(string url);
     void EvaluateJs(string script);
     void GoBack();
     void GoForward();
+    /// <summary>The address of the page now shown, as the view reports it; empty before the first.</summary>
     string Url { get; }
+    /// <summary>The newest frame (host texture) or null.</summary>
     object? Frame { get; }
+    (int Left, int Top, int Right, int Bottom) Margins => (0, 0, 0, 0);
+    /// <summary>True while a page is loading.</summary>
+    bool Loading => false;
+    /// <summary>Counts the frames the page has sent so far; a new value means something to draw.</summary>
+    long FrameSerial => 0;
+    /// <summary>A message to show in place of the page (the browser stopped); empty while the page shows.</summary>
+    string Notice => "";
+    /// <summary>The size in window pixels of the area the page is drawn in.</summary>
+    void Place(int width, int height) { }
+    /// <summary>Pointer input at (x, y) pixels from the view's top-left corner; wheel in lines, positive upwards.</summary>
+    void SendPointer(WebPointer kind, float x, float y, float wheel) { }
+    /// <summary>A key that types nothing (Enter, Backspace, arrows...) went down.</summary>
+    void SendKey(Key key) { }
+    /// <summary>Characters typed, in order.</summary>
+    void SendText(string text) { }
+}
+
+/// <summary>What the bridge between a page and its host is called.</summary>
+public static class WebBridge
+{
+    /// <summary>The native message handler the platform registers on every page's global object.</summary>
+    public const string NativeHandler = "retrodeskNative";
+    /// <summary>The address scheme of the frame fallback, for engines without native handlers.</summary>
+    public const string Scheme = "retrodesk-bridge:";
 }
 
 public interface IWebViewService

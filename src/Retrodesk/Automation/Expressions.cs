@@ -76,6 +76,15 @@ public static class Expressions
             case null: throw new ScriptError($"\"{expr}\": .{name} of nothing (null)");
             case Element e: return ElementStep(e, name, expr);
             case Component c: return Field(c, name, expr);
+            case IWebView w:
+                return name switch
+                {
+                    "url" => w.Url,
+                    "visible" => w.Visible,
+                    "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
+                    "loading" => w.Loading,
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, visible, margins, loading)"),
+                };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");
         }

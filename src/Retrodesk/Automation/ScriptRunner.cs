@@ -124,6 +124,12 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 double until = driver.Time + secs;
                 do driver.Frame(); while (driver.Time < until - 1e-9 && !driver.Quit);
                 return true;
+            case "sleep":
+                Need(w, 2, "sleep SECONDS");
+                double real = Num(w[1]);
+                if (real < 0) throw new ScriptError($"\"{w[1].Text}\" is not a number of seconds");
+                Sleep(real);
+                return true;
             case "until": return Until(w, lineNo);
             case "click":
                 Need(w, 2, "click SELECTOR");
@@ -170,6 +176,24 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 foreach (var m in mods) driver.Input.ReleaseKey(m);
                 return true;
             }
+            case "hold":
+            {
+                Need(w, 2, "hold KEY");
+                var (key, mods) = KeyOf(w[1].Text);
+                foreach (var m in mods) driver.Input.PressKey(m);
+                driver.Input.PressKey(key);
+                driver.Frame();
+                return true;
+            }
+            case "release":
+            {
+                Need(w, 2, "release KEY");
+                var (key, mods) = KeyOf(w[1].Text);
+                driver.Input.ReleaseKey(key);
+                foreach (var m in mods) driver.Input.ReleaseKey(m);
+                driver.Frame();
+                return true;
+            }
             case "type":
                 Need(w, 2, "type TEXT");
                 driver.Input.Type(w[1].Text);
@@ -178,13 +202,13 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             case "call": return Call(w);
             case "get":
                 Need(w, 2, "get EXPR");
-                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text))));
+                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Eval(w[1].Text))));
                 return true;
             case "expect":
             {
                 if (w.Count != 4 || w[2].Text != "==") throw new ScriptError("expect EXPR == JSON");
                 var expected = ParseJson(w[3]);
-                var actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text));
+                var actual = Expressions.ToJson(Eval(w[1].Text));
                 if (!Expressions.JsonEquals(actual, expected))
                 {
                     Failures++;
@@ -213,6 +237,38 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         throw new ScriptError($"unknown command \"{cmd}\"");
     }
 
+    /// <summary>An expression's value: a root of the program's surroundings, or a selector in the active scene.</summary>
+    private object? Eval(string expr) =>
+        Roots.Names(expr) ? Roots.Evaluate(driver.Session, expr) : Expressions.Evaluate(Scene, expr);
+
+    /// <summary>
+    /// Runs frames for the given real time, one each frame period (1/60 s unless --fps says otherwise). Headless,
+    /// the frame clock therefore keeps pace with real time; in the window, frames are paced by the display anyway.
+    /// </summary>
+    private void Sleep(double seconds)
+    {
+        double period = 1 / driver.Session.Config.Fps;
+        var clock = Stopwatch.StartNew();
+        for (long k = 1; !driver.Quit; k++)
+        {
+            double due = k * period;
+            if (due > seconds + 1e-9) break;
+            SleepUntil(clock, due);
+            driver.Frame();
+        }
+        SleepUntil(clock, seconds);
+    }
+
+    private static void SleepUntil(Stopwatch clock, double seconds)
+    {
+        while (true)
+        {
+            double ahead = seconds - clock.Elapsed.TotalSeconds;
+            if (ahead <= 0) return;
+            Thread.Sleep(Math.Max(1, (int)Math.Ceiling(ahead * 1000)));
+        }
+    }
+
     private bool Until(List<Token> w, int lineNo)
     {
         if (w.Count is < 4 or > 5 || w[2].Text != "==") throw new ScriptError("until EXPR == JSON [SECONDS]");
@@ -222,7 +278,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         JsonNode? actual = null;
         while (true)
         {
-            try { actual = Expressions.ToJson(Expressions.Evaluate(Scene, w[1].Text)); }
+            try { actual = Expressions.ToJson(Eval(w[1].Text)); }
             catch (ScriptError) when (clock.Elapsed.TotalSeconds < limit) { actual = null; }
             if (Expressions.JsonEquals(actual, expected)) return true;
             if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
@@ -238,7 +294,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
     private bool Call(List<Token> w)
     {
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
-        var value = Expressions.Evaluate(Scene, w[1].Text);
+        var value = Eval(w[1].Text);
         var component = value as Component ?? throw new ScriptError($"\"{w[1].Text}\" is not a component (use @TYPE)");
         var method = Binding.FindOperation(component.GetType(), w[2].Text)
                      ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
@@ -305,7 +361,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         var d = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
         foreach (var k in Enum.GetValues<Key>()) d[k.ToString()] = k;
         for (int i = 0; i <= 9; i++) d[i.ToString(CultureInfo.InvariantCulture)] = Key.D0 + i;
-        d["Esc"] = Key.Escape; d["Return"] = Key.Enter; d["Ctrl"] = Key.Control; d["Del"] = Key.Delete;
+        d["Win"] = Key.Super; d["Esc"] = Key.Escape; d["Return"] = Key.Enter; d["Ctrl"] = Key.Control; d["Del"] = Key.Delete;
         d["+"] = Key.Plus; d["-"] = Key.Minus; d["*"] = Key.Multiply; d["/"] = Key.Divide; d["="] = Key.Equals;
         d["."] = Key.Period; d[","] = Key.Comma;
         d.Remove("None");
@@ -322,7 +378,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         var mods = new List<Key>();
         for (int i = 0; i < parts.Length - 1; i++)
         {
-            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt)");
+            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
             mods.Add(m);
         }
         if (!Keys.TryGetValue(parts[^1], out var key)) throw new ScriptError($"unknown key \"{parts[^1]}\"");

@@ -10,6 +10,7 @@ public static class HeadlessBench
     public static int Frames(HostSession session, int frames)
     {
         session.Runtime.Renderer = new NullRenderer(session.Text);
+        session.Runtime.RedrawEveryFrame = true;
         for (int i = 0; i < 120; i++) session.StepHeadless();
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -66,6 +66,8 @@ public sealed class HeadlessScreen(int width, int height) : IScreen
 
     public void SetNeverSleep() => NeverSleep = true;
     public void Quit() => QuitRequested = true;
+    public PointerShape PointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => PointerShape = shape;
 }
 
 /// <summary>
@@ -198,17 +200,13 @@ public sealed class FakeDownloader : IDownloader
 
     private sealed class Done(byte[]? data, string url) : IDownload
     {
+        private readonly Picture? _picture = data == null ? null : Platform.SafeDecode.Decode(url, data);
         public bool IsDone => true;
         public string? Error => data == null ? $"no response for {url}" : null;
         public byte[]? Data => data;
+        public Picture? Picture => _picture;
         public void Dispose() { }
     }
-}
-
-public sealed class RecordingBrowser : ISystemBrowser
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
 }
 
 public sealed class HeadlessWebViews : IWebViewService

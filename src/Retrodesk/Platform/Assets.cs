@@ -62,14 +62,25 @@ public static class SafeDecode
     public const int MaxSide = 8192;
     public const long MaxPixels = 40_000_000;
 
-    public static Picture? Decode(string name, ReadOnlySpan<byte> encoded)
+    public static Picture? Decode(string name, ReadOnlySpan<byte> encoded) => Decode(name, encoded, out _);
+
+    /// <summary>
+    /// Decodes a picture; null with the reason when the bytes are no picture, or when its header declares a size
+    /// over the limits (checked before any pixel buffer is made).
+    /// </summary>
+    public static Picture? Decode(string name, ReadOnlySpan<byte> encoded, out string why)
     {
-        if (encoded.Length == 0) return null;
+        why = "";
+        if (encoded.Length == 0) { why = "no bytes"; return null; }
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data);
-        if (codec == null) return null;
+        if (codec == null) { why = "not a picture in a known format"; return null; }
         var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels) return null;
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels)
+        {
+            why = $"the picture declares {info.Width}x{info.Height} pixels, over the limit of {MaxSide} a side and {MaxPixels} in all";
+            return null;
+        }
         var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[target.BytesSize];
         unsafe
@@ -77,7 +88,7 @@ public static class SafeDecode
             fixed (byte* p = pixels)
             {
                 var r = codec.GetPixels(target, (IntPtr)p);
-                if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+                if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"the picture cannot be decoded ({r})"; return null; }
             }
         }
         return new Picture(name, info.Width, info.Height) { Pixels = pixels };

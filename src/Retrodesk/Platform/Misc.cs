@@ -73,86 +73,92 @@ public sealed class MachineNetwork(Reachability? forced) : INetwork
     };
 }
 
-/// <summary>Settings from a flat YAML file of key: value pairs.</summary>
+/// <summary>
+/// Settings from a flat YAML mapping of text keys to text values. A key the file lacks takes the program's built-in
+/// default; a missing or unreadable file is one log line, and every default holds.
+/// </summary>
 public sealed class FileSettings : ISettings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public FileSettings(string? path, Action<string> log)
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        if (!File.Exists(path)) { log($"settings {path}: no such file; the built-in defaults hold"); return; }
         try
         {
             var stream = new YamlStream();
             using (var reader = new StreamReader(path)) stream.Load(reader);
-            if (stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode map)
-                foreach (var (k, v) in map.Children)
-                    if (k is YamlScalarNode ks && v is YamlScalarNode vs) _values[ks.Value ?? ""] = vs.Value ?? "";
+            if (stream.Documents.Count == 0) { log($"settings {path}: empty; the built-in defaults hold"); return; }
+            if (stream.Documents[0].RootNode is not YamlMappingNode map)
+            {
+                var n = stream.Documents[0].RootNode;
+                log($"settings {path}:{n.Start.Line}:{n.Start.Column}: not a mapping of keys to texts; the built-in defaults hold");
+                return;
+            }
+            var skipped = new List<string>();
+            foreach (var (k, v) in map.Children)
+            {
+                if (k is YamlScalarNode ks && v is YamlScalarNode vs) _values[ks.Value ?? ""] = vs.Value ?? "";
+                else skipped.Add($"{k.Start.Line}:{k.Start.Column}");
+            }
+            if (skipped.Count > 0) log($"settings {path}: entries that are not \"key: text\" are left out (at {string.Join(", ", skipped)})");
         }
-        catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or IOException) { log($"settings {path}: {ex.Message}"); }
+        catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            log($"settings {path}: cannot be read ({ex.Message}); the built-in defaults hold");
+        }
     }
 
-    public string Get(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
+    /// <summary>The file's value, else the built-in default of the key, else <paramref name="fallback"/>.</summary>
+    public string Get(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) ? v : Retrodesk.State.SettingKeys.Default(key) ?? fallback;
 }
 
-/// <summary>Opens web addresses in the user's browser, passing the address as one argument and nothing else.</summary>
-public sealed class SystemBrowser(IDebugLog log) : ISystemBrowser
+/// <summary>
+/// Opens web addresses in the user's browser: only absolute http and https addresses, each handed to xdg-open as
+/// one argument with no shell in between; anything else is refused with a log line. Without a desktop (the
+/// headless host) the addresses are only recorded. Either way <see cref="Opened"/> lists what was handed on.
+/// </summary>
+public sealed class SystemBrowser(IDebugLog log, bool launch, string program = "xdg-open") : ISystemBrowser
 {
+    private readonly List<string> _opened = new();
+
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>The address as it is handed on, or null when it is not an absolute http or https address.</summary>
+    public static string? Accept(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if ((uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0) return null;
+        return uri.AbsoluteUri;
+    }
+
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        var address = Accept(url);
+        if (address == null)
         {
-            log.Log($"browser: refusing to open \"{url}\" (only http and https addresses)");
+            log.Log($"browser: refusing to open \"{url}\" (only absolute http and https addresses)");
+            return;
+        }
+        _opened.Add(address);
+        if (!launch)
+        {
+            log.Log($"browser: {address} (recorded, not opened)");
             return;
         }
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            System.Diagnostics.Process.Start(psi)?.Dispose();
+            var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+            psi.ArgumentList.Add(address);
+            using var p = System.Diagnostics.Process.Start(psi);
+            log.Log($"browser: {address}");
         }
-        catch (Exception ex) { log.Log($"browser: cannot open {uri}: {ex.Message}"); }
-    }
-}
-
-/// <summary>Downloads over HTTP on background tasks; results are read on the main thread.</summary>
-public sealed class HttpDownloader : IDownloader, IDisposable
-{
-    private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(30), MaxResponseContentBufferSize = 32 << 20 };
-
-    public IDownload Get(string url) => new Download(_client, url);
-
-    public void Dispose() => _client.Dispose();
-
-    private sealed class Download : IDownload
-    {
-        private readonly CancellationTokenSource _cancel = new();
-        private volatile bool _done;
-        private volatile string? _error;
-        private byte[]? _data;
-
-        public Download(HttpClient client, string url)
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _ = Run(client, url);
+            log.Log($"browser: cannot open {address}: {ex.Message}");
         }
-
-        private async Task Run(HttpClient client, string url)
-        {
-            try
-            {
-                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-                    throw new InvalidOperationException($"not an http address: {url}");
-                using var response = await client.GetAsync(uri, _cancel.Token).ConfigureAwait(false);
-                response.EnsureSuccessStatusCode();
-                _data = await response.Content.ReadAsByteArrayAsync(_cancel.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) { _error = ex.Message; }
-            finally { _done = true; }
-        }
-
-        public bool IsDone => _done;
-        public string? Error => _done ? _error : null;
-        public byte[]? Data => _done ? _data : null;
-        public void Dispose() => _cancel.Cancel();
     }
 }

@@ -176,7 +176,9 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             _gpu = new GpuFrame { Texture = texture, SwapRedBlue = true, Width = _width, Height = _height };
         }
-        if (_gpu != null) Raylib.UpdateTexture(_gpu.Texture, _frames.ReadBuffer);
+        if (_gpu == null) return;
+        Raylib.UpdateTexture(_gpu.Texture, _frames.ReadBuffer);
+        _gpu.Version++;
     }
 
     /// <summary>The colour at a pixel of the frame last taken, in red, green, blue order as it is drawn.</summary>

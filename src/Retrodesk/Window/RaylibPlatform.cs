@@ -57,6 +57,7 @@ public sealed class RaylibInput : IInput, IDisposable
             (Key.Period, KeyboardKey.Period, KeyboardKey.KpDecimal), (Key.Comma, KeyboardKey.Comma, KeyboardKey.Null),
             (Key.Equals, KeyboardKey.Equal, KeyboardKey.KpEqual),
             (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null), (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+            (Key.Super, KeyboardKey.LeftSuper, KeyboardKey.RightSuper),
         };
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i, KeyboardKey.Null));
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i, KeyboardKey.Kp0 + i));
@@ -153,6 +154,24 @@ public sealed class RaylibScreen(int width, int height) : IScreen
 
     public void SetNeverSleep() => NeverSleep = true;
     public void Quit() => QuitRequested = true;
+
+    public PointerShape PointerShape { get; private set; }
+
+    public void SetPointerShape(PointerShape shape)
+    {
+        if (shape == PointerShape) return;
+        PointerShape = shape;
+        Raylib.SetMouseCursor(shape switch
+        {
+            PointerShape.ResizeHorizontal => MouseCursor.ResizeEw,
+            PointerShape.ResizeVertical => MouseCursor.ResizeNs,
+            PointerShape.ResizeDiagonalNwSe => MouseCursor.ResizeNwse,
+            PointerShape.ResizeDiagonalNeSw => MouseCursor.ResizeNesw,
+            PointerShape.Move => MouseCursor.ResizeAll,
+            PointerShape.Hand => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        });
+    }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XResetScreenSaver(IntPtr display);

@@ -59,7 +59,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         SetIcon(Path.Combine(config.ContentRoot, "icons", "computer.png"));
-        Raylib.SetTargetFPS(60);
+        // Frames are paced by Frame itself, which sleeps between them rather than waiting busily.
+        Raylib.SetTargetFPS(0);
         maker.Join();
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         Session = session!;
@@ -94,58 +95,141 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             return 0;
         }
         if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
+        if (o.Command == "bench-idle")
+        {
+            double Arg(int i, double fallback) => o.Rest.Count > i ? double.Parse(o.Rest[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+            return host.BenchIdle(Arg(0, 3), Arg(1, 10));
+        }
         if (script != null) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
         while (!host.Quit) host.Frame();
         return 0;
     }
 
-    /// <summary>Measures the program's own CPU time per frame (input, handlers, layout, draw calls) and its allocations.</summary>
+    /// <summary>
+    /// Measures whole frames with every frame drawn: from the start of a frame to after the buffer swap, on the
+    /// clock and in CPU time of the whole process (the renderer's own threads included), with allocations.
+    /// </summary>
     private int BenchFrames(int frames)
     {
-        Raylib.SetTargetFPS(0);
+        _pace = false;
+        Session.Runtime.RedrawEveryFrame = true;
         for (int i = 0; i < 120; i++) Frame();
         var times = new double[frames];
         long allocated = 0;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            int h = Raylib.GetScreenHeight();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            _renderer.BeginFrame(h);
-            Session.Runtime.Step(_clock.Elapsed.TotalSeconds);
+            Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            Raylib.EndDrawing();
         }
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
         Array.Sort(times);
         int elements = Session.Runtime.Scene?.Elements().Count() ?? 0;
-        Console.WriteLine($"frames {frames} elements {elements} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} bytes-per-frame {allocated / (double)frames:F1}");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"frames {frames} elements {elements} draw-calls {Session.Runtime.DrawCalls} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} wall-ms-per-frame {wall / frames:F3} cpu-ms-per-frame {cpu / frames:F3} bytes-per-frame {allocated / (double)frames:F1}"));
         return 0;
     }
 
+    /// <summary>
+    /// Counts presented frames and CPU time of the whole process over some seconds of normal running,
+    /// after a settling time in which the scene opens.
+    /// </summary>
+    private int BenchIdle(double settle, double seconds)
+    {
+        var until = _clock.Elapsed.TotalSeconds + settle;
+        while (_clock.Elapsed.TotalSeconds < until) Frame();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        long presented0 = Session.Runtime.PresentedFrames;
+        long frames = 0;
+        var t0 = _clock.Elapsed.TotalSeconds;
+        until = t0 + seconds;
+        while (_clock.Elapsed.TotalSeconds < until) { Frame(); frames++; }
+        double wall = _clock.Elapsed.TotalSeconds - t0;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"idle scene {Session.Runtime.ActiveSceneName} seconds {wall:F1} frames {frames} presented {Session.Runtime.PresentedFrames - presented0} cpu-percent {100 * cpu / wall:F2} peak-mib {PeakMiB():F1}"));
+        return 0;
+    }
+
+    /// <summary>The process's peak resident memory in MiB (from /proc), or 0 where it cannot be read.</summary>
+    public static double PeakMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// One frame: input, the engine's logic, and a new picture only when something drawn changed (or the
+    /// window was resized, focused or asked for a screenshot); then a sleep until the next frame's time.
+    /// A frame that presents nothing only reads the window's events.
+    /// </summary>
     public void Frame()
     {
         int h = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _renderer.BeginFrame(h);
         _realInput?.Poll(h);
         double now = _clock.Elapsed.TotalSeconds;
-        Session.Runtime.Step(now);
+        var runtime = Session.Runtime;
+        runtime.Update(now);
         _screen.KeepAwake(now);
-        if (_capture != null)
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused || Raylib.IsWindowResized()) _mustPresent = true;
+        _focused = focused;
+        if (runtime.FrameChanged || _mustPresent || _capture != null)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_capture))!);
-            _captured = Raylib.ExportImage(image, _capture);
-            Raylib.UnloadImage(image);
-            _capture = null;
+            _mustPresent = false;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            _renderer.BeginFrame(h);
+            runtime.Present();
+            if (_capture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_capture))!);
+                _captured = Raylib.ExportImage(image, _capture);
+                Raylib.UnloadImage(image);
+                _capture = null;
+            }
+            // Swaps the buffers and reads the window's events.
+            Raylib.EndDrawing();
         }
-        Raylib.EndDrawing();
+        else Raylib.PollInputEvents();
+        runtime.EndFrame();
         if (_realInput == null) Input.EndFrame();
+        if (_pace) Pace();
+    }
+
+    private const double FrameSeconds = 1.0 / 60;
+    private double _nextFrame = double.NaN;
+    private bool _pace = true;
+    private bool _mustPresent = true;
+    private bool _focused;
+
+    /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
+    private void Pace()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (double.IsNaN(_nextFrame) || now - _nextFrame > FrameSeconds) _nextFrame = now;
+        _nextFrame += FrameSeconds;
+        double wait = _nextFrame - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
     }
 
     public bool Screenshot(string path)

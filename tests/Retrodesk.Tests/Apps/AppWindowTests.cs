@@ -179,14 +179,16 @@ public class AppWindowTests
     [InlineData(640, -500)]
     [InlineData(640, 5000)]
     [InlineData(-900, -900)]
-    public void Windows_stay_within_the_work_area(float toX, float toY)
+    public void Windows_dragged_far_keep_their_title_bar_within_the_work_area(float toX, float toY)
     {
-        using var host = new TestHost("apps test win10");
+        using var host = new TestHost("apps test xp");
         host.Run($"click #open-photos\ndrag #apps/photos/titlebar {toX} {toY}\nframes 1");
         var r = E(host, "apps/photos").Rect;
-        Assert.InRange(r.X, 0, 1280 - r.Width);
-        Assert.InRange(r.Y, 40, 720 - r.Height);
-        Assert.True(r.X == 0 || r.X == 1280 - r.Width || r.Y == 40 || r.Y == 720 - r.Height, "the window is not at an edge");
+        var bar = E(host, "apps/photos/titlebar").Rect;
+        // The work area is the screen above the 30 pixels of the taskbar.
+        Assert.InRange(bar.Top, 30 + bar.Height - 0.01f, 720.01f);
+        Assert.InRange(r.X, 120 - r.Width - 0.01f, 1280 - 120 + 0.01f);
+        Assert.True(r.X <= 0 || r.Right >= 1280 || bar.Top >= 719.99f || bar.Y <= 30.01f, "the window is not at an edge");
     }
 
     [Theory]

@@ -36,9 +36,13 @@ public class DesktopShellTests
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
 
     /// <summary>A host on the desktop, its first frame run (for Vista, once its boot has reached the desktop).</summary>
-    private static TestHost Open(Desktop d, string network = "local", string? prefs = null, string? settings = null, Retrodesk.Platform.IDownloader? downloader = null)
+    /// <remarks>Downloads go to a double unless the test gives a downloader (or a settings file of loopback addresses).</remarks>
+    private static TestHost Open(Desktop d, string network = "local", string? prefs = null, string? settings = null,
+                                 Retrodesk.Platform.IDownloader? downloader = null, TimeSpan? downloadTimeout = null, bool realDownloads = false)
     {
-        var host = new TestHost(d.Scene, now: Now, network: network, prefsPath: prefs, settings: settings, downloader: downloader);
+        if (!realDownloads) downloader ??= new RemoteWallpaperTests.ScriptedDownloader();
+        var host = new TestHost(d.Scene, now: Now, network: network, prefsPath: prefs, settings: settings ?? Settings, downloader: downloader,
+            downloadTimeout: downloadTimeout);
         if (d.Name == "vista")
             Assert.True(host.FramesUntil(() => host.Scene.FindById("desktop") is { Shown: true }, 60 * 40), "the Vista desktop never showed");
         host.Frames(1);
@@ -113,9 +117,15 @@ public class DesktopShellTests
     {
         var d = All.Single(x => x.Name == name);
         using var host = Open(d, settings: Settings);
-        host.Run(d.OpenAbout + "\nframes 1\nexpect #about.shown == true\nclick #about/follow\nclick #about/rate\nframes 1");
-        Assert.Equal(new[] { "https://social.test/retrodesk", "https://store.test/apps/retrodesk" },
-            ((RecordingBrowser)host.Session.Services.Browser).Opened);
+        host.Run(d.OpenAbout + """
+
+            frames 1
+            expect #about.shown == true
+            click #about/follow
+            click #about/rate
+            frames 1
+            expect browser.opened == ["https://social.test/retrodesk", "https://store.test/apps/retrodesk"]
+            """);
         Assert.Equal(d.Scene, host.Runtime.ActiveSceneName);
     }
 
@@ -207,6 +217,38 @@ public class DesktopShellTests
         Assert.False(net.Started[1].Disposed);
         host.Run("click #personalise/close\nframes 1");
         Assert.True(net.Started[1].Disposed);
+    }
+
+    [Theory]
+    [InlineData("/fast.png", true)]
+    [InlineData("/slow.png", true)]
+    [InlineData("/garbage.png", false)]
+    [InlineData("/huge.png", false)]
+    [InlineData("/never.png", false)]
+    public void The_picture_from_the_web_against_a_loopback_server(string path, bool picture)
+    {
+        using var server = new LoopbackServer()
+            .Reply("/fast.png", LoopbackServer.Png(64, 36))
+            .Reply("/slow.png", LoopbackServer.Png(48, 27), delay: TimeSpan.FromSeconds(0.5))
+            .Reply("/garbage.png", Enumerable.Range(0, 4000).Select(i => (byte)(i * 31 >> 2)).ToArray())
+            .Reply("/huge.png", LoopbackServer.PngHeaderOnly(9000, 9000))
+            .Never("/never.png");
+        var settings = Path.Combine(Repo.TempDir("loopback-settings"), "settings.yaml");
+        File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url(path)}\"\n");
+        using var host = Open(All.Single(x => x.Name == "win10"), settings: settings, downloadTimeout: TimeSpan.FromSeconds(1), realDownloads: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Run("""
+            click #startButton
+            click #tilePersonalise
+            frames 30
+            expect #personalise/remote.tint == [1, 0, 0, 1]
+            """);
+        // Frames never wait for the network.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"frames waited for the network ({clock.Elapsed})");
+        host.Run("""
+            until #personalise/remote.tint == [1, 1, 1, 1] 10
+            """);
+        Assert.Equal(picture ? server.Url(path) : "wallpapers/no-picture", host.Eval("#personalise/remote.picture"));
     }
 
     [Theory]

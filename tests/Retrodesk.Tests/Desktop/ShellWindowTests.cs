@@ -24,6 +24,19 @@ public class ShellWindowTests
     [MemberData(nameof(Desktops))]
     public void The_shell_of_each_desktop_in_the_window(string system, string scene, string toDesktop, string openVolume, string openWindow)
     {
+        // The picture from the web comes from a server on loopback: one of our own pictures.
+        using var server = new LoopbackServer()
+            .Reply("/sky.jpg", File.ReadAllBytes(Path.Combine(Repo.Content, "wallpapers", "1980-x-1080-hd-wallpapers-sky-6.jpg")), "image/jpeg")
+            .Never("/never.jpg");
+        var settings = Path.Combine(Repo.TempDir("shell-settings"), "settings.yaml");
+        File.WriteAllText(settings, $"""
+            wallpaper.remote: "{server.Url("/sky.jpg")}"
+            wallpaper.remote.1: "{server.Url("/never.jpg")}"
+            wallpaper.remote.2: "{server.Url("/never.jpg")}"
+            wallpaper.remote.3: "{server.Url("/never.jpg")}"
+            social.follow: "https://social.test/retrodesk"
+            social.rate: "https://store.test/retrodesk"
+            """);
         var dir = WindowRun.ScreenshotDir("shell");
         string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
         foreach (var s in new[] { "desktop", "volume", "window" }) File.Delete(Shot(s));
@@ -40,8 +53,9 @@ public class ShellWindowTests
             {openVolume}
             {openWindow}
             frames 3
+            {(system is "win10" or "win8" or "vista" ? "until #personalise/remote.picture == \"" + server.Url("/sky.jpg") + "\" 10\nframes 2" : "")}
             screenshot "{Shot("window")}"
-            """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local");
+            """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local", "--settings", settings);
         Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
         foreach (var s in new[] { "desktop", "volume", "window" }) Assert.True(new FileInfo(Shot(s)).Length > 10_000, s);
     }

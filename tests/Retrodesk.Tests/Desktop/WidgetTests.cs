@@ -1,4 +1,5 @@
 using Retrodesk.Host.Headless;
+using Retrodesk.Host.Platform;
 using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
 
@@ -104,7 +105,7 @@ public class WidgetTests
             """);
         Assert.Equal("shell test widgets", host.Runtime.ActiveSceneName);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("LoadScene"));
-        Assert.Empty(((RecordingBrowser)host.Session.Services.Browser).Opened);
+        Assert.Empty(((SystemBrowser)host.Session.Services.Browser).Opened);
         // Only the box's text differs in the whole tree (the clocks write the same minute).
         var after = host.Run("dump");
         var changed = before.Split('\n').Zip(after.Split('\n')).Where(p => p.First != p.Second).ToList();
@@ -122,7 +123,7 @@ public class WidgetTests
             call @followsocial follow
             """);
         Assert.Equal(new[] { "https://social.test/retrodesk", "https://store.test/apps/retrodesk", "https://social.test/retrodesk" },
-            ((RecordingBrowser)host.Session.Services.Browser).Opened);
+            ((SystemBrowser)host.Session.Services.Browser).Opened);
         Assert.Equal("shell test widgets", host.Runtime.ActiveSceneName);
     }
 
@@ -133,7 +134,7 @@ public class WidgetTests
         File.WriteAllText(empty, "social.follow: \"\"\nsocial.rate: \"\"\n");
         using var host = new TestHost("shell test widgets", settings: empty);
         host.Run("frames 1\ncall @followsocial follow");
-        Assert.Empty(((RecordingBrowser)host.Session.Services.Browser).Opened);
+        Assert.Empty(((SystemBrowser)host.Session.Services.Browser).Opened);
         Assert.Contains(host.LogLines, l => l.Contains("no address under \"social.follow\""));
     }
 }

@@ -89,6 +89,8 @@ public class LifecycleTests
         using var host = new TestHost("engine busy");
         var renderer = new CountingRenderer();
         host.Runtime.Renderer = renderer;
+        // Every frame recorded, compared and drawn, as in a frame where something moved.
+        host.Runtime.RedrawEveryFrame = true;
         host.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Frames(300);

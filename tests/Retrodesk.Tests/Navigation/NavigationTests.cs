@@ -30,6 +30,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_press_in_a_scenes_first_frame_finds_its_Back_loaded()
+    {
+        // Started in the scene: the press comes in frame 1.
+        using var host = new TestHost("nav first press", seed: p => p.SetString(PrefKeys.SceneToBack, "nav A"));
+        host.Input.PointerPosition = new System.Numerics.Vector2(640, 360);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.ReleasePrimary();
+        host.Frames(1);
+        Assert.Equal("nav A", host.Runtime.ActiveSceneName);
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("no scene named \"\"", StringComparison.Ordinal));
+
+        // Reached from another scene: the press comes in the new scene's first frame.
+        host.Runtime.LoadScene("nav first press");
+        host.Frames(1);
+        Assert.Equal("nav first press", host.Runtime.ActiveSceneName);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.ReleasePrimary();
+        host.Frames(1);
+        Assert.Equal("nav A", host.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
     public void Holding_Back_counts_once_and_a_hidden_Back_component_ignores_it()
     {
         using var host = new TestHost("nav home");

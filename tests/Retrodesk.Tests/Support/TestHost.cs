@@ -42,7 +42,7 @@ public sealed class TestHost : IDisposable
     public TestHost(string? scene = null, string? prefsPath = null, string? culture = null, DateTime? now = null,
                     string? network = null, string? contentRoot = null, string[]? extraScenes = null, int width = 1280, int height = 720,
                     Action<IPreferenceStore>? seed = null, IDownloader? downloader = null, string? settings = null,
-                    INetwork? networkService = null)
+                    INetwork? networkService = null, TimeSpan? downloadTimeout = null, double fps = 60)
     {
         Session = new HostSession(new HostConfig
         {
@@ -61,6 +61,8 @@ public sealed class TestHost : IDisposable
             Downloader = downloader,
             NetworkService = networkService,
             SettingsPath = settings,
+            DownloadTimeout = downloadTimeout,
+            Fps = fps,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Engine;
+
+/// <summary>
+/// The draw calls of one frame, recorded instead of drawn. The runtime records every frame into a fresh list
+/// and compares it, call by call, with the list last presented: when both are the same (same rectangles,
+/// colours, pictures, texts, clips, and frames of the same <see cref="IFrameVersion.Version"/>) the window
+/// already shows this picture and nothing needs presenting. Comparing what is drawn, rather than what was
+/// set, sees every change whatever made it: a layout, a text, a hover look, a blinking caret, a new clip frame.
+/// Recording keeps the same few arrays from frame to frame and allocates nothing once they are large enough.
+/// </summary>
+internal sealed class DrawList : IRenderer
+{
+    private enum Op : byte { Fill, Picture, Text, Frame, PushClip, PopClip }
+
+    private struct Command
+    {
+        public Op Op;
+        public bool Aspect;
+        public ScreenRect Rect;
+        public Rgba Color;
+        public Vector4 Slice;
+        /// <summary>The picture, text or frame.</summary>
+        public object? Item;
+        public TextStyle Style;
+        public long Version;
+        public int Width, Height;
+
+        public readonly bool SameAs(in Command o)
+        {
+            if (Op != o.Op || Rect != o.Rect || Color != o.Color || Version != o.Version) return false;
+            switch (Op)
+            {
+                case Op.Fill: case Op.PushClip: case Op.PopClip: return true;
+                case Op.Picture: return ReferenceEquals(Item, o.Item) && Slice == o.Slice && Aspect == o.Aspect;
+                case Op.Text: return Style == o.Style && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));
+                default: return ReferenceEquals(Item, o.Item) && Width == o.Width && Height == o.Height;
+            }
+        }
+    }
+
+    private Command[] _commands = new Command[256];
+    private int _count;
+    private ITextMeasurer _measurer = NoText.Instance;
+    private long _frame;
+
+    public int Count => _count;
+
+    /// <summary>Empties the list for frame number <paramref name="frame"/>; texts are measured with <paramref name="measurer"/> while recording.</summary>
+    public void Begin(ITextMeasurer measurer, long frame)
+    {
+        _frame = frame;
+        // Drop the references of the last frame so that an ended scene's pictures and frames can go.
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+        _measurer = measurer;
+    }
+
+    /// <summary>Whether both lists draw the same picture.</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (_count != other._count) return false;
+        var a = _commands;
+        var b = other._commands;
+        for (int i = 0; i < _count; i++)
+            if (!a[i].SameAs(b[i])) return false;
+        return true;
+    }
+
+    /// <summary>Draws the recorded calls with a real renderer.</summary>
+    public void Replay(IRenderer r)
+    {
+        var a = _commands;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var c = ref a[i];
+            switch (c.Op)
+            {
+                case Op.Fill: r.FillRect(c.Rect, c.Color); break;
+                case Op.Picture: r.DrawPicture((Picture)c.Item!, c.Rect, c.Color, c.Slice, c.Aspect); break;
+                case Op.Text: r.DrawText((string)c.Item!, c.Rect, in c.Style); break;
+                case Op.Frame: r.DrawFrame(c.Item!, c.Width, c.Height, c.Rect, c.Color); break;
+                case Op.PushClip: r.PushClip(c.Rect); break;
+                case Op.PopClip: r.PopClip(); break;
+            }
+        }
+    }
+
+    private ref Command Add(Op op)
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[_count++];
+        c = default;
+        c.Op = op;
+        return ref c;
+    }
+
+    public void FillRect(ScreenRect rect, Rgba color)
+    {
+        if (color.A <= 0) return;
+        ref var c = ref Add(Op.Fill);
+        c.Rect = rect;
+        c.Color = color;
+    }
+
+    public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect)
+    {
+        if (tint.A <= 0) return;
+        ref var c = ref Add(Op.Picture);
+        c.Item = picture;
+        c.Rect = rect;
+        c.Color = tint;
+        c.Slice = slice;
+        c.Aspect = preserveAspect;
+    }
+
+    public void DrawText(string text, ScreenRect rect, in TextStyle style)
+    {
+        if (text.Length == 0 || style.Size <= 0 || style.Color.A <= 0) return;
+        ref var c = ref Add(Op.Text);
+        c.Item = text;
+        c.Rect = rect;
+        c.Style = style;
+    }
+
+    /// <summary>
+    /// A frame that reports its version (<see cref="IFrameVersion"/>) counts as a change only when its version
+    /// moved; any other frame object is taken to hold new pixels every frame it is drawn.
+    /// </summary>
+    public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
+    {
+        ref var c = ref Add(Op.Frame);
+        c.Item = frame;
+        c.Width = width;
+        c.Height = height;
+        c.Rect = rect;
+        c.Color = tint;
+        // Frame numbers are negative here so that they never meet a reported version.
+        c.Version = frame is IFrameVersion v ? v.Version : -_frame;
+    }
+
+    public void PushClip(ScreenRect rect)
+    {
+        ref var c = ref Add(Op.PushClip);
+        c.Rect = rect;
+    }
+
+    public void PopClip() => Add(Op.PopClip);
+
+    public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => _measurer.MeasureWidth(text, font, size);
+    public float LineHeight(FontAsset? font, float size) => _measurer.LineHeight(font, size);
+
+    private sealed class NoText : ITextMeasurer
+    {
+        public static readonly NoText Instance = new();
+        public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => 0;
+        public float LineHeight(FontAsset? font, float size) => size;
+    }
+}

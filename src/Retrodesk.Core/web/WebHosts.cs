@@ -1,0 +1,164 @@
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Web;
+
+/// <summary>
+/// What the three web view hosts share: the load-time step that makes the view, the four callbacks, the lock and
+/// the show, hide, back and forward operations. Each host differs only in its margins and its own operations.
+/// The view's element is put first among the host element's children, so controls placed in the host's element
+/// stay above the page.
+/// </summary>
+public abstract class WebHost : Component
+{
+    /// <summary>The address to load; when the scene is loaded, the start address.</summary>
+    public string Url = "";
+    /// <summary>The address of the page that most recently finished loading.</summary>
+    public string UrlLocker = "";
+    /// <summary>While on, a finished page whose address is not <see cref="UrlInitial"/> is undone.</summary>
+    public bool Locker = true;
+    /// <summary>The address the lock holds the view on.</summary>
+    protected string UrlInitial = "";
+
+    /// <summary>The script that puts the bridge object on the page's global object.</summary>
+    public const string BridgeScript =
+        "(function(){var n=window['" + WebBridge.NativeHandler + "'];window.retrodesk={call:function(t){t=String(t);" +
+        "if(typeof n==='function'){n(t);return;}var f=document.createElement('iframe');f.style.display='none';" +
+        "f.src='" + WebBridge.Scheme + "'+encodeURIComponent(t);var r=document.documentElement;r.appendChild(f);r.removeChild(f);}};})();";
+
+    /// <summary>The script that sends the page's user agent back through the bridge.</summary>
+    public const string UserAgentScript = "window.retrodesk.call('ua='+navigator.userAgent);";
+
+    private IWebView? webView;
+
+    protected abstract Element? NaoConectado { get; }
+    protected abstract Element? LoadingElement { get; }
+    /// <summary>The margins of the load-time step: left, top, right, bottom.</summary>
+    protected virtual (int left, int top, int right, int bottom) StartMargins => (0, 0, 0, 0);
+
+    /// <summary>The view the load-time step made (null before it).</summary>
+    public IWebView? View => webView;
+
+    protected internal override void Load()
+    {
+        LoadingElement?.Show();
+        var surface = new WebViewSurface();
+        Scene.Adopt(Element, surface, 0);
+        webView = Services.WebViews.Create(new WebViewCallbacks(OnMessage, OnError, OnLoaded, OnStarted));
+        surface.View = webView;
+        var (l, t, r, b) = StartMargins;
+        webView.SetMargins(l, t, r, b);
+        webView.Visible = false;
+        LoadAddress(Url);
+    }
+
+    /// <summary>Loads an address with every space as "%20" and no other change.</summary>
+    protected void LoadAddress(string url) => webView?.Load((url ?? "").Replace(" ", "%20"));
+
+    protected void SetMargins(int left, int top, int right, int bottom) => webView?.SetMargins(left, top, right, bottom);
+
+    private bool Gone => Element.Scene == null || Scene.Ended;
+
+    private bool Reachable => Services.Network.Reachability != Reachability.NotReachable;
+
+    private void OnLoaded(string url)
+    {
+        if (Gone) return;
+        Log.Log($"CallOnLoaded[{url}]");
+        UrlLocker = url;
+        if (Reachable)
+        {
+            if (webView != null) webView.Visible = true;
+            NaoConectado?.Hide();
+        }
+        if (Locker && !string.Equals(UrlLocker, UrlInitial, StringComparison.Ordinal)) webView?.GoBack();
+        LoadingElement?.Hide();
+        webView?.EvaluateJs(BridgeScript);
+        webView?.EvaluateJs(UserAgentScript);
+        if (webView != null) webView.Visible = true;
+    }
+
+    private void OnMessage(string text)
+    {
+        if (Gone) return;
+        Log.Log($"CallFromJS[{text}]");
+        if (!Reachable) NaoConectado?.Show();
+    }
+
+    private void OnError(string error)
+    {
+        if (Gone) return;
+        Log.Log($"CallOnError[{error}]");
+    }
+
+    private void OnStarted(string url)
+    {
+        if (Gone) return;
+        Log.Log($"CallOnStarted[{url}]");
+    }
+
+    protected void ShowView() { if (webView != null) webView.Visible = true; }
+    protected void HideView() { if (webView != null) webView.Visible = false; }
+    protected void Back() => webView?.GoBack();
+    protected void Forward() => webView?.GoForward();
+
+    /// <summary>Sets the lock (when given), gives the three addresses one value and loads it.</summary>
+    protected void OpenLocked(bool? locker, string url)
+    {
+        if (locker is { } on) Locker = on;
+        UrlInitial = url;
+        Url = url;
+        UrlLocker = url;
+        LoadAddress(url);
+    }
+}
+
+/// <summary>A general web view host that leaves the top 100 pixels of the screen to the scene's own controls.</summary>
+public sealed class SampleWebView : WebHost
+{
+    public Element? naoConectado;
+    public Element? loading;
+
+    protected override Element? NaoConectado => naoConectado;
+    protected override Element? LoadingElement => loading;
+    protected override (int left, int top, int right, int bottom) StartMargins => (0, 100, 0, 0);
+
+    public void onWview() => ShowView();
+    public void offWview() => HideView();
+    public void voltar() => Back();
+    public void frente() => Forward();
+}
+
+/// <summary>The Linux desktop's web host: the whole screen, with its note-taking and map web apps.</summary>
+public sealed class weblinux : WebHost
+{
+    public Element? naoConectado;
+    public Element? loading;
+
+    protected override Element? NaoConectado => naoConectado;
+    protected override Element? LoadingElement => loading;
+
+    public void onWview() => ShowView();
+    public void offWview() => HideView();
+    public void Voltar() => Back();
+    public void Frente() => Forward();
+
+    public void oneNot() => OpenLocked(false, WebAddresses.Get(Services.Settings, WebAddresses.Notes));
+    public void maps() => OpenLocked(true, WebAddresses.Get(Services.Settings, WebAddresses.Maps));
+}
+
+/// <summary>Opens one of the Linux desktop's two web apps in the scene's <see cref="weblinux"/> once it has made its view.</summary>
+public sealed class weblinuxApp : Component
+{
+    public weblinux? host;
+    /// <summary>"notes" or "maps".</summary>
+    public string app = "";
+
+    protected internal override void Load()
+    {
+        if (host?.View == null) { Log.Log($"weblinuxApp on {Element}: no web host with a view"); return; }
+        if (app == "notes") host.oneNot();
+        else if (app == "maps") host.maps();
+        else Log.Log($"weblinuxApp on {Element}: no web app \"{app}\"");
+    }
+}

@@ -1,0 +1,23 @@
+using Retrodesk.Platform;
+
+namespace Retrodesk.Host.Automation;
+
+/// <summary>Expression roots that name the program's surroundings rather than an element: screen.*, browser.*.</summary>
+public static class Roots
+{
+    /// <summary>Whether the expression starts with one of these roots (it is then no selector).</summary>
+    public static bool Names(string expr) =>
+        expr.StartsWith("screen.", StringComparison.Ordinal) || expr.StartsWith("browser.", StringComparison.Ordinal);
+
+    public static object? Evaluate(HostSession session, string expr)
+    {
+        var screen = session.Services.Screen;
+        return expr switch
+        {
+            "screen.orientation" => screen.Orientation == ScreenOrientation.Portrait ? "portrait" : "landscape",
+            "screen.size" => new[] { screen.Width, screen.Height },
+            "browser.opened" => session.Browser.Opened.ToArray(),
+            _ => throw new ScriptError($"unknown root \"{expr}\" (screen.orientation, screen.size, browser.opened)"),
+        };
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Retrodesk.Host.Platform;
+using Retrodesk.State;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Automation;
+
+/// <summary>
+/// The services that reach outside the program, driven from headless scripts: downloads against a server on the
+/// loopback address, the system browser, real-time sleeping and the screen roots.
+/// </summary>
+public class HostServicesTests
+{
+    private static LoopbackServer Server() => new LoopbackServer()
+        .Reply("/fast.png", LoopbackServer.Png(6, 4))
+        .Reply("/slow.png", LoopbackServer.Png(8, 8), delay: TimeSpan.FromSeconds(0.4))
+        .Reply("/garbage.png", Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 >> 3)).ToArray())
+        .Reply("/empty.png", Array.Empty<byte>())
+        .Reply("/wide.png", LoopbackServer.PngHeaderOnly(9000, 9000))
+        .Reply("/many.png", LoopbackServer.PngHeaderOnly(7000, 7000))
+        .Reply("/wide.gif", LoopbackServer.GifHeaderOnly(9000, 16), "image/gif")
+        .Reply("/many.gif", LoopbackServer.GifHeaderOnly(7000, 7000), "image/gif")
+        .Declare("/declared-huge.png", 40L << 20)
+        .Stream("/streamed-huge.png", 33L << 20)
+        .Never("/never.png");
+
+    [Theory]
+    [InlineData("/garbage.png", "not a picture")]
+    [InlineData("/empty.png", "no bytes")]
+    [InlineData("/wide.png", "9000x9000")]
+    [InlineData("/many.png", "7000x7000")]
+    [InlineData("/wide.gif", "9000x16")]
+    [InlineData("/many.gif", "7000x7000")]
+    [InlineData("/missing.png", "404")]
+    [InlineData("/declared-huge.png", "bytes")]
+    [InlineData("/streamed-huge.png", "bytes allowed")]
+    public void A_download_that_yields_no_picture_says_why_and_puts_none_up(string path, string why)
+    {
+        using var server = Server();
+        using var host = new TestHost("host fetch");
+        var url = server.Url(path);
+        host.Run($"""
+            call @fetcher fetch "{url}"
+            until @fetcher.state == "no picture" 10
+            expect #wall.picture == null
+            """);
+        var error = (string)host.Eval("@fetcher.error")!;
+        Assert.Contains(why, error);
+        Assert.Contains(host.LogLines, l => l.StartsWith($"download {url}", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_picture_arrives_decoded_and_the_last_download_to_finish_stays_shown()
+    {
+        using var server = Server();
+        using var host = new TestHost("host fetch");
+        var fast = server.Url("/fast.png");
+        var slow = server.Url("/slow.png");
+        host.Run($"""
+            call @fetcher fetch "{fast}"
+            until @fetcher.state == "picture" 10
+            expect #wall.picture == "{fast}"
+            expect @fetcher.error == ""
+            call @fetcher fetch "{slow}"
+            call @fetcher fetch "{fast}"
+            until @fetcher.finished == 2 10
+            expect #wall.picture == "{fast}"
+            until @fetcher.finished == 3 10
+            expect #wall.picture == "{slow}"
+            """);
+        var picture = ((Retrodesk.Engine.Element)host.Eval("#wall")!).Picture!;
+        Assert.Equal((8, 8), (picture.Width, picture.Height));
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_holds_nothing_and_leaving_the_scene_drops_it()
+    {
+        using var server = Server();
+        using var host = new TestHost("host fetch", downloadTimeout: TimeSpan.FromSeconds(1));
+        var never = server.Url("/never.png");
+        var clock = Stopwatch.StartNew();
+        host.Run($"""
+            call @fetcher fetch "{never}"
+            frames 120
+            expect @fetcher.state == "loading"
+            """);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"frames waited for the network ({clock.Elapsed})");
+        host.Run("""until @fetcher.state == "no picture" 10""");
+        Assert.Contains("no answer within 1 s", (string)host.Eval("@fetcher.error")!);
+
+        // Leaving the scene while a download waits drops the connection.
+        using var other = new LoopbackServer().Never("/never.png");
+        using var leaving = new TestHost("host fetch");
+        leaving.Run($"""
+            call @fetcher fetch "{other.Url("/never.png")}"
+            frames 5
+            """);
+        for (int i = 0; i < 200 && other.Requests.IsEmpty; i++) { await Task.Delay(25); leaving.Frames(1); }
+        Assert.False(other.Requests.IsEmpty, "the request never reached the server");
+        leaving.Runtime.LoadScene("nav A");
+        leaving.Frames(2);
+        Assert.Equal("nav A", leaving.Runtime.ActiveSceneName);
+        var first = await Task.WhenAny(other.Dropped.Task, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(first == other.Dropped.Task, "the connection was kept after the scene ended");
+    }
+
+    [Theory]
+    [InlineData(60, 30)]
+    [InlineData(30, 15)]
+    public void Sleep_runs_frames_in_real_time_and_downloads_go_on_meanwhile(double fps, int frames)
+    {
+        using var server = Server();
+        using var host = new TestHost("host fetch", fps: fps);
+        var before = host.Runtime.Frame;
+        var clock = Stopwatch.StartNew();
+        host.Run("sleep 0.5");
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.5), $"slept {clock.Elapsed}");
+        Assert.Equal(frames, host.Runtime.Frame - before);
+        Assert.Equal(frames / fps, host.Session.FrameTime, 6);
+
+        host.Run($"""
+            call @fetcher fetch "{server.Url("/slow.png")}"
+            expect @fetcher.state == "loading"
+            sleep 2
+            expect @fetcher.state == "picture"
+            """);
+        var (status, _, stderr) = host.Script("sleep soon");
+        Assert.Equal(2, status);
+        Assert.Contains("line 1", stderr);
+    }
+
+    [Fact]
+    public void The_browser_takes_only_http_and_https_addresses_and_a_script_reads_them_back()
+    {
+        using var host = new TestHost("host fetch");
+        host.Run("""
+            expect browser.opened == []
+            call @opener open "https://a.test/a page?q=1"
+            call @opener open "file:///etc/passwd"
+            call @opener open "javascript:alert(1)"
+            call @opener open "--help"
+            call @opener open "/relative/path"
+            call @opener open ""
+            call @opener open "HTTP://B.test"
+            call @opener openSetting "social.follow"
+            expect browser.opened == ["https://a.test/a%20page?q=1", "http://b.test/", "https://www.example.org/retrodesk/follow"]
+            """);
+        Assert.Equal(5, host.LogLines.Count(l => l.StartsWith("browser: refusing", StringComparison.Ordinal)));
+        var (status, _, stderr) = host.Script("get browser.closed");
+        Assert.Equal(2, status);
+        Assert.Contains("unknown root", stderr);
+    }
+
+    [Fact]
+    public void The_window_browser_hands_the_address_to_xdg_open_as_one_argument()
+    {
+        var dir = Repo.TempDir("browser");
+        var record = Path.Combine(dir, "args");
+        var tool = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(tool, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\necho \"$#\" > '{record}.count'\n");
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new DebugLog(null, null, false);
+        var browser = new SystemBrowser(log, launch: true, program: tool);
+        browser.Open("https://a.test/x y;$(touch /tmp/no)&b=`id`");
+        browser.Open("mailto:someone@a.test");
+        for (int i = 0; i < 100 && !File.Exists(record + ".count"); i++) Thread.Sleep(50);
+        Assert.Equal("1", File.ReadAllText(record + ".count").Trim());
+        Assert.Equal("https://a.test/x%20y;$(touch%20/tmp/no)&b=%60id%60", File.ReadAllText(record).Trim());
+        Assert.Single(browser.Opened);
+        Assert.Contains(log.Lines, l => l.Contains("refusing to open \"mailto:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Screen_roots_follow_the_orientation()
+    {
+        using var host = new TestHost("host fetch");
+        host.Run("""
+            expect screen.orientation == "landscape"
+            expect screen.size == [1280, 720]
+            """);
+        using var portrait = new TestHost("nav portrait");
+        portrait.Run("""
+            frames 1
+            expect screen.orientation == "portrait"
+            expect screen.size == [720, 1280]
+            """);
+    }
+}

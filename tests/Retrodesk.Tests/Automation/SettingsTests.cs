@@ -1,0 +1,66 @@
+using Retrodesk.Host.Platform;
+using Retrodesk.State;
+using Retrodesk.Tests.Support;
+using YamlDotNet.RepresentationModel;
+
+namespace Retrodesk.Tests.Automation;
+
+public class SettingsTests
+{
+    [Fact]
+    public void The_settings_file_lists_every_key_with_the_built_in_default()
+    {
+        var yaml = new YamlStream();
+        using (var r = new StreamReader(Path.Combine(Repo.Content, "settings.yaml"))) yaml.Load(r);
+        var file = ((YamlMappingNode)yaml.Documents[0].RootNode).Children
+            .ToDictionary(kv => ((YamlScalarNode)kv.Key).Value!, kv => ((YamlScalarNode)kv.Value).Value!);
+        Assert.Equal(SettingKeys.Defaults.Select(kv => kv.Key), file.Keys);
+        foreach (var (key, value) in SettingKeys.Defaults) Assert.Equal(value, file[key]);
+
+        // The keys a tester may point at pages of their own.
+        var expected = new[] { "wallpaper.remote", "wallpaper.remote.1", "wallpaper.remote.2", "wallpaper.remote.3",
+            "social.follow", "social.rate", "web.notes", "web.maps" }
+            .Concat(SettingKeys.CatalogIdents.Select(SettingKeys.Catalog));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), file.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("web.catalog.ParkingTrainner", SettingKeys.Catalog("ParkingTrainner"));
+        Assert.Equal("web.notes", SettingKeys.Catalog("onenote"));
+        foreach (var (key, value) in SettingKeys.Defaults)
+            Assert.True(Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme == "https", $"{key}: {value}");
+    }
+
+    [Theory]
+    [InlineData(null, "no such file")]
+    [InlineData("", "empty")]
+    [InlineData("wallpaper.remote: [unclosed\n", "cannot be read")]
+    [InlineData("- a\n- b\n", "not a mapping")]
+    [InlineData("social.rate:\n  nested: x\n", "are left out")]
+    public void A_missing_or_broken_settings_file_is_one_log_line_and_the_defaults_hold(string? text, string line)
+    {
+        var dir = Repo.TempDir("settings");
+        var path = Path.Combine(dir, "settings.yaml");
+        if (text != null) File.WriteAllText(path, text);
+        var log = new List<string>();
+        var settings = new FileSettings(path, log.Add);
+        Assert.Single(log);
+        Assert.Contains(line, log[0]);
+        Assert.Contains(path, log[0]);
+        foreach (var (key, value) in SettingKeys.Defaults) Assert.Equal(value, settings.Get(key));
+        Assert.Equal("given", settings.Get("no.such.key", "given"));
+    }
+
+    [Fact]
+    public void A_key_the_file_sets_wins_and_the_others_keep_their_defaults_in_a_headless_run()
+    {
+        var dir = Repo.TempDir("settings");
+        var path = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(path, "social.follow: \"http://127.0.0.1:9/follow\"\nextra.key: kept\n");
+        using var host = new TestHost("host fetch", settings: path);
+        host.Run("""
+            call @opener openSetting "social.follow"
+            call @opener openSetting "social.rate"
+            expect browser.opened == ["http://127.0.0.1:9/follow", "https://www.example.org/retrodesk/rate"]
+            """);
+        Assert.Equal("kept", host.Session.Services.Settings.Get("extra.key"));
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("settings", StringComparison.Ordinal));
+    }
+}

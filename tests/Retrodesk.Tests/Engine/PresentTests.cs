@@ -1,0 +1,115 @@
+using System.Numerics;
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Engine;
+
+/// <summary>A new picture is presented only when something drawn changed; an idle screen presents (almost) nothing.</summary>
+public class PresentTests
+{
+    private static TestHost Open(string scene, string? script = null)
+    {
+        var host = new TestHost(scene);
+        host.Runtime.Renderer = new CountingRenderer();
+        if (script != null) host.Run(script);
+        // The scene opens, its pictures and first routines settle.
+        host.Frames(180);
+        return host;
+    }
+
+    private static long Presented(TestHost host, int frames, Action<int>? each = null)
+    {
+        long before = host.Runtime.PresentedFrames;
+        for (int i = 0; i < frames; i++)
+        {
+            each?.Invoke(i);
+            host.Frames(1);
+        }
+        return host.Runtime.PresentedFrames - before;
+    }
+
+    [Theory]
+    [InlineData("desktop10", null)]
+    [InlineData("desktopXP", null)]
+    [InlineData("desktop7", null)]
+    [InlineData("launcher", null)]
+    [InlineData("apps test win10", "click #open-calculator\nclick #open-explorer\nclick #open-photos\nclick #open-notepad")]
+    public void An_idle_screen_presents_at_most_a_few_frames_in_ten_seconds(string scene, string? script)
+    {
+        using var host = Open(scene, script);
+        Assert.Equal(scene, host.Runtime.ActiveSceneName);
+        long presented = Presented(host, 600);
+        Assert.True(presented <= 3, $"{scene} presented {presented} of 600 idle frames");
+        // The picture is still drawn whole when it is presented.
+        Assert.True(host.Runtime.DrawCalls > 10, $"only {host.Runtime.DrawCalls} draw calls");
+    }
+
+    [Fact]
+    public void A_moving_drag_presents_every_frame_and_a_held_still_pointer_nothing()
+    {
+        using var host = Open("apps test win10", "click #open-notepad\nframes 1");
+        var title = host.Scene.FindById("apps/notepad/titlebar")!.Rect;
+        var start = new Vector2(title.X + 20, title.Y + 10);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        // Past the drag threshold, every step of the pointer moves the window.
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(1);
+        long moving = Presented(host, 60, i => host.Input.PointerPosition = start + new Vector2(12 + 3 * i, -i));
+        Assert.Equal(60, moving);
+        long still = Presented(host, 60);
+        Assert.True(still <= 1, $"a held pointer presented {still} frames");
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void A_changed_text_presents_once()
+    {
+        using var host = Open("apps test win10", "click #open-notepad\nframes 1");
+        var label = host.Scene.Elements().OfType<Label>().First(l => l.Shown && l.Text.Length > 0);
+        long idle = Presented(host, 30);
+        label.Text += "!";
+        long changed = Presented(host, 30);
+        Assert.Equal(idle + 1, changed);
+    }
+
+    [Fact]
+    public void Frames_that_report_versions_count_only_when_new_pixels_arrive()
+    {
+        var list = new DrawListProbe();
+        var frame = new VersionedFrame();
+        Assert.False(list.Same(frame), "the first frame is new");
+        Assert.True(list.Same(frame));
+        frame.Version++;
+        Assert.False(list.Same(frame));
+        // A frame object that reports nothing is new each time.
+        var plain = new object();
+        Assert.False(list.Same(plain));
+        Assert.False(list.Same(plain));
+    }
+
+    private sealed class VersionedFrame : IFrameVersion
+    {
+        public long Version { get; set; }
+    }
+
+    /// <summary>Records one frame drawing a frame object at a time, the way the runtime does, and compares.</summary>
+    private sealed class DrawListProbe
+    {
+        private DrawList _last = new(), _next = new();
+        private long _frame;
+
+        public bool Same(object a)
+        {
+            _next.Begin(new CountingRenderer(), ++_frame);
+            _next.DrawFrame(a, 4, 4, new ScreenRect(0, 0, 4, 4), Rgba.White);
+            bool same = _next.SameAs(_last);
+            (_last, _next) = (_next, _last);
+            return same;
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Retrodesk.Tests.Support;
+using Retrodesk.Web;
+
+namespace Retrodesk.Tests.Web;
+
+/// <summary>The hosts over the real browser engine, headless, against pages served on loopback.</summary>
+[Collection("browser")]
+public class BrowserTests
+{
+    private static Dictionary<string, string> One(string name, string text) => new() { [name] = text };
+
+    [Fact]
+    public void A_page_loads_reports_its_address_gets_the_bridge_and_takes_clicks_and_typing()
+    {
+        using var server = new PageServer().Page("/a.html", WebScenes.Reporting);
+        using var run = new WebRun("sample", One("s", WebScenes.Host("websample", "SampleWebView", server.Base + "/a.html", locker: false)), start: "websample");
+        run.Run($$"""
+            frames 1
+            expect #loading.shown == true
+            expect @SampleWebView.webView.visible == false
+            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 15
+            expect @SampleWebView.webView.visible == true
+            expect @SampleWebView.webView.loading == false
+            expect @SampleWebView.webView.margins == [0, 100, 0, 0]
+            expect #loading.shown == false
+            expect @SampleWebView.UrlLocker == "{{server.Base}}/a.html"
+            """);
+        run.Until(() => run.Log.Any(l => l.StartsWith("CallFromJS[size=")), "the page's size message");
+        // The top 100 pixels stay the scene's: the page is the screen less them.
+        Assert.Contains("CallFromJS[size=1280x620]", run.Log);
+        var ua = run.Log.Single(l => l.StartsWith("CallFromJS[ua="));
+        Assert.DoesNotContain("Headless", ua);
+        Assert.Equal(new[] { $"CallOnStarted[{server.Base}/a.html]", $"CallOnLoaded[{server.Base}/a.html]" },
+            run.Log.Where(l => l.StartsWith("CallOn")).ToArray());
+
+        // A press at page pixel (20, 30): the screen's y grows upwards from the bottom, the page's from its top.
+        run.Run("""
+            pointer 20 590
+            down
+            up
+            type "héllo wörld 😀"
+            key Enter
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[typed=héllo wörld 😀]"), "the typed text");
+        Assert.Contains("CallFromJS[down=20,30]", run.Log);
+    }
+
+    [Fact]
+    public void The_lock_undoes_pages_that_leave_the_first_and_history_steps_go_nowhere_at_the_ends()
+    {
+        using var server = new PageServer()
+            .Page("/a.html", "<html><body>A<script>onload=function(){ if (!sessionStorage.left) { sessionStorage.left = 1; setTimeout(function(){ location.href = '/b.html'; }, 50); } };</script></body></html>")
+            .Page("/b.html", "<html><body>B</body></html>");
+        using var run = new WebRun("lock", One("s", WebScenes.Host("weblock", "SampleWebView", server.Base + "/a.html")), start: "weblock");
+        run.Until(() => run.Log.Count(l => l == $"CallOnLoaded[{server.Base}/a.html]") == 2, "the way back to the first page");
+        Assert.Contains($"CallOnLoaded[{server.Base}/b.html]", run.Log);
+        run.Run($"""
+            expect @SampleWebView.webView.url == "{server.Base}/a.html"
+            call @SampleWebView voltar
+            frames 30
+            expect @SampleWebView.webView.url == "{server.Base}/a.html"
+            """);
+        // Forward goes to the page the lock left, which the lock then undoes again.
+        int before = run.Log.Count(l => l.StartsWith("CallOnLoaded["));
+        run.Run("call @SampleWebView frente");
+        run.Until(() => run.Log.Count(l => l.StartsWith("CallOnLoaded[")) >= before + 2, "forward and the lock's step back");
+        run.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 10""");
+    }
+
+    [Fact]
+    public void With_no_network_the_notice_shows_and_the_view_still_shows_the_page()
+    {
+        using var server = new PageServer().Page("/a.html", "<html><body>offline</body></html>");
+        using var run = new WebRun("offline", One("s", WebScenes.Host("weboff", "SampleWebView", server.Base + "/a.html")), network: "none", start: "weboff");
+        run.Run($"""
+            until #offline.shown == true 15
+            expect @SampleWebView.webView.visible == true
+            expect #loading.shown == false
+            """);
+    }
+
+    [Fact]
+    public async Task A_page_that_never_finishes_holds_nothing_and_leaving_the_scene_closes_its_page()
+    {
+        using var server = new PageServer().Page("/ok.html", "<html><body>ok</body></html>");
+        server.Hanging.Add("/never.html");
+        var scenes = new Dictionary<string, string>
+        {
+            ["hang"] = WebScenes.Host("webhang", "SampleWebView", server.Base + "/never.html"),
+            ["plain"] = "scene: plain\nelements:\n  - id: x\n    kind: label\n    text: \"plain\"\n",
+        };
+        using var run = new WebRun("hang", scenes, start: "webhang");
+        run.Until(() => server.Requests.Contains("/never.html"), "the request");
+        run.Run("""
+            frames 60
+            expect @SampleWebView.webView.loading == true
+            expect #loading.shown == true
+            """);
+        Assert.Equal(1, await run.Browser.PageCount());
+        run.Session.Runtime.LoadScene("plain");
+        run.Run("""
+            frames 2
+            scene
+            """);
+        for (int i = 0; i < 100 && await run.Browser.PageCount() > 0; i++) await Task.Delay(50);
+        Assert.Equal(0, await run.Browser.PageCount());
+        Assert.Contains(run.Log, l => l.StartsWith("web: closing page"));
+    }
+
+    [Fact]
+    public void A_killed_browser_leaves_the_program_running_and_the_next_page_starts_a_new_one()
+    {
+        using var server = new PageServer()
+            .Page("/notes.html", "<html><body>notes</body></html>")
+            .Page("/maps.html", "<html><body>maps</body></html>");
+        var scenes = One("s", WebScenes.Host("webkill", "weblinux", server.Base + "/notes.html"));
+        var settings = new Dictionary<string, string> { ["web.notes"] = server.Base + "/notes.html", ["web.maps"] = server.Base + "/maps.html" };
+        using var run = new WebRun("kill", scenes, settings, start: "webkill");
+        run.Run($"""until @weblinux.webView.url == "{server.Base}/notes.html" 15""");
+        int pid = run.Browser.BrowserProcessId ?? throw new Xunit.Sdk.XunitException("no browser process");
+        Process.GetProcessById(pid).Kill();
+        run.Until(() => run.Log.Any(l => l.StartsWith("web: the browser stopped")), "the log line of the stopped browser");
+        run.Until(() => run.Log.Any(l => l.StartsWith("CallOnError[")), "the error callback");
+        run.Run("frames 10");
+        run.Run($"""
+            call @weblinux maps
+            until @weblinux.webView.url == "{server.Base}/maps.html" 15
+            expect @weblinux.Locker == true
+            expect @weblinux.UrlInitial == "{server.Base}/maps.html"
+            """);
+        Assert.Equal(2, run.Browser.Launches);
+    }
+
+    [Fact]
+    public void Killing_the_program_leaves_no_browser_behind()
+    {
+        Isolation.Require();
+        using var server = new PageServer().Page("/a.html", "<html><body>a</body></html>");
+        var dir = Repo.TempDir("web-orphan");
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "s.yaml"), WebScenes.Host("weborphan", "SampleWebView", server.Base + "/a.html"));
+        File.WriteAllText(Path.Combine(dir, "script.txt"), $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
+        var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { program, "--headless", "--content", Repo.Content, "--extra-scenes", Path.Combine(dir, "scenes"),
+                     "--scene", "weborphan", "--prefs", Path.Combine(dir, "prefs.sqlite"), "--script", Path.Combine(dir, "script.txt") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var p = Process.Start(psi)!;
+        int? browser = null;
+        var lines = new List<string>();
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (browser == null || !lines.Any(l => l.StartsWith("CallOnLoaded[")))
+        {
+            Assert.True(DateTime.UtcNow < end, "the program did not load its page:\n" + string.Join("\n", lines));
+            var line = p.StandardError.ReadLine();
+            if (line == null) break;
+            lines.Add(line);
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"browser started \(process (\d+)");
+            if (m.Success) browser = int.Parse(m.Groups[1].Value);
+        }
+        Assert.NotNull(browser);
+        Assert.True(Directory.Exists($"/proc/{browser}"));
+        p.Kill();   // SIGKILL: the program gets no chance to close anything
+        p.WaitForExit();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (Alive(browser.Value) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.False(Alive(browser.Value), "the browser outlived the program by more than 5 s");
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return !stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (IOException) { return false; }
+    }
+
+    [Fact]
+    public void Addresses_of_other_schemes_are_refused_with_the_error_callback()
+    {
+        using var run = new WebRun("refuse", One("s", WebScenes.Host("webrefuse", "SampleWebView", "file:///etc/passwd")), start: "webrefuse");
+        run.Until(() => run.Log.Any(l => l.StartsWith("CallOnError[refused address: file:///etc/passwd")), "the refusal");
+        Assert.DoesNotContain(run.Log, l => l.StartsWith("CallOnLoaded["));
+    }
+}
