@@ -236,15 +236,20 @@ public class DesktopShellTests
         var settings = Path.Combine(Repo.TempDir("loopback-settings"), "settings.yaml");
         File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url(path)}\"\n");
         using var host = Open(All.Single(x => x.Name == "win10"), settings: settings, downloadTimeout: TimeSpan.FromSeconds(1), realDownloads: true);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Red from the frame the download starts in (the window's load handler runs in the frame after it shows).
         host.Run("""
             click #startButton
             click #tilePersonalise
-            frames 30
+            frames 1
             expect #personalise/remote.tint == [1, 0, 0, 1]
             """);
-        // Frames never wait for the network.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"frames waited for the network ({clock.Elapsed})");
+        if (path == "/never.png")
+        {
+            // Frames never wait for the network.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            host.Run("frames 30\nexpect #personalise/remote.tint == [1, 0, 0, 1]");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.9), $"frames waited for the network ({clock.Elapsed})");
+        }
         host.Run("""
             until #personalise/remote.tint == [1, 1, 1, 1] 10
             """);
