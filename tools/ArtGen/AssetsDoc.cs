@@ -63,7 +63,7 @@ public static class AssetsDoc
         md.AppendLine("## Regenerating");
         md.AppendLine();
         md.AppendLine("    tools/artgen                 # everything");
-        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | wallpapers | sounds | clips | photos | explorer | sheet | docs");
+        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | sheet | docs");
         md.AppendLine();
         md.AppendLine("The same inputs give the same files (seeded generators, single-threaded video encoding). `fonts` needs the Debian font packages named in `fonts/FONTS.md`; `clips` and `sheet` need ffmpeg. After regenerating, look at `contact-sheet/*.png`.");
         md.AppendLine();
@@ -135,6 +135,9 @@ public static class AssetsDoc
         md.AppendLine("Web catalog entries, named after the identifier's entry name (`ID=<name>`):");
         md.AppendLine();
         foreach (var e in Icons.WebEntries) md.AppendLine($"- `icons/web/{e}.png`: {Icons.WebMeaning[e]}");
+        md.AppendLine();
+        md.AppendLine("The program's own icon (window, menu entry), drawn at each size: " +
+            string.Join(", ", AppIcon.Sizes.Select(s => $"`icons/app/retrodesk-{s}.png`")) + ".");
         md.AppendLine();
 
         md.AppendLine("## File explorer");

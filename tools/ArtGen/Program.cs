@@ -8,6 +8,7 @@ var groups = new (string Name, Action Run)[]
     ("themes", Themes.Run),
     ("marks", Marks.Run),
     ("icons", Icons.Run),
+    ("appicon", AppIcon.Run),
     ("wallpapers", Wallpapers.Run),
     ("sounds", Sounds.Run),
     ("clips", Clips.Run),

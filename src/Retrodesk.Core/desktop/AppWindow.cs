@@ -89,7 +89,7 @@ public sealed class appWindow : Component
 
     protected internal override void Frame()
     {
-        if (Input.PrimaryWentDown)
+        if (Input.PrimaryWentDown || Input.SecondaryWentDown)
         {
             _focusAtPress = _focused;
             var top = TopmostUnder(Input.PointerPosition);
@@ -354,10 +354,26 @@ public sealed class appWindow : Component
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var c = children[i];
-            if (!c.ActiveSelf || c.GetComponent<appWindow>() is not { } w) continue;
+            if (!c.ActiveSelf) continue;
+            if (c.GetComponent<appWindow>() is not { } w)
+            {
+                // A menu, the switcher or a task button of the layer in front of the windows takes the press.
+                if (TakesPointerAt(c, p)) return null;
+                continue;
+            }
             if (w.Covers(p)) return w;
         }
         return null;
+    }
+
+    private static bool TakesPointerAt(Element e, Vector2 p)
+    {
+        if (!e.ActiveSelf) return false;
+        bool inside = e.Rect.Contains(p);
+        if (e.ClipChildren && !inside) return false;
+        if (inside && e.TakesPointer) return true;
+        foreach (var c in e.Children) if (TakesPointerAt(c, p)) return true;
+        return false;
     }
 
     /// <summary>Whether a screen point is on the window or on its sizing border.</summary>
@@ -651,6 +667,18 @@ public sealed class appLayer : Component
     /// <summary>The task button's look while its window has the focus (the normal look otherwise).</summary>
     public Picture? activeButtonPicture;
 
+    /// <summary>Pinned buttons of the taskbar or dock and their windows, paired by position: an app with a pinned
+    /// button has no task button of its own; its pinned button shows the running look (its own picture) only while
+    /// the window is open, the active look while it has the focus, and <see cref="pinnedIdlePicture"/> otherwise.</summary>
+    public List<appWindow?> pinnedWindows = new();
+    public List<Button?> pinnedButtons = new();
+    public Picture? pinnedIdlePicture;
+
+    /// <summary>The tooltip that names a task button's window when the pointer rests on it.</summary>
+    public Element? tooltip;
+    public Label? tooltipLabel;
+    public float tooltipDelay = 0.5f;
+
     private readonly List<(Button button, Picture? normal)> _looks = new();
 
     /// <summary>Opens the window of this layer whose id ends with the name ("calculator" for #apps/calculator).</summary>
@@ -675,8 +703,66 @@ public sealed class appLayer : Component
     protected internal override void Load()
     {
         foreach (var b in taskButtons) if (b != null) _looks.Add((b, b.Picture));
+        foreach (var b in pinnedButtons) if (b != null) _pinnedLooks.Add(b.Picture);
         switcher?.Hide();
+        tooltip?.Hide();
         Frame();
+    }
+
+    private readonly List<Picture?> _pinnedLooks = new();
+    private Button? _tipButton;
+    private double _tipSince;
+
+    private appWindow? PinnedWindowOf(appWindow w)
+    {
+        for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count; i++)
+            if (pinnedWindows[i] == w && pinnedButtons[i] != null) return w;
+        return null;
+    }
+
+    private void Pinned()
+    {
+        for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count && i < _pinnedLooks.Count; i++)
+        {
+            var w = pinnedWindows[i];
+            var b = pinnedButtons[i];
+            if (w == null || b == null) continue;
+            b.Picture = !w.IsOpen ? pinnedIdlePicture : w.HasFocus && activeButtonPicture != null ? activeButtonPicture : _pinnedLooks[i];
+        }
+    }
+
+    /// <summary>The window a shown task or pinned button stands for, under the pointer.</summary>
+    private (Button?, appWindow?) ButtonUnderPointer()
+    {
+        var p = Input.PointerPosition;
+        int n = Math.Min(windows.Count, taskButtons.Count);
+        for (int i = 0; i < n; i++)
+            if (taskButtons[i] is { } b && b.Shown && windows[i] is { } w && b.Rect.Contains(p)) return (b, w);
+        for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count; i++)
+            if (pinnedButtons[i] is { } b && b.Shown && pinnedWindows[i] is { IsOpen: true } w && b.Rect.Contains(p)) return (b, w);
+        return (null, null);
+    }
+
+    private void Tooltip()
+    {
+        if (tooltip == null || tooltipLabel == null) return;
+        var (b, w) = _chosen >= 0 ? (null, null) : ButtonUnderPointer();
+        if (b != _tipButton) { _tipButton = b; _tipSince = Clock.Time; tooltip.Hide(); }
+        if (b == null || w == null || Input.PrimaryHeld || Input.PrimaryWentUp) { tooltip.Hide(); if (Input.PrimaryWentUp) _tipSince = double.MaxValue; return; }
+        if (Clock.Time - _tipSince < tooltipDelay || tooltip.ActiveSelf) return;
+        tooltipLabel.Text = w.title;
+        tooltip.Show();
+        tooltip.BringToFront();
+        // Beside the button, away from the screen's edge it sits on, kept on the screen.
+        var r = b.Rect;
+        var t = tooltip.Rect;
+        float x = vertical ? r.Right + 6 : r.X + r.Width / 2 - t.Width / 2;
+        // (y grows upwards: a taskbar at the bottom has its tips above it, one at the top below it.)
+        float y = vertical ? r.Y + r.Height / 2 - t.Height / 2 : r.Y < Screen.Height / 2f ? r.Top + 6 : r.Y - t.Height - 6;
+        x = Math.Clamp(x, 0, MathF.Max(0, Screen.Width - t.Width));
+        y = Math.Clamp(y, 0, MathF.Max(0, Screen.Height - t.Height));
+        var now = tooltip.Position;
+        tooltip.Position = new Vector3(now.X + x - t.X, now.Y + y - t.Y, 0);
     }
 
     private readonly List<appWindow> _cycle = new();
@@ -771,6 +857,8 @@ public sealed class appLayer : Component
     protected internal override void Frame()
     {
         Keys();
+        Pinned();
+        Tooltip();
         int n = Math.Min(windows.Count, taskButtons.Count);
         _order.Clear();
         for (int i = 0; i < n; i++)
@@ -778,7 +866,7 @@ public sealed class appLayer : Component
             var w = windows[i];
             var b = taskButtons[i];
             if (b == null) continue;
-            if (w == null || !w.IsOpen) { b.SetActive(false); continue; }
+            if (w == null || !w.IsOpen || PinnedWindowOf(w) != null) { b.SetActive(false); continue; }
             _order.Add(i);
         }
         // Insertion sort by opening time: a handful of windows, and no allocation per frame.
@@ -794,6 +882,8 @@ public sealed class appLayer : Component
             var b = taskButtons[i]!;
             var w = windows[i]!;
             b.SetActive(true);
+            // A task button that names its window names it as the window is titled now.
+            foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && l.Text != w.title && w.title.Length > 0) l.Text = w.title;
             b.Offset = vertical ? new Vector2(b.Offset.X, -k * buttonStep) : new Vector2(k * buttonStep, b.Offset.Y);
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)

@@ -21,8 +21,11 @@ public sealed class popupMenu : Component
     public bool raise = true;
     public bool closeOnLeave;
 
-    private long _lastFrame = long.MinValue;
+    private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
+
+    /// <summary>The element a context menu was opened for (see <see cref="OpenAt"/>).</summary>
+    public Element? Subject { get; private set; }
 
     /// <summary>Whether the popup is up.</summary>
     public bool IsOpen => toggle != null ? toggle.ligado : Element.ActiveSelf;
@@ -36,10 +39,10 @@ public sealed class popupMenu : Component
             _entered = false;
             if (raise) Element.BringToFront();
         }
-        if (!IsOpen) return;
+        if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
         bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
-        if (Input.PrimaryWentDown && !overSelf && !overOpener) { Close(); return; }
+        if ((Input.PrimaryWentDown || Input.SecondaryWentDown) && !overSelf && !overOpener) { Close(); return; }
         if (!closeOnLeave) return;
         if (overSelf) _entered = true;
         else if (_entered && !overOpener && !Input.PrimaryHeld) Close();
@@ -55,6 +58,54 @@ public sealed class popupMenu : Component
     {
         if (toggle != null) toggle.ligado = true;
         else Element.Show();
+        _openedAt = Clock.Frame;
+    }
+
+    /// <summary>Opens the popup as a context menu: its top-left corner at the pointer (turned left or up where the
+    /// screen ends), for the element named by <paramref name="subject"/> (an id, looked up beside the menu first).</summary>
+    public void OpenAt(string subject)
+    {
+        Subject = Find(subject);
+        var p = Input.PointerPosition;
+        var r = Element.Rect;
+        float x = p.X + r.Width > Screen.Width ? p.X - r.Width : p.X;
+        float top = p.Y - r.Height < 0 ? p.Y + r.Height : p.Y;
+        x = MathF.Max(0, x);
+        top = MathF.Min(Screen.Height, top);
+        var now = Element.Position;
+        Element.Position = new Vector3(now.X + x - r.X, now.Y + top - r.Top, 0);
+        Open();
+        if (raise) Element.BringToFront();
+    }
+
+    private Element? Find(string id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        var own = Element.Id;
+        int slash = own?.LastIndexOf('/') ?? -1;
+        if (slash >= 0 && Scene.FindById(own![..(slash + 1)] + id) is { } near) return near;
+        return Scene.FindById(id);
+    }
+
+    /// <summary>A context menu's "Open": what a double-click on its subject does (a click, where it has no double-click).</summary>
+    public void OpenSubject()
+    {
+        var s = Subject;
+        Close();
+        if (s == null) return;
+        if (s.GetComponent<desktopIcon>() is { } icon) { icon.Select(); icon.Open(); return; }
+        var bindings = s.Events?.Get(PointerEvent.DoubleClick);
+        if (bindings == null || bindings.Count == 0) bindings = s.Events?.Get(PointerEvent.Click);
+        if (bindings == null) return;
+        foreach (var b in bindings) b.Invoke(Log);
+    }
+
+    /// <summary>A task button's "Close window": closes the subject's window.</summary>
+    public void CloseSubjectWindow()
+    {
+        var s = Subject;
+        Close();
+        s?.GetComponent<appWindow>()?.Close();
     }
 
     public void Close()

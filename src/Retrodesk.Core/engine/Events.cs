@@ -3,7 +3,9 @@ using System.Reflection;
 
 namespace Retrodesk.Engine;
 
-public enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Change }
+/// <summary>Pointer events; <see cref="DoubleClick"/> follows a second click on the same element within
+/// <see cref="PointerRouter.DoubleClickTime"/> seconds, <see cref="Context"/> is a press of the secondary button.</summary>
+public enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Change, DoubleClick, Context }
 
 /// <summary>A component operation bound to a control by scene data.</summary>
 public sealed class Binding
@@ -33,8 +35,19 @@ public sealed class Binding
         catch (Exception ex) { rt.Fault(Target, Operation, ex); }
     }
 
+    /// <summary>Runs the operation as the element's event would, writing a failure to the log.</summary>
+    internal void Invoke(Platform.IDebugLog log)
+    {
+        try
+        {
+            if (_noArg != null) _noArg();
+            else _withArg!(Argument ?? "");
+        }
+        catch (Exception ex) { log.Log($"{Target.TypeName} ({Operation}) failed on {Target.Element}: {ex.GetType().Name}: {ex.Message}"); }
+    }
+
     /// <summary>Finds a button operation by name: public, no result, no argument or one text argument.</summary>
-    public static MethodInfo? FindOperation(Type type, string name)
+    public static MethodInfo? FindOperation([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -69,6 +82,11 @@ internal sealed class EventBindings
 internal sealed class PointerRouter(Runtime rt)
 {
     private const float DragThreshold = 4;
+    /// <summary>Seconds within which a second click is a double-click.</summary>
+    public const double DoubleClickTime = 0.5;
+    private Element? _lastClick;
+    private double _lastClickTime;
+    private Vector2 _lastClickAt;
     private Element? _hover;
     private Element? _pressed;
     private Element? _dragging;
@@ -78,7 +96,7 @@ internal sealed class PointerRouter(Runtime rt)
     public Element? Hover => _hover;
     public Element? Pressed => _pressed;
 
-    public void Reset() { _hover = _pressed = _dragging = null; }
+    public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
     public void Route(Scene scene)
     {
@@ -125,7 +143,22 @@ internal sealed class PointerRouter(Runtime rt)
             var clickTarget = Climb(pressed, PointerEvent.Click);
             if (clickTarget != null && hit != null && IsWithin(hit, clickTarget) && pressed.Shown)
                 Send(clickTarget, PointerEvent.Click, climb: false);
+            var doubleTarget = Climb(pressed, PointerEvent.DoubleClick);
+            if (doubleTarget != null && hit != null && IsWithin(hit, doubleTarget) && pressed.Shown)
+            {
+                if (doubleTarget == _lastClick && rt.Time - _lastClickTime <= DoubleClickTime && Vector2.Distance(p, _lastClickAt) < 8)
+                {
+                    _lastClick = null;
+                    Send(doubleTarget, PointerEvent.DoubleClick, climb: false);
+                }
+                else { _lastClick = doubleTarget; _lastClickTime = rt.Time; _lastClickAt = p; }
+            }
+            else _lastClick = null;
         }
+        if (input.SecondaryWentDown && hit != null) Send(hit, PointerEvent.Context, climb: true);
+        if (input.Wheel != 0 && hit != null)
+            for (var x = hit; x != null; x = x.Parent)
+                if (x is TextInput { Multiline: true } field) { field.ScrollBy(rt, -(int)MathF.Round(input.Wheel * 3)); break; }
         _last = p;
 
         if (rt.Focused is IFocusable f)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Retrodesk.Engine;
@@ -17,47 +18,115 @@ public sealed class ComponentNameAttribute(string name) : Attribute
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SceneArgumentAttribute : Attribute { }
 
-/// <summary>The component types that scene data may name, by their short data names.</summary>
+/// <summary>Points at the table of an assembly's components, which is written at compile time.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class ComponentTableAttribute(
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type table) : Attribute
+{
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    public Type Table { get; } = table;
+}
+
+/// <summary>The components of one assembly, added to a registry; written at compile time, never by hand.</summary>
+public interface IComponentTable
+{
+    void AddTo(ComponentRegistry registry);
+}
+
+/// <summary>
+/// The component types that scene data may name, by their short data names. Each assembly's components come
+/// from its table (every non-abstract component with a public constructor without arguments), so a new
+/// component is known without anyone listing it, and its fields and operations survive trimming.
+/// </summary>
 public sealed class ComponentRegistry
 {
-    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    /// <summary>
+    /// What a component type keeps when the program is trimmed: scene data sets its public fields, bindings call
+    /// its public methods, the runtime looks for its frame handler and scripts read any field or property
+    /// (those of its bases too, where public).
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    /// <summary>A registered component type and how to make one.</summary>
+    public sealed class Entry(string name, [DynamicallyAccessedMembers(Kept)] Type type, Func<Component> create)
+    {
+        public string Name { get; } = name;
+        [DynamicallyAccessedMembers(Kept)]
+        public Type Type { get; } = type;
+        public Func<Component> Create { get; } = create;
+    }
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Entry> _byType = new();
 
     public static ComponentRegistry Default { get; } = FromAssembly(typeof(Component).Assembly);
 
     public static ComponentRegistry FromAssembly(params Assembly[] assemblies)
     {
         var r = new ComponentRegistry();
-        foreach (var a in assemblies) r.Add(a);
+        foreach (var a in assemblies) r.AddAssembly(a);
         return r;
     }
 
     public ComponentRegistry With(params Assembly[] assemblies)
     {
         var r = new ComponentRegistry();
-        foreach (var (k, v) in _types) r._types[k] = v;
-        foreach (var a in assemblies) r.Add(a);
+        foreach (var e in _entries.Values) r.Put(e);
+        foreach (var a in assemblies) r.AddAssembly(a);
         return r;
     }
 
-    private void Add(Assembly assembly)
+    private void AddAssembly(Assembly assembly)
     {
-        foreach (var t in assembly.GetTypes())
-        {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
-            _types[NameOf(t)] = t;
-        }
+        if (assembly.GetCustomAttribute<ComponentTableAttribute>() is not { } table) return;
+        ((IComponentTable)Activator.CreateInstance(table.Table)!).AddTo(this);
     }
+
+    /// <summary>Adds one component type under its data name (called by the generated tables).</summary>
+    public void Add<[DynamicallyAccessedMembers(Kept)] T>(string name) where T : Component, new() =>
+        Put(new Entry(name, typeof(T), static () => new T()));
+
+    private void Put(Entry e)
+    {
+        _entries[e.Name] = e;
+        _byType[e.Type] = e;
+    }
+
+    /// <summary>
+    /// The type of a component with the members scene data and scripts use: components are only ever made
+    /// from registered types, whose fields and methods the registry keeps.
+    /// </summary>
+    [return: DynamicallyAccessedMembers(Kept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "components are made only from registered types, whose members are kept")]
+    public static Type TypeOf(Component c) => c.GetType();
 
     public static string NameOf(Type t) => t.GetCustomAttribute<ComponentNameAttribute>()?.Name ?? t.Name;
 
-    public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
-    public IEnumerable<KeyValuePair<string, Type>> All => _types.OrderBy(kv => kv.Key, StringComparer.Ordinal);
+    public bool TryGetEntry(string name, [NotNullWhen(true)] out Entry? entry) => _entries.TryGetValue(name, out entry);
+
+    public bool TryGet(string name, [DynamicallyAccessedMembers(Kept)] out Type type)
+    {
+        bool found = _entries.TryGetValue(name, out var entry);
+        type = found ? entry!.Type : typeof(Component);
+        return found;
+    }
+
+    /// <summary>The entry of a registered component type, or null.</summary>
+    public Entry? Of(Type type) => _byType.TryGetValue(type, out var e) ? e : null;
+
+    /// <summary>Every registered component by data name, in name order.</summary>
+    public IEnumerable<Entry> Entries => _entries.Values.OrderBy(e => e.Name, StringComparer.Ordinal);
+
+    public IEnumerable<KeyValuePair<string, Type>> All => Entries.Select(e => new KeyValuePair<string, Type>(e.Name, e.Type));
 
     /// <summary>The fields scene data may set: public instance fields, in declaration order.</summary>
-    public static IEnumerable<FieldInfo> DataFields(Type t) =>
+    public static IEnumerable<FieldInfo> DataFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type t) =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).OrderBy(f => f.MetadataToken);
 
-    public static IEnumerable<MethodInfo> Operations(Type t) =>
+    public static IEnumerable<MethodInfo> Operations([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t) =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Instance)
          .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object) && m.DeclaringType != typeof(Component)
                      && Binding.FindOperation(t, m.Name) == m);

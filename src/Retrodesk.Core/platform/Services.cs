@@ -54,6 +54,8 @@ public interface IInput
     bool PrimaryWentDown { get; }
     bool PrimaryWentUp { get; }
     bool PrimaryHeld { get; }
+    /// <summary>The secondary button (a right click, or a long press) went down this frame.</summary>
+    bool SecondaryWentDown { get; }
     float Wheel { get; }
     /// <summary>The key went down this frame (auto-repeat included when <paramref name="repeat"/> is set).</summary>
     bool KeyWentDown(Key key, bool repeat = false);
@@ -126,6 +128,8 @@ public sealed class Picture(string path, int width, int height)
     internal object? Native { get; set; }
     /// <summary>Pixels in RGBA order for pictures made at run time (downloads), null for files.</summary>
     internal byte[]? Pixels { get; init; }
+    /// <summary>True for the mark that stands in for a picture that could not be read.</summary>
+    public bool Missing { get; init; }
     public override string ToString() => Path;
 }
 

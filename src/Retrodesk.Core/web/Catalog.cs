@@ -4,42 +4,16 @@ using Retrodesk.State;
 
 namespace Retrodesk.Web;
 
-/// <summary>The settings that hold the web addresses the program opens, with their built-in defaults.</summary>
+/// <summary>The settings that hold the web addresses the program opens (their defaults stand with the keys).</summary>
 public static class WebAddresses
 {
-    public const string Notes = "web.notes";
-    public const string Maps = "web.maps";
+    public const string Notes = SettingKeys.WebNotes;
+    public const string Maps = SettingKeys.WebMaps;
 
     /// <summary>The setting of a catalog entry: its identifier after "ID=", with its case.</summary>
-    public static string CatalogKey(string name) => "web.catalog." + name;
+    public static string CatalogKey(string name) => SettingKeys.Catalog(name);
 
-    /// <summary>Built-in defaults, used when the settings file lacks a key. None was checked from a networked machine.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        [Notes] = "https://app.simplenote.com/login",
-        [Maps] = "https://www.openstreetmap.org/",
-        [CatalogKey("edge")] = "https://duckduckgo.com/",
-        [CatalogKey("music")] = "https://www.jamendo.com/start",
-        [CatalogKey("ie")] = "https://www.yahoo.com/",
-        [CatalogKey("google")] = "https://www.startpage.com/",
-        [CatalogKey("chess")] = "https://lichess.org/",
-        [CatalogKey("solitaire")] = "https://solitaired.com/",
-        [CatalogKey("cutrope")] = "https://www.crazygames.com/embed/cut-the-rope-magic",
-        [CatalogKey("rider")] = "https://poki.com/en/g/highway-rider-extreme",
-        [CatalogKey("candy")] = "https://www.crazygames.com/game/candy-rain-5",
-        [CatalogKey("mine")] = "https://m.crazygames.com/game/minecraft-online",
-        [CatalogKey("nodots")] = "https://poki.com/en/g/no-dots",
-        [CatalogKey("grandPrix")] = "https://poki.com/en/g/grand-prix-hero",
-        [CatalogKey("ParkingTrainner")] = "https://poki.com/en/g/parking-training",
-        [CatalogKey("venge")] = "https://venge.io/",
-        [CatalogKey("bandLand")] = "https://www.crazygames.com/embed/badland",
-        [CatalogKey("shotTrigger")] = "https://html5.gamedistribution.com/shot-trigger/",
-        [CatalogKey("basketLeg")] = "https://html5.gamedistribution.com/basketball-legends/",
-        [CatalogKey("stupiFighters")] = "https://html5.gamedistribution.com/stupid-fighters/",
-    };
-
-    public static string Get(ISettings settings, string key) =>
-        settings.Get(key, Defaults.TryGetValue(key, out var d) ? d : "");
+    public static string Get(ISettings settings, string key) => settings.Get(key, SettingKeys.Default(key) ?? "");
 }
 
 /// <summary>One row of the web catalog.</summary>
@@ -214,4 +188,20 @@ public sealed class catalogBack : Component
     }
 
     public void back() => SceneManager.LoadScene(SceneToBack);
+}
+
+/// <summary>A browser frame's address bar and reload button: shows the address of the host's page.</summary>
+public sealed class webAddressBar : Component
+{
+    public gameonlineview? host;
+    public Label? address;
+
+    protected internal override void Frame()
+    {
+        if (host?.View == null || address == null) return;
+        var url = host.View.Url;
+        if (!string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
+    }
+
+    public void reload() => host?.Reload();
 }

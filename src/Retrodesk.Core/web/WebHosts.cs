@@ -97,6 +97,12 @@ public abstract class WebHost : Component
         Log.Log($"CallOnStarted[{url}]");
     }
 
+    /// <summary>Loads the page now shown again.</summary>
+    internal void Reload()
+    {
+        if (webView != null && webView.Url.Length > 0) webView.Load(webView.Url);
+    }
+
     protected void ShowView() { if (webView != null) webView.Visible = true; }
     protected void HideView() { if (webView != null) webView.Visible = false; }
     protected void Back() => webView?.GoBack();

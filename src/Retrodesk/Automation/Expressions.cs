@@ -126,9 +126,10 @@ public static class Expressions
         throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their fields and properties; of their bases, the public ones")]
     private static object? Field(Component c, string name, string expr)
     {
-        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+        for (var t = ComponentRegistry.TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
         {
             var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             if (f != null) return f.GetValue(c);

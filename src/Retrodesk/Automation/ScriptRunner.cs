@@ -80,7 +80,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 if (j >= line.Length) throw new ScriptError("a text is not closed with \"");
                 raw.Append('"');
                 string text;
-                try { text = JsonSerializer.Deserialize<string>(raw.ToString())!; }
+                try { text = JsonSerializer.Deserialize(raw.ToString(), ScriptJson.Default.String)!; }
                 catch (JsonException) { throw new ScriptError($"bad text {raw} (JSON escapes only)"); }
                 tokens.Add(new Token(text, true));
                 i = j + 1;
@@ -176,6 +176,15 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 foreach (var m in mods) driver.Input.ReleaseKey(m);
                 return true;
             }
+            case "rightclick":
+            {
+                Need(w, 2, "rightclick SELECTOR");
+                var at = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
+                driver.Input.PointerPosition = at;
+                driver.Input.PressSecondary();
+                driver.Frame();
+                return true;
+            }
             case "hold":
             {
                 Need(w, 2, "hold KEY");
@@ -218,6 +227,13 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             }
             case "scene":
                 stdout.WriteLine(Expressions.Format(JsonValue.Create(Rt.ActiveSceneName)));
+                if (Rt.Scene?.Errors is { } failed)
+                {
+                    // The scene on show stands in for one that could not be built: that is a failure of the run.
+                    Failures++;
+                    stderr.WriteLine($"line {lineNo}: the scene \"{Rt.ActiveSceneName}\" could not be built; the error scene is shown instead");
+                    foreach (var d in failed.Take(10)) stderr.WriteLine($"  {d}");
+                }
                 return true;
             case "dump":
             {
@@ -296,7 +312,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
         var value = Eval(w[1].Text);
         var component = value as Component ?? throw new ScriptError($"\"{w[1].Text}\" is not a component (use @TYPE)");
-        var method = Binding.FindOperation(component.GetType(), w[2].Text)
+        var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text)
                      ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
         bool takes = Binding.TakesArgument(method);
         if (takes && w.Count != 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes a text argument");

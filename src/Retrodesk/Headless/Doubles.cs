@@ -10,13 +10,14 @@ public sealed class ManualInput : IInput
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _repeat = new();
-    private bool _primary, _primaryDown, _primaryUp;
+    private bool _primary, _primaryDown, _primaryUp, _secondaryDown;
     private string _typed = "";
 
     public Vector2 PointerPosition { get; set; }
     public bool PrimaryWentDown => _primaryDown;
     public bool PrimaryWentUp => _primaryUp;
     public bool PrimaryHeld => _primary;
+    public bool SecondaryWentDown => _secondaryDown;
     public float Wheel { get; set; }
     public string TypedText => _typed;
 
@@ -25,6 +26,7 @@ public sealed class ManualInput : IInput
 
     public void PressPrimary() { if (!_primary) { _primary = true; _primaryDown = true; } }
     public void ReleasePrimary() { if (_primary) { _primary = false; _primaryUp = true; } }
+    public void PressSecondary() => _secondaryDown = true;
     public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }
     public void ReleaseKey(Key key) => _held.Remove(key);
     public void Type(string text) => _typed += text;
@@ -32,7 +34,7 @@ public sealed class ManualInput : IInput
     /// <summary>Clears what happened "this frame" once the frame has run.</summary>
     public void EndFrame()
     {
-        _primaryDown = _primaryUp = false;
+        _primaryDown = _primaryUp = _secondaryDown = false;
         _down.Clear();
         _repeat.Clear();
         _typed = "";

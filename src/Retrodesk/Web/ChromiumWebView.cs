@@ -19,6 +19,7 @@ public sealed class ChromiumWebView : IWebView
     private readonly WebViewCallbacks _callbacks;
     private readonly object _gate = new();
     private readonly List<Action<DevToolsPipe, string>> _queued = new();
+    private Action<DevToolsPipe, string>? _queuedLoad;
     private DevToolsPipe? _pipe;
     private string? _session;
     private volatile string? _targetId;
@@ -111,6 +112,7 @@ public sealed class ChromiumWebView : IWebView
                 _starting = false;
                 queued = _queued.ToArray();
                 _queued.Clear();
+                _queuedLoad = null;
                 closeNow = _disposed;
             }
             if (closeNow) { Close(pipe, targetId); return; }
@@ -126,6 +128,7 @@ public sealed class ChromiumWebView : IWebView
                 _starting = false;
                 _session = null;
                 _queued.Clear();
+                _queuedLoad = null;
             }
             _loading = false;
             Fail($"the web view could not start: {ex.Message}", notice: true);
@@ -133,7 +136,7 @@ public sealed class ChromiumWebView : IWebView
     }
 
     /// <summary>Runs a command now if the page exists, else once it does.</summary>
-    private void Do(Action<DevToolsPipe, string> command)
+    private void Do(Action<DevToolsPipe, string> command, bool navigation = false)
     {
         DevToolsPipe? pipe;
         string? session;
@@ -144,6 +147,9 @@ public sealed class ChromiumWebView : IWebView
             session = _session;
             if (pipe == null || session == null || pipe.IsClosed)
             {
+                // A load asked for before the page exists replaces any earlier one still waiting.
+                if (navigation && _queuedLoad != null) _queued.Remove(_queuedLoad);
+                if (navigation) _queuedLoad = command;
                 _queued.Add(command);
                 pipe = null;
             }
@@ -200,6 +206,7 @@ public sealed class ChromiumWebView : IWebView
         }
         _loading = true;
         _navigated = true;
+        _notice = "";
         Do((pipe, session) =>
         {
             lock (_gate) _navigating.Add(url);
@@ -210,7 +217,7 @@ public sealed class ChromiumWebView : IWebView
                     Post(() => _callbacks.OnError($"{text} ({url})"));
                 else if (t.IsFaulted) Post(() => _callbacks.OnError($"{t.Exception!.InnerException!.Message} ({url})"));
             }, TaskScheduler.Default);
-        });
+        }, navigation: true);
     }
 
     public void EvaluateJs(string script) =>
@@ -465,6 +472,8 @@ public sealed class ChromiumWebView : IWebView
                 {
                     fixed (byte* ptr = f.Pixels) Raylib.UpdateTexture(_gpu.Texture, ptr);
                 }
+                // New pixels: the window presents the next frame.
+                _gpu.Version++;
             }
             return _gpu;
         }

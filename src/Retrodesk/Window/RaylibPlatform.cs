@@ -13,6 +13,7 @@ public sealed class RaylibInput : IInput, IDisposable
     private bool _releaseNext;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
     private static readonly Key[] ByCode = BuildByCode();
+    private static readonly Key[] Modifiers = { Key.Shift, Key.Control, Key.Alt, Key.Super };
 
     private static Key[] BuildByCode()
     {
@@ -34,6 +35,7 @@ public sealed class RaylibInput : IInput, IDisposable
     public bool PrimaryWentDown { get; private set; }
     public bool PrimaryWentUp { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
 
@@ -73,6 +75,7 @@ public sealed class RaylibInput : IInput, IDisposable
         PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         // A click that began and ended between two frames: press it now, release it on the next frame.
         var (presses, releases) = _quick.Take();
         if (_releaseNext)
@@ -98,6 +101,10 @@ public sealed class RaylibInput : IInput, IDisposable
         // A key pressed and released between two frames shows only in the queue of presses.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (code > 0 && code < ByCode.Length && ByCode[code] != Key.None) _down[(int)ByCode[code]] = true;
+        // A modifier let go since the last frame still modifies the keys pressed with it (a quick Alt+F4 arrives
+        // as Alt in one frame and F4 in the next, Alt already up).
+        foreach (var mod in Modifiers)
+            if (_down[(int)mod] || IsReleased(mod)) _held[(int)mod] = true;
         // Shifted "=" is "+" and shifted "8" is "*" on most layouts; typed text carries the exact characters.
         int ch = Raylib.GetCharPressed();
         if (ch == 0) { if (_typed.Length > 0) _typed = ""; return; }
@@ -110,6 +117,13 @@ public sealed class RaylibInput : IInput, IDisposable
         _typed = _typedBuilder.ToString();
         if (_typed.Contains('+')) _down[(int)Key.Plus] = true;
         if (_typed.Contains('*')) _down[(int)Key.Multiply] = true;
+    }
+
+    private static bool IsReleased(Key key)
+    {
+        foreach (var (k, a, b) in Map)
+            if (k == key) return Raylib.IsKeyReleased(a) || (b != KeyboardKey.Null && Raylib.IsKeyReleased(b));
+        return false;
     }
 
     public void Dispose() => _quick.Dispose();

@@ -58,7 +58,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        SetIcon(Path.Combine(config.ContentRoot, "icons", "computer.png"));
+        WindowIcon.Set(config.ContentRoot, Console.Error.WriteLine);
         // Frames are paced by Frame itself, which sleeps between them rather than waiting busily.
         Raylib.SetTargetFPS(0);
         maker.Join();
@@ -66,16 +66,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
         Session.Runtime.Renderer = _renderer;
-    }
-
-    private static void SetIcon(string file)
-    {
-        if (!File.Exists(file)) return;
-        var icon = Raylib.LoadImage(file);
-        if (icon.Width == 0) return;
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 
     public static int Run(Options o)
@@ -88,11 +78,19 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         StartTrace.Mark("scene built");
         if (o.Command == "bench-start")
         {
+            // The time to the first frame on screen (its swap), not to the end of the sleep after it.
+            host._pace = false;
             host.Frame();
-            StartTrace.Mark("first frame");
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F1}");
+            var since = host._firstSwap - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first-frame-ms {since.TotalMilliseconds:F1} draw-calls {host.Session.Runtime.DrawCalls} peak-mib {PeakMiB():F1}"));
             return 0;
+        }
+        // A benchmark may first bring its scene where it is to be measured with a script (windows opened...).
+        if (o.Command is ("bench-frames" or "bench-idle") && script != null)
+        {
+            int status = new ScriptRunner(host, Console.Error, Console.Error).Run(script);
+            if (status != 0) return status;
         }
         if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
         if (o.Command == "bench-idle")
@@ -100,7 +98,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             double Arg(int i, double fallback) => o.Rest.Count > i ? double.Parse(o.Rest[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
             return host.BenchIdle(Arg(0, 3), Arg(1, 10));
         }
-        if (script != null) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
+        if (script != null && o.Command is not ("bench-frames" or "bench-idle")) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
         while (!host.Quit) host.Frame();
         return 0;
     }
@@ -186,7 +184,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         _realInput?.Poll(h);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
+        bool first = runtime.PresentedFrames == 0;
         runtime.Update(now);
+        if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused || Raylib.IsWindowResized()) _mustPresent = true;
@@ -198,6 +198,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             Raylib.ClearBackground(Color.Black);
             _renderer.BeginFrame(h);
             runtime.Present();
+            if (first) StartTrace.Mark("first frame's draw calls");
             if (_capture != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -209,6 +210,11 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             }
             // Swaps the buffers and reads the window's events.
             Raylib.EndDrawing();
+            if (first)
+            {
+                _firstSwap = DateTime.Now;
+                StartTrace.Mark("first frame");
+            }
         }
         else Raylib.PollInputEvents();
         runtime.EndFrame();
@@ -221,6 +227,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private bool _pace = true;
     private bool _mustPresent = true;
     private bool _focused;
+    private DateTime _firstSwap;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
     private void Pace()

@@ -302,6 +302,50 @@ public class WindowHabitsTests
         Assert.True(menu.Shown);
     }
 
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void Context_menus_open_at_the_pointer_and_do_what_they_say(string system, string scene, string toDesktop, string _)
+    {
+        using var host = Desktop(scene, toDesktop);
+        host.Run("call @appLayer Open explorer\nframes 1");
+        // The explorer's navigation entries: Open shows that section.
+        var nav = E(host, "apps/explorer/nav-music").Rect;
+        host.Run("rightclick #apps/explorer/nav-music\nframes 1");
+        var menu = E(host, "apps/explorer/navMenu");
+        Assert.True(menu.Shown, system);
+        Assert.Equal(nav.X + nav.Width / 2, menu.Rect.X, 1);
+        host.Run("click #apps/explorer/navMenu/entry\nframes 2");
+        Assert.False(menu.Shown);
+        Assert.Equal(9, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        // A task button's menu closes its window (the pinned button's, where the app is pinned).
+        host.Run($"rightclick #{TaskButton(host, "explorer")}\nframes 1");
+        Assert.True(E(host, "apps/taskMenu").Shown, system);
+        var r = E(host, "apps/taskMenu").Rect;
+        Assert.True(r.X >= 0 && r.Right <= 1280 && r.Y >= 0 && r.Top <= 720, $"{system}: the menu leaves the screen");
+        host.Run("click #apps/taskMenu/entry\nframes 2");
+        Assert.False(W(host, "explorer").IsOpen, system);
+        Assert.False(E(host, "apps/taskMenu").Shown);
+        // A press elsewhere, or another right click, puts a menu away.
+        host.Run($"call @appLayer Open notepad\nframes 1\nrightclick #{TaskButton(host, "notepad")}\nframes 1\npointer 700 300\ndown\nup\nframes 1");
+        Assert.False(E(host, "apps/taskMenu").Shown);
+        Assert.True(W(host, "notepad").IsOpen);
+        if (system == "linux") return; // no desktop icons there
+        var icon = host.Scene.Elements().First(e => e.GetComponent<desktopIcon>() != null && e.Id!.StartsWith("computer") || e.Id == "pcIcon");
+        host.Run($"rightclick #{icon.Id}\nframes 1");
+        Assert.True(E(host, "apps/iconMenu").Shown, system);
+        host.Run("click #apps/iconMenu/entry\nframes 2");
+        Assert.True(W(host, "explorer").IsOpen, system);
+        Assert.Equal(7, host.Eval("@FileExplorer.IDwindow") is int j ? j : -1);
+    }
+
+    /// <summary>The button of the taskbar or dock that stands for a window: its pinned button, or its task button.</summary>
+    private static string TaskButton(TestHost host, string window)
+    {
+        var layer = E(host, "apps").GetComponent<appLayer>()!;
+        int i = layer.pinnedWindows.IndexOf(W(host, window));
+        return i >= 0 ? layer.pinnedButtons[i]!.Id! : "apps/task-" + window;
+    }
+
     private static bool IsWithin(Element e, Element ancestor)
     {
         for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
@@ -336,5 +380,142 @@ public class WindowHabitsTests
         Assert.False(E(host, "activities").Rect.Contains(new Vector2(30, 360)));
         host.Run("pointer 30 360\ndown\nup\nframes 2");
         Assert.False(E(host, "activities").Shown);
+    }
+}
+
+/// <summary>Desktop icons select on a click and open on a double-click or Enter; the explorer opens at each icon's section.</summary>
+public class DesktopIconHabitsTests
+{
+    private static Element E(TestHost host, string id) => host.Scene.FindById(id) ?? throw new Xunit.Sdk.XunitException($"no #{id}");
+
+    // desktop scene, what brings the desktop forward, the computer icon, its section's title, another icon below it
+    public static TheoryData<string, string, string, string, string> Desktops => new()
+    {
+        { "desktopXP", "", "computerIcon", "My Computer", "docsIcon" },
+        { "vista", "until #apps.shown == true 60", "computerIcon", "Computer", "binIcon" },
+        { "desktop7", "", "computerIcon", "Computer", "binIcon" },
+        { "desktop8", "call @onOff iniciarOnOff", "computerIcon", "This PC", "binIcon" },
+        { "desktop10", "", "pcIcon", "This PC", "binIcon" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void A_click_selects_a_double_click_or_Enter_opens_and_the_arrows_move_the_selection(string scene, string toDesktop, string computer, string title, string below)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 3\n" + toDesktop + "\nframes 1");
+        // The explorer was last left at another section.
+        host.Run("call @FileExplorer network\nframes 1");
+        host.Run($"click #{computer}\nframes 1");
+        Assert.False(E(host, "apps/explorer").Shown);
+        Assert.True(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        Assert.Equal(((Button)E(host, computer)).PressedPicture, E(host, computer).Picture);
+        host.Run("key Down\nframes 1");
+        Assert.False(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        Assert.True(E(host, below).GetComponent<desktopIcon>()!.IsSelected);
+        host.Run("key Up\nframes 1\nkey Enter\nframes 2");
+        Assert.True(E(host, "apps/explorer").Shown);
+        Assert.Equal(7, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal(title, ((Label)E(host, "apps/explorer/title")).Text);
+        Assert.Equal(title, E(host, "apps/explorer").GetComponent<appWindow>()!.title);
+        Assert.True(E(host, "apps/explorer").GetComponent<appWindow>()!.HasFocus);
+        // A press elsewhere clears the selection; a double-click opens.
+        host.Run("click #apps/explorer/close\npointer 700 300\ndown\nup\nframes 1");
+        Assert.False(E(host, computer).GetComponent<desktopIcon>()!.IsSelected);
+        host.Run($"click #{computer}\nclick #{computer}\nframes 2");
+        Assert.True(E(host, "apps/explorer").Shown);
+        // Two clicks far apart in time are two single clicks.
+        host.Run($"click #apps/explorer/close\nclick #{computer}\nwait 1\nclick #{computer}\nframes 2");
+        Assert.False(E(host, "apps/explorer").Shown);
+    }
+
+    [Fact]
+    public void An_icon_drags_to_a_new_place()
+    {
+        using var host = new TestHost("desktop10");
+        host.Run("frames 3\ndrag #notepadIcon 600 400\nframes 1");
+        var icon = E(host, "notepadIcon");
+        Assert.Equal(new Vector3(600, 400, 0), icon.Position);
+        Assert.False(E(host, "apps/notepad").Shown);
+    }
+
+    [Fact]
+    public void XP_s_documents_icon_opens_my_documents_in_a_window_of_that_name()
+    {
+        using var host = new TestHost("desktopXP");
+        host.Run("frames 3\nclick #docsIcon\nclick #docsIcon\nframes 2");
+        Assert.Equal(4, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal("My Documents", ((Label)E(host, "apps/explorer/title")).Text);
+        Assert.Equal("My Documents", ((Label)E(host, "apps/task-explorer-label")).Text);
+    }
+}
+
+/// <summary>One button per app where the taskbar or dock pins them; a task button per window elsewhere; tooltips.</summary>
+public class TaskbarHabitsTests
+{
+    private static Element E(TestHost host, string id) => host.Scene.FindById(id) ?? throw new Xunit.Sdk.XunitException($"no #{id}");
+    private static appWindow W(TestHost host, string window) => E(host, "apps/" + window).GetComponent<appWindow>()!;
+
+    [Theory]
+    [InlineData("desktop7", "pinExplorer")]
+    [InlineData("desktop10", "pinExplorer")]
+    [InlineData("desktopLinux", "dockFiles")]
+    public void A_pinned_app_has_one_button_that_shows_whether_it_runs(string scene, string pin)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2");
+        var button = (Button)E(host, pin);
+        var layer = E(host, "apps").GetComponent<appLayer>()!;
+        Assert.Null(button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        Assert.False(E(host, "apps/task-explorer").Shown);
+        Assert.Equal(layer.activeButtonPicture, button.Picture);
+        // Another window takes the focus: the pinned button shows the running look.
+        host.Run("call @appLayer Open notepad\nframes 1");
+        Assert.NotNull(button.Picture);
+        Assert.NotEqual(layer.activeButtonPicture, button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").IsMinimized);
+        Assert.NotNull(button.Picture);
+        host.Run($"click #{pin}\nframes 1");
+        Assert.True(W(host, "explorer").HasFocus);
+        host.Run("click #apps/explorer/close\nframes 1");
+        Assert.Null(button.Picture);
+    }
+
+    [Theory]
+    [InlineData("desktopXP", "")]
+    [InlineData("vista", "until #apps.shown == true 60")]
+    [InlineData("desktop8", "call @onOff iniciarOnOff")]
+    public void Without_pins_each_open_window_has_its_task_button(string scene, string toDesktop)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\n" + toDesktop + "\ncall @appLayer Open explorer\ncall @appLayer Open photos\nframes 1");
+        Assert.True(E(host, "apps/task-explorer").Shown);
+        Assert.True(E(host, "apps/task-photos").Shown);
+    }
+
+    [Theory]
+    [InlineData("desktopXP", "apps/task-explorer")]
+    [InlineData("desktop10", "pinExplorer")]
+    [InlineData("desktopLinux", "dockFiles")]
+    public void Resting_on_a_task_button_names_its_window(string scene, string button)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\ncall @appLayer Open explorer\nframes 1");
+        var r = E(host, button).Rect;
+        host.Run($"pointer {r.X + r.Width / 2} {r.Y + r.Height / 2}\nframes 5");
+        Assert.False(E(host, "apps/tooltip").Shown);
+        host.Run("wait 0.6");
+        var tip = E(host, "apps/tooltip");
+        Assert.True(tip.Shown);
+        Assert.Equal(W(host, "explorer").title, ((Label)E(host, "apps/tooltip/label")).Text);
+        Assert.True(tip.Rect.X >= 0 && tip.Rect.Right <= 1280 && tip.Rect.Y >= 0 && tip.Rect.Top <= 720);
+        Assert.False(tip.Rect.Intersect(r).Width > 0 && tip.Rect.Intersect(r).Height > 0, "the tip covers its button");
+        host.Run("pointer 700 400\nframes 1");
+        Assert.False(tip.Shown);
     }
 }

@@ -171,6 +171,78 @@ public class HostServicesTests
     }
 
     [Fact]
+    public async Task The_program_run_headless_puts_a_served_picture_on_the_remote_wallpaper_and_records_the_browser()
+    {
+        using var server = Server();
+        var dir = Repo.TempDir("headless-net");
+        var settings = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(settings, $"""
+            wallpaper.remote: "{server.Url("/fast.png")}"
+            wallpaper.remote.1: "{server.Url("/garbage.png")}"
+            wallpaper.remote.2: "{server.Url("/slow.png")}"
+            wallpaper.remote.3: "{server.Url("/never.png")}"
+            social.follow: "{server.Url("/follow")}"
+            """);
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, $"""
+            until #surface.picture == "{server.Url("/fast.png")}" 10
+            expect #surface.tint == [1, 1, 1, 1]
+            call @Loadwall set1
+            until #surface.tint == [1, 1, 1, 1] 10
+            expect #surface.picture == "wallpapers/no-picture"
+            call @Loadwall set2
+            expect #surface.tint == [1, 0, 0, 1]
+            sleep 1
+            expect #surface.picture == "{server.Url("/slow.png")}"
+            call @Loadwall set3
+            frames 30
+            expect #surface.tint == [1, 0, 0, 1]
+            click #away
+            scene
+            call @followsocial follow
+            expect browser.opened == ["{server.Url("/follow")}"]
+            """);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"), "--headless", "--content", Repo.Content,
+                     "--extra-scenes", Repo.FixtureScenes, "--prefs", Path.Combine(dir, "prefs.sqlite"), "--settings", settings,
+                     "--scene", "shell test remote", "--script", script })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var p = Process.Start(psi)!;
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(limit.Token);
+        var (stdout, stderr) = (await stdoutTask, await stderrTask);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout}\n{stderr}");
+        Assert.Equal("\"shell test widgets\"", stdout.Trim());
+        Assert.Contains("no picture: not a picture in a known format", stderr);
+    }
+
+    [Fact]
+    public void The_window_shows_each_downloaded_picture_however_many_come()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        uint[] colours = { 0xFFC83228, 0xFF28C832, 0xFF3228C8, 0xFFC8C828, 0xFF28C8C8, 0xFFC828C8, 0xFF808080, 0xFFE08020, 0xFF20A0E0 };
+        using var server = new LoopbackServer().Cycle("/next.png", colours.Select(c => LoopbackServer.Png(64, 48, c)).ToArray());
+        var dir = Repo.TempDir("window-net");
+        var settings = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url("/next.png")}\"\nwallpaper.remote.1: \"{server.Url("/next.png")}\"\n");
+        var shots = WindowRun.ScreenshotDir("downloads");
+        var script = new System.Text.StringBuilder("until #surface.tint == [1, 1, 1, 1] 10\n");
+        for (int i = 1; i < colours.Length; i++)
+            script.Append("call @Loadwall set1\nuntil #surface.tint == [1, 1, 1, 1] 10\nframes 2\n");
+        script.Append($"screenshot \"{shots}/last.png\"\n");
+        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), "--scene", "shell test remote", "--settings", settings);
+        Assert.True(status == 0, stdout + stderr);
+        Assert.Equal(colours.Length, server.Requests.Count);
+        using var shot = SkiaSharp.SKBitmap.Decode(Path.Combine(shots, "last.png"));
+        var seen = shot.GetPixel(640, 360);
+        var want = new SkiaSharp.SKColor(colours[^1]);
+        Assert.True(Math.Abs(seen.Red - want.Red) + Math.Abs(seen.Green - want.Green) + Math.Abs(seen.Blue - want.Blue) < 12, $"the surface shows {seen}, not {want}");
+    }
+
+    [Fact]
     public void Screen_roots_follow_the_orientation()
     {
         using var host = new TestHost("host fetch");

@@ -42,6 +42,20 @@ public sealed class LoopbackServer : IDisposable
         return this;
     }
 
+    /// <summary>Answers each request of the path with the next of the bodies, round and round.</summary>
+    public LoopbackServer Cycle(string path, params byte[][] bodies)
+    {
+        int n = -1;
+        _routes[path] = async (s, ct) =>
+        {
+            var body = bodies[(Interlocked.Increment(ref n) % bodies.Length)];
+            var head = $"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head), ct);
+            await s.WriteAsync(body, ct);
+        };
+        return this;
+    }
+
     /// <summary>Declares a length and sends only a little of it.</summary>
     public LoopbackServer Declare(string path, long length)
     {
@@ -130,10 +144,10 @@ public sealed class LoopbackServer : IDisposable
     // ---------- pictures ----------
 
     /// <summary>A real PNG of the given size, one colour.</summary>
-    public static byte[] Png(int width, int height)
+    public static byte[] Png(int width, int height, uint argb = 0xFF2878C8)
     {
         using var bitmap = new SkiaSharp.SKBitmap(width, height);
-        bitmap.Erase(new SkiaSharp.SKColor(40, 120, 200));
+        bitmap.Erase(new SkiaSharp.SKColor(argb));
         using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
         return data.ToArray();

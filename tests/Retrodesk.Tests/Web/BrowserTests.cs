@@ -181,6 +181,43 @@ public class BrowserTests
     }
 
     [Fact]
+    public void A_sign_in_kept_by_the_page_survives_a_restart_of_the_program()
+    {
+        using var server = new PageServer().Page("/in.html", """
+            <html><body><script>
+            onload = function () {
+              var had = document.cookie.indexOf('signed=yes') >= 0;
+              document.cookie = 'signed=yes; max-age=86400; path=/';
+              (function say(t) { if (window.retrodesk) retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })(had ? 'still signed in' : 'signed in now');
+            };
+            </script></body></html>
+            """);
+        var profile = Path.Combine(Repo.TempDir("web-profile"), "profile");
+        var scenes = One("s", WebScenes.Host("websign", "SampleWebView", server.Base + "/in.html"));
+        using (var first = new WebRun("sign1", scenes, start: "websign", profile: profile))
+            first.Until(() => first.Log.Contains("CallFromJS[signed in now]"), "the first sign-in");
+        using var second = new WebRun("sign2", scenes, start: "websign", profile: profile);
+        second.Until(() => second.Log.Contains("CallFromJS[still signed in]"), "the kept sign-in");
+    }
+
+    [Fact]
+    public void A_link_to_a_new_window_and_a_dialog_stay_in_the_view()
+    {
+        using var server = new PageServer()
+            .Page("/a.html", "<html><body style='margin:0'><a href='/b.html' target='_blank' style='display:block;width:400px;height:300px'>new window</a></body></html>")
+            .Page("/b.html", "<html><body><script>onload=function(){ var r = confirm('really?'); alert('hi'); (function say(t) { if (window.retrodesk) retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
+        using var run = new WebRun("popup", One("s", WebScenes.Host("webpop", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webpop");
+        run.Run($"""
+            until @SampleWebView.webView.url == "{server.Base}/a.html" 15
+            pointer 100 500
+            down
+            up
+            until @SampleWebView.webView.url == "{server.Base}/b.html" 15
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[after dialogs false]"), "the page going on past its dialogs");
+    }
+
+    [Fact]
     public void Addresses_of_other_schemes_are_refused_with_the_error_callback()
     {
         using var run = new WebRun("refuse", One("s", WebScenes.Host("webrefuse", "SampleWebView", "file:///etc/passwd")), start: "webrefuse");

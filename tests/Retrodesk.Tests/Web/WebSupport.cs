@@ -89,7 +89,7 @@ public sealed class WebRun : IDisposable
     public string Dir { get; }
 
     public WebRun(string name, IDictionary<string, string>? scenes = null, IDictionary<string, string>? settings = null,
-                  string network = "local", string? start = null, int width = 1280, int height = 720)
+                  string network = "local", string? start = null, int width = 1280, int height = 720, string? profile = null)
     {
         Isolation.Require();
         Dir = Repo.TempDir("web-" + name);
@@ -109,7 +109,7 @@ public sealed class WebRun : IDisposable
             Width = width,
             Height = height,
             SettingsPath = settingsFile,
-            WebProfile = Path.Combine(Dir, "profile"),
+            WebProfile = profile ?? Path.Combine(Dir, "profile"),
             ExtraSceneFolders = new[] { sceneDir },
         });
         Driver = new HeadlessDriver(Session);
