@@ -113,3 +113,31 @@ public class PresentTests
         }
     }
 }
+
+public class DrawListTests
+{
+    private static readonly ScreenRect Screen = new(0, 0, 100, 50);
+
+    [Theory]
+    // An opaque fill of the whole screen hides what came before it.
+    [InlineData(1f, false, 0f, 2)]
+    // A fill that lets something through, one inside a clip, or one short of the screen hides nothing.
+    [InlineData(0.5f, false, 0f, 4)]
+    [InlineData(1f, true, 0f, 6)]
+    [InlineData(1f, false, 1f, 4)]
+    public void Drawing_starts_at_the_last_fill_that_covers_the_screen(float alpha, bool clipped, float inset, int drawn)
+    {
+        var list = new DrawList();
+        list.Begin(new CountingRenderer(), 1);
+        list.FillRect(new ScreenRect(10, 10, 20, 20), Rgba.Red);
+        list.DrawText("under", new ScreenRect(0, 0, 50, 20), new TextStyle(null, 12, Rgba.Black, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Visible));
+        if (clipped) list.PushClip(Screen);
+        list.FillRect(new ScreenRect(inset, 0, 100, 50), new Rgba(0, 0, 1, alpha));
+        if (clipped) list.PopClip();
+        list.FillRect(new ScreenRect(5, 5, 10, 10), Rgba.White);
+        list.End(Screen);
+        var r = new CountingRenderer();
+        list.Replay(r);
+        Assert.Equal(drawn, r.Calls);
+    }
+}
