@@ -15,6 +15,8 @@ public sealed class HostConfig
     /// <summary>The store file; null with <see cref="MemoryPrefs"/> for a store in memory.</summary>
     public string? PrefsPath { get; init; }
     public bool MemoryPrefs { get; init; }
+    /// <summary>The store path came from the command line: a path that cannot be a store is then a usage error.</summary>
+    public bool PrefsGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public double Fps { get; init; } = 60;
@@ -43,6 +45,7 @@ public sealed class HostConfig
         ContentRoot = Paths.FindContent(o.Content),
         Headless = o.Headless,
         PrefsPath = o.Prefs ?? Paths.DefaultPrefs,
+        PrefsGiven = o.Prefs != null,
         Width = o.Width,
         Height = o.Height,
         Fps = o.Fps,
@@ -111,9 +114,19 @@ public sealed class HostSession : IDisposable
         if (opener != null)
         {
             opener.Join();
-            if (storeFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(storeFailure);
-            _owned.Add(store!);
-            Prefs = store!;
+            if (storeFailure is PreferenceStoreUnusableException unusable)
+            {
+                if (config.PrefsGiven) throw new UsageException($"--prefs: {unusable.Message}");
+                Log.Log($"preference store: {unusable.Message}; this run keeps its values in memory");
+                Log.Log("retrodesk: your choices will not be kept after this run (the preference store cannot be used; see the log)");
+                Prefs = new MemoryPreferenceStore();
+            }
+            else if (storeFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(storeFailure);
+            else
+            {
+                _owned.Add(store!);
+                Prefs = store!;
+            }
         }
         else Prefs = new MemoryPreferenceStore();
         StartTrace.Mark("prefs");

@@ -97,7 +97,7 @@ public sealed class Options
                 case "--extra-scenes": o.ExtraScenes.Add(Next()); break;
                 case "--fps":
                     var fps = Next();
-                    if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || o.Fps <= 0 || o.Fps > 1000)
+                    if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || !double.IsFinite(o.Fps) || o.Fps <= 0 || o.Fps > 1000)
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
                     break;
                 case "--help": case "-h": o.Command = "help"; break;

@@ -20,6 +20,19 @@ namespace Retrodesk.Host
             }
             try
             {
+                if (o.Command is not ("help" or "version" or "check" or "schema"))
+                {
+                    if (o.Prefs != null && Platform.SqlitePreferenceStore.WhyUnusable(o.Prefs) is { } why)
+                        throw new UsageException($"--prefs: {why}");
+                    if (o.Command == "bench-frames" && o.Rest.Count > 0 && !(int.TryParse(o.Rest[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0))
+                        throw new UsageException($"bench-frames takes a number of frames, not \"{o.Rest[0]}\"");
+                    // Without a display the window library would crash the process; say so before it loads.
+                    if (!o.Headless && Window.DisplayCheck.Problem() is { } noDisplay)
+                    {
+                        Console.Error.WriteLine(noDisplay);
+                        return 2;
+                    }
+                }
                 return o.Command switch
                 {
                     "help" => Help(),
@@ -59,6 +72,7 @@ namespace Retrodesk.Host
         {
             var script = o.Script != null ? ReadScript(o.Script) : null;
             using var session = new HostSession(HostConfig.FromOptions(o));
+            if (session.Library.Files.Count == 0) throw new UsageException($"no scenes under {session.Library.ScenesFolder}");
             session.Start(o.Scene);
             if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
             if (o.Command == "bench-frames") return HeadlessBench.Frames(session, o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 2000);
@@ -79,11 +93,16 @@ namespace Retrodesk.Host
             {
                 ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
             });
-            var diagnostics = session.Library.CheckAll(session.Services);
+            var diagnostics = session.Library.CheckAll(session.Services, complete: true);
             foreach (var d in diagnostics) Console.WriteLine(d);
             int errors = diagnostics.Count(d => d.Severity == Severity.Error);
             int warnings = diagnostics.Count - errors;
             Console.Error.WriteLine($"checked {session.Library.Files.Count} scenes: {errors} errors, {warnings} warnings");
+            if (session.Library.Files.Count == 0)
+            {
+                Console.Error.WriteLine($"retrodesk: no scenes under {session.Library.ScenesFolder}");
+                return 2;
+            }
             return errors > 0 ? 1 : 0;
         }
 

@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly List<IDisposable> _owned = new();
 
     public string Name { get; }
+    /// <summary>For a scene shown instead of one that could not be built: what was wrong with it.</summary>
+    public IReadOnlyList<Diagnostic>? Errors { get; init; }
     public Element Root { get; }
     public Services Services { get; }
     public Vector2Ref Reference { get; }

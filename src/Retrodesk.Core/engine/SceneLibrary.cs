@@ -19,26 +19,68 @@ public sealed partial class SceneLibrary
     [GeneratedRegex(@"^scene:[ \t]*(.+?)[ \t]*(#.*)?$", RegexOptions.Multiline)]
     private static partial Regex SceneLine();
 
+    private readonly List<string> _realRoots = new();
+    private readonly string _realContent;
+
     public SceneLibrary(string contentRoot, ComponentRegistry? registry = null, IEnumerable<string>? extraSceneFolders = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry ?? ComponentRegistry.Default;
+        _realContent = ContentPaths.RealPath(ContentRoot);
+        _realRoots.Add(_realContent);
         var folders = new List<string> { ScenesFolder };
-        if (extraSceneFolders != null) folders.AddRange(extraSceneFolders);
+        if (extraSceneFolders != null)
+            foreach (var extra in extraSceneFolders)
+            {
+                folders.Add(extra);
+                _realRoots.Add(ContentPaths.RealPath(extra));
+            }
         foreach (var folder in folders)
         {
             if (!Directory.Exists(folder)) continue;
-            foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in DataFiles(folder).Order(StringComparer.Ordinal))
                 Index(file);
         }
+    }
+
+    /// <summary>The .yaml files under a folder, not descending into linked folders (they could loop).</summary>
+    internal static IEnumerable<string> DataFiles(string folder)
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        return new System.IO.Enumeration.FileSystemEnumerable<string>(folder, (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(), options)
+        {
+            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(".yaml", StringComparison.Ordinal),
+            ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
+    }
+
+    /// <summary>
+    /// Whether a data file, followed through every link, lies inside the content folder or a fixture folder given
+    /// on the command line; if not, a diagnostic says so (when <paramref name="into"/> is given).
+    /// </summary>
+    internal bool CheckPlace(string file, string display, List<Diagnostic>? into)
+    {
+        string real;
+        try { real = ContentPaths.RealPath(file); }
+        catch (IOException ex) { into?.Add(new(display, 1, 1, $"cannot read: {ex.Message}")); return false; }
+        if (_realRoots.Any(r => ContentPaths.IsInside(real, r))) return true;
+        into?.Add(new(display, 1, 1, "the file lies outside the content folder (through a link); it is not read"));
+        return false;
+    }
+
+    /// <summary>Whether a file lies in the content folder itself (not a fixture folder).</summary>
+    internal bool InContent(string file)
+    {
+        try { return ContentPaths.IsInside(ContentPaths.RealPath(file), _realContent); }
+        catch (IOException) { return false; }
     }
 
     private void Index(string file)
     {
         // Only the scene line is read here; the whole file is parsed when the scene is loaded.
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (IOException ex) { _indexErrors.Add(new(Display(file), 1, 1, $"cannot read: {ex.Message}")); return; }
+        if (!CheckPlace(file, Display(file), _indexErrors)) return;
+        var text = DataFile.ReadText(file, Display(file), _indexErrors);
+        if (text == null) return;
         var m = SceneLine().Match(text);
         if (!m.Success) { _indexErrors.Add(new(Display(file), 1, 1, "a scene file starts with \"scene: NAME\"")); return; }
         string name;
@@ -75,8 +117,9 @@ public sealed partial class SceneLibrary
     {
         var file = _files[name];
         var loader = new SceneLoader(this, services);
-        var scene = loader.Load(file, name);
+        var scene = Guarded(loader, () => loader.Load(file, name), out var fault);
         var errors = loader.Diagnostics.Where(d => d.Severity == Severity.Error).ToList();
+        if (fault is { } f) errors.Add(f);
         var warnings = loader.Diagnostics.Where(d => d.Severity == Severity.Warning).ToList();
         if (errors.Count > 0 || scene == null) return new(BuildErrorScene(name, errors, services), errors, warnings);
         return new(scene, errors, warnings);
@@ -101,28 +144,47 @@ public sealed partial class SceneLibrary
         canvas.AddChild(root);
         root.AddChild(title);
         root.AddChild(body);
-        return new Scene(name, canvas, services, new Vector2Ref(1280, 720)) { File = _files.GetValueOrDefault(name) };
+        return new Scene(name, canvas, services, new Vector2Ref(1280, 720)) { File = _files.GetValueOrDefault(name), Errors = errors };
     }
 
-    /// <summary>Validates every scene, prefab and theme under content/.</summary>
-    public List<Diagnostic> CheckAll(Services services)
+    /// <summary>Runs a load; an exception that escapes it becomes a diagnostic at the place the loader had reached.</summary>
+    private static T? Guarded<T>(SceneLoader loader, Func<T?> load, out Diagnostic? fault) where T : class
+    {
+        fault = null;
+        try { return load(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            fault = loader.Place($"the data could not be loaded: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Validates every scene, prefab and theme under content/. With <paramref name="complete"/> (a whole content
+    /// folder, as the check command sees it) a scene that the program or a file of the content folder names but
+    /// no file defines is an error; otherwise, and always for fixture files, a warning.
+    /// </summary>
+    public List<Diagnostic> CheckAll(Services services, bool complete = false)
     {
         var all = new List<Diagnostic>(_indexErrors);
-        var sceneNamesUsed = new List<(string name, Diagnostic where)>();
+        var sceneNamesUsed = new List<(string name, Diagnostic where, bool inContent)>();
         foreach (var (name, file) in _files.OrderBy(kv => kv.Value, StringComparer.Ordinal))
         {
             var loader = new SceneLoader(this, services);
-            loader.Load(file, name);
+            Guarded(loader, () => loader.Load(file, name), out var fault);
             all.AddRange(loader.Diagnostics);
-            sceneNamesUsed.AddRange(loader.SceneNamesUsed);
+            if (fault is { } f) all.Add(f);
+            bool inContent = InContent(file);
+            sceneNamesUsed.AddRange(loader.SceneNamesUsed.Select(u => (u.name, u.where, inContent)));
         }
         var prefabs = Path.Combine(ContentRoot, "prefabs");
         if (Directory.Exists(prefabs))
-            foreach (var file in Directory.EnumerateFiles(prefabs, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in DataFiles(prefabs).Order(StringComparer.Ordinal))
             {
                 var loader = new SceneLoader(this, services);
-                loader.LoadPrefabAlone(file);
+                Guarded(loader, () => { loader.LoadPrefabAlone(file); return ""; }, out var fault);
                 all.AddRange(loader.Diagnostics.Where(d => !all.Contains(d)));
+                if (fault is { } f) all.Add(f);
             }
         var themes = Path.Combine(ContentRoot, "themes");
         if (Directory.Exists(themes))
@@ -141,10 +203,10 @@ public sealed partial class SceneLibrary
         // The scene names that components name in code need scene files too.
         foreach (var name in State.SceneNames.All)
             if (!_files.ContainsKey(name))
-                all.Add(new Diagnostic("src/Retrodesk.Core/state/Keys.cs", 1, 1, $"no scene file defines the scene \"{name}\", which the program names", Severity.Warning));
-        foreach (var (name, where) in sceneNamesUsed)
+                all.Add(new Diagnostic("src/Retrodesk.Core/state/Keys.cs", 1, 1, $"no scene file defines the scene \"{name}\", which the program names", complete ? Severity.Error : Severity.Warning));
+        foreach (var (name, where, inContent) in sceneNamesUsed)
             if (!_files.ContainsKey(name))
-                all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = Severity.Warning });
+                all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = complete && inContent ? Severity.Error : Severity.Warning });
         return all.Distinct().ToList();
     }
 }

@@ -22,7 +22,21 @@ internal sealed class SceneLoader
     private readonly List<Action<Dictionary<string, Element>>> _resolvers = new();
     private readonly Dictionary<string, Element> _ids = new(StringComparer.Ordinal);
     private readonly Stack<string> _includes = new();
+    private readonly Dictionary<string, YamlMappingNode?> _roots = new(StringComparer.Ordinal);
     private Theme? _theme;
+    private int _depth, _elements;
+    private bool _overBudget;
+    private YamlNode? _at;
+    private string? _atFile;
+
+    /// <summary>Elements nested deeper than this are refused; real scenes nest a dozen or so.</summary>
+    public const int MaxDepth = 64;
+    /// <summary>The most elements one scene may expand to, prefabs included.</summary>
+    public const int MaxElements = 20_000;
+
+    /// <summary>Where the loader was when something unexpected went wrong, for the diagnostic.</summary>
+    public Diagnostic Place(string message) =>
+        new(_atFile ?? "", _at == null ? 1 : (int)Math.Max(1, _at.Start.Line), _at == null ? 1 : (int)Math.Max(1, _at.Start.Column), message);
 
     public IReadOnlyList<Diagnostic> Diagnostics => _diagnostics;
     public List<(string name, Diagnostic where)> SceneNamesUsed { get; } = new();
@@ -40,20 +54,17 @@ internal sealed class SceneLoader
 
     private YamlMappingNode? ReadRoot(string file, string display)
     {
-        try
+        // Each file is read and parsed once per load, however often it is included.
+        if (_roots.TryGetValue(file, out var cached)) return cached;
+        YamlMappingNode? root = null;
+        if (_library.CheckPlace(file, display, _diagnostics) && DataFile.ReadText(file, display, _diagnostics) is { } text
+            && DataFile.Parse(text, display, _diagnostics) is { } node)
         {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(file)) stream.Load(reader);
-            if (stream.Documents.Count == 0) { Error(display, null, "the file is empty"); return null; }
-            if (stream.Documents[0].RootNode is YamlMappingNode m) return m;
-            Error(display, stream.Documents[0].RootNode, "expected a mapping at the top of the file");
+            if (node is YamlMappingNode m) root = m;
+            else Error(display, node, "expected a mapping at the top of the file");
         }
-        catch (YamlDotNet.Core.YamlException ex)
-        {
-            _diagnostics.Add(new(display, (int)ex.Start.Line, (int)ex.Start.Column, $"not valid YAML: {ex.InnerException?.Message ?? ex.Message}"));
-        }
-        catch (IOException ex) { Error(display, null, $"cannot read: {ex.Message}"); }
-        return null;
+        _roots[file] = root;
+        return root;
     }
 
     public Scene? Load(string file, string expectedName)
@@ -115,6 +126,7 @@ internal sealed class SceneLoader
         var themeName = Scalar(v) ?? "";
         var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
         if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
+        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null)) Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
         else
         {
             var errs = new List<Diagnostic>();
@@ -176,6 +188,16 @@ internal sealed class SceneLoader
 
     private Element? BuildElement(YamlNode node, Ctx ctx)
     {
+        if (_overBudget) return null;
+        if (_depth >= MaxDepth) { Error(ctx.File, node, $"elements are nested more than {MaxDepth} levels deep"); return null; }
+        _depth++;
+        try { return BuildElementIn(node, ctx); }
+        finally { _depth--; }
+    }
+
+    private Element? BuildElementIn(YamlNode node, Ctx ctx)
+    {
+        _at = node; _atFile = ctx.File;
         if (node is not YamlMappingNode map) { Error(ctx.File, node, "an element is a mapping (id, kind, ...)"); return null; }
         var keys = Keys(map);
         if (keys.ContainsKey("include")) return BuildInclude(map, keys, ctx);
@@ -194,6 +216,11 @@ internal sealed class SceneLoader
         if (!file.StartsWith(_library.ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
         {
             Error(ctx.File, incNode, $"no prefab \"{path}\" (looked for content/{path}.yaml)");
+            return null;
+        }
+        if (!_library.CheckPlace(file, _library.Display(file), null))
+        {
+            Error(ctx.File, incNode, $"prefab \"{path}\" lies outside the content folder (through a link)");
             return null;
         }
         if (_includes.Contains(file))
@@ -243,6 +270,7 @@ internal sealed class SceneLoader
         if (overrides.TryGetValue("", out var rootOver)) Merge(rootKeys, rootOver);
 
         var fullId = ctx.Prefix + id;
+        if (_ids.ContainsKey(fullId)) { Error(ctx.File, idEntry.value, $"the id \"{fullId}\" is used twice in this scene"); return null; }
         _includes.Push(file);
         var inner = new Ctx(display, fullId + "/", overrides);
         var built = BuildFromKeys(rootKeys, element, inner, fullId);
@@ -261,22 +289,28 @@ internal sealed class SceneLoader
             Error(ctx.File, k.value ?? at, $"unknown element kind \"{kind}\" (expected {string.Join(", ", Kinds.Keys)})");
             return null;
         }
+        if (++_elements > MaxElements)
+        {
+            _overBudget = true;
+            Error(ctx.File, at, $"the scene expands to more than {MaxElements} elements (prefabs included)");
+            return null;
+        }
         var e = make();
         e.Origin = $"{ctx.File}:{at.Start.Line}";
         if (id != null)
         {
-            if (_ids.ContainsKey(id)) Error(ctx.File, keys["id"].value, $"the id \"{id}\" is used twice in this scene");
+            if (_ids.ContainsKey(id)) Error(ctx.File, keys.TryGetValue("id", out var idAt) ? idAt.value : at, $"the id \"{id}\" is used twice in this scene");
             else _ids[id] = e;
             e.Id = id;
         }
 
-        var styled = ApplyStyle(keys, kind, ctx, out var styleCtx);
+        var styled = ApplyStyle(keys, kind, ctx);
         bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
-        (YamlNode node, Ctx ctx)? insets = null;
+        (YamlNode node, Ctx ctx)? insets = null, grow = null;
         foreach (var (name, (kn, v)) in keys)
         {
             // A field that came from a style is read, and its problems told, in the theme's file.
-            var fc = styled != null && styled.Contains(name) ? styleCtx : ctx;
+            var fc = styled != null && styled.TryGetValue(name, out var sc) ? sc : ctx;
             switch (name)
             {
                 case "id": case "kind": case "style": case ComponentOverrides: break;
@@ -290,6 +324,7 @@ internal sealed class SceneLoader
                 case "anchor": anchorGiven = SetAnchor(e, v, fc); break;
                 case "pivot": pivotGiven = true; if (Vec(fc, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
                 case "insets": sizeGiven = true; insets = (v, fc); break;
+                case "grow": grow = (v, fc); break;
                 default:
                     if (name == "size") sizeGiven = true;
                     if (!SetProperty(e, name, v, fc)) Error(fc.File, kn, $"unknown field \"{name}\" for a {kind} element");
@@ -301,6 +336,8 @@ internal sealed class SceneLoader
         if (insets is { } ins) ApplyInsets(e, ins.node, ins.ctx);
         if (!sizeGiven)
             e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);
+        // Room a style keeps around the size the element gives, as a window's chrome around its body.
+        if (grow is { } gr && Vec(gr.ctx, gr.node, 2) is { } g) e.Size += new Vector2(g[0], g[1]);
         return e;
     }
 
@@ -316,36 +353,34 @@ internal sealed class SceneLoader
 
     /// <summary>
     /// Adds the fields of the element's style (style: NAME, from the scene's theme) that the element does not give
-    /// itself, and returns their names. Insets stand for pos and size: an element's own pos or size sets aside its
+    /// itself, and returns their names with the theme file each was written in. Insets stand for pos and size: an element's own pos or size sets aside its
     /// style's insets, and its own insets set aside the style's pos and size.
     /// </summary>
-    private HashSet<string>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx, out Ctx styleCtx)
+    private Dictionary<string, Ctx>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx)
     {
-        styleCtx = ctx;
         if (!keys.TryGetValue("style", out var entry)) return null;
         var name = Scalar(entry.value);
         if (string.IsNullOrEmpty(name)) { Error(ctx.File, entry.value, "style names a style of the scene's theme"); return null; }
         if (_theme == null) { Error(ctx.File, entry.value, $"style \"{name}\": the scene names no theme to take it from (theme: NAME)"); return null; }
         var fields = _theme.ResolveStyle(name, out var error);
         if (fields == null) { Error(ctx.File, entry.value, error!); return null; }
-        styleCtx = ctx with { File = _theme.File };
         var own = new HashSet<string>(keys.Keys, StringComparer.Ordinal);
         bool ownPlace = own.Contains("pos") || own.Contains("size"), ownInsets = own.Contains("insets");
-        var from = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (k, v) in fields)
+        var from = new Dictionary<string, Ctx>(StringComparer.Ordinal);
+        foreach (var (k, v, file) in fields)
         {
             var field = Scalar(k) ?? "";
             if (own.Contains(field) || (field == "insets" && ownPlace) || (field is "pos" or "size" && ownInsets)) continue;
             if (!Takes(kind, field))
             {
-                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({_theme.File}:{k.Start.Line}:{k.Start.Column})");
+                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({file}:{k.Start.Line}:{k.Start.Column})");
                 continue;
             }
             // Down the chain of bases a later style's insets replace an earlier one's pos and size, and back.
             if (field == "insets") foreach (var f in new[] { "pos", "size" }) { if (from.Remove(f)) keys.Remove(f); }
             if (field is "pos" or "size" && from.Remove("insets")) keys.Remove("insets");
             keys[field] = (k, v);
-            from.Add(field);
+            from[field] = ctx with { File = file };
         }
         return from;
     }
@@ -360,7 +395,7 @@ internal sealed class SceneLoader
             return;
         }
         // The rectangle's left edge lands at anchor + pos - pivot * size; solved for the left and right margins.
-        e.Size = new(-(f[0] + f[2]), -(f[1] + f[3]));
+        e.Size = new(0 - (f[0] + f[2]), 0 - (f[1] + f[3]));
         e.Offset = new(f[0] * (1 - e.Pivot.X) - f[2] * e.Pivot.X, f[3] * (1 - e.Pivot.Y) - f[1] * e.Pivot.Y);
     }
 
@@ -385,14 +420,14 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
         ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
-        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"),
+        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"), ("input", "wrap", "bool"),
         ("input", "maxLength", "int"), ("input", "padding", "number"), ("input", "interactable", "bool"),
         ("input", "hoverPicture", "picture"), ("input", "hoverColor", "color"),
         ("slider", "min", "number"), ("slider", "max", "number"), ("slider", "value", "number"), ("slider", "wholeNumbers", "bool"),
@@ -438,6 +473,7 @@ internal sealed class SceneLoader
                     case "placeholder": i.Placeholder = Text(ctx, v) ?? ""; return true;
                     case "placeholderColor": if (Color(ctx, v) is { } pc) i.PlaceholderColor = pc; return true;
                     case "multiline": if (Bool(ctx, v) is { } m) i.Multiline = m; return true;
+                    case "wrap": if (Bool(ctx, v) is { } wr) i.Wrap = wr; return true;
                     case "maxLength": if (Int(ctx, v) is { } ml) i.MaxLength = ml; return true;
                     case "padding": if (Num(ctx, v) is { } pd) i.Padding = pd; return true;
                 }
@@ -855,9 +891,13 @@ internal sealed class SceneLoader
         if (raw is null or "" or "~" or "null") return null;
         var path = ThemeText(ctx, v, raw, out slice);
         if (path == null) return null;
-        var pic = _services.Assets.LoadPicture(path);
-        if (pic == null) Error(ctx.File, v, $"no picture at \"{path}\" (a PNG or JPEG under content/)");
-        return pic;
+        Picture? pic;
+        try { pic = _services.Assets.LoadPicture(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { pic = null; }
+        if (pic != null) return pic;
+        // A picture that cannot be read does not stop the scene: the element shows the missing-picture mark.
+        _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column, $"no picture at \"{path}\" (a PNG or JPEG under content/); it shows as missing", Severity.Warning));
+        return MissingPicture.For(path);
     }
 
     private FontAsset? FontRef(Ctx ctx, YamlNode v)

@@ -128,6 +128,8 @@ public sealed class Picture(string path, int width, int height)
     internal object? Native { get; set; }
     /// <summary>Pixels in RGBA order for pictures made at run time (downloads), null for files.</summary>
     internal byte[]? Pixels { get; init; }
+    /// <summary>True for the mark that stands in for a picture that could not be read.</summary>
+    public bool Missing { get; init; }
     public override string ToString() => Path;
 }
 

@@ -227,6 +227,13 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             }
             case "scene":
                 stdout.WriteLine(Expressions.Format(JsonValue.Create(Rt.ActiveSceneName)));
+                if (Rt.Scene?.Errors is { } failed)
+                {
+                    // The scene on show stands in for one that could not be built: that is a failure of the run.
+                    Failures++;
+                    stderr.WriteLine($"line {lineNo}: the scene \"{Rt.ActiveSceneName}\" could not be built; the error scene is shown instead");
+                    foreach (var d in failed.Take(10)) stderr.WriteLine($"  {d}");
+                }
                 return true;
             case "dump":
             {

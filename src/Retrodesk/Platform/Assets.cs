@@ -15,8 +15,13 @@ public sealed class ContentAssets : IAssets
     private readonly ConcurrentDictionary<string, FontAsset?> _fonts = new(StringComparer.Ordinal);
 
     public string ContentRoot { get; }
+    private readonly string _realRoot;
 
-    public ContentAssets(string contentRoot) => ContentRoot = Path.GetFullPath(contentRoot);
+    public ContentAssets(string contentRoot)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        _realRoot = Engine.ContentPaths.RealPath(ContentRoot);
+    }
 
     public string? ResolveFile(string path, params string[] extensions)
     {
@@ -24,19 +29,20 @@ public sealed class ContentAssets : IAssets
         foreach (var part in path.Split('/'))
             if (part is ".." or ".") return null;
         var baseFull = Path.GetFullPath(Path.Combine(ContentRoot, path));
-        if (!Inside(baseFull)) return null;
+        if (!baseFull.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         var candidates = extensions.Length == 0 ? new[] { "" } : extensions;
         foreach (var ext in candidates)
         {
             var full = baseFull + (ext.Length > 0 && baseFull.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? "" : ext);
-            if (!File.Exists(full)) continue;
-            var real = new FileInfo(full).ResolveLinkTarget(true)?.FullName ?? full;
-            if (Inside(Path.GetFullPath(real))) return full;
+            // Only a regular file whose real place (every linked folder and file followed) is inside content/.
+            if (FileKind.Of(full) != FileKind.Kind.Regular) continue;
+            string real;
+            try { real = Engine.ContentPaths.RealPath(full); }
+            catch (IOException) { continue; }
+            if (Engine.ContentPaths.IsInside(real, _realRoot)) return full;
         }
         return null;
     }
-
-    private bool Inside(string full) => full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public Picture? LoadPicture(string path) => _pictures.GetOrAdd(path, p =>
     {

@@ -9,11 +9,14 @@ namespace Retrodesk.Host.Platform;
 /// </summary>
 public sealed class DebugLog : IDebugLog, IDisposable
 {
-    private const long RotateAt = 1 << 20;
-    private const int Keep = 3;
+    public const long RotateAt = 1 << 20;
+    public const int Keep = 3;
+    /// <summary>Lines longer than this are cut (a diagnostic may quote a whole file's worth of value).</summary>
+    public const int MaxLine = 2000;
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly object _gate = new();
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
+    private long _written;
     private readonly StreamWriter? _extra;
     private readonly bool _stderr;
     private int _count;
@@ -30,7 +33,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
                 Directory.CreateDirectory(folder);
                 FilePath = Path.Combine(folder, "retrodesk.log");
                 Rotate(FilePath);
-                _file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                OpenFile();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"log file unavailable: {ex.Message}"); }
         }
@@ -45,6 +48,13 @@ public sealed class DebugLog : IDebugLog, IDisposable
         }
     }
 
+    private void OpenFile()
+    {
+        var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _written = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
     private static void Rotate(string path)
     {
         if (!File.Exists(path) || new FileInfo(path).Length < RotateAt) return;
@@ -57,16 +67,30 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     public void Log(string line)
     {
+        line ??= "";
+        if (line.Length > MaxLine) line = $"{line[..MaxLine]}… ({line.Length - MaxLine} more characters)";
         if (_count < 100_000) { _lines.Enqueue(line); Interlocked.Increment(ref _count); }
         lock (_gate)
         {
             if (_stderr) Console.Error.WriteLine(line);
             try
             {
-                _file?.WriteLine(line);
+                if (_file != null)
+                {
+                    _file.WriteLine(line);
+                    _written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    // The file rotates while the program runs, so no run can grow it without end.
+                    if (_written >= RotateAt)
+                    {
+                        _file.Dispose();
+                        _file = null;
+                        Rotate(FilePath!);
+                        OpenFile();
+                    }
+                }
                 _extra?.WriteLine(line);
             }
-            catch (IOException) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 

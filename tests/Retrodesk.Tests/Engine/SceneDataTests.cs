@@ -37,8 +37,6 @@ public class SceneDataTests
         { "elements:\n  - id: a\n    components: [ { type: scenemanager } ]\n    on:\n      click: scenemanager.Teleport\n", 5, "scenemanager has no operation \"Teleport\"" },
         { "elements:\n  - id: a\n    components: [ { type: scenemanager } ]\n    on:\n      click: { call: scenemanager.LoadScene }\n", 5, "scenemanager.LoadScene takes a text argument" },
         { "elements:\n  - id: a\n    colour: \"#FFFFFF\"\n", 3, "unknown field \"colour\" for a panel element" },
-        { "elements:\n  - id: a\n    kind: image\n    picture: icons/nothing-here\n", 4, "no picture at \"icons/nothing-here\"" },
-        { "elements:\n  - id: a\n    kind: image\n    picture: ../../etc/passwd\n", 4, "no picture at \"../../etc/passwd\"" },
         { "elements:\n  - id: a\n  - id: a\n", 3, "the id \"a\" is used twice" },
         { "elements:\n  - id: a\n    pos: [1, 2\n", 4, "not valid YAML" },
         { "elements:\n  - id: a\n    kind: label\n    fontSize: big\n", 4, "expected a number, not \"big\"" },
@@ -113,11 +111,16 @@ public class SceneDataTests
             ("scenes/good.yaml", "scene: good\nelements:\n  - id: go\n    components: [ { type: scenemanager } ]\n"),
             ("scenes/bad.yaml", "scene: bad\nelements:\n  - id: x\n    components: [ { type: nosuchthing } ]\n"));
         using var host = new TestHost("good", contentRoot: root, extraScenes: Array.Empty<string>());
-        host.Run("""
+        var (status, stdout, stderr) = host.Script("""
             frames 1
             call @scenemanager LoadScene "bad"
             scene
             """);
+        // The error scene is reported as such: its name, the failure, status 1.
+        Assert.Equal(1, status);
+        Assert.Equal("\"bad\"", stdout.Trim());
+        Assert.Contains("the scene \"bad\" could not be built", stderr);
+        Assert.Contains("unknown component \"nosuchthing\"", stderr);
         Assert.Equal("bad", host.Runtime.ActiveSceneName);
         var text = (string)host.Eval("#error-text.text")!;
         Assert.Contains("bad.yaml:4:", text);

@@ -58,7 +58,7 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("garbage")]
+    [InlineData("garbage-after-header")]
     [InlineData("truncated")]
     [InlineData("empty-table")]
     public void A_store_that_cannot_be_opened_is_moved_aside_and_a_fresh_one_starts(string damage)
@@ -66,7 +66,9 @@ public class PreferenceStoreTests
         var file = NewFile();
         switch (damage)
         {
-            case "garbage": File.WriteAllBytes(file, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31)).ToArray()); break;
+            case "garbage-after-header":
+                File.WriteAllBytes(file, "SQLite format 3\0"u8.ToArray().Concat(Enumerable.Range(0, 8192).Select(i => (byte)(i * 31))).ToArray());
+                break;
             case "truncated":
                 using (var s = Open(file)) { for (int i = 0; i < 200; i++) s.SetString("k" + i, new string('v', 500)); }
                 var bytes = File.ReadAllBytes(file);

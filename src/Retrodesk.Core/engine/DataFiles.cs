@@ -1,0 +1,177 @@
+using Retrodesk.Platform;
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+using YamlDotNet.RepresentationModel;
+
+namespace Retrodesk.Engine;
+
+/// <summary>Real paths: every link along a path followed, so a file can be held to the folder it must lie in.</summary>
+public static class ContentPaths
+{
+    /// <summary>The path with every link along it resolved; parts that do not exist are kept as they are.</summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        for (int hops = 0; hops < 64; hops++)
+        {
+            var parts = full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            var current = Path.GetPathRoot(full) ?? "/";
+            string? relinked = null;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var next = Path.Combine(current, parts[i]);
+                string? target;
+                try { target = new FileInfo(next).LinkTarget; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { target = null; }
+                if (target == null) { current = next; continue; }
+                var resolved = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+                relinked = Path.GetFullPath(Path.Combine(new[] { resolved }.Concat(parts.Skip(i + 1)).ToArray()));
+                break;
+            }
+            if (relinked == null) return current;
+            full = relinked;
+        }
+        throw new IOException($"too many links along {path}");
+    }
+
+    /// <summary>Whether <paramref name="realPath"/> lies inside the folder <paramref name="realRoot"/> (both real).</summary>
+    public static bool IsInside(string realPath, string realRoot) =>
+        realPath.StartsWith(realRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+}
+
+/// <summary>
+/// Reads a data file (scene, prefab, theme) with limits: only a non-empty file of at most <see cref="MaxBytes"/>
+/// is read (a pipe or a device reads as empty and is never opened), and the YAML may nest at most
+/// <see cref="MaxDepth"/> levels, use at most <see cref="MaxAliases"/> aliases and expand to at most
+/// <see cref="MaxNodes"/> nodes. Every failure is a diagnostic with its place.
+/// </summary>
+public static class DataFile
+{
+    public const long MaxBytes = 1 << 20;
+    public const int MaxDepth = 200;
+    public const int MaxAliases = 1000;
+    public const long MaxNodes = 200_000;
+
+    /// <summary>The file's text, or null with a diagnostic.</summary>
+    public static string? ReadText(string file, string display, List<Diagnostic> errors)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) { errors.Add(new(display, 1, 1, "cannot read: no such file")); return null; }
+            // A pipe, a device or a socket has no length: it is never opened, so it can neither hang nor flood.
+            if (info.Length == 0) { errors.Add(new(display, 1, 1, "the file is empty (or is not a regular file)")); return null; }
+            if (info.Length > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxBytes + 1];
+            int n = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (n > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF');
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new(display, 1, 1, $"cannot read: {ex.Message}"));
+            return null;
+        }
+    }
+
+    /// <summary>Parses YAML text within the limits; the first document's root, or null with a diagnostic.</summary>
+    public static YamlNode? Parse(string text, string display, List<Diagnostic> errors)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new GuardedParser(new Parser(new StringReader(text))));
+            if (stream.Documents.Count == 0) { errors.Add(new(display, 1, 1, "the file is empty")); return null; }
+            return stream.Documents[0].RootNode;
+        }
+        catch (YamlException ex)
+        {
+            var inner = ex.InnerException is { } i and not YamlException ? i.Message : null;
+            errors.Add(new(display, (int)Math.Max(1, ex.Start.Line), (int)Math.Max(1, ex.Start.Column), $"not valid YAML: {inner ?? ex.Message}"));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            errors.Add(new(display, 1, 1, $"not valid YAML: {ex.Message}"));
+        }
+        return null;
+    }
+
+    /// <summary>Passes parser events through, stopping at nesting, alias and expansion limits.</summary>
+    private sealed class GuardedParser(IParser inner) : IParser
+    {
+        private readonly Stack<(long nodes, AnchorName anchor)> _open = new();
+        private readonly Dictionary<string, long> _anchors = new(StringComparer.Ordinal);
+        private long _expanded;
+        private int _aliases;
+
+        public ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            if (!inner.MoveNext()) return false;
+            var e = inner.Current!;
+            switch (e)
+            {
+                case Scalar s:
+                    Add(1, e);
+                    if (!s.Anchor.IsEmpty) _anchors[s.Anchor.Value] = 1;
+                    break;
+                case AnchorAlias a:
+                    if (++_aliases > MaxAliases) throw Fail(e, $"more than {MaxAliases} aliases");
+                    if (!_anchors.TryGetValue(a.Value.Value, out var size)) throw Fail(e, $"the alias *{a.Value.Value} refers to no complete anchor before it");
+                    Add(size, e);
+                    break;
+                case NodeEvent n when e is SequenceStart or MappingStart:
+                    Add(1, e);
+                    _open.Push((1, n.Anchor));
+                    if (_open.Count > MaxDepth) throw Fail(e, $"nested more than {MaxDepth} levels deep");
+                    break;
+                case SequenceEnd or MappingEnd:
+                    var (nodes, anchor) = _open.Pop();
+                    if (!anchor.IsEmpty) _anchors[anchor.Value] = nodes;
+                    // The start already counted one node in the parent; the rest of this one joins it now.
+                    if (_open.Count > 0) { var (pn, pa) = _open.Pop(); _open.Push((pn + nodes - 1, pa)); }
+                    break;
+            }
+            return true;
+        }
+
+        private void Add(long nodes, ParsingEvent at)
+        {
+            _expanded += nodes;
+            if (_open.Count > 0) { var (n, an) = _open.Pop(); _open.Push((n + nodes, an)); }
+            if (_expanded > MaxNodes) throw Fail(at, $"expands to more than {MaxNodes} values (through aliases)");
+        }
+
+        private static YamlException Fail(ParsingEvent at, string message) => new(at.Start, at.End, message);
+    }
+}
+
+/// <summary>
+/// The mark shown where a picture cannot be read: a mid-grey square with a darker frame and a red diagonal cross,
+/// drawn here so it needs no file of its own.
+/// </summary>
+public static class MissingPicture
+{
+    public const int Side = 32;
+    private static readonly byte[] Pixels = Draw();
+
+    /// <summary>A picture that stands for <paramref name="path"/>; its pixels are the mark.</summary>
+    public static Picture For(string path) => new(path, Side, Side) { Pixels = Pixels, Missing = true };
+
+    private static byte[] Draw()
+    {
+        var px = new byte[Side * Side * 4];
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
+            {
+                bool frame = x < 2 || y < 2 || x >= Side - 2 || y >= Side - 2;
+                bool cross = Math.Abs(x - y) <= 1 || Math.Abs(x - (Side - 1 - y)) <= 1;
+                (byte r, byte g, byte b) = frame ? ((byte)90, (byte)90, (byte)96) : cross ? ((byte)200, (byte)48, (byte)48) : ((byte)170, (byte)170, (byte)176);
+                int i = (y * Side + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+            }
+        return px;
+    }
+}

@@ -1,0 +1,52 @@
+using Retrodesk.Host.Platform;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Automation;
+
+/// <summary>Failures say so: a status that is not 0 and one line that says why.</summary>
+public class FailureStatusTests
+{
+    public static TheoryData<string[], string, string?> Refusals => new()
+    {
+        { ["check", "--content", "/nonexistent"], "no scenes under /nonexistent/scenes", null },
+        { ["--headless", "--content", "/nonexistent", "--script", "-"], "no scenes under /nonexistent/scenes", null },
+        { ["--headless", "--fps", "NaN"], "--fps takes a number", null },
+        { ["--headless", "--fps", "Infinity"], "--fps takes a number", null },
+        { ["bench-frames", "abc", "--headless"], "bench-frames takes a number of frames, not \"abc\"", null },
+        { [], "no display: set DISPLAY, or use --headless", "" },
+        { [], "no display: nothing answers at DISPLAY=:93", ":93" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Unusable_runs_exit_2_with_one_line_on_standard_error(string[] args, string message, string? display)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display ?? Environment.GetEnvironmentVariable("DISPLAY") };
+        var (status, stdout, stderr) = Cli.Run(args, "scene\n", env);
+        Assert.Equal(2, status);
+        Assert.Contains(message, stderr);
+        if (display != null)
+        {
+            // Nothing of the window library may have spoken before the refusal.
+            Assert.Equal("", stdout);
+            Assert.Equal(message.StartsWith("no display: set") ? message : stderr.Trim(), stderr.Trim());
+        }
+    }
+
+    [Fact]
+    public void The_log_rotates_while_running_keeps_a_few_files_and_cuts_long_values()
+    {
+        var dir = Repo.TempDir("log");
+        using (var log = new DebugLog(dir, null, toStderr: false))
+        {
+            log.Log("huge value: " + new string('v', 5_000_000));
+            var line = new string('x', 999);
+            for (int i = 0; i < 5_000; i++) log.Log(line); // about 5 MB
+            Assert.All(log.Lines, l => Assert.True(l.Length <= DebugLog.MaxLine + 60));
+            Assert.EndsWith($"… ({5_000_012 - DebugLog.MaxLine} more characters)", log.Lines.First());
+        }
+        var files = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order().ToArray();
+        Assert.Equal(["retrodesk.log", "retrodesk.log.1", "retrodesk.log.2", "retrodesk.log.3"], files);
+        Assert.All(Directory.GetFiles(dir), f => Assert.True(new FileInfo(f).Length <= DebugLog.RotateAt + 4096, $"{f}: {new FileInfo(f).Length}"));
+    }
+}
