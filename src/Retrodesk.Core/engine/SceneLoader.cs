@@ -353,8 +353,8 @@ internal sealed class SceneLoader
 
     /// <summary>
     /// Adds the fields of the element's style (style: NAME, from the scene's theme) that the element does not give
-    /// itself, and returns their names with the theme file each was written in. Insets stand for pos and size: an element's own pos or size sets aside its
-    /// style's insets, and its own insets set aside the style's pos and size.
+    /// itself, and returns their names with the theme file each was written in. Insets stand for pos and size: an
+    /// element's own pos or size sets aside its style's insets, and its own insets set aside the style's pos and size.
     /// </summary>
     private Dictionary<string, Ctx>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx)
     {

@@ -100,3 +100,40 @@ public static class SafeDecode
         return new Picture(name, info.Width, info.Height) { Pixels = pixels };
     }
 }
+
+/// <summary>
+/// Decodes a picture file at most at the size it can be shown: the codec scales down while decoding where it can
+/// (JPEG), the rest is resized after, and a picture whose decode would pass <see cref="SafeDecode.MaxPixels"/>
+/// even so is refused rather than filling memory.
+/// </summary>
+public static class PictureFile
+{
+    public readonly record struct Decoded(byte[] Pixels, int Width, int Height);
+
+    /// <summary>RGBA pixels no larger than <paramref name="maxWidth"/>×<paramref name="maxHeight"/> (shape kept), or null with why.</summary>
+    public static Decoded? Decode(string file, int maxWidth, int maxHeight, out string? why)
+    {
+        why = null;
+        using var codec = SKCodec.Create(file, out var result);
+        if (codec == null) { why = $"cannot be read ({result})"; return null; }
+        var info = codec.Info;
+        if (info.Width <= 0 || info.Height <= 0) { why = "has no size"; return null; }
+        double scale = Math.Min(1, Math.Min((double)Math.Max(1, maxWidth) / info.Width, (double)Math.Max(1, maxHeight) / info.Height));
+        int tw = Math.Max(1, (int)Math.Round(info.Width * scale)), th = Math.Max(1, (int)Math.Round(info.Height * scale));
+        var decodeSize = scale < 1 ? codec.GetScaledDimensions((float)scale) : new SKSizeI(info.Width, info.Height);
+        if (decodeSize.Width <= 0 || decodeSize.Height <= 0) decodeSize = new SKSizeI(info.Width, info.Height);
+        if ((long)decodeSize.Width * decodeSize.Height > SafeDecode.MaxPixels)
+        {
+            why = $"is {info.Width}×{info.Height}, too large to decode";
+            return null;
+        }
+        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(decodeInfo);
+        var r = codec.GetPixels(decodeInfo, bitmap.GetPixels());
+        if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({r})"; return null; }
+        if (decodeSize.Width <= tw && decodeSize.Height <= th) return new Decoded(bitmap.Bytes, decodeSize.Width, decodeSize.Height);
+        using var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        if (fitted == null) { why = "cannot be scaled down"; return null; }
+        return new Decoded(fitted.Bytes, tw, th);
+    }
+}

@@ -38,7 +38,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         _text = text;
         _assets = assets;
         _log = log;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Math.Max(Raylib.GetMonitorWidth(monitor), Raylib.GetScreenWidth()), mh = Math.Max(Raylib.GetMonitorHeight(monitor), Raylib.GetScreenHeight());
+        _maxPicture = mw > 0 && mh > 0 ? (mw, mh) : (3840, 2160);
     }
+
+    /// <summary>The largest a picture can be shown: the monitor (or the window, if larger).</summary>
+    private readonly (int w, int h) _maxPicture;
 
     private const string SwapFragment = """
         #version 330
@@ -177,10 +183,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     /// they would alias without them); screen-sized pictures are drawn near their size and need none.
     /// Safe on any thread.
     /// </summary>
-    private static Image Decode(string file)
+    private Image Decode(string file)
     {
-        var image = Raylib.LoadImage(file);
-        if (image.Width == 0) return image;
+        // Never larger than the screen can show it: a huge picture is scaled down while it decodes.
+        if (PictureFile.Decode(file, _maxPicture.w, _maxPicture.h, out var why) is not { } decoded)
+        {
+            _log.Log($"picture {file}: {why}");
+            return default;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)decoded.Pixels.Length);
+        decoded.Pixels.AsSpan().CopyTo(new Span<byte>(data, decoded.Pixels.Length));
+        var image = new Image { Data = data, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if ((image.Width > AtlasPictureSide || image.Height > AtlasPictureSide) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
         return image;
     }

@@ -141,3 +141,22 @@ public class DrawListTests
         Assert.Equal(drawn, r.Calls);
     }
 }
+
+/// <summary>The real window under a virtual display: an idle desktop presents nothing once it has been drawn.</summary>
+[Trait("Category", "Window")]
+public class WindowPresentTests
+{
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("launcher")]
+    public void An_idle_window_presents_nothing_after_its_first_frames(string scene)
+    {
+        var (status, stdout, stderr) = WindowRun.Script("frames 2", "--scene", scene, "bench-idle", "1", "3");
+        Assert.True(status == 0, stderr);
+        var line = stdout.Split('\n').Single(l => l.StartsWith("idle scene ", StringComparison.Ordinal));
+        var words = line.Split(' ');
+        long Value(string key) => long.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Value("frames") > 60, line);
+        Assert.True(Value("presented") <= 3, line);
+    }
+}
