@@ -519,3 +519,24 @@ public class TaskbarHabitsTests
         Assert.False(tip.Shown);
     }
 }
+
+/// <summary>The start menus' folder links open the explorer at their own section, named in its title.</summary>
+public class StartMenuSectionTests
+{
+    [Theory]
+    [InlineData("desktopXP", "", "startDocs", 4, "My Documents")]
+    [InlineData("desktopXP", "", "startComputer", 7, "My Computer")]
+    [InlineData("desktop7", "", "linkDocuments", 4, "Documents")]
+    [InlineData("vista", "until #apps.shown == true 60", "linkComputer", 7, "Computer")]
+    [InlineData("desktop8", "", "tileDocuments", 4, "Documents")]
+    public void A_folder_link_opens_its_section(string scene, string toDesktop, string link, int section, string title)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\n" + toDesktop + "\ncall @FileExplorer music\nframes 1");
+        if (scene != "desktop8") host.Run("key Super\nframes 2");
+        host.Run($"click #{link}\nframes 2");
+        Assert.Equal(section, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal(title, ((Label)host.Scene.FindById("apps/explorer/title")!).Text);
+        Assert.True(host.Scene.FindById("apps/explorer")!.GetComponent<appWindow>()!.HasFocus);
+    }
+}
