@@ -20,7 +20,7 @@ namespace Retrodesk.Host
             }
             try
             {
-                if (o.Command is not ("help" or "check" or "schema" or "version"))
+                if (o.Command is not ("help" or "version" or "check" or "schema"))
                 {
                     if (o.Prefs != null && Platform.SqlitePreferenceStore.WhyUnusable(o.Prefs) is { } why)
                         throw new UsageException($"--prefs: {why}");

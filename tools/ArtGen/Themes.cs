@@ -47,7 +47,21 @@ public sealed class Theme
             if (s != null) y.AppendLine($"  {k}: {{ path: themes/{Id}/{k}, slice: [{s[0]}, {s[1]}, {s[2]}, {s[3]}] }}{comment}");
             else y.AppendLine($"  {k}: themes/{Id}/{k}{comment}");
         }
+        y.Append(HandWrittenSections());
         Out.Text($"themes/{Id}.yaml", y.ToString());
+    }
+
+    /// <summary>
+    /// The base, styles and window sections are written by hand after the generated part: they are kept from the file
+    /// there is, from the first of those top-level keys to the end.
+    /// </summary>
+    private string HandWrittenSections()
+    {
+        var file = Out.PathOf($"themes/{Id}.yaml");
+        if (!File.Exists(file)) return "";
+        var lines = File.ReadAllLines(file);
+        int from = Array.FindIndex(lines, l => l.StartsWith("base:", StringComparison.Ordinal) || l.StartsWith("styles:", StringComparison.Ordinal) || l.StartsWith("window:", StringComparison.Ordinal));
+        return from < 0 ? "" : string.Join("\n", lines[from..]) + "\n";
     }
 }
 

@@ -262,7 +262,7 @@ public sealed class escribirNumeros : Component
 
 /// <summary>
 /// The calculator's keyboard, while its window has the focus: digits, + - * /, Enter or = for equals, Delete to
-/// clear. Escape is left alone (it is the Back key). Typed characters are used when the platform reports them;
+/// clear, Backspace to take back the last character. Escape is left alone (it is the Back key). Typed characters are used when the platform reports them;
 /// otherwise the keys themselves.
 /// </summary>
 public sealed class calculatorKeys : Component
@@ -307,6 +307,12 @@ public sealed class calculatorKeys : Component
         }
         if (input.KeyWentDown(Key.Enter)) calculadora.igual();
         if (input.KeyWentDown(Key.Delete)) calculadora.BorrarC();
+        if (input.KeyWentDown(Key.Backspace, true) && calculadora.resultado is { Text.Length: > 0 } display)
+        {
+            // The last character goes, a surrogate pair whole.
+            int cut = display.Text.Length >= 2 && char.IsLowSurrogate(display.Text[^1]) ? 2 : 1;
+            display.Text = display.Text[..^cut];
+        }
     }
 
     private void Press(char ch)
@@ -338,5 +344,52 @@ public sealed class calculatorKeys : Component
             case 8: k.colocar8(); break;
             default: k.colocar9(); break;
         }
+    }
+}
+
+/// <summary>
+/// The calculator's display shows its whole text: a long number is drawn smaller until it fits and then shows its
+/// end (the digits just typed); a message takes one or two lines at a size that fits.
+/// </summary>
+public sealed class calculatorDisplay : Component
+{
+    public Label? display;
+    /// <summary>The display's font sizes, from the one it prefers down to the least it takes.</summary>
+    public float largest = 26, smallest = 13;
+
+    private string? _fittedText;
+    private float _fittedWidth = -1;
+
+    protected internal override void Frame()
+    {
+        if (display == null) return;
+        var r = display.Rect;
+        if ((object?)_fittedText == display.Text && _fittedWidth == r.Width) return;
+        _fittedText = display.Text;
+        _fittedWidth = r.Width;
+        Fit(display, r);
+    }
+
+    private void Fit(Label d, ScreenRect r)
+    {
+        var m = Services.Text;
+        float scale = d.ComputedScale > 0 ? d.ComputedScale : 1;
+        bool words = d.Text.Contains(' ');
+        for (float size = largest; size >= smallest; size -= 1)
+        {
+            float w = m.MeasureWidth(d.Text, d.Font, size * scale);
+            if (w <= r.Width) { Apply(d, size, false); return; }
+            // A message may take a second line when two fit in the display's height.
+            if (words && 2 * m.LineHeight(d.Font, size * scale) <= r.Height && w <= 1.8f * r.Width) { Apply(d, size, true); return; }
+        }
+        // Still too long: a number shows its end (it is drawn from the right and cut at the left).
+        Apply(d, smallest, words);
+    }
+
+    private static void Apply(Label d, float size, bool wrap)
+    {
+        d.FontSize = size;
+        d.Wrap = wrap;
+        d.Overflow = TextOverflow.Clip;
     }
 }

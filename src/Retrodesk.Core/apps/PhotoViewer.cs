@@ -77,3 +77,41 @@ internal static class Zoom
         target.LocalScale = new Vector3(Factor * v, Factor * v, 0);
     }
 }
+
+/// <summary>
+/// The photo viewer's keys while its window has the focus and a picture is open: Right and Left step to the next
+/// and the previous picture, + and − zoom by a step of the slider.
+/// </summary>
+public sealed class photoKeys : Component
+{
+    public getimage? viewer;
+    public Engine.sliderStep? zoom;
+
+    private Desktop.appWindow? _window;
+
+    private Desktop.appWindow? Window
+    {
+        get
+        {
+            if (_window != null) return _window;
+            for (var e = Element; e != null; e = e.Parent)
+                if (e.GetComponent<Desktop.appWindow>() is { } w) return _window = w;
+            return null;
+        }
+    }
+
+    protected internal override void Frame()
+    {
+        if (Window is { HasFocus: false }) return;
+        if (viewer != null)
+        {
+            if (Input.KeyWentDown(Platform.Key.Right, true)) viewer.nextPic();
+            if (Input.KeyWentDown(Platform.Key.Left, true)) viewer.anteriorPic();
+        }
+        if (zoom != null)
+        {
+            if (Input.KeyWentDown(Platform.Key.Plus, true) || Input.KeyWentDown(Platform.Key.Equals, true)) zoom.Increase();
+            if (Input.KeyWentDown(Platform.Key.Minus, true)) zoom.Decrease();
+        }
+    }
+}

@@ -50,6 +50,8 @@ public sealed class fontMenu : Component
     public Label? Label;
     /// <summary>The list of font names, shown while the menu is open.</summary>
     public Element? list;
+    /// <summary>What takes the keyboard back once a font is chosen (the edited text).</summary>
+    public Element? returnFocus;
 
     public void Toggle() => list?.SetActive(!(list?.ActiveSelf ?? true));
 
@@ -60,6 +62,7 @@ public sealed class fontMenu : Component
     {
         if (Label != null) Label.Text = name;
         list?.Hide();
+        if (returnFocus != null && returnFocus.Shown) Services.Keyboard.Focus(returnFocus);
     }
 
     protected internal override void Frame()
@@ -69,4 +72,62 @@ public sealed class fontMenu : Component
         var p = Input.PointerPosition;
         if (!list.Rect.Contains(p) && !Element.Rect.Contains(p)) list.Hide();
     }
+}
+
+/// <summary>
+/// The text editor's page: word wrap switched from its menu (the tick shows it), the keyboard back on the text after
+/// a menu pick, and the text kept in the preference store, so that it is there again after the window is closed
+/// and the program restarted. Reset clears it with every other key.
+/// </summary>
+public sealed class editorPage : Component
+{
+    public TextInput? text;
+    /// <summary>The tick beside the menu's "Word wrap", shown while wrapping is on.</summary>
+    public Element? wrapCheck;
+    /// <summary>Seconds of quiet after an edit before the text is stored.</summary>
+    public float saveDelay = 0.5f;
+
+    private string _saved = "";
+    private double _changedAt;
+    private bool _dirty;
+
+    protected internal override void Load()
+    {
+        if (text == null) return;
+        if (Prefs.HasKey(State.PrefKeys.EditorText)) text.Text = Prefs.GetString(State.PrefKeys.EditorText);
+        _saved = text.Text;
+        ShowWrap();
+    }
+
+    protected internal override void Frame()
+    {
+        if (text == null) return;
+        if (!ReferenceEquals(text.Text, _saved) && text.Text != _saved)
+        {
+            if (!_dirty) _dirty = true;
+            _changedAt = Clock.Time;
+            _saved = text.Text;
+        }
+        if (_dirty && Clock.Time - _changedAt >= saveDelay) Save();
+    }
+
+    protected internal override void Unload() { if (_dirty) Save(); }
+
+    private void Save()
+    {
+        if (text == null) return;
+        Prefs.SetString(State.PrefKeys.EditorText, text.Text);
+        _dirty = false;
+    }
+
+    /// <summary>The menu's "Word wrap".</summary>
+    public void ToggleWrap()
+    {
+        if (text == null) return;
+        text.Wrap = !text.Wrap;
+        ShowWrap();
+        if (text.Shown) Services.Keyboard.Focus(text);
+    }
+
+    private void ShowWrap() => wrapCheck?.SetActive(text?.Wrap == true);
 }

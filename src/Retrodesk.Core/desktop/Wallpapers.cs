@@ -155,21 +155,19 @@ public sealed class Loadwall : Component
     /// <summary>What a failed download shows.</summary>
     public Picture? noPicture;
 
-    public const string DefaultKey = "wallpaper.remote";
-    public const string Key1 = "wallpaper.remote.1", Key2 = "wallpaper.remote.2", Key3 = "wallpaper.remote.3";
     private const string Placeholder = "wallpapers/no-picture";
 
     private static readonly Rgba Red = new(1, 0, 0, 1);
 
     protected internal override void Load()
     {
-        if (url.Length == 0) url = Services.Settings.Get(DefaultKey);
+        if (url.Length == 0) url = Services.Settings.Get(SettingKeys.WallpaperRemote);
         Begin();
     }
 
-    public void set1() { url = Services.Settings.Get(Key1); Begin(); }
-    public void set2() { url = Services.Settings.Get(Key2); Begin(); }
-    public void set3() { url = Services.Settings.Get(Key3); Begin(); }
+    public void set1() { url = Services.Settings.Get(SettingKeys.WallpaperRemote1); Begin(); }
+    public void set2() { url = Services.Settings.Get(SettingKeys.WallpaperRemote2); Begin(); }
+    public void set3() { url = Services.Settings.Get(SettingKeys.WallpaperRemote3); Begin(); }
 
     private void Begin()
     {

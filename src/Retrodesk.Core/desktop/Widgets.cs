@@ -1,5 +1,6 @@
 using Retrodesk.Engine;
 using Retrodesk.Platform;
+using Retrodesk.State;
 
 namespace Retrodesk.Desktop;
 
@@ -74,10 +75,8 @@ public sealed class shearch : Component
 /// </summary>
 public sealed class followsocial : Component
 {
-    public const string FollowKey = "social.follow", RateKey = "social.rate";
-
-    public void follow() => Open(FollowKey);
-    public void rate() => Open(RateKey);
+    public void follow() => Open(SettingKeys.SocialFollow);
+    public void rate() => Open(SettingKeys.SocialRate);
 
     private void Open(string key)
     {

@@ -48,6 +48,12 @@ internal sealed class DrawList : IRenderer
 
     public int Count => _count;
 
+    /// <summary>
+    /// The first call that shows: the last opaque fill of the whole screen outside any clip hides everything
+    /// drawn before it (a full-screen background or overlay), so drawing starts there.
+    /// </summary>
+    public int Start { get; private set; }
+
     /// <summary>Empties the list for frame number <paramref name="frame"/>; texts are measured with <paramref name="measurer"/> while recording.</summary>
     public void Begin(ITextMeasurer measurer, long frame)
     {
@@ -69,11 +75,28 @@ internal sealed class DrawList : IRenderer
         return true;
     }
 
-    /// <summary>Draws the recorded calls with a real renderer.</summary>
+    /// <summary>Finds <see cref="Start"/> once the frame is recorded.</summary>
+    public void End(ScreenRect screen)
+    {
+        Start = 0;
+        int depth = 0;
+        var a = _commands;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var c = ref a[i];
+            if (c.Op == Op.PushClip) depth++;
+            else if (c.Op == Op.PopClip) depth = Math.Max(0, depth - 1);
+            else if (c.Op == Op.Fill && depth == 0 && c.Color.A >= 1 && c.Rect.X <= screen.X && c.Rect.Y <= screen.Y
+                     && c.Rect.Right >= screen.Right && c.Rect.Top >= screen.Top)
+                Start = i;
+        }
+    }
+
+    /// <summary>Draws the recorded calls that show with a real renderer.</summary>
     public void Replay(IRenderer r)
     {
         var a = _commands;
-        for (int i = 0; i < _count; i++)
+        for (int i = Start; i < _count; i++)
         {
             ref var c = ref a[i];
             switch (c.Op)

@@ -156,6 +156,9 @@ internal sealed class PointerRouter(Runtime rt)
             else _lastClick = null;
         }
         if (input.SecondaryWentDown && hit != null) Send(hit, PointerEvent.Context, climb: true);
+        if (input.Wheel != 0 && hit != null)
+            for (var x = hit; x != null; x = x.Parent)
+                if (x is TextInput { Multiline: true } field) { field.ScrollBy(rt, -(int)MathF.Round(input.Wheel * 3)); break; }
         _last = p;
 
         if (rt.Focused is IFocusable f)

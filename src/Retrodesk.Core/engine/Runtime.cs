@@ -19,7 +19,7 @@ namespace Retrodesk.Engine;
 /// The host then presents the recorded frame with <see cref="Present"/> only when it differs from the one
 /// last presented, so a window where nothing moves costs the logic of each frame and no drawing.
 /// </summary>
-public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
+public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboardFocus
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly SceneLibrary _library;
@@ -65,6 +65,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         services.Scenes = this;
         services.Clock = this;
         services.MainThread = this;
+        services.Keyboard = this;
         _pointer = new PointerRouter(this);
     }
 
@@ -257,6 +258,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread
         _recording.Begin(measurer, _frame);
         DrawTree(scene.Root, _recording);
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
+        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight));
         (_latest, _recording) = (_recording, _latest);
         FrameChanged = true;
     }

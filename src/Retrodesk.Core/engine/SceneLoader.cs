@@ -304,13 +304,13 @@ internal sealed class SceneLoader
             e.Id = id;
         }
 
-        var styled = ApplyStyle(keys, kind, ctx, out var styleCtx);
+        var styled = ApplyStyle(keys, kind, ctx);
         bool anchorGiven = false, pivotGiven = false, sizeGiven = false;
-        (YamlNode node, Ctx ctx)? insets = null;
+        (YamlNode node, Ctx ctx)? insets = null, grow = null;
         foreach (var (name, (kn, v)) in keys)
         {
             // A field that came from a style is read, and its problems told, in the theme's file.
-            var fc = styled != null && styled.Contains(name) ? styleCtx : ctx;
+            var fc = styled != null && styled.TryGetValue(name, out var sc) ? sc : ctx;
             switch (name)
             {
                 case "id": case "kind": case "style": case ComponentOverrides: break;
@@ -324,6 +324,7 @@ internal sealed class SceneLoader
                 case "anchor": anchorGiven = SetAnchor(e, v, fc); break;
                 case "pivot": pivotGiven = true; if (Vec(fc, v, 2) is { } p) e.Pivot = new(p[0], p[1]); break;
                 case "insets": sizeGiven = true; insets = (v, fc); break;
+                case "grow": grow = (v, fc); break;
                 default:
                     if (name == "size") sizeGiven = true;
                     if (!SetProperty(e, name, v, fc)) Error(fc.File, kn, $"unknown field \"{name}\" for a {kind} element");
@@ -335,6 +336,8 @@ internal sealed class SceneLoader
         if (insets is { } ins) ApplyInsets(e, ins.node, ins.ctx);
         if (!sizeGiven)
             e.Size = new(e.AnchorMin.X != e.AnchorMax.X ? 0 : 100, e.AnchorMin.Y != e.AnchorMax.Y ? 0 : 100);
+        // Room a style keeps around the size the element gives, as a window's chrome around its body.
+        if (grow is { } gr && Vec(gr.ctx, gr.node, 2) is { } g) e.Size += new Vector2(g[0], g[1]);
         return e;
     }
 
@@ -350,36 +353,34 @@ internal sealed class SceneLoader
 
     /// <summary>
     /// Adds the fields of the element's style (style: NAME, from the scene's theme) that the element does not give
-    /// itself, and returns their names. Insets stand for pos and size: an element's own pos or size sets aside its
-    /// style's insets, and its own insets set aside the style's pos and size.
+    /// itself, and returns their names with the theme file each was written in. Insets stand for pos and size: an
+    /// element's own pos or size sets aside its style's insets, and its own insets set aside the style's pos and size.
     /// </summary>
-    private HashSet<string>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx, out Ctx styleCtx)
+    private Dictionary<string, Ctx>? ApplyStyle(Dictionary<string, (YamlNode key, YamlNode value)> keys, string kind, Ctx ctx)
     {
-        styleCtx = ctx;
         if (!keys.TryGetValue("style", out var entry)) return null;
         var name = Scalar(entry.value);
         if (string.IsNullOrEmpty(name)) { Error(ctx.File, entry.value, "style names a style of the scene's theme"); return null; }
         if (_theme == null) { Error(ctx.File, entry.value, $"style \"{name}\": the scene names no theme to take it from (theme: NAME)"); return null; }
         var fields = _theme.ResolveStyle(name, out var error);
         if (fields == null) { Error(ctx.File, entry.value, error!); return null; }
-        styleCtx = ctx with { File = _theme.File };
         var own = new HashSet<string>(keys.Keys, StringComparer.Ordinal);
         bool ownPlace = own.Contains("pos") || own.Contains("size"), ownInsets = own.Contains("insets");
-        var from = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (k, v) in fields)
+        var from = new Dictionary<string, Ctx>(StringComparer.Ordinal);
+        foreach (var (k, v, file) in fields)
         {
             var field = Scalar(k) ?? "";
             if (own.Contains(field) || (field == "insets" && ownPlace) || (field is "pos" or "size" && ownInsets)) continue;
             if (!Takes(kind, field))
             {
-                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({_theme.File}:{k.Start.Line}:{k.Start.Column})");
+                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({file}:{k.Start.Line}:{k.Start.Column})");
                 continue;
             }
             // Down the chain of bases a later style's insets replace an earlier one's pos and size, and back.
             if (field == "insets") foreach (var f in new[] { "pos", "size" }) { if (from.Remove(f)) keys.Remove(f); }
             if (field is "pos" or "size" && from.Remove("insets")) keys.Remove("insets");
             keys[field] = (k, v);
-            from.Add(field);
+            from[field] = ctx with { File = file };
         }
         return from;
     }
@@ -394,7 +395,7 @@ internal sealed class SceneLoader
             return;
         }
         // The rectangle's left edge lands at anchor + pos - pivot * size; solved for the left and right margins.
-        e.Size = new(-(f[0] + f[2]), -(f[1] + f[3]));
+        e.Size = new(0 - (f[0] + f[2]), 0 - (f[1] + f[3]));
         e.Offset = new(f[0] * (1 - e.Pivot.X) - f[2] * e.Pivot.X, f[3] * (1 - e.Pivot.Y) - f[1] * e.Pivot.Y);
     }
 
@@ -419,14 +420,14 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
         ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
-        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"),
+        ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"), ("input", "wrap", "bool"),
         ("input", "maxLength", "int"), ("input", "padding", "number"), ("input", "interactable", "bool"),
         ("input", "hoverPicture", "picture"), ("input", "hoverColor", "color"),
         ("slider", "min", "number"), ("slider", "max", "number"), ("slider", "value", "number"), ("slider", "wholeNumbers", "bool"),
@@ -472,6 +473,7 @@ internal sealed class SceneLoader
                     case "placeholder": i.Placeholder = Text(ctx, v) ?? ""; return true;
                     case "placeholderColor": if (Color(ctx, v) is { } pc) i.PlaceholderColor = pc; return true;
                     case "multiline": if (Bool(ctx, v) is { } m) i.Multiline = m; return true;
+                    case "wrap": if (Bool(ctx, v) is { } wr) i.Wrap = wr; return true;
                     case "maxLength": if (Int(ctx, v) is { } ml) i.MaxLength = ml; return true;
                     case "padding": if (Num(ctx, v) is { } pd) i.Padding = pd; return true;
                 }

@@ -74,6 +74,7 @@ public static class SceneSchema
             ["with"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = new JsonObject { ["type"] = "object" } },
             ["style"] = new JsonObject { ["type"] = "string", ["description"] = "a style of the theme (styles: NAME, or window.PART); the element's own fields win over it" },
             ["insets"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 4, ["maxItems"] = 4, ["description"] = "[left, top, right, bottom] margins from the anchors, for an element stretched both ways; stands for pos and size" },
+            ["grow"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 2, ["maxItems"] = 2, ["description"] = "[width, height] added to the size: the room a style keeps around it, as a window's chrome around its body" },
         };
         foreach (var (_, name, t) in SceneLoader.Properties)
             elementProps[name] ??= Type(t);

@@ -26,4 +26,14 @@ public sealed class Services
     public ISceneManager Scenes { get; internal set; } = null!;
     public IFrameClock Clock { get; internal set; } = null!;
     public IMainThread MainThread { get; internal set; } = null!;
+    /// <summary>Which element takes the keyboard.</summary>
+    public IKeyboardFocus Keyboard { get; internal set; } = null!;
+}
+
+/// <summary>The element that has the keyboard, and giving it to another.</summary>
+public interface IKeyboardFocus
+{
+    Element? Focused { get; }
+    /// <summary>Gives the keyboard to a field or button (null: to nothing).</summary>
+    void Focus(Element? element);
 }

@@ -21,14 +21,17 @@ public sealed class Theme
     public readonly record struct ThemeValue(string Value, Vector4? Slice, int Line, int Column);
 
     /// <summary>A named set of element fields, read as data; <see cref="Base"/> names the style it extends.</summary>
-    public sealed record Style(string Name, YamlNode At, string? Base, YamlNode? BaseAt, IReadOnlyList<(YamlNode key, YamlNode value)> Fields);
+    public sealed record Style(string Name, string File, YamlNode At, string? Base, YamlNode? BaseAt, IReadOnlyList<(YamlNode key, YamlNode value)> Fields);
 
     /// <summary>Fields a style cannot carry: they say what an element is or where it sits in the tree, not how it looks.</summary>
     private static readonly string[] NotInStyles = { "id", "kind", "include", "with", "style", "children" };
 
     /// <summary>Reads a theme file, reporting every problem found.</summary>
-    public static Theme Read(string path, string displayPath, List<Diagnostic> errors)
+    public static Theme Read(string path, string displayPath, List<Diagnostic> errors) => Read(path, displayPath, errors, new List<string>());
+
+    private static Theme Read(string path, string displayPath, List<Diagnostic> errors, List<string> reading)
     {
+        reading.Add(Path.GetFullPath(path));
         var theme = new Theme { File = displayPath, Name = Path.GetFileNameWithoutExtension(path) };
         var count = errors.Count;
         var text = DataFile.ReadText(path, displayPath, errors);
@@ -52,6 +55,7 @@ public sealed class Theme
             switch (key)
             {
                 case "theme": break;
+                case "base": ReadBase(v, path, displayPath, theme, errors, reading); break;
                 case "fonts": ReadMap(v, theme.Fonts, displayPath, errors, false); break;
                 case "colors":
                     ReadMap(v, theme.Colors, displayPath, errors, false);
@@ -61,7 +65,7 @@ public sealed class Theme
                 case "pictures": ReadMap(v, theme.Pictures, displayPath, errors, true); break;
                 case "styles": ReadStyles(v, "", theme, displayPath, errors); break;
                 case "window": ReadStyles(v, "window.", theme, displayPath, errors); break;
-                default: errors.Add(new(displayPath, (int)k.Start.Line, (int)k.Start.Column, $"unknown theme section \"{key}\" (expected theme, fonts, colors, pictures, styles, window)")); break;
+                default: errors.Add(new(displayPath, (int)k.Start.Line, (int)k.Start.Column, $"unknown theme section \"{key}\" (expected theme, base, fonts, colors, pictures, styles, window)")); break;
             }
         }
         CheckStyleBases(theme, displayPath, errors);
@@ -69,6 +73,31 @@ public sealed class Theme
     }
 
     // ---------- styles ----------
+
+    /// <summary>
+    /// A theme may name a base theme in the same folder, whose styles it takes: styles that several systems share
+    /// are written there once. Its own styles of the same name win, wherever base stands in the file.
+    /// </summary>
+    private static void ReadBase(YamlNode v, string path, string displayPath, Theme theme, List<Diagnostic> errors, List<string> reading)
+    {
+        var name = (v as YamlScalarNode)?.Value ?? "";
+        var dir = Path.GetDirectoryName(path) ?? ".";
+        var file = Path.Combine(dir, name + ".yaml");
+        int line = (int)v.Start.Line, col = (int)v.Start.Column;
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || !System.IO.File.Exists(file))
+        {
+            errors.Add(new(displayPath, line, col, $"no base theme \"{name}\" (looked for themes/{name}.yaml)"));
+            return;
+        }
+        if (reading.Contains(Path.GetFullPath(file)))
+        {
+            errors.Add(new(displayPath, line, col, $"theme base cycle: {string.Join(" -> ", reading.Select(Path.GetFileNameWithoutExtension).Append(name))}"));
+            return;
+        }
+        var display = Path.Combine(Path.GetDirectoryName(displayPath) ?? "", name + ".yaml");
+        var baseTheme = Read(file, display, errors, new List<string>(reading));
+        foreach (var (styleName, style) in baseTheme.Styles) theme.Styles.TryAdd(styleName, style);
+    }
 
     private static void ReadStyles(YamlNode node, string prefix, Theme theme, string file, List<Diagnostic> errors)
     {
@@ -94,8 +123,8 @@ public sealed class Theme
                     errors.Add(new(file, (int)fk.Start.Line, (int)fk.Start.Column, $"style \"{name}\": unknown field \"{field}\" (no element kind takes it)"));
                 else list.Add((fk, fv));
             }
-            if (theme.Styles.ContainsKey(name)) errors.Add(new(file, (int)k.Start.Line, (int)k.Start.Column, $"style \"{name}\" is defined twice"));
-            else theme.Styles[name] = new Style(name, k, string.IsNullOrEmpty(baseName) ? null : baseName, baseAt, list);
+            if (theme.Styles.TryGetValue(name, out var had) && had.File == file) errors.Add(new(file, (int)k.Start.Line, (int)k.Start.Column, $"style \"{name}\" is defined twice"));
+            else theme.Styles[name] = new Style(name, file, k, string.IsNullOrEmpty(baseName) ? null : baseName, baseAt, list);
         }
     }
 
@@ -103,7 +132,8 @@ public sealed class Theme
     private static void CheckStyleBases(Theme theme, string file, List<Diagnostic> errors)
     {
         var reported = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var style in theme.Styles.Values)
+        // A base theme's styles were checked when it was read.
+        foreach (var style in theme.Styles.Values.Where(s => s.File == file))
         {
             var seen = new List<string> { style.Name };
             var at = style;
@@ -119,7 +149,7 @@ public sealed class Theme
                     var cycle = seen.SkipWhile(n => n != next.Name).Append(next.Name).ToList();
                     // Every style on the loop meets it; the loop is told once, at the base that closes it.
                     if (reported.Add(string.Join("\n", cycle.Skip(1).Order(StringComparer.Ordinal))))
-                        errors.Add(new(file, (int)at.BaseAt!.Start.Line, (int)at.BaseAt.Start.Column, $"style cycle: {string.Join(" -> ", cycle)}"));
+                        errors.Add(new(at.File, (int)at.BaseAt!.Start.Line, (int)at.BaseAt.Start.Column, $"style cycle: {string.Join(" -> ", cycle)}"));
                     break;
                 }
                 seen.Add(next.Name);
@@ -132,7 +162,7 @@ public sealed class Theme
     /// The fields of a style with those of its bases, the base's first and each style's own after them (a later
     /// field of the same name wins). Null, with the reason, for an unknown style or a broken chain of bases.
     /// </summary>
-    public List<(YamlNode key, YamlNode value)>? ResolveStyle(string name, out string? error)
+    public List<(YamlNode key, YamlNode value, string file)>? ResolveStyle(string name, out string? error)
     {
         error = null;
         var chain = new List<Style>();
@@ -150,8 +180,8 @@ public sealed class Theme
             chain.Add(s);
             at = s.Base;
         }
-        var fields = new List<(YamlNode, YamlNode)>();
-        for (int i = chain.Count - 1; i >= 0; i--) fields.AddRange(chain[i].Fields);
+        var fields = new List<(YamlNode, YamlNode, string)>();
+        for (int i = chain.Count - 1; i >= 0; i--) fields.AddRange(chain[i].Fields.Select(f => (f.key, f.value, chain[i].File)));
         return fields;
     }
 

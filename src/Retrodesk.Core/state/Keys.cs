@@ -18,7 +18,10 @@ public static class PrefKeys
     /// <summary>Integer: wallpaper number of the Windows Vista desktop.</summary>
     public const string Backvista = "backvista";
 
-    public static readonly string[] All = { Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista };
+    /// <summary>Text: what the text editor holds, kept across closing its window and restarting. A key of our own.</summary>
+    public const string EditorText = "retrodesk.editor.text";
+
+    public static readonly string[] All = { Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText };
 }
 
 /// <summary>The scene names that components name themselves.</summary>

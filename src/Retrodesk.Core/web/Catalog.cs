@@ -76,12 +76,17 @@ public static class WebCatalog
 /// </summary>
 public sealed class gameonlineview : WebHost
 {
+    private string UrlInitial = "";
     private int left = 1;
     private int right = 1;
     private int top = 115;
     private int bottom = 48;
     public Element? naoConectado;
     public Element? loading;
+    private IWebView? webView;
+
+    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
+    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;

@@ -7,7 +7,8 @@ namespace Retrodesk.Web;
 /// What the three web view hosts share: the load-time step that makes the view, the four callbacks, the lock and
 /// the show, hide, back and forward operations. Each host differs only in its margins and its own operations.
 /// The view's element is put first among the host element's children, so controls placed in the host's element
-/// stay above the page.
+/// stay above the page. Each host declares its private UrlInitial and webView itself, so that they are found by
+/// name on the host (scripts read them) also in the trimmed native build.
 /// </summary>
 public abstract class WebHost : Component
 {
@@ -15,10 +16,12 @@ public abstract class WebHost : Component
     public string Url = "";
     /// <summary>The address of the page that most recently finished loading.</summary>
     public string UrlLocker = "";
-    /// <summary>While on, a finished page whose address is not <see cref="UrlInitial"/> is undone.</summary>
+    /// <summary>While on, a finished page whose address is not the host's UrlInitial is undone.</summary>
     public bool Locker = true;
-    /// <summary>The address the lock holds the view on.</summary>
-    protected string UrlInitial = "";
+    /// <summary>The address the lock holds the view on (the host's UrlInitial).</summary>
+    protected abstract string Initial { get; set; }
+    /// <summary>The view the load-time step made (the host's webView).</summary>
+    protected abstract IWebView? ViewSlot { get; set; }
 
     /// <summary>The script that puts the bridge object on the page's global object.</summary>
     public const string BridgeScript =
@@ -29,33 +32,31 @@ public abstract class WebHost : Component
     /// <summary>The script that sends the page's user agent back through the bridge.</summary>
     public const string UserAgentScript = "window.retrodesk.call('ua='+navigator.userAgent);";
 
-    private IWebView? webView;
-
     protected abstract Element? NaoConectado { get; }
     protected abstract Element? LoadingElement { get; }
     /// <summary>The margins of the load-time step: left, top, right, bottom.</summary>
     protected virtual (int left, int top, int right, int bottom) StartMargins => (0, 0, 0, 0);
 
     /// <summary>The view the load-time step made (null before it).</summary>
-    public IWebView? View => webView;
+    public IWebView? View => ViewSlot;
 
     protected internal override void Load()
     {
         LoadingElement?.Show();
         var surface = new WebViewSurface();
         Scene.Adopt(Element, surface, 0);
-        webView = Services.WebViews.Create(new WebViewCallbacks(OnMessage, OnError, OnLoaded, OnStarted));
-        surface.View = webView;
+        ViewSlot = Services.WebViews.Create(new WebViewCallbacks(OnMessage, OnError, OnLoaded, OnStarted));
+        surface.View = ViewSlot;
         var (l, t, r, b) = StartMargins;
-        webView.SetMargins(l, t, r, b);
-        webView.Visible = false;
+        ViewSlot.SetMargins(l, t, r, b);
+        ViewSlot.Visible = false;
         LoadAddress(Url);
     }
 
     /// <summary>Loads an address with every space as "%20" and no other change.</summary>
-    protected void LoadAddress(string url) => webView?.Load((url ?? "").Replace(" ", "%20"));
+    protected void LoadAddress(string url) => ViewSlot?.Load((url ?? "").Replace(" ", "%20"));
 
-    protected void SetMargins(int left, int top, int right, int bottom) => webView?.SetMargins(left, top, right, bottom);
+    protected void SetMargins(int left, int top, int right, int bottom) => ViewSlot?.SetMargins(left, top, right, bottom);
 
     private bool Gone => Element.Scene == null || Scene.Ended;
 
@@ -68,14 +69,14 @@ public abstract class WebHost : Component
         UrlLocker = url;
         if (Reachable)
         {
-            if (webView != null) webView.Visible = true;
+            if (ViewSlot != null) ViewSlot.Visible = true;
             NaoConectado?.Hide();
         }
-        if (Locker && !string.Equals(UrlLocker, UrlInitial, StringComparison.Ordinal)) webView?.GoBack();
+        if (Locker && !string.Equals(UrlLocker, Initial, StringComparison.Ordinal)) ViewSlot?.GoBack();
         LoadingElement?.Hide();
-        webView?.EvaluateJs(BridgeScript);
-        webView?.EvaluateJs(UserAgentScript);
-        if (webView != null) webView.Visible = true;
+        ViewSlot?.EvaluateJs(BridgeScript);
+        ViewSlot?.EvaluateJs(UserAgentScript);
+        if (ViewSlot != null) ViewSlot.Visible = true;
     }
 
     private void OnMessage(string text)
@@ -100,19 +101,19 @@ public abstract class WebHost : Component
     /// <summary>Loads the page now shown again.</summary>
     internal void Reload()
     {
-        if (webView != null && webView.Url.Length > 0) webView.Load(webView.Url);
+        if (ViewSlot != null && ViewSlot.Url.Length > 0) ViewSlot.Load(ViewSlot.Url);
     }
 
-    protected void ShowView() { if (webView != null) webView.Visible = true; }
-    protected void HideView() { if (webView != null) webView.Visible = false; }
-    protected void Back() => webView?.GoBack();
-    protected void Forward() => webView?.GoForward();
+    protected void ShowView() { if (ViewSlot != null) ViewSlot.Visible = true; }
+    protected void HideView() { if (ViewSlot != null) ViewSlot.Visible = false; }
+    protected void Back() => ViewSlot?.GoBack();
+    protected void Forward() => ViewSlot?.GoForward();
 
     /// <summary>Sets the lock (when given), gives the three addresses one value and loads it.</summary>
     protected void OpenLocked(bool? locker, string url)
     {
         if (locker is { } on) Locker = on;
-        UrlInitial = url;
+        Initial = url;
         Url = url;
         UrlLocker = url;
         LoadAddress(url);
@@ -122,8 +123,13 @@ public abstract class WebHost : Component
 /// <summary>A general web view host that leaves the top 100 pixels of the screen to the scene's own controls.</summary>
 public sealed class SampleWebView : WebHost
 {
+    private string UrlInitial = "";
     public Element? naoConectado;
     public Element? loading;
+    private IWebView? webView;
+
+    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
+    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
@@ -138,8 +144,13 @@ public sealed class SampleWebView : WebHost
 /// <summary>The Linux desktop's web host: the whole screen, with its note-taking and map web apps.</summary>
 public sealed class weblinux : WebHost
 {
+    private string UrlInitial = "";
     public Element? naoConectado;
     public Element? loading;
+    private IWebView? webView;
+
+    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
+    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;

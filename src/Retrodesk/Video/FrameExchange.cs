@@ -12,6 +12,7 @@ internal sealed unsafe class FrameExchange : IDisposable
 {
     private const int Fresh = 4;
     private readonly byte*[] _buffers = new byte*[3];
+    private readonly void*[] _blocks = new void*[3];
     private int _write = 0;     // decoder thread only
     private int _read = 1;      // main thread only
     private int _middle = 2;    // either, through Interlocked; Fresh set when it holds a frame not yet taken
@@ -27,10 +28,12 @@ internal sealed unsafe class FrameExchange : IDisposable
         Lines = lines;
         // Decoder and converter code may read or write a little past the last line; the room is kept spare.
         Size = (nuint)pitch * (nuint)(lines + 32);
+        // Zeroed memory from the system: its pages are mapped as they are first written (by the decoder's
+        // thread), so opening a clip costs the main thread nothing per pixel. Each buffer starts on 64 bytes.
         for (int i = 0; i < 3; i++)
         {
-            _buffers[i] = (byte*)NativeMemory.AlignedAlloc(Size, 64);
-            NativeMemory.Clear(_buffers[i], Size);
+            _blocks[i] = NativeMemory.AllocZeroed(Size + 64);
+            _buffers[i] = (byte*)(((nuint)_blocks[i] + 63) & ~(nuint)63);
         }
     }
 
@@ -65,7 +68,8 @@ internal sealed unsafe class FrameExchange : IDisposable
     {
         for (int i = 0; i < 3; i++)
         {
-            if (_buffers[i] != null) NativeMemory.AlignedFree(_buffers[i]);
+            if (_blocks[i] != null) NativeMemory.Free(_blocks[i]);
+            _blocks[i] = null;
             _buffers[i] = null;
         }
     }

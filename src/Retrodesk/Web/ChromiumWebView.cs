@@ -472,6 +472,8 @@ public sealed class ChromiumWebView : IWebView
                 {
                     fixed (byte* ptr = f.Pixels) Raylib.UpdateTexture(_gpu.Texture, ptr);
                 }
+                // New pixels: the window presents the next frame.
+                _gpu.Version++;
             }
             return _gpu;
         }

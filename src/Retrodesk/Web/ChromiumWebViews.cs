@@ -82,15 +82,32 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         }
     }
 
+    /// <summary>The browser's exit status when another browser already uses the profile.</summary>
+    private const int ProfileInUse = 21;
+
     private async Task<Browser> Launch()
+    {
+        try { return await Launch(_profile).ConfigureAwait(false); }
+        catch (ProfileBusyException)
+        {
+            // Another copy of the program has the profile: this one's pages get a profile of their own for the run.
+            var spare = Path.Combine(Path.GetTempPath(), $"retrodesk-browser-{Environment.ProcessId}");
+            _log.Log($"web: the browser profile {_profile} is in use by another browser; this run's pages use {spare} (sign-ins are not kept)");
+            return await Launch(spare).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class ProfileBusyException() : Exception("the browser profile is in use");
+
+    private async Task<Browser> Launch(string profile)
     {
         var path = FindBrowser(_browserPath) ?? throw new DevToolsException(
             _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
-        Directory.CreateDirectory(_profile);
-        QuietProfile(Path.Combine(_profile, "Default"));
+        Directory.CreateDirectory(profile);
+        QuietProfile(Path.Combine(profile, "Default"));
         var args = new List<string>
         {
-            "--headless", "--disable-gpu", "--remote-debugging-pipe", "--user-data-dir=" + _profile,
+            "--headless", "--disable-gpu", "--remote-debugging-pipe", "--user-data-dir=" + profile,
             "--no-first-run", "--no-default-browser-check", "--disable-background-networking", "--disable-component-update",
             "--disable-sync", "--disable-quic", "--disable-default-apps", "--disable-extensions", "--disable-breakpad",
             "--disable-domain-reliability", "--disable-client-side-phishing-detection", "--no-pings", "--metrics-recording-only",
@@ -115,6 +132,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         catch (Exception)
         {
             pipe.Dispose();
+            if (pipe.ExitCode == ProfileInUse) throw new ProfileBusyException();
             throw;
         }
     }
@@ -196,6 +214,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             _disposed = true;
             b = _browser;
         }
-        if (b is { IsCompletedSuccessfully: true }) b.Result.Pipe.Dispose();
+        if (b == null) return;
+        if (b.IsCompleted) { if (b.IsCompletedSuccessfully) b.Result.Pipe.Dispose(); }
+        // A browser still starting is closed as soon as it is up.
+        else b.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Pipe.Dispose(); }, TaskScheduler.Default);
     }
 }

@@ -33,6 +33,16 @@ public sealed class DevToolsPipe : IDisposable
     public event Action<string>? Closed;
 
     public int ProcessId { get; }
+    /// <summary>The browser's exit status once it has ended, else null.</summary>
+    public int? ExitCode
+    {
+        get
+        {
+            if (_exitCode != null) return _exitCode;
+            try { return _process.HasExited ? _exitCode = _process.ExitCode : null; } catch (Exception) { return null; }
+        }
+    }
+    private int? _exitCode;
     public bool IsClosed => _closed;
 
     [DllImport("libc", EntryPoint = "geteuid")] private static extern uint GetEuid();
@@ -158,6 +168,7 @@ public sealed class DevToolsPipe : IDisposable
         try
         {
             if (!_process.WaitForExit(3000)) _process.Kill(entireProcessTree: true);
+            else _exitCode = _process.ExitCode;
         }
         catch (Exception) { }
         _process.Dispose();

@@ -11,14 +11,20 @@ namespace Retrodesk.Host.Window;
 internal sealed unsafe class Atlas : IDisposable
 {
     public const int PageSize = 2048;
+    /// <summary>
+    /// The first page is smaller: a new page costs the software renderer time in proportion to its size, and the
+    /// first is made on the way to the window's first frame. It holds the white block and the first items.
+    /// </summary>
+    private const int FirstPageSize = 1024;
     private const int MaxPages = 4;
     private readonly List<Page> _pages = new();
 
     /// <summary>Grows each time the atlas starts over; an item placed in an earlier generation is gone.</summary>
     public int Generation { get; private set; }
 
-    private sealed class Page
+    private sealed class Page(int size)
     {
+        public readonly int Size = size;
         public Texture2D Texture;
         public readonly List<(int y, int height, int x)> Shelves = new();
         public int Top;
@@ -38,11 +44,11 @@ internal sealed unsafe class Atlas : IDisposable
 
     private Page AddPage()
     {
-        var page = new Page();
+        var page = new Page(_pages.Count == 0 ? FirstPageSize : PageSize);
         // No pixels are sent for the empty page: every item writes its own margin (see Put), so nothing that
         // filtering reaches is left unwritten.
-        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        page.Texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint id = Rlgl.LoadTexture(null, page.Size, page.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        page.Texture = new Texture2D { Id = id, Width = page.Size, Height = page.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         if (_pages.Count == 0)
         {
@@ -81,7 +87,7 @@ internal sealed unsafe class Atlas : IDisposable
     private Slot Put(Page page, Rectangle r, byte* rgba)
     {
         int w = (int)r.Width, h = (int)r.Height;
-        int mw = Math.Min(w + 1, PageSize - (int)r.X), mh = Math.Min(h + 1, PageSize - (int)r.Y);
+        int mw = Math.Min(w + 1, page.Size - (int)r.X), mh = Math.Min(h + 1, page.Size - (int)r.Y);
         var buffer = new uint[mw * mh];
         var src = (uint*)rgba;
         for (int y = 0; y < h; y++)
@@ -96,14 +102,14 @@ internal sealed unsafe class Atlas : IDisposable
         {
             var (y, height, x) = page.Shelves[i];
             // A shelf takes items of its height or a little less, so that tall shelves are not filled with slivers.
-            if (h <= height && h * 4 >= height * 3 && x + w + 1 <= PageSize)
+            if (h <= height && h * 4 >= height * 3 && x + w + 1 <= page.Size)
             {
                 page.Shelves[i] = (y, height, x + w + 1);
                 r = new Rectangle(x, y, w, h);
                 return true;
             }
         }
-        if (page.Top + h + 1 <= PageSize)
+        if (w + 1 <= page.Size && page.Top + h + 1 <= page.Size)
         {
             page.Shelves.Add((page.Top, h, w + 1));
             r = new Rectangle(0, page.Top, w, h);

@@ -63,11 +63,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     {
         _frame++;
         _height = screenHeight;
-        if (!_shaderReady)
-        {
-            _shaderReady = true;
-            _swapShader = Raylib.LoadShaderFromMemory(null, SwapFragment);
-        }
         if (_frame % 300 == 0) SweepTexts();
         if (!_decoded.IsEmpty) UploadDecoded();
         if (_madeAtRunTime.Count > MaxRunTimeTextures) EvictRunTimeTextures();
@@ -101,6 +96,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     public void FillRect(ScreenRect rect, Rgba color)
     {
         if (color.A <= 0) return;
+        if (color.A >= 1 && _clips.Count == 0 && rect.X <= 0 && rect.Y <= 0 && rect.Right >= Raylib.GetScreenWidth() && rect.Top >= _height)
+        {
+            // An opaque fill of the whole window is a clear: no texture, no blending of every pixel.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(ToColor(color));
+            return;
+        }
         var white = _atlas.White;
         Raylib.DrawTexturePro(white.Texture, white.Source, Flip(rect), Vector2.Zero, 0, ToColor(color));
     }
@@ -280,6 +282,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
     {
         if (frame is not GpuFrame f || f.Texture.Id == 0) return;
+        if (f.SwapRedBlue && !_shaderReady)
+        {
+            // Made with the first frame that needs it, off the way to the window's first frame.
+            _shaderReady = true;
+            _swapShader = Raylib.LoadShaderFromMemory(null, SwapFragment);
+        }
         if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.BeginShaderMode(_swapShader);
         Raylib.DrawTexturePro(f.Texture, new Rectangle(0, 0, f.Width > 0 ? f.Width : f.Texture.Width, f.Height > 0 ? f.Height : f.Texture.Height), Flip(rect), Vector2.Zero, 0, ToColor(tint));
         if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.EndShaderMode();

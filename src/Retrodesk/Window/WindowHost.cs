@@ -78,11 +78,19 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         StartTrace.Mark("scene built");
         if (o.Command == "bench-start")
         {
+            // The time to the first frame on screen (its swap), not to the end of the sleep after it.
+            host._pace = false;
             host.Frame();
-            StartTrace.Mark("first frame");
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine($"first-frame-ms {since.TotalMilliseconds:F1}");
+            var since = host._firstSwap - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first-frame-ms {since.TotalMilliseconds:F1} draw-calls {host.Session.Runtime.DrawCalls} peak-mib {PeakMiB():F1}"));
             return 0;
+        }
+        // A benchmark may first bring its scene where it is to be measured with a script (windows opened...).
+        if (o.Command is ("bench-frames" or "bench-idle") && script != null)
+        {
+            int status = new ScriptRunner(host, Console.Error, Console.Error).Run(script);
+            if (status != 0) return status;
         }
         if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
         if (o.Command == "bench-idle")
@@ -90,7 +98,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             double Arg(int i, double fallback) => o.Rest.Count > i ? double.Parse(o.Rest[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
             return host.BenchIdle(Arg(0, 3), Arg(1, 10));
         }
-        if (script != null) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
+        if (script != null && o.Command is not ("bench-frames" or "bench-idle")) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
         while (!host.Quit) host.Frame();
         return 0;
     }
@@ -176,7 +184,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         _realInput?.Poll(h);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
+        bool first = runtime.PresentedFrames == 0;
         runtime.Update(now);
+        if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused || Raylib.IsWindowResized()) _mustPresent = true;
@@ -188,6 +198,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             Raylib.ClearBackground(Color.Black);
             _renderer.BeginFrame(h);
             runtime.Present();
+            if (first) StartTrace.Mark("first frame's draw calls");
             if (_capture != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -199,6 +210,11 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             }
             // Swaps the buffers and reads the window's events.
             Raylib.EndDrawing();
+            if (first)
+            {
+                _firstSwap = DateTime.Now;
+                StartTrace.Mark("first frame");
+            }
         }
         else Raylib.PollInputEvents();
         runtime.EndFrame();
@@ -211,6 +227,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private bool _pace = true;
     private bool _mustPresent = true;
     private bool _focused;
+    private DateTime _firstSwap;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
     private void Pace()

@@ -79,7 +79,8 @@ public class AppScreenshotTests
             call @appLayer Open calculator
             click #apps/photos/minimize
             frames 2
-            expect #apps/task-photos.shown == true
+            expect #apps/photos.shown == false
+            expect #{system switch { "linux" => "dockPhotos", "win7" or "win10" => "pinPhotos", _ => "apps/task-photos" }}.shown == true
             screenshot "{Shot("all")}"
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);

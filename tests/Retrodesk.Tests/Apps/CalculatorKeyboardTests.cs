@@ -21,7 +21,7 @@ public class CalculatorKeyboardTests
     [InlineData("key 8\nkey /\nkey 2\nkey Enter", "4")]
     [InlineData("key 8\nkey -\nkey 9\nkey Enter", "-1")]
     [InlineData("type \"12+3\"\nkey Delete", "")]
-    [InlineData("type \"5\"\nkey Backspace\nkey Period\nkey Comma", "5")]
+    [InlineData("type \"56\"\nkey Backspace\nkey Period\nkey Comma", "5")]
     public void Keys_and_typed_characters_press_the_calculator_keys(string keys, string expected)
     {
         using var host = new TestHost("apps test win10");

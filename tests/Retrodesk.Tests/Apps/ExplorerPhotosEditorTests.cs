@@ -221,13 +221,18 @@ public class ExplorerPhotosEditorTests
         var expected = new Vector3(0.55f * slider.Value, 0.55f * slider.Value, 0);
         Assert.Equal(1.35f, slider.Value, 3);
         Assert.Equal(expected, E(host, "apps/photos/viewerImage").LocalScale);
-        // Scaled by hand, the picture goes back to the slider's zoom with either button; twice changes nothing.
+        // Scaled by hand, the picture goes back to the slider's zoom with either operation; twice changes nothing.
+        // (The buttons also step the slider first: see the photo viewer's habits.)
         E(host, "apps/photos/viewerImage").LocalScale = Vector3.One;
-        host.Run("click #apps/photos/zoomIn");
+        host.Run("call @zoomex mais");
         Assert.Equal(expected, E(host, "apps/photos/viewerImage").LocalScale);
-        host.Run("click #apps/photos/zoomIn\nclick #apps/photos/zoomOut\nclick #apps/photos/zoomOut");
+        host.Run("call @zoomex mais\ncall @zoomex menos\ncall @zoomex menos");
         Assert.Equal(expected, E(host, "apps/photos/viewerImage").LocalScale);
         Assert.Equal(1.35f, slider.Value, 3);
+        // The buttons step the slider and apply its new value.
+        host.Run("click #apps/photos/zoomIn");
+        Assert.Equal(1.45f, slider.Value, 3);
+        Assert.Equal(0.55f * slider.Value, E(host, "apps/photos/viewerImage").LocalScale.X, 4);
     }
 
     // ---------- text editor ----------

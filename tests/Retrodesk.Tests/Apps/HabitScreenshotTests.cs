@@ -10,7 +10,7 @@ namespace Retrodesk.Tests.Apps;
 [Trait("Category", "Window")]
 public class HabitScreenshotTests
 {
-    private static readonly string[] Shots = { "resized", "maximised", "switcher", "menu", "context" };
+    private static readonly string[] Shots = { "resized", "maximised", "switcher", "menu", "context", "editor" };
 
     [Theory]
     [MemberData(nameof(WindowHabitsTests.Desktops), MemberType = typeof(WindowHabitsTests))]
@@ -48,10 +48,21 @@ public class HabitScreenshotTests
             screenshot "{Shot("menu")}"
             key Super
             frames 2
-            rightclick #apps/task-notepad
+            rightclick #{system switch { "linux" => "dockEditor", "win7" or "win10" => "pinNotepad", _ => "apps/task-notepad" }}
             frames 2
             expect #apps/taskMenu.shown == true
             screenshot "{Shot("context")}"
+            pointer 700 300
+            down
+            up
+            call @appLayer Open notepad
+            click #apps/notepad/text
+            type "Dear diary, today the window could be resized by every edge and corner, and this long line wraps at the edge of the page instead of running on out of sight.\n\nSecond paragraph: Up and Down move by lines, and the caret stays in view."
+            {(system == "linux" ? "" : "click #apps/notepad/wrapToggle")}
+            key Shift+Up
+            frames 2
+            expect #apps/notepad/text.focused == true
+            screenshot "{Shot("editor")}"
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);
         foreach (var s in Shots) Assert.True(new FileInfo(Shot(s)).Length > 10_000, $"{system}-{s}.png is missing or empty");

@@ -5,12 +5,16 @@ using Retrodesk.Tests.Support;
 
 namespace Retrodesk.Tests.Automation;
 
-/// <summary>The program as a user installs it: a menu entry and icons, a version, the window's icon, a package.</summary>
+/// <summary>The package's build takes every core for a while: it runs alone, after the tests that keep time.</summary>
+[CollectionDefinition("package build", DisableParallelization = true)]
+public sealed class PackageBuildCollection;
+
+/// <summary>The program as a user installs it: a menu entry and icons, a version, the window's icon.</summary>
 public class InstallTests
 {
     private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 128, 256 };
 
-    private static (int status, string stdout, string stderr) Sh(string file, IEnumerable<string> args, IDictionary<string, string>? env = null, string? cwd = null, int timeoutSeconds = 240)
+    internal static (int status, string stdout, string stderr) Sh(string file, IEnumerable<string> args, IDictionary<string, string>? env = null, string? cwd = null, int timeoutSeconds = 240)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd ?? Repo.Root };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -27,7 +31,7 @@ public class InstallTests
     }
 
     /// <summary>The program's path as the desktop entry's Exec line gives it (one quoted argument).</summary>
-    private static string ExecPath(string entry)
+    internal static string ExecPath(string entry)
     {
         var line = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         var value = new StringBuilder();
@@ -136,19 +140,24 @@ public class InstallTests
         Assert.Contains("WM_CLASS(STRING) = \"Retrodesk\", \"Retrodesk\"", stdout);
         foreach (var s in Sizes) Assert.Contains($"Icon ({s} x {s})", stdout);
     }
+}
 
+/// <summary>A package made, unpacked elsewhere and run there without the SDK.</summary>
+[Collection("package build")]
+public class PackageTests
+{
     [Fact]
     public void The_package_runs_a_headless_script_where_no_SDK_is_to_be_found()
     {
         var work = Repo.TempDir("package");
-        var (status, stdout, stderr) = Sh(Path.Combine(Repo.Root, "scripts", "package"), new[] { work }, timeoutSeconds: 300);
+        var (status, stdout, stderr) = InstallTests.Sh(Path.Combine(Repo.Root, "scripts", "package"), new[] { work }, timeoutSeconds: 300);
         Assert.True(status == 0, stderr);
         var number = File.ReadAllText(Path.Combine(Repo.Root, "VERSION")).Trim();
         var tarball = Path.Combine(work, $"retrodesk-{number}-linux-x64.tar.gz");
         Assert.Equal(tarball, stdout.Trim());
         var unpacked = Path.Combine(work, "unpacked");
         Directory.CreateDirectory(unpacked);
-        Assert.Equal(0, Sh("tar", new[] { "-C", unpacked, "-xzf", tarball }).status);
+        Assert.Equal(0, InstallTests.Sh("tar", new[] { "-C", unpacked, "-xzf", tarball }).status);
         var root = Path.Combine(unpacked, $"retrodesk-{number}");
         foreach (var f in new[] { "retrodesk", "install.sh", "README.md", "VERSION", "content/scenes", "content/fonts/LICENSES", "LICENSES/THIRD-PARTY.md", "lib/retrodesk" })
             Assert.True(File.Exists(Path.Combine(root, f)) || Directory.Exists(Path.Combine(root, f)), $"the package lacks {f}");
@@ -179,11 +188,11 @@ public class InstallTests
             scene
             """);
         // Without the right to make a mount namespace (not root) the SDK stays in sight; the run shows the rest.
-        bool hide = Sh("unshare", new[] { "--mount", "--fork", "true" }).status == 0;
+        bool hide = InstallTests.Sh("unshare", new[] { "--mount", "--fork", "true" }).status == 0;
         if (!hide) run = string.Join("\n", run.Split('\n').Skip(2));
         var (rs, rout, rerr) = hide
-            ? Sh("unshare", new[] { "--mount", "--fork", "bash", "-c", run }, Env())
-            : Sh("bash", new[] { "-c", run }, Env());
+            ? InstallTests.Sh("unshare", new[] { "--mount", "--fork", "bash", "-c", run }, Env())
+            : InstallTests.Sh("bash", new[] { "-c", run }, Env());
         Dictionary<string, string> Env() =>
             new() { ["PATH"] = "/usr/bin:/bin", ["HOME"] = work, ["XDG_STATE_HOME"] = Path.Combine(work, "state"), ["DOTNET_ROOT"] = "" };
         Assert.True(rs == 0, $"exit {rs}\n{rout}\n{rerr}");
@@ -195,13 +204,13 @@ public class InstallTests
 
         // Its install.sh makes the entry start the unpacked program.
         var data = Path.Combine(work, "data");
-        var (istatus, _, ierr) = Sh(Path.Combine(root, "install.sh"), Array.Empty<string>(), new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, cwd: work);
+        var (istatus, _, ierr) = InstallTests.Sh(Path.Combine(root, "install.sh"), Array.Empty<string>(), new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, cwd: work);
         Assert.True(istatus == 0, ierr);
         var entry = Path.Combine(data, "applications", "retrodesk.desktop");
-        Assert.Equal(Path.Combine(root, "retrodesk"), ExecPath(File.ReadAllText(entry)));
-        Assert.Equal(0, Sh("desktop-file-validate", new[] { entry }).status);
+        Assert.Equal(Path.Combine(root, "retrodesk"), InstallTests.ExecPath(File.ReadAllText(entry)));
+        Assert.Equal(0, InstallTests.Sh("desktop-file-validate", new[] { entry }).status);
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "retrodesk.png")));
-        Assert.Equal(0, Sh(Path.Combine(root, "install.sh"), new[] { "--uninstall" }, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }).status);
+        Assert.Equal(0, InstallTests.Sh(Path.Combine(root, "install.sh"), new[] { "--uninstall" }, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }).status);
         Assert.False(File.Exists(entry));
     }
 }

@@ -113,3 +113,50 @@ public class PresentTests
         }
     }
 }
+
+public class DrawListTests
+{
+    private static readonly ScreenRect Screen = new(0, 0, 100, 50);
+
+    [Theory]
+    // An opaque fill of the whole screen hides what came before it.
+    [InlineData(1f, false, 0f, 2)]
+    // A fill that lets something through, one inside a clip, or one short of the screen hides nothing.
+    [InlineData(0.5f, false, 0f, 4)]
+    [InlineData(1f, true, 0f, 6)]
+    [InlineData(1f, false, 1f, 4)]
+    public void Drawing_starts_at_the_last_fill_that_covers_the_screen(float alpha, bool clipped, float inset, int drawn)
+    {
+        var list = new DrawList();
+        list.Begin(new CountingRenderer(), 1);
+        list.FillRect(new ScreenRect(10, 10, 20, 20), Rgba.Red);
+        list.DrawText("under", new ScreenRect(0, 0, 50, 20), new TextStyle(null, 12, Rgba.Black, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Visible));
+        if (clipped) list.PushClip(Screen);
+        list.FillRect(new ScreenRect(inset, 0, 100, 50), new Rgba(0, 0, 1, alpha));
+        if (clipped) list.PopClip();
+        list.FillRect(new ScreenRect(5, 5, 10, 10), Rgba.White);
+        list.End(Screen);
+        var r = new CountingRenderer();
+        list.Replay(r);
+        Assert.Equal(drawn, r.Calls);
+    }
+}
+
+/// <summary>The real window under a virtual display: an idle desktop presents nothing once it has been drawn.</summary>
+[Trait("Category", "Window")]
+public class WindowPresentTests
+{
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("launcher")]
+    public void An_idle_window_presents_nothing_after_its_first_frames(string scene)
+    {
+        var (status, stdout, stderr) = WindowRun.Script("frames 2", "--scene", scene, "bench-idle", "1", "3");
+        Assert.True(status == 0, stderr);
+        var line = stdout.Split('\n').Single(l => l.StartsWith("idle scene ", StringComparison.Ordinal));
+        var words = line.Split(' ');
+        long Value(string key) => long.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Value("frames") > 60, line);
+        Assert.True(Value("presented") <= 3, line);
+    }
+}

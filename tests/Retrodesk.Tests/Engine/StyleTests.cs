@@ -34,6 +34,7 @@ public class StyleTests
         window:
           body: { insets: [7, 30, 7, 7] }
           title: { pos: [34, 0], size: [-183, 0], fontSize: 12 }
+          frame: { grow: [14, 37] }
         """;
 
     /// <summary>A content folder of its own: the theme above, a font and a picture, and the given files.</summary>
@@ -68,7 +69,8 @@ public class StyleTests
     [Fact]
     public void A_styled_scene_builds_exactly_as_the_same_scene_written_out()
     {
-        // Own fields win over the style, a style over its base, down a chain of three; insets stand for pos and size.
+        // Own fields win over the style, a style over its base, down a chain of three; insets stand for pos and size;
+        // grow adds to the size given (or to the default one).
         var styled = """
             - { id: seven, kind: button, style: key-digit, pos: [10, -184], text: "7" }
             - { id: plus, kind: button, style: key-tall, pos: [278, -276], text: "+", fontSize: 20 }
@@ -80,6 +82,8 @@ public class StyleTests
             - { id: placed, anchor: stretch, style: refill }
             - { id: own-place, anchor: stretch, style: fill, size: [-4, -4] }
             - { id: own-insets, anchor: stretch, style: spot, insets: [2, 2, 2, 2] }
+            - { id: window, style: window.frame, size: [350, 384] }
+            - { id: grown, style: window.frame }
             """;
         var longhand = """
             - { id: seven, kind: button, pos: [10, -184], text: "7", picture: $pictures.key, hoverPicture: $pictures.key-hover, font: $fonts.ui, fontSize: 17, textColor: $colors.ink, focusable: false, size: [62, 40] }
@@ -92,6 +96,8 @@ public class StyleTests
             - { id: placed, anchor: stretch, pos: [9, 9] }
             - { id: own-place, anchor: stretch, pos: [4, 5], size: [-4, -4] }
             - { id: own-insets, anchor: stretch, pos: [0, 0], size: [-4, -4] }
+            - { id: window, size: [364, 421] }
+            - { id: grown, size: [114, 137] }
             """;
         var root = Content(("scenes/a.yaml", Scene("a", styled)), ("scenes/b.yaml", Scene("b", longhand)));
         var (a, aErrors) = Build(root, "a");
@@ -117,6 +123,29 @@ public class StyleTests
         Assert.Equal(new System.Numerics.Vector2(28, 0), title.Offset);
         Assert.Equal("Hi", ((Label)title).Text);
         Assert.DoesNotContain(host.Session.Library.CheckAll(host.Session.Services), d => d.Severity == Severity.Error);
+    }
+
+    [Fact]
+    public void A_theme_takes_the_styles_of_its_base_and_its_own_win()
+    {
+        var root = Content(
+            ("themes/u.yaml", "theme: u\nfonts: { ui: fonts/mono.ttf }\ncolors: { ink: \"#00FF00\", paper: \"#000000\" }\npictures: { key: icons/computer, key-hover: icons/computer }\nbase: t\nstyles:\n  key-digit: { base: key, fontSize: 30 }\n"),
+            ("themes/v.yaml", "theme: v\nbase: w\n"),
+            ("themes/w.yaml", "theme: w\nbase: v\n"),
+            ("themes/x.yaml", "theme: x\nbase: nowhere\n"),
+            ("scenes/a.yaml", "scene: a\ntheme: u\nelements:\n  - { id: seven, kind: button, style: key-digit, text: \"7\" }\n  - { id: c, kind: button, style: key, text: \"C\" }\n"));
+        using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
+        var built = host.Session.Library.Build("a", host.Session.Services);
+        Assert.True(built.Errors.Count == 0, string.Join("\n", built.Errors));
+        var seven = (Button)Find(built.Scene.Root, "seven")!;
+        var label = seven.Children.OfType<Label>().Single();
+        Assert.Equal(30, label.FontSize);                                   // u's own key-digit
+        Assert.Equal(new System.Numerics.Vector2(62, 40), seven.Size);       // from t's key, its base
+        Assert.Equal(1f, label.TextColor.G);                                // $colors.ink is u's, the scene's theme
+        Assert.False(seven.Focusable);
+        var diagnostics = host.Session.Library.CheckAll(host.Session.Services);
+        Assert.Contains(diagnostics, d => d.File.EndsWith("v.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("theme base cycle: w -> v -> w", StringComparison.Ordinal));
+        Assert.Contains(diagnostics, d => d.File.EndsWith("x.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("no base theme \"nowhere\"", StringComparison.Ordinal));
     }
 
     private static Element? Find(Element e, string id) =>
@@ -171,6 +200,32 @@ public class StyleTests
         var props = schema["$defs"]!["element"]!["properties"]!;
         Assert.Equal("string", (string?)props["style"]!["type"]);
         Assert.Equal(4, (int?)props["insets"]!["minItems"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Apps.WindowHabitsTests.Desktops), MemberType = typeof(Apps.WindowHabitsTests))]
+    public void The_shared_window_prefabs_take_each_system_s_chrome_around_one_body(string system, string scene, string toDesktop, string _)
+    {
+        // The body of each window is the same on every desktop; the chrome around it is the theme's.
+        var bodies = new Dictionary<string, (float w, float h)> { ["calculator"] = (350, 384), ["explorer"] = (1090, 560), ["photos"] = (720, 500), ["notepad"] = (640, 420) };
+        using var host = new TestHost(scene);
+        host.Run("frames 3\n" + toDesktop + "\nframes 1");
+        foreach (var (window, (w, h)) in bodies)
+        {
+            host.Run($"call @appLayer Open {window}\nframes 2");
+            var frame = host.Scene.FindById($"apps/{window}")!.Rect;
+            var body = host.Scene.FindById($"apps/{window}/body")!.Rect;
+            var bar = host.Scene.FindById($"apps/{window}/titlebar")!.Rect;
+            Assert.Equal((w, h), (body.Width, body.Height));
+            Assert.True(body.X >= frame.X && body.X + body.Width <= frame.X + frame.Width && body.Y >= frame.Y && body.Y + body.Height <= frame.Y + frame.Height, $"{system} {window}: the body leaves the frame");
+            Assert.Equal(frame.Y + frame.Height, bar.Y + bar.Height);
+            Assert.True(body.Y + body.Height <= bar.Y + 0.01f, $"{system} {window}: the body runs under the title bar");
+            foreach (var button in new[] { "minimize", "maximize", "close" })
+            {
+                var b = host.Scene.FindById($"apps/{window}/{button}")!.Rect;
+                Assert.True(b.X >= bar.X && b.X + b.Width <= bar.X + bar.Width && b.Y >= bar.Y - 0.01f && b.Y + b.Height <= bar.Y + bar.Height + 0.01f, $"{system} {window}: {button} leaves the title bar");
+            }
+        }
     }
 
     [Fact]

@@ -66,9 +66,9 @@ public class BootTests(ITestOutputHelper output)
         double seconds = RunToLastStep(host, boot);
         output.WriteLine($"{boot.Scene}: last boot step after {seconds:F2} s on the manual clock");
         // The boot clips last 6 to 10 s; with the steps after them every boot takes 10 to 20 s, except the two
-        // that count devices, whose rhythm is fixed: 10 (about 29 s) and 8 (about 42 s).
-        // Each of their waits may end up to a frame late, so up to 106 and 100 frames more.
-        var (min, max) = tile switch { "win10" => (29.3, 29.3 + 106 / 60.0), "win8" => (42.0, 42.0 + 100 / 60.0), _ => (7.0, 20.0) };
+        // that count devices, whose rhythm is fixed, each followed by a 4 s lock screen: 10 (about 29 s) and 8
+        // (about 46 s). Each of their waits may end up to a frame late, so up to 106 and 101 frames more.
+        var (min, max) = tile switch { "win10" => (29.3, 29.3 + 106 / 60.0), "win8" => (46.0, 46.0 + 101 / 60.0), _ => (7.0, 20.0) };
         Assert.InRange(seconds, min, max);
         // Every welcome or sign-in screen shows the stored name.
         host.Frames(1);

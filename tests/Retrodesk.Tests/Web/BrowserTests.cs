@@ -218,6 +218,19 @@ public class BrowserTests
     }
 
     [Fact]
+    public void A_second_program_on_the_same_profile_still_shows_its_pages()
+    {
+        using var server = new PageServer().Page("/a.html", "<html><body>a</body></html>");
+        var profile = Path.Combine(Repo.TempDir("web-busy"), "profile");
+        var scenes = One("s", WebScenes.Host("webbusy", "SampleWebView", server.Base + "/a.html"));
+        using var first = new WebRun("busy1", scenes, start: "webbusy", profile: profile);
+        first.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 15""");
+        using var second = new WebRun("busy2", scenes, start: "webbusy", profile: profile);
+        second.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 20""");
+        Assert.Contains(second.Log, l => l.StartsWith("web: the browser profile") && l.Contains("is in use"));
+    }
+
+    [Fact]
     public void Addresses_of_other_schemes_are_refused_with_the_error_callback()
     {
         using var run = new WebRun("refuse", One("s", WebScenes.Host("webrefuse", "SampleWebView", "file:///etc/passwd")), start: "webrefuse");

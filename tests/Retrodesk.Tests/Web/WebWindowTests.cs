@@ -96,6 +96,7 @@ public class WebWindowTests
                 {{(desktop == "desktop8" ? "click #tileDesktop\nframes 3" : desktop == "vista" ? "until #desktop.shown == true 30\nframes 5" : "")}}
                 screenshot {{Path.Combine(dir, $"desktop-{desktop}.png")}}
                 click {{(desktop == "desktop8" ? "#webMusicIcon" : icon)}}
+                {{(desktop == "desktopLinux" ? "" : $"click {(desktop == "desktop8" ? "#webMusicIcon" : icon)}")}}
                 frames 2
                 expect @gameonlineview.Url == "{{server.Base}}/{{name}}.html"
                 until @gameonlineview.webView.url == "{{server.Base}}/{{name}}.html" 20

@@ -1,0 +1,30 @@
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Startup;
+
+/// <summary>
+/// A form's keyboard habits: each time the form appears its first field has the keyboard, so typing is not lost;
+/// Enter presses the form's default button (while it is shown and can be pressed), unless a button or a
+/// multi-line field that takes Enter itself has the keyboard.
+/// </summary>
+public sealed class formKeys : Component
+{
+    public Element? firstField;
+    public Button? defaultButton;
+
+    private long _lastFrame = long.MinValue;
+
+    protected internal override void Frame()
+    {
+        bool appeared = Clock.Frame != _lastFrame + 1;
+        _lastFrame = Clock.Frame;
+        if (appeared && firstField != null && firstField.Shown) Services.Keyboard.Focus(firstField);
+        if (!Input.KeyWentDown(Key.Enter) || defaultButton == null || !defaultButton.Shown || !defaultButton.Interactable) return;
+        var focused = Services.Keyboard.Focused;
+        if (focused is Button || focused is TextInput { Multiline: true }) return;
+        var clicks = defaultButton.Events?.Get(PointerEvent.Click);
+        if (clicks == null) return;
+        foreach (var b in clicks) b.Invoke(Log);
+    }
+}
