@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         }
         """;
 
+    /// <summary>Texture pages the atlas holds.</summary>
+    public int AtlasPages => _atlas.Pages;
+
     public void BeginFrame(int screenHeight)
     {
         _frame++;
@@ -206,6 +209,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         _pictureTextures.Add(tex);
     }
 
+    /// <summary>How many pixels of a new scene's hidden pictures are decoded ahead (4 MiB of pixels: 16 MiB of memory).</summary>
+    private const long LaterBudgetPixels = 4L << 20;
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image)> _decoded = new();
     private readonly HashSet<Picture> _decoding = new();
 
@@ -216,7 +222,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     public void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later)
     {
         PrepareNow(now);
-        var queue = later.Where(p => p.Native == null && p.Pixels == null && _decoding.Add(p))
+        // Smallest first, up to a budget: the looks, icons and small pictures a scene shows soon are ready, while
+        // its large hidden pictures (the wallpapers of a picker, photos) are read when they are first drawn,
+        // rather than every one of them taking memory from the start.
+        long budget = LaterBudgetPixels;
+        var queue = later.Where(p => p.Native == null && p.Pixels == null && !_decoding.Contains(p))
+            .OrderBy(p => (long)p.Width * p.Height)
+            .TakeWhile(p => (budget -= (long)p.Width * p.Height) >= 0)
+            .Where(p => _decoding.Add(p))
             .Select(p => (p, file: _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg"))).ToArray();
         if (queue.Length == 0) return;
         _ = Task.Run(() =>
