@@ -370,7 +370,7 @@ public static class FileKind
 {
     public enum Kind { Missing, Regular, Directory, Other }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     private static bool _noStatx;
@@ -390,7 +390,11 @@ public static class FileKind
             catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { _noStatx = true; }
         }
         if (Directory.Exists(path)) return Kind.Directory;
-        return File.Exists(path) ? Kind.Regular : Kind.Missing;
+        if (!File.Exists(path)) return Kind.Missing;
+        // Without the system call, the places of devices and kernel files at least are known.
+        var real = new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? Path.GetFullPath(path);
+        return real.StartsWith("/dev/", StringComparison.Ordinal) || real.StartsWith("/proc/", StringComparison.Ordinal) || real.StartsWith("/sys/", StringComparison.Ordinal)
+            ? Kind.Other : Kind.Regular;
     }
 }
 
