@@ -124,7 +124,23 @@ public sealed class ComponentRegistry
 
     /// <summary>The fields scene data may set: public instance fields, in declaration order.</summary>
     public static IEnumerable<FieldInfo> DataFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type t) =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).OrderBy(f => f.MetadataToken);
+        InDeclarationOrder(t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());
+
+    /// <summary>
+    /// Fields in the order their classes declare them, a base class's first. A program compiled to native code
+    /// keeps no metadata tokens; there the runtime's own order within each class, the declaration order too, stands.
+    /// </summary>
+    private static FieldInfo[] InDeclarationOrder(FieldInfo[] fields)
+    {
+        static int Depth(Type? t) { int d = 0; for (; t != null; t = t.BaseType) d++; return d; }
+        static long Token(FieldInfo f)
+        {
+            try { return f.MetadataToken; }
+            catch (InvalidOperationException) { return 0; }
+        }
+        return fields.Select((f, i) => (f, i)).OrderBy(p => Depth(p.f.DeclaringType)).ThenBy(p => Token(p.f)).ThenBy(p => p.i)
+                     .Select(p => p.f).ToArray();
+    }
 
     public static IEnumerable<MethodInfo> Operations([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t) =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Instance)

@@ -28,3 +28,24 @@ public sealed class formKeys : Component
         foreach (var b in clicks) b.Invoke(Log);
     }
 }
+
+/// <summary>
+/// A lock screen that a click or a key (other than Back) lifts at once, showing the next step, as the real one does
+/// before its own time is up.
+/// </summary>
+public sealed class lockScreen : Component
+{
+    public Element? next;
+
+    private static readonly Key[] Lifting = { Key.Enter, Key.Space, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab };
+
+    protected internal override void Frame()
+    {
+        if (next == null) return;
+        bool lift = Input.PrimaryWentDown || Input.TypedText.Length > 0;
+        foreach (var k in Lifting) lift |= Input.KeyWentDown(k);
+        if (!lift) return;
+        Element.Hide();
+        next.Show();
+    }
+}

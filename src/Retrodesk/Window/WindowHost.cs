@@ -188,9 +188,11 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         runtime.Update(now);
         if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused || Raylib.IsWindowResized()) _mustPresent = true;
-        _focused = focused;
+        // Where the display keeps no copy of the window (no compositor), what was covered or minimised is lost:
+        // it is drawn again when the window comes back, is focused, or the pointer comes in.
+        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
+        if (focused != _focused || minimised != _minimised || (pointerIn && !_pointerIn) || Raylib.IsWindowResized()) _mustPresent = true;
+        (_focused, _minimised, _pointerIn) = (focused, minimised, pointerIn);
         if (runtime.FrameChanged || _mustPresent || _capture != null)
         {
             _mustPresent = false;
@@ -226,7 +228,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private double _nextFrame = double.NaN;
     private bool _pace = true;
     private bool _mustPresent = true;
-    private bool _focused;
+    private bool _focused, _minimised, _pointerIn;
     private DateTime _firstSwap;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>

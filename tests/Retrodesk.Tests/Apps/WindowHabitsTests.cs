@@ -519,3 +519,51 @@ public class TaskbarHabitsTests
         Assert.False(tip.Shown);
     }
 }
+
+/// <summary>The start menus' folder links open the explorer at their own section, named in its title.</summary>
+public class StartMenuSectionTests
+{
+    [Theory]
+    [InlineData("desktopXP", "", "startDocs", 4, "My Documents")]
+    [InlineData("desktopXP", "", "startComputer", 7, "My Computer")]
+    [InlineData("desktop7", "", "linkDocuments", 4, "Documents")]
+    [InlineData("vista", "until #apps.shown == true 60", "linkComputer", 7, "Computer")]
+    [InlineData("desktop8", "", "tileDocuments", 4, "Documents")]
+    public void A_folder_link_opens_its_section(string scene, string toDesktop, string link, int section, string title)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\n" + toDesktop + "\ncall @FileExplorer music\nframes 1");
+        if (scene != "desktop8") host.Run("key Super\nframes 2");
+        host.Run($"click #{link}\nframes 2");
+        Assert.Equal(section, host.Eval("@FileExplorer.IDwindow") is int i ? i : -1);
+        Assert.Equal(title, ((Label)host.Scene.FindById("apps/explorer/title")!).Text);
+        Assert.True(host.Scene.FindById("apps/explorer")!.GetComponent<appWindow>()!.HasFocus);
+    }
+}
+
+/// <summary>A right click on the bare desktop of 8, 10 and Vista offers "Personalise", which opens the wallpaper window.</summary>
+public class DesktopMenuTests
+{
+    [Theory]
+    [InlineData("desktop10", "")]
+    [InlineData("desktop8", "call @onOff iniciarOnOff")]
+    [InlineData("vista", "until #apps.shown == true 60")]
+    public void Personalise_from_the_desktop_s_menu(string scene, string toDesktop)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 2\n" + toDesktop + "\nframes 1");
+        var menu = host.Scene.FindById("desktopMenu")!;
+        host.Input.PointerPosition = new System.Numerics.Vector2(700, 300);
+        host.Input.PressSecondary();
+        host.Frames(2);
+        Assert.True(menu.Shown);
+        Assert.Equal(700, menu.Rect.X, 1);
+        // Above the windows and the rest of the desktop.
+        var r = menu.Rect;
+        var hit = host.Runtime.HitTest(host.Scene, new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Assert.True(hit != null && (hit == menu || hit.Id!.StartsWith("desktopMenu")), $"{hit} lies over the menu");
+        host.Run("click #desktopMenu/entry\nframes 2");
+        Assert.False(menu.Shown);
+        Assert.True(host.Scene.FindById("personalise")!.Shown);
+    }
+}

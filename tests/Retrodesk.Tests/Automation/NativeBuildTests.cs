@@ -42,4 +42,26 @@ public class NativeBuildTests
         Assert.True(tested.Split('\n').Length > 5, "the script printed almost nothing:\n" + tested);
         Assert.Equal(tested, native);
     }
+
+    [Theory]
+    [InlineData("schema")]
+    [InlineData("check")]
+    public void The_native_program_s_commands_answer_as_the_tested_code_does(string command)
+    {
+        Assert.True(File.Exists(Native), $"no {Native}: run ./test or scripts/setup, which build it");
+        (int, string) Run(string program, params string[] prefix)
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in prefix.Concat(new[] { command, "--content", Repo.Content })) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(true); throw new TimeoutException($"{program} {command}"); }
+            return (p.ExitCode, stdout.Result);
+        }
+        var tested = Run("dotnet", Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"));
+        var native = Run(Native);
+        Assert.Equal(0, tested.Item1);
+        Assert.Equal(tested, native);
+    }
 }

@@ -145,14 +145,24 @@ public class WallpaperTests
         host.Run("call @background[0] Changeimg");
         Assert.Equal(background(6), Picture(host, "wall10"));
         Assert.False(host.Prefs.HasKey(PrefKeys.Backw10));
-        host.Run("call @scenemanager LoadScene \"shell test remote\"\nframes 1\ncall @scenemanager LoadScene \"shell test widgets\"\nframes 1");
+        LeaveAndComeBack(host);
         Assert.Equal(Own, Picture(host, "wall10"));
         SetNumber(host, "5");
         host.Run("call @background[0] setBkgw8");
-        host.Run("call @scenemanager LoadScene \"shell test remote\"\nframes 1\ncall @scenemanager LoadScene \"shell test widgets\"\nframes 1");
+        LeaveAndComeBack(host);
         Assert.Equal(background(5), Picture(host, "wall10"));
 
         static string background(int n) => Retrodesk.Desktop.background.W10[n - 1];
+    }
+
+    private static void LeaveAndComeBack(TestHost host)
+    {
+        host.Runtime.LoadScene("nav A");
+        host.Frames(1);
+        Assert.Equal("nav A", host.Runtime.ActiveSceneName);
+        host.Runtime.LoadScene("shell test widgets");
+        // Built at the end of one frame, loaded in the next.
+        host.Frames(2);
     }
 
     [Fact]

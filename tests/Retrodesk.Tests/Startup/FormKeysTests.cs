@@ -37,4 +37,19 @@ public class FormKeysTests
         host.Run("key Enter\nframes 2");
         Assert.Equal(desktop, host.Runtime.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData("pointer 640 360\ndown\nup")]
+    [InlineData("key Space")]
+    public void The_lock_screen_of_10_lifts_on_a_click_or_a_key(string lift)
+    {
+        using var host = new TestHost("bot10", seed: p => p.SetString(PrefKeys.Nome, "Ana"));
+        host.Run("until #lock.shown == true 120\nframes 2");
+        host.Run(lift + "\nframes 2");
+        Assert.False(host.Scene.FindById("lock")!.Shown);
+        Assert.True(host.Scene.FindById("signin")!.Shown);
+        Assert.Equal("bot10", host.Runtime.ActiveSceneName);
+        host.Run("key Enter\nframes 2");
+        Assert.Equal("desktop10", host.Runtime.ActiveSceneName);
+    }
 }
