@@ -206,12 +206,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         _inMemory = true;
         _nextRetry = Environment.TickCount64 + (long)_retryEvery.TotalMilliseconds;
+        if (_told) _log($"preference store {FilePath}: still cannot write ({Describe(why)})");
+        else
+        {
+            _told = true;
+            var cause = IsBusy(why) ? "another program holds it locked" : "it cannot be written";
+            _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, and new values are kept in memory until it can be written");
+            _log("retrodesk: your choices will not be kept after this run (the preference store cannot be written; see the log)");
+        }
         if (readFile && _snapText == null) TakeSnapshot();
-        if (_told) { _log($"preference store {FilePath}: still cannot write ({Describe(why)})"); return; }
-        _told = true;
-        var cause = IsBusy(why) ? "another program holds it locked" : "it cannot be written";
-        _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, it is read as it was, and new values are kept in memory");
-        _log("retrodesk: your choices will not be kept after this run (the preference store cannot be written; see the log)");
     }
 
     /// <summary>Reads what the file holds, read-only, for the reads of this run.</summary>
@@ -239,7 +242,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            _log($"preference store {FilePath}: cannot be read either ({Describe(ex)}); this run starts from an empty store in memory");
+            _log($"preference store {FilePath}: cannot be read either ({Describe(ex)}); until it can, keys read as absent");
             _snapText = new(StringComparer.Ordinal);
             _snapInt = new(StringComparer.Ordinal);
         }
@@ -270,7 +273,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _pendingText.Clear(); _pendingInt.Clear(); _pendingClear = false;
         _snapText = null; _snapInt = null;
         _inMemory = false;
-        _log($"preference store {FilePath}: can be written again; saved the {n} values kept in memory");
+        _log($"preference store {FilePath}: can be written again; saved what was kept in memory ({n} {(n == 1 ? "value" : "values")})");
         return true;
     }
 
