@@ -151,7 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     /// <summary>Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy.</summary>
     private void Store(Picture p, Image image)
     {
-        if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read"); p.Native = false; return; }
+        if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read; it shows as missing"); p.Native = MissingMark(); return; }
         if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
         {
             Raylib.UnloadImage(image);
@@ -199,6 +199,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         var image = new Image { Data = data, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if ((image.Width > AtlasPictureSide || image.Height > AtlasPictureSide) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
         return image;
+    }
+
+    private Texture2D? _missingMark;
+
+    /// <summary>The mark shown for a picture that cannot be decoded (one texture for all of them).</summary>
+    private object MissingMark()
+    {
+        if (_missingMark is { } made) return made;
+        var mark = Engine.MissingPicture.For("");
+        fixed (byte* data = mark.Pixels)
+        {
+            var img = new Image { Data = data, Width = mark.Width, Height = mark.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (tex.Id == 0) return false;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _pictureTextures.Add(tex);
+            _missingMark = tex;
+            return tex;
+        }
     }
 
     private void Upload(Picture p, Texture2D tex)
