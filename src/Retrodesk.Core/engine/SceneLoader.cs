@@ -74,6 +74,7 @@ internal sealed class SceneLoader
         if (root == null) return null;
         string? name = null;
         var reference = new Vector2Ref(1280, 720);
+        float minScale = 0;
         YamlSequenceNode? elements = null;
         foreach (var (k, v) in root.Children)
         {
@@ -87,11 +88,15 @@ internal sealed class SceneLoader
                     if (ReadVector(display, v, 2) is { } r && r[0] > 0 && r[1] > 0) reference = new Vector2Ref(r[0], r[1]);
                     else Error(display, v, "reference is [width, height] in pixels, both above 0");
                     break;
+                case "minScale":
+                    if (Scalar(v) is { } ms && float.TryParse(ms, NumberStyles.Float, Inv, out var m) && float.IsFinite(m) && m > 0 && m <= 8) minScale = m;
+                    else Error(display, v, $"minScale is a number of screen pixels per reference pixel above 0 and at most 8, not \"{Scalar(v)}\"");
+                    break;
                 case "elements":
                     elements = v as YamlSequenceNode;
                     if (elements == null) Error(display, v, "elements is a list of elements");
                     break;
-                default: Error(display, k, $"unknown scene key \"{key}\" (expected scene, description, theme, reference, elements)"); break;
+                default: Error(display, k, $"unknown scene key \"{key}\" (expected scene, description, theme, reference, minScale, elements)"); break;
             }
         }
         if (name == null) { Error(display, root, "the scene has no name (scene: NAME)"); return null; }
@@ -104,7 +109,7 @@ internal sealed class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file };
+        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
     }
 
     /// <summary>Checks a prefab on its own, as if included once.</summary>
