@@ -270,7 +270,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         _recording.Begin(measurer, _frame);
         DrawTree(scene.Root, _recording);
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
-        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight));
+        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight), _latest);
         (_latest, _recording) = (_recording, _latest);
         FrameChanged = true;
     }
@@ -287,7 +287,16 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         if (!e.ActiveSelf) return;
         var rect = e.ComputedRect;
-        if (rect.Width != 0 && rect.Height != 0) e.Draw(r, rect, Rgba.White);
+        if (rect.Width != 0 && rect.Height != 0)
+        {
+            if (e.Glass && r is IGlassRenderer glass)
+            {
+                glass.BeginGlass(rect, false);
+                e.Draw(r, rect, Rgba.White);
+                glass.EndGlass();
+            }
+            else e.Draw(r, rect, Rgba.White);
+        }
         var children = e.Children;
         if (children.Count == 0) return;
         if (e.ClipChildren) r.PushClip(rect);

@@ -425,7 +425,7 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "glass", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
@@ -458,11 +458,15 @@ internal sealed class SceneLoader
             case "tint": if (Color(ctx, v) is { } t) e.Tint = t; return true;
             case "picture":
                 if (PictureRef(ctx, v, out var slice) is { } pic) { e.Picture = pic; if (slice is { } sl && e.Slice == default) e.Slice = sl; }
+                // A theme's glass picture makes glass of what shows it (a window frame, a start menu).
+                if (Scalar(v) is { } raw && raw.StartsWith('$') && !raw.StartsWith("$$", StringComparison.Ordinal)
+                    && _theme?.Lookup(raw, out _) is { Glass: true }) e.Glass = true;
                 return true;
             case "slice": if (Vec(ctx, v, 4) is { } f) e.Slice = new(f[0], f[1], f[2], f[3]); return true;
             case "preserveAspect": if (Bool(ctx, v) is { } pa) e.PreserveAspect = pa; return true;
             case "raycast": if (Bool(ctx, v) is { } rc) e.Raycast = rc; return true;
             case "clipChildren": if (Bool(ctx, v) is { } cc) e.ClipChildren = cc; return true;
+            case "glass": if (Bool(ctx, v) is { } gl) e.Glass = gl; return true;
         }
         switch (e)
         {
