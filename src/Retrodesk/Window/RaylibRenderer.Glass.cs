@@ -7,7 +7,7 @@ namespace Retrodesk.Host.Window;
 /// <summary>
 /// Glass: an element's own look drawn over a blur of what is drawn behind it. At a glass element the picture drawn
 /// so far is copied off the back buffer, halved twice (each halving a bilinear 2×2 average), and blurred at a
-/// quarter of the screen's size in two passes, across and down. The element's look is then drawn with a shader that
+/// quarter of the screen's size in two passes, across and down; only that quarter-size blur is kept per glass. The element's look is then drawn with a shader that
 /// lays its colour over the blur by the look's own opacity (its see-through parts show mostly blur, its opaque parts
 /// only itself) and lights the see-through parts with a sheen: a soft band across the upper part and a faint
 /// diagonal streak. Each glass element of a frame has a blur of its own, kept while what lies behind it is drawn
@@ -18,13 +18,17 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
     /// <summary>Blurs made per frame at most; glass beyond them is drawn as its plain look.</summary>
     private const int MaxGlass = 8;
 
+    /// <summary>One glass's blur, a quarter of the screen's size, kept from frame to frame.</summary>
     private sealed class GlassSlot
     {
-        /// <summary>The back buffer's copy, its two halvings, and the blur across (the blur down lands in <see cref="Quarter"/>).</summary>
-        public RenderTexture2D Copy, Half, Quarter, Across;
+        public RenderTexture2D Blurred;
         public int Width, Height;
         public bool Made;
     }
+
+    /// <summary>The working targets every blur passes through: the back buffer's copy, its halving, the blur across.</summary>
+    private RenderTexture2D _glassCopy, _glassHalf, _glassAcross;
+    private int _glassWidth, _glassHeight;
 
     private readonly List<GlassSlot> _glassSlots = new();
     private int _glassIndex;
@@ -106,7 +110,7 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         if (!slot.Made || !backdropAsBefore || slot.Width != width || slot.Height != height) Blur(slot, width, height);
 
         Raylib.BeginShaderMode(_glassShader);
-        Raylib.SetShaderValueTexture(_glassShader, _glassBackdrop, slot.Quarter.Texture);
+        Raylib.SetShaderValueTexture(_glassShader, _glassBackdrop, slot.Blurred.Texture);
         Raylib.SetShaderValue(_glassShader, _glassScreen, new System.Numerics.Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_glassShader, _glassArea, new System.Numerics.Vector4(rect.X, rect.Y, rect.Width, rect.Height), ShaderUniformDataType.Vec4);
         _inGlass = true;
@@ -123,22 +127,34 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
     private void Blur(GlassSlot slot, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        if (slot.Width != width || slot.Height != height) Resize(slot, width, height);
-        int hw = slot.Half.Texture.Width, hh = slot.Half.Texture.Height;
-        int qw = slot.Quarter.Texture.Width, qh = slot.Quarter.Texture.Height;
+        int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2), qw = Math.Max(1, width / 4), qh = Math.Max(1, height / 4);
+        if (_glassWidth != width || _glassHeight != height)
+        {
+            foreach (var t in new[] { _glassCopy, _glassHalf, _glassAcross }) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+            _glassCopy = Target(width, height);
+            _glassHalf = Target(hw, hh);
+            _glassAcross = Target(qw, qh);
+            (_glassWidth, _glassHeight) = (width, height);
+        }
+        if (slot.Width != width || slot.Height != height)
+        {
+            if (slot.Blurred.Id != 0) Raylib.UnloadRenderTexture(slot.Blurred);
+            slot.Blurred = Target(qw, qh);
+            (slot.Width, slot.Height) = (width, height);
+        }
         bool clipped = _clips.Count > 0;
         if (clipped) Rlgl.DisableScissorTest();
 
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, slot.Copy.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _glassCopy.Id);
         BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
 
         // Render textures hold their rows bottom up: drawn with a negative source height they keep their picture.
-        Pass(slot.Copy, slot.Half, hw, hh, null, default);
-        Pass(slot.Half, slot.Quarter, qw, qh, null, default);
-        Pass(slot.Quarter, slot.Across, qw, qh, _blurShader, new System.Numerics.Vector2(1f / qw, 0));
-        Pass(slot.Across, slot.Quarter, qw, qh, _blurShader, new System.Numerics.Vector2(0, 1f / qh));
+        Pass(_glassCopy, _glassHalf, hw, hh, null, default);
+        Pass(_glassHalf, slot.Blurred, qw, qh, null, default);
+        Pass(slot.Blurred, _glassAcross, qw, qh, _blurShader, new System.Numerics.Vector2(1f / qw, 0));
+        Pass(_glassAcross, slot.Blurred, qw, qh, _blurShader, new System.Numerics.Vector2(0, 1f / qh));
 
         if (clipped) Scissor(_clips.Peek());
         slot.Made = true;
@@ -163,18 +179,6 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         Raylib.EndTextureMode();
     }
 
-    private static void Resize(GlassSlot slot, int width, int height)
-    {
-        Unload(slot);
-        slot.Copy = Target(width, height);
-        slot.Half = Target(Math.Max(1, width / 2), Math.Max(1, height / 2));
-        slot.Quarter = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
-        slot.Across = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
-        slot.Width = width;
-        slot.Height = height;
-        slot.Made = false;
-    }
-
     private static RenderTexture2D Target(int w, int h)
     {
         var t = Raylib.LoadRenderTexture(w, h);
@@ -183,17 +187,11 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         return t;
     }
 
-    private static void Unload(GlassSlot slot)
-    {
-        foreach (var t in new[] { slot.Copy, slot.Half, slot.Quarter, slot.Across })
-            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        slot.Copy = slot.Half = slot.Quarter = slot.Across = default;
-    }
-
     private void DisposeGlass()
     {
-        foreach (var s in _glassSlots) Unload(s);
+        foreach (var s in _glassSlots) if (s.Blurred.Id != 0) Raylib.UnloadRenderTexture(s.Blurred);
         _glassSlots.Clear();
+        foreach (var t in new[] { _glassCopy, _glassHalf, _glassAcross }) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         if (_glassShader.Id != 0) Raylib.UnloadShader(_glassShader);
         if (_blurShader.Id != 0) Raylib.UnloadShader(_blurShader);
     }

@@ -85,4 +85,37 @@ public class WindowShapeTests
         host.Run("frames 3");
         Assert.Equal(600 / 1280f, host.Runtime.CanvasScale, 4);
     }
+
+    [Theory]
+    [InlineData("desktopXP", "", 600, 1000)]
+    [InlineData("vista", "until #apps.shown == true 60", 600, 1000)]
+    [InlineData("desktop7", "", 600, 1000)]
+    [InlineData("desktop8", "call @onOff iniciarOnOff", 600, 1000)]
+    [InlineData("desktop10", "", 600, 1000)]
+    [InlineData("desktopLinux", "", 600, 1000)]
+    [InlineData("desktop10", "", 1920, 1080)]
+    [InlineData("vista", "until #apps.shown == true 60", 1920, 1080)]
+    public void In_the_window_each_desktop_fills_a_tall_or_large_window(string scene, string toDesktop, int width, int height)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var shots = WindowRun.ScreenshotDir("window-shape");
+        var shot = Path.Combine(shots, $"{scene}-{width}x{height}.png");
+        var bar = scene == "desktopLinux" ? "#topBar" : "#taskbar";
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 3
+            {toDesktop}
+            call @appLayer Open explorer
+            frames 2
+            call @appLayer Open calculator
+            frames 3
+            expect screen.size == [{width}, {height}]
+            get {bar}.rect
+            screenshot "{shot}"
+            """, TimeSpan.FromMinutes(3), "2000x1200", "--scene", scene, "--size", $"{width}x{height}");
+        Assert.True(status == 0, stdout + stderr);
+        var rect = System.Text.Json.JsonSerializer.Deserialize<float[]>(stdout.Split('\n').First(l => l.StartsWith('[')))!;
+        Assert.Equal(new[] { 0f, (float)width }, new[] { rect[0], rect[2] });
+        using var png = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+    }
 }
