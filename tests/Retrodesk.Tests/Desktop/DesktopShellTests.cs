@@ -152,7 +152,7 @@ public class DesktopShellTests
             // 8 opens on its Start screen, over the desktop.
             if (name == "win8") host.Run("click #tileDesktop\nframes 1");
             host.Run("""
-                call @appLayer[1] Open "personalise"
+                call @appLayer Open "personalise"
                 frames 1
                 click #personalise/next
                 click #personalise/next
@@ -170,7 +170,7 @@ public class DesktopShellTests
             if (name == "win8") host.Run("click #tileDesktop\nframes 1");
             // Apply takes the typed number; a bad number changes and keeps nothing.
             host.Run("""
-                call @appLayer[1] Open "personalise"
+                call @appLayer Open "personalise"
                 frames 1
                 click #personalise/number
                 key End
