@@ -82,10 +82,17 @@ public class DesktopShellTests
         host.Run($"pointer {r.X + r.Width / 2} {y}\ndown\npointer {r.X + 5} {y}\npointer {r.X - 40} {y}\nup\nframes 1");
         Assert.Equal(0f, (float)host.Eval("#clickSound.volume")!);
         Assert.Equal(0f, click.Volume);
+        // At 0 the speakers of the tray and of the slider's panel show the muted look of the system.
+        var (tray, panel) = name == "linux" ? ("topVolume", "menuVolumeIcon") : ("trayVolumePicture", "volumeIcon");
+        var muted = "icons/volume-muted-" + name switch { "xp" => "xp", "vista" or "win7" => "glass", "linux" => "linux", _ => "flat" };
+        Assert.Equal(muted, host.Eval($"#{tray}.picture"));
+        Assert.Equal(muted, host.Eval($"#{panel}.picture"));
         int plays = click.Plays;
         host.Run($"pointer {r.X + r.Width * 0.75f} {y}\ndown\nup\nframes 1");
         Assert.Equal(plays + 1, click.Plays);
         Assert.Equal(0.75f, click.Volume, 1);
+        Assert.Equal("icons/volume", host.Eval($"#{tray}.picture"));
+        Assert.Equal("icons/volume", host.Eval($"#{panel}.picture"));
     }
 
     [Theory]
