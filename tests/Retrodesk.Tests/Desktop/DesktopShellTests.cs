@@ -197,6 +197,32 @@ public class DesktopShellTests
             Assert.Equal(name == "vista" ? background.Vista[1] : background.W10[1], host.Eval("#wallpaper.picture"));
     }
 
+    [Fact]
+    public void The_Desktop_tile_of_8_shows_the_chosen_wallpaper()
+    {
+        using var host = new TestHost("desktop8", seed: p => p.SetInt(PrefKeys.Backw8, 4));
+        host.Run("frames 2");
+        // The Start screen comes first, its Desktop tile showing the wallpaper kept from before.
+        Assert.Equal(true, host.Eval("#startScreen.shown"));
+        Assert.Equal(background.W10[3], host.Eval("#tileDesktopPicture.picture"));
+        host.Run("""
+            click #tileDesktop
+            call @appLayer Open "personalise"
+            frames 1
+            click #personalise/thumb2
+            frames 1
+            call @onOff iniciarOnOff
+            frames 1
+            """);
+        Assert.Equal(true, host.Eval("#startScreen.shown"));
+        Assert.Equal(background.W10[1], host.Eval("#wallpaper.picture"));
+        Assert.Equal(background.W10[1], host.Eval("#tileDesktopPicture.picture"));
+        // A number that selects no picture leaves the tile on the wallpaper the desktop still shows.
+        host.Prefs.SetInt(PrefKeys.Backw8, 12);
+        host.Run("call @scenemanager LoadScene \"desktop8\"\nframes 2");
+        Assert.Equal("wallpapers/windows-8-background", host.Eval("#tileDesktopPicture.picture"));
+    }
+
     private static class background
     {
         public static string[] Vista => Retrodesk.Desktop.background.Vista;
