@@ -206,12 +206,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         _inMemory = true;
         _nextRetry = Environment.TickCount64 + (long)_retryEvery.TotalMilliseconds;
+        if (_told) _log($"preference store {FilePath}: still cannot write ({Describe(why)})");
+        else
+        {
+            _told = true;
+            var cause = IsBusy(why) ? "another program holds it locked" : "it cannot be written";
+            _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, and new values are kept in memory until it can be written");
+            _log("retrodesk: your choices will not be kept after this run (the preference store cannot be written; see the log)");
+        }
         if (readFile && _snapText == null) TakeSnapshot();
-        if (_told) { _log($"preference store {FilePath}: still cannot write ({Describe(why)})"); return; }
-        _told = true;
-        var cause = IsBusy(why) ? "another program holds it locked" : "it cannot be written";
-        _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, it is read as it was, and new values are kept in memory");
-        _log("retrodesk: your choices will not be kept after this run (the preference store cannot be written; see the log)");
     }
 
     /// <summary>Reads what the file holds, read-only, for the reads of this run.</summary>
@@ -239,7 +242,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            _log($"preference store {FilePath}: cannot be read either ({Describe(ex)}); this run starts from an empty store in memory");
+            _log($"preference store {FilePath}: cannot be read either ({Describe(ex)}); until it can, keys read as absent");
             _snapText = new(StringComparer.Ordinal);
             _snapInt = new(StringComparer.Ordinal);
         }
@@ -270,7 +273,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _pendingText.Clear(); _pendingInt.Clear(); _pendingClear = false;
         _snapText = null; _snapInt = null;
         _inMemory = false;
-        _log($"preference store {FilePath}: can be written again; saved the {n} values kept in memory");
+        _log($"preference store {FilePath}: can be written again; saved what was kept in memory ({n} {(n == 1 ? "value" : "values")})");
         return true;
     }
 
@@ -370,7 +373,7 @@ public static class FileKind
 {
     public enum Kind { Missing, Regular, Directory, Other }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     private static bool _noStatx;
@@ -390,7 +393,11 @@ public static class FileKind
             catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { _noStatx = true; }
         }
         if (Directory.Exists(path)) return Kind.Directory;
-        return File.Exists(path) ? Kind.Regular : Kind.Missing;
+        if (!File.Exists(path)) return Kind.Missing;
+        // Without the system call, the places of devices and kernel files at least are known.
+        var real = new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? Path.GetFullPath(path);
+        return real.StartsWith("/dev/", StringComparison.Ordinal) || real.StartsWith("/proc/", StringComparison.Ordinal) || real.StartsWith("/sys/", StringComparison.Ordinal)
+            ? Kind.Other : Kind.Regular;
     }
 }
 

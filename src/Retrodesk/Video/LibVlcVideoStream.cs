@@ -15,6 +15,9 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
 {
     /// <summary>Largest frame asked of the decoder; bigger surfaces are scaled from it when drawn.</summary>
     internal const int MaxWidth = 3840, MaxHeight = 2160;
+    /// <summary>Clips larger than this (as encoded) are refused: their decoding alone would take gigabytes.</summary>
+    internal const long MaxSourcePixels = 3840L * 2160;
+    private const int MaxSide = 8192;
 
     private readonly LibVlcVideoService _owner;
     private readonly string _file;
@@ -33,6 +36,7 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
     private int _ends;
     private string _reason = "";
     private long _taken;
+    private bool _sizeKnown;
 
     // Set by the decoder's event threads, read and cleared by the main thread.
     private int _endedFlag, _errorFlag;
@@ -125,6 +129,7 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         _player.Stop();
         Volatile.Write(ref _endedFlag, 0);
         Volatile.Write(ref _errorFlag, 0);
+        _sizeKnown = false;
         _watch.Start(FramesDecoded);
         _player.Play();
     }
@@ -141,6 +146,12 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
             End(_unavailable);
             return;
         }
+        if (!_sizeKnown && TooLarge() is { } tooLarge)
+        {
+            End(tooLarge);
+            _player?.Stop();
+            return;
+        }
         var reason = _watch.Check(time, FramesDecoded, Volatile.Read(ref _endedFlag) != 0, Volatile.Read(ref _errorFlag) != 0, LengthSeconds);
         if (reason == null) return;
         if (_loop && ClipWatch.Restarts(reason))
@@ -152,6 +163,25 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         }
         End(reason);
         _player?.Stop();
+    }
+
+    /// <summary>Once the decoder knows the clip's size: why it is too large to play, or null.</summary>
+    private string? TooLarge()
+    {
+        if (_media == null) { _sizeKnown = true; return null; }
+        foreach (var track in _media.Tracks)
+        {
+            if (track.TrackType != TrackType.Video) continue;
+            uint w = track.Data.Video.Width, h = track.Data.Video.Height;
+            if (w == 0 || h == 0) continue;
+            _sizeKnown = true;
+            if (w > MaxSide || h > MaxSide || (long)w * h > MaxSourcePixels)
+            {
+                _owner.Log.Log($"video {Path.GetFileName(_file)}: {w}x{h} is larger than a clip may be ({MaxWidth}x{MaxHeight}); it ends at once");
+                return $"error: the clip is {w}x{h}, too large";
+            }
+        }
+        return null;
     }
 
     private void End(string reason)

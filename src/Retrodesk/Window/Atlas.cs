@@ -19,6 +19,9 @@ internal sealed unsafe class Atlas : IDisposable
     private const int MaxPages = 4;
     private readonly List<Page> _pages = new();
 
+    /// <summary>Texture pages in use.</summary>
+    public int Pages => _pages.Count;
+
     /// <summary>Grows each time the atlas starts over; an item placed in an earlier generation is gone.</summary>
     public int Generation { get; private set; }
 

@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         }
         """;
 
+    /// <summary>Texture pages the atlas holds.</summary>
+    public int AtlasPages => _atlas.Pages;
+
     public void BeginFrame(int screenHeight)
     {
         _frame++;
@@ -148,7 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     /// <summary>Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy.</summary>
     private void Store(Picture p, Image image)
     {
-        if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read"); p.Native = false; return; }
+        if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read; it shows as missing"); p.Native = MissingMark(); return; }
         if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
         {
             Raylib.UnloadImage(image);
@@ -198,6 +201,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         return image;
     }
 
+    private Texture2D? _missingMark;
+
+    /// <summary>The mark shown for a picture that cannot be decoded (one texture for all of them).</summary>
+    private object MissingMark()
+    {
+        if (_missingMark is { } made) return made;
+        var mark = Engine.MissingPicture.For("");
+        fixed (byte* data = mark.Pixels)
+        {
+            var img = new Image { Data = data, Width = mark.Width, Height = mark.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (tex.Id == 0) return false;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _pictureTextures.Add(tex);
+            _missingMark = tex;
+            return tex;
+        }
+    }
+
     private void Upload(Picture p, Texture2D tex)
     {
         if (tex.Id == 0) { _log.Log($"picture {p.Path}: cannot be turned into a texture"); p.Native = false; return; }
@@ -205,6 +227,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         p.Native = tex;
         _pictureTextures.Add(tex);
     }
+
+    /// <summary>How many pixels of a new scene's hidden pictures are decoded ahead (4 MiB of pixels: 16 MiB of memory).</summary>
+    private const long LaterBudgetPixels = 4L << 20;
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image)> _decoded = new();
     private readonly HashSet<Picture> _decoding = new();
@@ -216,7 +241,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     public void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later)
     {
         PrepareNow(now);
-        var queue = later.Where(p => p.Native == null && p.Pixels == null && _decoding.Add(p))
+        // Smallest first, up to a budget: the looks, icons and small pictures a scene shows soon are ready, while
+        // its large hidden pictures (the wallpapers of a picker, photos) are read when they are first drawn,
+        // rather than every one of them taking memory from the start.
+        long budget = LaterBudgetPixels;
+        var queue = later.Where(p => p.Native == null && p.Pixels == null && !_decoding.Contains(p))
+            .OrderBy(p => (long)p.Width * p.Height)
+            .TakeWhile(p => (budget -= (long)p.Width * p.Height) >= 0)
+            .Where(p => _decoding.Add(p))
             .Select(p => (p, file: _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg"))).ToArray();
         if (queue.Length == 0) return;
         _ = Task.Run(() =>

@@ -156,7 +156,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"idle scene {Session.Runtime.ActiveSceneName} seconds {wall:F1} frames {frames} presented {Session.Runtime.PresentedFrames - presented0} cpu-percent {100 * cpu / wall:F2} peak-mib {PeakMiB():F1}"));
+        Console.WriteLine(string.Create(inv, $"idle scene {Session.Runtime.ActiveSceneName} seconds {wall:F1} frames {frames} presented {Session.Runtime.PresentedFrames - presented0} cpu-percent {100 * cpu / wall:F2} peak-mib {PeakMiB():F1} atlas-pages {_renderer.AtlasPages}"));
         return 0;
     }
 

@@ -67,6 +67,50 @@ public class PictureLimitTests
 
     [Fact]
     [Trait("Category", "Window")]
+    public void In_the_window_a_huge_wallpaper_is_drawn_scaled_down_and_one_past_the_budget_shows_the_mark()
+    {
+        var root = Path.Combine(Repo.TempDir("bigpic"), "content");
+        using (var cp = System.Diagnostics.Process.Start("cp", ["-al", Repo.Content, root])!) cp.WaitForExit();
+        Directory.CreateDirectory(Path.Combine(root, "scenes", "test"));
+        File.WriteAllText(Path.Combine(root, "scenes", "test", "big.yaml"), """
+            scene: big pictures
+            elements:
+              - { id: wall, kind: image, anchor: stretch, size: [0, 0], picture: test/wide }
+              - { id: huge, kind: image, anchor: center, size: [200, 200], picture: test/huge }
+            """);
+        Directory.CreateDirectory(Path.Combine(root, "test"));
+        using (var bitmap = new SKBitmap(6000, 3000))
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor(30, 90, 160));
+            using var paint = new SKPaint { Color = new SKColor(240, 200, 40) };
+            canvas.DrawRect(0, 0, 3000, 3000, paint);
+            canvas.Flush();
+            using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 80);
+            File.WriteAllBytes(Path.Combine(root, "test", "wide.jpg"), data.ToArray());
+        }
+        File.WriteAllBytes(Path.Combine(root, "test", "huge.png"), Png(16000, 16000));
+        var shot = Path.Combine(WindowRun.ScreenshotDir("engine"), "big-pictures.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            scene
+            screenshot "{shot}"
+            log
+            """, "--scene", "big pictures", "--content", root);
+        Assert.True(status == 0, stderr + stdout);
+        Assert.Contains("too large to decode", stdout);
+        using var image = SKBitmap.Decode(shot);
+        var left = image.GetPixel(200, 100);
+        var right = image.GetPixel(1100, 100);
+        Assert.True(left.Red > 200 && left.Blue < 100, $"left {left}");
+        Assert.True(right.Blue > 120 && right.Red < 80, $"right {right}");
+        var centre = image.GetPixel(640, 360);
+        Assert.True(centre.Red > 150 && centre.Green < 100, $"centre {centre}");
+    }
+
+    [Fact]
+    [Trait("Category", "Window")]
     public void A_missing_picture_shows_its_mark_in_the_window_and_the_scene_runs()
     {
         var shot = Path.Combine(WindowRun.ScreenshotDir("engine"), "missing-picture.png");

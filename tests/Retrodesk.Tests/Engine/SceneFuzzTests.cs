@@ -85,6 +85,10 @@ public class SceneFuzzTests(ITestOutputHelper output)
     {
         var originals = Directory.GetFiles(Path.Combine(Repo.Content, "scenes"), "*.yaml").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
         var dir = Repo.TempDir("fuzz");
+        var shared = Directory.GetFiles(Path.Combine(Repo.Content, "prefabs"), "*.yaml", SearchOption.AllDirectories)
+            .Concat(Directory.GetFiles(Path.Combine(Repo.Content, "themes"), "*.yaml"))
+            .Select(f => Path.GetRelativePath(Repo.Content, f)).Order(StringComparer.Ordinal).ToArray();
+        var desktops = originals.Where(t => t.Contains("include: prefabs/", StringComparison.Ordinal) && t.Contains("theme:", StringComparison.Ordinal)).ToArray();
         const int lanes = 4;
         var results = await Task.WhenAll(Enumerable.Range(0, lanes).Select(lane => Task.Run(async () =>
         {
@@ -99,9 +103,20 @@ public class SceneFuzzTests(ITestOutputHelper output)
             {
                 // Each case has a seed of its own, so it repeats alone.
                 var random = new Random(Seed + i);
-                var text = Mutate(originals[random.Next(originals.Length)], random);
+                // Most cases mutate a scene; every fourth mutates a prefab or a theme under a real desktop scene.
+                string? other = i % 4 == 3 ? shared[random.Next(shared.Length)] : null;
+                var text = other == null ? Mutate(originals[random.Next(originals.Length)], random) : desktops[random.Next(desktops.Length)];
                 File.Delete(target);
                 File.WriteAllText(target, text);
+                string? otherOriginal = null;
+                if (other != null)
+                {
+                    var path = Path.Combine(root, other);
+                    otherOriginal = File.ReadAllText(path);
+                    text = Mutate(otherOriginal, random);
+                    File.Delete(path); // a hard link: the real file stays as it is
+                    File.WriteAllText(path, text);
+                }
                 var run = Task.Run(() =>
                 {
                     using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
@@ -118,7 +133,13 @@ public class SceneFuzzTests(ITestOutputHelper output)
                     }
                     return (found, name != null);
                 });
-                if (await Task.WhenAny(run, Task.Delay(HangAfter)) != run) { outcomes.Add(new(i, text, null, false, $"ran past {HangAfter.TotalSeconds} s")); break; }
+                var done = await Task.WhenAny(run, Task.Delay(HangAfter)) == run;
+                if (other != null && done)
+                {
+                    File.Delete(Path.Combine(root, other));
+                    File.WriteAllText(Path.Combine(root, other), otherOriginal);
+                }
+                if (!done) { outcomes.Add(new(i, text, null, false, $"ran past {HangAfter.TotalSeconds} s")); break; }
                 try
                 {
                     var (found, loaded) = await run;

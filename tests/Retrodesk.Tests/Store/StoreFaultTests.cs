@@ -181,7 +181,9 @@ public class StoreFaultTests(Xunit.Abstractions.ITestOutputHelper output)
     public async Task Kills_at_random_moments_lose_no_acknowledged_value()
     {
         var file = NewFile();
-        const int lanes = 3, killsPerLane = 10;
+        // KILLS asks for a longer run by hand; the suite kills thirty times.
+        const int lanes = 3;
+        int killsPerLane = (int.TryParse(Environment.GetEnvironmentVariable("KILLS"), out var k) && k > 0 ? k : 30) / lanes;
         var acknowledged = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         int kills = 0;
         var work = Enumerable.Range(0, lanes).Select(lane => Task.Run(() =>
