@@ -111,3 +111,28 @@ public class ShellWindowLayerTests
         Assert.False(W(host, "about").HasFocus || W(host, "personalise").HasFocus);
     }
 }
+
+/// <summary>The Linux app grid holds the dock's web apps and games, and opens each as the dock does.</summary>
+public class ActivitiesWebEntriesTests
+{
+    private static (string scene, string laucher, string back) Open(string how)
+    {
+        using var host = new TestHost("desktopLinux");
+        host.Run("frames 3\n" + how + "\nframes 2");
+        return (host.Runtime.ActiveSceneName!, host.Prefs.GetString(Retrodesk.State.PrefKeys.Laucher), host.Prefs.GetString(Retrodesk.State.PrefKeys.SceneWindows));
+    }
+
+    [Theory]
+    [InlineData("gridNotes", "dockNotes", "linux notes")]
+    [InlineData("gridMaps", "dockMaps", "linux maps")]
+    [InlineData("gridGoogle", "dockGoogle", "fliperama")]
+    [InlineData("gridMusic", "dockMusic", "fliperama")]
+    [InlineData("gridChess", "dockChess", "fliperama")]
+    public void Each_web_entry_of_the_grid_opens_as_its_dock_button(string grid, string dock, string scene)
+    {
+        var fromGrid = Open($"click #startButton\nframes 1\nexpect #activities.shown == true\nclick #{grid}");
+        var fromDock = Open($"click #{dock}");
+        Assert.Equal(scene, fromGrid.scene);
+        Assert.Equal(fromDock, fromGrid);
+    }
+}
