@@ -24,7 +24,10 @@ public static class WindowRun
     public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, params string[] args) =>
         ScriptOnDisplay(script, timeout, "1280x720", args);
 
-    /// <summary>As <see cref="Script(string, TimeSpan, string[])"/> on a virtual display of <paramref name="display"/> pixels (WxH).</summary>
+    /// <summary>
+    /// As <see cref="Script(string, TimeSpan, string[])"/> on a virtual display of <paramref name="display"/> pixels
+    /// (WxH). A name of its own: as an overload of Script it would take a program option for the display.
+    /// </summary>
     public static (int status, string stdout, string stderr) ScriptOnDisplay(string script, TimeSpan timeout, string display, params string[] args)
     {
         if (!Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
