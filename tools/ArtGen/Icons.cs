@@ -61,8 +61,14 @@ public static class Icons
         Save("icons/net-disconnected.png", c => Tray(c, cc => { Wifi(cc, 4, SKColors.White.A(0.4f)); NoBadge(cc); }));
         Save("icons/volume.png", c => Tray(c, cc => Speaker(cc, 3, SKColors.White)));
         Save("icons/volume-muted.png", c => Tray(c, cc => { Speaker(cc, 0, SKColors.White); MuteX(cc); }));
+        // The muted speaker as each system marks it: a red no-entry sign (xp), a red badge with a white cross
+        // (vista, 7), a thin white cross where the waves were (8, 10), and a struck-through speaker (linux).
+        Save("icons/volume-muted-xp.png", c => { Tray(c, cc => Speaker(cc, 2, SKColors.White)); NoEntry(c); });
+        Save("icons/volume-muted-glass.png", c => { Tray(c, cc => Speaker(cc, 2, SKColors.White)); CrossBadge(c); });
+        Save("icons/volume-muted-flat.png", c => Tray(c, cc => { Speaker(cc, 0, SKColors.White); Themes.GlyphClose(cc, 184, 128, 26, SKColors.White, 14); }));
+        Save("icons/volume-muted-linux.png", c => Tray(c, cc => { Speaker(cc, 2, SKColors.White.A(0.55f)); Strike(cc); }));
         foreach (var e in WebEntries) Save($"icons/web/{e}.png", c => Web(c, e));
-        Console.WriteLine($"icons: {16 + WebEntries.Length} pictures");
+        Console.WriteLine($"icons: {20 + WebEntries.Length} pictures");
     }
 
     // ------------------------------------------------------------------ shared pieces
@@ -447,6 +453,31 @@ public static class Icons
             using var arc = new SKPath(); arc.AddArc(new SKRect(124 - r, 128 - r, 124 + r, 128 + r), -48, 96);
             c.DrawPath(arc, s);
         }
+    }
+
+    private static void NoEntry(SKCanvas c)
+    {
+        using var rim = G.Stroke(G.C("#FFFFFF"), 34);
+        c.DrawCircle(176, 176, 56, rim);
+        using var ring = G.Stroke(G.C("#E02A1E"), 20);
+        c.DrawCircle(176, 176, 56, ring);
+        c.DrawLine(136, 216, 216, 136, ring);
+    }
+
+    private static void CrossBadge(SKCanvas c)
+    {
+        using var rim = G.Fill(G.C("#FFFFFF"));
+        c.DrawCircle(180, 180, 62, rim);
+        using var badge = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(180, 124), new SKPoint(180, 236),
+            new[] { G.C("#FF6A5A"), G.C("#C8140A") }, SKShaderTileMode.Clamp) };
+        c.DrawCircle(180, 180, 52, badge);
+        Themes.GlyphClose(c, 180, 180, 22, SKColors.White, 15);
+    }
+
+    private static void Strike(SKCanvas c)
+    {
+        using var s = G.Stroke(SKColors.White, 18); s.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(36, 40, 216, 220, s);
     }
 
     private static void MuteX(SKCanvas c)

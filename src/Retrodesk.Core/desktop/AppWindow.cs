@@ -680,7 +680,13 @@ public sealed class appLayer : Component
     public Label? tooltipLabel;
     public float tooltipDelay = 0.5f;
 
+    /// <summary>The desktop's main window layer, which this layer's windows join when the scene loads: they move
+    /// into it with their task buttons (into the strip of its own), so that focus, stacking, the task buttons, the
+    /// switcher and Alt+F4 treat them as its own windows. This layer then keeps nothing of its own.</summary>
+    public appLayer? joins;
+
     private readonly List<(Button button, Picture? normal)> _looks = new();
+    private bool _loaded, _joined;
 
     /// <summary>Opens the window of this layer whose id ends with the name ("calculator" for #apps/calculator).</summary>
     public void Open(string window) => Named(window)?.Open();
@@ -703,11 +709,49 @@ public sealed class appLayer : Component
 
     protected internal override void Load()
     {
+        if (joins != null && joins != this) { Join(joins); return; }
         foreach (var b in taskButtons) if (b != null) _looks.Add((b, b.Picture));
         foreach (var b in pinnedButtons) if (b != null) _pinnedLooks.Add(b.Picture);
+        _loaded = true;
         switcher?.Hide();
         tooltip?.Hide();
         Frame();
+    }
+
+    /// <summary>Hands this layer's windows and their task buttons over to <paramref name="into"/>.</summary>
+    private void Join(appLayer into)
+    {
+        var strip = into.taskButtons.Find(b => b != null)?.Parent;
+        for (int i = 0; i < windows.Count; i++)
+        {
+            var w = windows[i];
+            if (w == null || into.windows.Contains(w)) continue;
+            var b = i < taskButtons.Count ? taskButtons[i] : null;
+            w.Element.Parent?.RemoveChild(w.Element);
+            into.Element.InsertChild(into.FirstNonWindowIndex(), w.Element);
+            if (b != null && strip != null)
+            {
+                b.Parent?.RemoveChild(b);
+                strip.AddChild(b);
+                b.SetActive(false);
+            }
+            into.windows.Add(w);
+            into.taskButtons.Add(b);
+            if (into._loaded && b != null) into._looks.Add((b, b.Picture));
+        }
+        windows.Clear();
+        taskButtons.Clear();
+        joins = null;
+        _joined = true;
+    }
+
+    /// <summary>Where a window joining the layer goes: after its windows, under its switcher, menus and task buttons.</summary>
+    private int FirstNonWindowIndex()
+    {
+        var children = Element.Children;
+        int last = -1;
+        for (int i = 0; i < children.Count; i++) if (children[i].GetComponent<appWindow>() != null) last = i;
+        return last + 1;
     }
 
     private readonly List<Picture?> _pinnedLooks = new();
@@ -857,6 +901,7 @@ public sealed class appLayer : Component
 
     protected internal override void Frame()
     {
+        if (_joined) return;
         Keys();
         Pinned();
         Tooltip();

@@ -193,3 +193,16 @@ public sealed class Loadwall : Component
         finally { download.Dispose(); }
     }
 }
+
+/// <summary>Shows the picture of another element, as it is now: a tile that shows the desktop's chosen wallpaper.</summary>
+public sealed class samePicture : Component
+{
+    public Element? source;
+
+    protected internal override void Load() => Frame();
+
+    protected internal override void Frame()
+    {
+        if (source?.Picture is { } p && Element.Picture != p) Element.Picture = p;
+    }
+}

@@ -52,6 +52,33 @@ public sealed class volumecontrol : Component
     }
 }
 
+/// <summary>
+/// The speaker pictures of the tray and the volume panel follow the slider: the muted picture while it stands at
+/// 0, each picture's own otherwise.
+/// </summary>
+public sealed class mutedLook : Component
+{
+    public Slider? volumeSlider;
+    public List<ImageElement?> images = new();
+    public Picture? mutedPicture;
+
+    private readonly List<Picture?> _sound = new();
+
+    protected internal override void Load()
+    {
+        foreach (var i in images) _sound.Add(i?.Picture);
+        Frame();
+    }
+
+    protected internal override void Frame()
+    {
+        if (volumeSlider == null) return;
+        bool muted = volumeSlider.Value <= 0;
+        for (int k = 0; k < images.Count && k < _sound.Count; k++)
+            if (images[k] is { } i) i.Picture = muted ? mutedPicture : _sound[k];
+    }
+}
+
 /// <summary>Every press of the pointer, anywhere, plays the click from its start, in the frame it went down.</summary>
 public sealed class playaudio : Component
 {

@@ -123,6 +123,11 @@ public class Element
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }
 
+    internal void RemoveChild(Element child)
+    {
+        if (_children.Remove(child)) child.Parent = null;
+    }
+
     internal void AddComponent(Component component)
     {
         component.Element = this;

@@ -233,6 +233,8 @@ public interface IWebView : IDisposable
     void GoForward();
     /// <summary>The address of the page now shown, as the view reports it; empty before the first.</summary>
     string Url { get; }
+    /// <summary>The title of the page now shown, as the view reports it (its address while it names none); empty before the first.</summary>
+    string Title => "";
     /// <summary>The newest frame (host texture) or null.</summary>
     object? Frame { get; }
     (int Left, int Top, int Right, int Bottom) Margins => (0, 0, 0, 0);

@@ -195,17 +195,29 @@ public sealed class catalogBack : Component
     public void back() => SceneManager.LoadScene(SceneToBack);
 }
 
-/// <summary>A browser frame's address bar and reload button: shows the address of the host's page.</summary>
+/// <summary>
+/// A browser frame's address bar, tab and reload button: shows the address and the title of the host's page; the
+/// tab keeps its own text (a new tab's name) until the page has a title.
+/// </summary>
 public sealed class webAddressBar : Component
 {
     public gameonlineview? host;
     public Label? address;
+    public Label? tabTitle;
+
+    private string _untitled = "";
+
+    protected internal override void Load() => _untitled = tabTitle?.Text ?? "";
 
     protected internal override void Frame()
     {
-        if (host?.View == null || address == null) return;
+        if (host?.View == null) return;
         var url = host.View.Url;
-        if (!string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
+        if (address != null && !string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
+        if (tabTitle == null) return;
+        var title = host.View.Title;
+        if (title.Length == 0) title = _untitled;
+        if (!string.Equals(tabTitle.Text, title, StringComparison.Ordinal)) tabTitle.Text = title;
     }
 
     public void reload() => host?.Reload();

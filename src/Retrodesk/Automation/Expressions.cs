@@ -80,10 +80,11 @@ public static class Expressions
                 return name switch
                 {
                     "url" => w.Url,
+                    "title" => w.Title,
                     "visible" => w.Visible,
                     "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
                     "loading" => w.Loading,
-                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, visible, margins, loading)"),
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading)"),
                 };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");

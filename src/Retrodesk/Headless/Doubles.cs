@@ -232,6 +232,8 @@ public sealed class HeadlessWebView(WebViewCallbacks callbacks) : IWebView
     public (int, int, int, int) Margins { get; private set; }
     public bool Visible { get; set; }
     public string Url { get; private set; } = "";
+    /// <summary>The page's title; no page is fetched here, so a test gives it.</summary>
+    public string Title { get; set; } = "";
     public object? Frame => null;
     public bool Disposed { get; private set; }
     public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);

@@ -29,6 +29,7 @@ public sealed class ChromiumWebView : IWebView
     private volatile bool _loading;
     private string _committed = "";
     private string _url = "";
+    private string _title = "";
     private volatile string _notice = "";
     private bool _visible;
     private bool _screencasting;
@@ -56,6 +57,15 @@ public sealed class ChromiumWebView : IWebView
     internal string? TargetId => _targetId;
 
     public string Url => _url;
+    /// <summary>The page's title as the browser's target info has it; reading it asks the browser again at most once a second.</summary>
+    public string Title
+    {
+        get
+        {
+            AskTitle();
+            return _title;
+        }
+    }
     public bool Loading => _loading;
     public string Notice => _notice;
     public (int Left, int Top, int Right, int Bottom) Margins => _margins;
@@ -383,7 +393,7 @@ public sealed class ChromiumWebView : IWebView
                 string url;
                 lock (_gate) url = _committed;
                 _loading = false;
-                Post(() => { _url = url; _callbacks.OnLoaded(url); });
+                Post(() => { _url = url; _titleDue = 0; _callbacks.OnLoaded(url); });
                 return;
             }
             case "Runtime.bindingCalled":
@@ -415,6 +425,30 @@ public sealed class ChromiumWebView : IWebView
     }
 
     internal void OpenedWindow(string url) => Post(() => Load(url));
+
+    /// <summary>The browser's news of our page (pipe thread): its title, once a page of ours is shown.</summary>
+    internal void OnTargetInfo(JsonElement info)
+    {
+        if (!_navigated || !info.TryGetProperty("title", out var t)) return;
+        var title = t.GetString() ?? "";
+        Post(() => _title = title);
+    }
+
+    private long _titleDue;
+
+    /// <summary>Asks for the target's info (a page may retitle itself at any time, and the browser tells no one).</summary>
+    private void AskTitle()
+    {
+        long now = Environment.TickCount64;
+        if (!_navigated || now < _titleDue) return;
+        _titleDue = now + 1000;
+        var target = _targetId;
+        if (target == null) return;
+        Do((pipe, _) => pipe.Send("Target.getTargetInfo", new JsonObject { ["targetId"] = target }).ContinueWith(r =>
+        {
+            if (r.IsCompletedSuccessfully && r.Result.TryGetProperty("targetInfo", out var info)) OnTargetInfo(info);
+        }, TaskScheduler.Default));
+    }
 
     private void DecodeLoop()
     {

@@ -168,6 +168,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             foreach (var v in Views()) if (v.Session == session) { v.OnEvent(method, p); return; }
             return;
         }
+        // Our own page's title, as the browser reports it on a change of page.
+        if (method == "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var own)
+            && own.TryGetProperty("targetId", out var ownId) && ownId.GetString() is { } tid)
+            foreach (var v in Views()) if (v.TargetId == tid) { v.OnTargetInfo(own); return; }
         // A page that opens a window (window.open, target=_blank): its address loads in the view that opened it.
         if (method is "Target.targetCreated" or "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var info)
             && info.GetProperty("type").GetString() == "page" && info.TryGetProperty("openerId", out var opener))

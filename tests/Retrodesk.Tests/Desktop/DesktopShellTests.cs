@@ -82,10 +82,17 @@ public class DesktopShellTests
         host.Run($"pointer {r.X + r.Width / 2} {y}\ndown\npointer {r.X + 5} {y}\npointer {r.X - 40} {y}\nup\nframes 1");
         Assert.Equal(0f, (float)host.Eval("#clickSound.volume")!);
         Assert.Equal(0f, click.Volume);
+        // At 0 the speakers of the tray and of the slider's panel show the muted look of the system.
+        var (tray, panel) = name == "linux" ? ("topVolume", "menuVolumeIcon") : ("trayVolumePicture", "volumeIcon");
+        var muted = "icons/volume-muted-" + name switch { "xp" => "xp", "vista" or "win7" => "glass", "linux" => "linux", _ => "flat" };
+        Assert.Equal(muted, host.Eval($"#{tray}.picture"));
+        Assert.Equal(muted, host.Eval($"#{panel}.picture"));
         int plays = click.Plays;
         host.Run($"pointer {r.X + r.Width * 0.75f} {y}\ndown\nup\nframes 1");
         Assert.Equal(plays + 1, click.Plays);
         Assert.Equal(0.75f, click.Volume, 1);
+        Assert.Equal("icons/volume", host.Eval($"#{tray}.picture"));
+        Assert.Equal("icons/volume", host.Eval($"#{panel}.picture"));
     }
 
     [Theory]
@@ -152,7 +159,7 @@ public class DesktopShellTests
             // 8 opens on its Start screen, over the desktop.
             if (name == "win8") host.Run("click #tileDesktop\nframes 1");
             host.Run("""
-                call @appLayer[1] Open "personalise"
+                call @appLayer Open "personalise"
                 frames 1
                 click #personalise/next
                 click #personalise/next
@@ -170,7 +177,7 @@ public class DesktopShellTests
             if (name == "win8") host.Run("click #tileDesktop\nframes 1");
             // Apply takes the typed number; a bad number changes and keeps nothing.
             host.Run("""
-                call @appLayer[1] Open "personalise"
+                call @appLayer Open "personalise"
                 frames 1
                 click #personalise/number
                 key End
@@ -188,6 +195,32 @@ public class DesktopShellTests
         }
         using (var host = Open(d, prefs: prefs))
             Assert.Equal(name == "vista" ? background.Vista[1] : background.W10[1], host.Eval("#wallpaper.picture"));
+    }
+
+    [Fact]
+    public void The_Desktop_tile_of_8_shows_the_chosen_wallpaper()
+    {
+        using var host = new TestHost("desktop8", seed: p => p.SetInt(PrefKeys.Backw8, 4));
+        host.Run("frames 2");
+        // The Start screen comes first, its Desktop tile showing the wallpaper kept from before.
+        Assert.Equal(true, host.Eval("#startScreen.shown"));
+        Assert.Equal(background.W10[3], host.Eval("#tileDesktopPicture.picture"));
+        host.Run("""
+            click #tileDesktop
+            call @appLayer Open "personalise"
+            frames 1
+            click #personalise/thumb2
+            frames 1
+            call @onOff iniciarOnOff
+            frames 1
+            """);
+        Assert.Equal(true, host.Eval("#startScreen.shown"));
+        Assert.Equal(background.W10[1], host.Eval("#wallpaper.picture"));
+        Assert.Equal(background.W10[1], host.Eval("#tileDesktopPicture.picture"));
+        // A number that selects no picture leaves the tile on the wallpaper the desktop still shows.
+        host.Prefs.SetInt(PrefKeys.Backw8, 12);
+        host.Run("call @scenemanager LoadScene \"desktop8\"\nframes 2");
+        Assert.Equal("wallpapers/windows-8-background", host.Eval("#tileDesktopPicture.picture"));
     }
 
     private static class background
@@ -261,7 +294,7 @@ public class DesktopShellTests
     [InlineData("bot8")]
     public void The_lock_screen_shows_a_large_time_the_weekday_and_the_date(string scene)
     {
-        using var host = new TestHost(scene, now: new DateTime(2026, 3, 1, 23, 59, 45), culture: "de-DE",
+        using var host = new TestHost(scene, now: new DateTime(2026, 3, 1, 23, 59, 57), culture: "de-DE",
             seed: p => p.SetString(PrefKeys.Nome, "Ana"));
         Assert.True(host.FramesUntil(() => host.Scene.FindById("lock") is { Shown: true }, 60 * 60), "no lock screen");
         host.Frames(1);

@@ -109,4 +109,37 @@ public class CatalogTests
             """);
         Assert.Equal("catalogdesk", run.Session.Runtime.ActiveSceneName);
     }
+    [Theory]
+    [InlineData("edge", "LayotEdge", "New tab")]
+    [InlineData("ie", "LayotIE", "Home page")]
+    [InlineData("google", "LayotGoogle", "New Tab")]
+    public void A_browser_frame_s_tab_shows_the_page_s_title_as_it_changes(string name, string layout, string untitled)
+    {
+        using var server = new PageServer()
+            .Page("/a.html", "<html><head><title>Loopback page one</title></head><body style=\"margin:0\">" +
+                "<a href=\"/b.html\" style=\"display:block;height:100vh\">one</a>" +
+                "<script>onload=function(){ setTimeout(function(){ document.title = 'Retitled by its page'; }, 300); };</script></body></html>")
+            .Page("/b.html", "<html><head><title>Loopback page two</title></head><body>two</body></html>");
+        var settings = new Dictionary<string, string> { [WebAddresses.CatalogKey(name)] = $"{server.Base}/a.html" };
+        using var run = new WebRun("title-" + name, new Dictionary<string, string> { ["desk"] = Desk }, settings, start: "catalogdesk");
+        run.Driver.Frame();
+        ((Label)run.Session.Runtime.Scene!.FindById("game")!).Text = name;
+        run.Run("call @webAppLauncher openCatalogEntry\nframes 1");
+        // Before the page names itself the tab keeps the frame's own name for a new tab.
+        Assert.Equal(untitled, run.Session.Runtime.Scene!.FindById(layout + "TabTitle") is Label l ? l.Text : null);
+        run.Run($"""
+            until @gameonlineview.webView.url == "{server.Base}/a.html" 15
+            until #{layout}TabTitle.text == "Loopback page one" 10
+            until #{layout}TabTitle.text == "Retitled by its page" 10
+            expect @gameonlineview.webView.title == "Retitled by its page"
+            """);
+        // A link followed in the page: the next page's title.
+        run.Run($"""
+            pointer 640 300
+            down
+            up
+            until #{layout}TabTitle.text == "Loopback page two" 15
+            expect #{layout}AddressText.text == "{server.Base}/b.html"
+            """);
+    }
 }

@@ -30,6 +30,7 @@ public sealed class FakeWebView(WebViewCallbacks callbacks) : IWebView
     public (int Left, int Top, int Right, int Bottom) Margins { get; private set; }
     public bool Visible { get; set; }
     public string Url { get; set; } = "";
+    public string Title { get; set; } = "";
     public object? Frame => null;
     public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);
     public void Load(string url) => Loads.Add(url);

@@ -9,7 +9,7 @@ namespace Retrodesk.Tests.Web;
 public class WebWindowTests
 {
     private static string Page(string title, string colour) =>
-        $"<html><body style=\"margin:0;background:{colour};font-family:sans-serif\"><h1 style=\"margin:40px\">{title}</h1>" +
+        $"<html><head><title>{title}</title></head><body style=\"margin:0;background:{colour};font-family:sans-serif\"><h1 style=\"margin:40px\">{title}</h1>" +
         "<p style=\"margin:40px;font-size:20px\">A page served on the loopback address, drawn by the browser engine.</p></body></html>";
 
     [Fact]
