@@ -101,7 +101,7 @@ public class WindowShapeTests
         var shots = WindowRun.ScreenshotDir("window-shape");
         var shot = Path.Combine(shots, $"{scene}-{width}x{height}.png");
         var bar = scene == "desktopLinux" ? "#topBar" : "#taskbar";
-        var (status, stdout, stderr) = WindowRun.Script($"""
+        var (status, stdout, stderr) = WindowRun.ScriptOnDisplay($"""
             frames 3
             {toDesktop}
             call @appLayer Open explorer

@@ -22,10 +22,10 @@ public static class WindowRun
         Script(script, TimeSpan.FromMinutes(3), args);
 
     public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, params string[] args) =>
-        Script(script, timeout, "1280x720", args);
+        ScriptOnDisplay(script, timeout, "1280x720", args);
 
     /// <summary>As <see cref="Script(string, TimeSpan, string[])"/> on a virtual display of <paramref name="display"/> pixels (WxH).</summary>
-    public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, string display, params string[] args)
+    public static (int status, string stdout, string stderr) ScriptOnDisplay(string script, TimeSpan timeout, string display, params string[] args)
     {
         if (!Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
         var dir = Repo.TempDir("window");
