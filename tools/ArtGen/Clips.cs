@@ -18,7 +18,7 @@ public static class Clips
         new("boot-win7", 8f, "7 boot: four coloured lights swirl and merge into the glowing mark over \"Starting Retrodesk\"", Boot7, s => Tail(s, "chime-win7", 4.0f)),
         new("boot-win8", 6f, "8 boot: light blue mark with a spinning ring of white dots", (c, t, f) => BootFlat(c, t, "win8"), s => Hum(s)),
         new("boot-win10", 6f, "10 boot: blue mark above a spinning ring of white dots", (c, t, f) => BootFlat(c, t, "win10"), s => Hum(s)),
-        new("boot-linux", 10f, "Linux boot: text boot menu counting down, then the mark with pulsing dots on aubergine", BootLinux, s => Tail(s, "chime-linux", 5.6f)),
+        new("boot-linux", 5f, "Linux boot splash (after the boot loader's menu, which its scene draws): the mark with pulsing dots on aubergine", BootLinux, s => Tail(s, "chime-linux", 0.6f)),
         new("test-short", 1f, "test clip, 1 s: colour field and a beep", TestFrame, s => Beep(s)),
     };
 
@@ -332,36 +332,10 @@ public static class Clips
         Fade(c, t, 6f, 0.01f, 0.4f);
     }
 
+    // The splash that follows the boot loader's menu (the menu itself is drawn live by its scene).
     private static void BootLinux(SKCanvas c, float t, int f)
     {
-        if (t < 5.0f)
-        {
-            c.Clear(SKColors.Black);
-            using var mono = G.Font("mono.ttf", 20);
-            using var monoB = G.Font("mono-bold.ttf", 20);
-            using var grey = G.Fill(G.C("#C8C8C8"));
-            using var black = G.Fill(SKColors.Black);
-            float x = 150, y = 150;
-            G.Text(c, "Retrodesk boot loader, version 1.4", W / 2f, 80, mono, grey, G.Align.Center);
-            using (var box = G.Stroke(G.C("#C8C8C8"), 1.5f)) c.DrawRect(new SKRect(120, 110, W - 120, 470), box);
-            string[] items = { "Retrodesk Linux", "Advanced options for Retrodesk Linux", "Memory test", "System setup" };
-            for (int i = 0; i < items.Length; i++)
-            {
-                float yy = y + i * 32;
-                if (i == 0)
-                {
-                    using var hl = G.Fill(G.C("#D3D3D3")); c.DrawRect(new SKRect(124, yy - 22, W - 124, yy + 8), hl);
-                    G.Text(c, "*" + items[i], x, yy, monoB, black);
-                }
-                else G.Text(c, " " + items[i], x, yy, mono, grey);
-            }
-            int secs = Math.Max(1, 5 - (int)(t / 0.9f));
-            G.Text(c, "Use the \u2191 and \u2193 keys to select which entry is highlighted.", 140, 520, mono, grey);
-            G.Text(c, "Press enter to boot the selected system, 'e' to edit the commands", 140, 550, mono, grey);
-            G.Text(c, $"before booting. The highlighted entry will be executed automatically in {secs}s.", 140, 580, mono, grey);
-            return;
-        }
-        float u = t - 5.0f;
+        float u = t;
         using (var bg = G.Radial(new SKPoint(W / 2f, H * 0.45f), W * 0.7f, new[] { G.C("#4A1742"), G.C("#2C0A26") })) c.DrawRect(0, 0, W, H, bg);
         float show = Ease(u / 0.6f);
         using var layer = new SKPaint { Color = SKColors.White.A(show) };
@@ -378,7 +352,7 @@ public static class Clips
             c.DrawCircle(W / 2f - 48 + i * 24, H * 0.42f + 178, 5 + lit * 1.5f, d);
         }
         c.Restore();
-        Fade(c, t, 10f, 0.01f, 0.5f);
+        Fade(c, t, 5f, 0.01f, 0.5f);
     }
 
     private static void TestFrame(SKCanvas c, float t, int f)

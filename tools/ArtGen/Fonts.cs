@@ -32,8 +32,8 @@ public static class Fonts
         new("editor-arial.ttf", "fonts-liberation2", "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf", "SIL Open Font License 1.1", "text editor choice \"Arial\": neo-grotesque sans"),
         new("editor-cambria.ttf", "fonts-crosextra-caladea", "/usr/share/fonts/truetype/crosextra/Caladea-Regular.ttf", "SIL Open Font License 1.1", "text editor choice \"Cambria\": modern text serif"),
         new("editor-courier.ttf", "fonts-liberation2", "/usr/share/fonts/truetype/liberation2/LiberationMono-Regular.ttf", "SIL Open Font License 1.1", "text editor choice \"Courier\": monospaced"),
-        new("editor-bahnschrift.ttf", "fonts-opendin", "/usr/share/fonts/truetype/opendin/OSP-DIN.ttf", "SIL Open Font License 1.1", "text editor choice \"Bahnschrift\": DIN-like engineering sans"),
-        new("editor-impact.ttf", "fonts-bebas-neue", "/usr/share/fonts/opentype/bebas-neue/BebasNeue-Bold.otf", "SIL Open Font License 1.1", "text editor choice \"Impact\": condensed heavy display face, capitals (OpenType outlines)"),
+        new("editor-bahnschrift.ttf", "fonts-roboto-unhinted", "/usr/share/fonts/truetype/roboto/unhinted/RobotoTTF/Roboto-Regular.ttf", "Apache License 2.0", "text editor choice \"Bahnschrift\": DIN-like engineering sans"),
+        new("editor-impact.ttf", "fonts-roboto-unhinted", "/usr/share/fonts/truetype/roboto/unhinted/RobotoCondensed-Bold.ttf", "Apache License 2.0", "text editor choice \"Impact\": condensed heavy sans"),
         new("editor-serif.ttf", "fonts-liberation2", "/usr/share/fonts/truetype/liberation2/LiberationSerif-Regular.ttf", "SIL Open Font License 1.1", "text editor choice \"Serif\": classic text serif"),
     };
 
@@ -75,7 +75,9 @@ public static class Fonts
         foreach (var p in Picks)
             md.AppendLine($"| `fonts/{p.Target}` | {p.Role} | {p.Package} | `{Path.GetFileName(p.Source)}` | {p.Licence} (`LICENSES/{p.Package}.txt`) |");
         md.AppendLine();
-        md.AppendLine("`ui-linux*.ttf` and `editor-impact.ttf` hold OpenType (CFF) outlines under the stable `.ttf` name; font loaders read them by their content.");
+        md.AppendLine("Each `editor-*.ttf` face covers printable ASCII and the common Latin accents; a character that a face lacks is drawn from a face of the same style (sans, serif or monospaced, regular or bold) before any wide-coverage fallback.");
+        md.AppendLine();
+        md.AppendLine("`ui-linux*.ttf` hold OpenType (CFF) outlines under the stable `.ttf` name; font loaders read them by their content.");
         Out.Text("fonts/FONTS.md", md.ToString());
         Console.WriteLine($"fonts: {Picks.Length} faces");
     }

@@ -137,7 +137,8 @@ public sealed class Landscape
             var rg = Ridges[i];
             float below = (y - top) / _hgt;
             // rock and foliage lit from the sun's side: a directional derivative of 2D noise, no column streaks
-            float sunSide = SunX * _w > x ? 1 : -1;
+            // turning smoothly through the sun's column, so that no seam runs down the picture below the sun
+            float sunSide = Math.Clamp((SunX * _w - x) / (0.2f * _w), -1, 1);
             float f = 0.006f * (1 + i * 0.5f);
             // gullies run down from the crest: the noise is stretched vertically
             float n0 = _n.Fbm(x * f * 1.4f, y * f * 1.0f + i * 10, 5);

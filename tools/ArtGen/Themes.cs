@@ -9,6 +9,8 @@ public sealed class Theme
     public readonly string Id, Title;
     public readonly List<(string Key, int[]? Slice, string Note)> Pics = new();
     public readonly List<(string Key, string Value)> Colors = new();
+    /// <summary>Pictures whose elements the program draws as glass, over a blur of what lies behind them.</summary>
+    public readonly HashSet<string> GlassPics = new();
     public readonly List<(string Key, string File)> FontsUsed = new();
     private readonly List<(string Key, SKBitmap Bmp)> _bitmaps = new();
 
@@ -25,6 +27,8 @@ public sealed class Theme
         _bitmaps.Add((key, bmp));
         Pics.Add((key, slice, note));
     }
+
+    public void Glass(params string[] keys) => GlassPics.UnionWith(keys);
 
     public SKBitmap Bitmap(string key) => _bitmaps.First(b => b.Key == key).Bmp;
 
@@ -44,7 +48,9 @@ public sealed class Theme
             var bmp = Bitmap(k);
             string size = $"{bmp.Width}x{bmp.Height}";
             string comment = $"  # {size}" + (note.Length > 0 ? ", " + note : "");
-            if (s != null) y.AppendLine($"  {k}: {{ path: themes/{Id}/{k}, slice: [{s[0]}, {s[1]}, {s[2]}, {s[3]}] }}{comment}");
+            string glass = GlassPics.Contains(k) ? ", glass: true" : "";
+            if (s != null) y.AppendLine($"  {k}: {{ path: themes/{Id}/{k}, slice: [{s[0]}, {s[1]}, {s[2]}, {s[3]}]{glass} }}{comment}");
+            else if (glass.Length > 0) y.AppendLine($"  {k}: {{ path: themes/{Id}/{k}{glass} }}{comment}");
             else y.AppendLine($"  {k}: themes/{Id}/{k}{comment}");
         }
         y.Append(HandWrittenSections());
@@ -515,6 +521,7 @@ public static class Themes
     private static Theme Vista()
     {
         var t = new Theme("vista", "Vista theme: dark translucent glass frames, black glossy taskbar, round glass start pearl");
+        t.Glass("window-frame", "window-frame-inactive", "start-menu", "taskbar");
         t.Font("ui", "ui-vista.ttf"); t.Font("ui-bold", "ui-vista-bold.ttf"); t.Font("title", "ui-vista.ttf"); t.Font("light", "ui-vista-light.ttf"); t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
@@ -664,6 +671,7 @@ public static class Themes
     private static Theme Win7()
     {
         var t = new Theme("win7", "7 theme: light blue glass frames, glass taskbar with a round start orb, red close button");
+        t.Glass("window-frame", "window-frame-inactive", "start-menu", "taskbar");
         t.Font("ui", "ui-win7.ttf"); t.Font("ui-bold", "ui-win7-bold.ttf"); t.Font("title", "ui-win7.ttf"); t.Font("light", "ui-win7-light.ttf"); t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {

@@ -442,8 +442,9 @@ public sealed class appWindow : Component
         {
             var size = Element.Size;
             float maxW = area.Width / (s * Element.LocalScale.X), maxH = area.Height / (s * Element.LocalScale.Y);
-            if (size.X > maxW) size.X = MathF.Max(MathF.Min(minWidth, size.X), maxW);
-            if (size.Y > maxH) size.Y = MathF.Max(MathF.Min(minHeight, size.Y), maxH);
+            // The work area wins over the least size: in a narrow window the whole window is better than its edge.
+            if (size.X > maxW) size.X = maxW;
+            if (size.Y > maxH) size.Y = maxH;
             if (size != Element.Size) { Element.Size = size; Relayout(); }
         }
         var r = Element.Rect;

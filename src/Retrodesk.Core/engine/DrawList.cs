@@ -11,9 +11,9 @@ namespace Retrodesk.Engine;
 /// set, sees every change whatever made it: a layout, a text, a hover look, a blinking caret, a new clip frame.
 /// Recording keeps the same few arrays from frame to frame and allocates nothing once they are large enough.
 /// </summary>
-internal sealed class DrawList : IRenderer
+internal sealed class DrawList : IRenderer, IGlassRenderer
 {
-    private enum Op : byte { Fill, Picture, Text, Frame, PushClip, PopClip }
+    private enum Op : byte { Fill, Picture, Text, Frame, PushClip, PopClip, GlassBegin, GlassEnd }
 
     private struct Command
     {
@@ -33,7 +33,7 @@ internal sealed class DrawList : IRenderer
             if (Op != o.Op || Rect != o.Rect || Color != o.Color || Version != o.Version) return false;
             switch (Op)
             {
-                case Op.Fill: case Op.PushClip: case Op.PopClip: return true;
+                case Op.Fill: case Op.PushClip: case Op.PopClip: case Op.GlassBegin: case Op.GlassEnd: return true;
                 case Op.Picture: return ReferenceEquals(Item, o.Item) && Slice == o.Slice && Aspect == o.Aspect;
                 case Op.Text: return Style == o.Style && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));
                 default: return ReferenceEquals(Item, o.Item) && Width == o.Width && Height == o.Height;
@@ -75,9 +75,19 @@ internal sealed class DrawList : IRenderer
         return true;
     }
 
-    /// <summary>Finds <see cref="Start"/> once the frame is recorded.</summary>
-    public void End(ScreenRect screen)
+    /// <summary>How many calls from the first are the same as those of the list the frame before (see <see cref="End"/>).</summary>
+    public int SameLead { get; private set; }
+
+    /// <summary>Finds <see cref="Start"/> once the frame is recorded, and how far it draws what <paramref name="before"/> drew.</summary>
+    public void End(ScreenRect screen, DrawList? before = null)
     {
+        SameLead = 0;
+        if (before != null)
+        {
+            int n = Math.Min(_count, before._count);
+            var b = before._commands;
+            while (SameLead < n && _commands[SameLead].SameAs(b[SameLead])) SameLead++;
+        }
         Start = 0;
         int depth = 0;
         var a = _commands;
@@ -107,6 +117,9 @@ internal sealed class DrawList : IRenderer
                 case Op.Frame: r.DrawFrame(c.Item!, c.Width, c.Height, c.Rect, c.Color); break;
                 case Op.PushClip: r.PushClip(c.Rect); break;
                 case Op.PopClip: r.PopClip(); break;
+                // What lies behind a glass is the calls before it: the same as last time when the lists agree that far.
+                case Op.GlassBegin: (r as IGlassRenderer)?.BeginGlass(c.Rect, i <= SameLead); break;
+                case Op.GlassEnd: (r as IGlassRenderer)?.EndGlass(); break;
             }
         }
     }
@@ -171,6 +184,14 @@ internal sealed class DrawList : IRenderer
     }
 
     public void PopClip() => Add(Op.PopClip);
+
+    public void BeginGlass(ScreenRect rect, bool backdropAsBefore)
+    {
+        ref var c = ref Add(Op.GlassBegin);
+        c.Rect = rect;
+    }
+
+    public void EndGlass() => Add(Op.GlassEnd);
 
     public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => _measurer.MeasureWidth(text, font, size);
     public float LineHeight(FontAsset? font, float size) => _measurer.LineHeight(font, size);

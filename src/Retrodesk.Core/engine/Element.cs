@@ -43,6 +43,8 @@ public class Element
     public bool? Raycast;
     /// <summary>Children outside the rectangle are cut off.</summary>
     public bool ClipChildren;
+    /// <summary>The element's own look is drawn as glass over a blur of what lies behind it (<see cref="IGlassRenderer"/>).</summary>
+    public bool Glass;
 
     internal EventBindings? Events;
     internal ScreenRect ComputedRect;

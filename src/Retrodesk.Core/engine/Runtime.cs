@@ -218,11 +218,23 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// <summary>Screen pixels per reference unit.</summary>
     public float CanvasScale { get; private set; } = 1;
 
+    /// <summary>
+    /// The scale that fits the reference in the window, raised towards <paramref name="minScale"/> as far as the
+    /// canvas keeps the reference's height: a window of another shape then spans more reference pixels than the
+    /// reference along its longer side (anchors lay the scene out on it), and one lower than the reference at that
+    /// scale shrinks only to keep the reference's height.
+    /// </summary>
+    public static float CanvasScaleFor(float width, float height, Vector2Ref reference, float minScale)
+    {
+        float fit = MathF.Min(width / reference.Width, height / reference.Height);
+        return MathF.Max(fit, MathF.Min(minScale, height / reference.Height));
+    }
+
     public void Layout(Scene scene)
     {
         float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var reference = scene.Reference;
-        CanvasScale = MathF.Min(w / reference.Width, h / reference.Height);
+        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
         var root = scene.Root;
         root.ComputedRect = new ScreenRect(0, 0, w, h);
         root.ComputedScale = CanvasScale;
@@ -258,7 +270,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         _recording.Begin(measurer, _frame);
         DrawTree(scene.Root, _recording);
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
-        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight));
+        _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight), _latest);
         (_latest, _recording) = (_recording, _latest);
         FrameChanged = true;
     }
@@ -275,7 +287,16 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         if (!e.ActiveSelf) return;
         var rect = e.ComputedRect;
-        if (rect.Width != 0 && rect.Height != 0) e.Draw(r, rect, Rgba.White);
+        if (rect.Width != 0 && rect.Height != 0)
+        {
+            if (e.Glass && r is IGlassRenderer glass)
+            {
+                glass.BeginGlass(rect, false);
+                e.Draw(r, rect, Rgba.White);
+                glass.EndGlass();
+            }
+            else e.Draw(r, rect, Rgba.White);
+        }
         var children = e.Children;
         if (children.Count == 0) return;
         if (e.ClipChildren) r.PushClip(rect);

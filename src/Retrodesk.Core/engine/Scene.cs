@@ -18,6 +18,12 @@ public sealed class Scene
     public Element Root { get; }
     public Services Services { get; }
     public Vector2Ref Reference { get; }
+    /// <summary>
+    /// The fewest screen pixels per reference pixel (0: none), as far as the canvas keeps the reference's height.
+    /// A window of another shape than the reference then lays the scene out on a canvas of the window's own shape,
+    /// anchors doing the rest, instead of shrinking the reference picture.
+    /// </summary>
+    public float MinScale { get; init; }
     public bool Ended { get; private set; }
     public string? Theme { get; init; }
     public string? File { get; init; }

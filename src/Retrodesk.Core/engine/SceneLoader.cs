@@ -74,6 +74,7 @@ internal sealed class SceneLoader
         if (root == null) return null;
         string? name = null;
         var reference = new Vector2Ref(1280, 720);
+        float minScale = 0;
         YamlSequenceNode? elements = null;
         foreach (var (k, v) in root.Children)
         {
@@ -87,11 +88,15 @@ internal sealed class SceneLoader
                     if (ReadVector(display, v, 2) is { } r && r[0] > 0 && r[1] > 0) reference = new Vector2Ref(r[0], r[1]);
                     else Error(display, v, "reference is [width, height] in pixels, both above 0");
                     break;
+                case "minScale":
+                    if (Scalar(v) is { } ms && float.TryParse(ms, NumberStyles.Float, Inv, out var m) && float.IsFinite(m) && m > 0 && m <= 8) minScale = m;
+                    else Error(display, v, $"minScale is a number of screen pixels per reference pixel above 0 and at most 8, not \"{Scalar(v)}\"");
+                    break;
                 case "elements":
                     elements = v as YamlSequenceNode;
                     if (elements == null) Error(display, v, "elements is a list of elements");
                     break;
-                default: Error(display, k, $"unknown scene key \"{key}\" (expected scene, description, theme, reference, elements)"); break;
+                default: Error(display, k, $"unknown scene key \"{key}\" (expected scene, description, theme, reference, minScale, elements)"); break;
             }
         }
         if (name == null) { Error(display, root, "the scene has no name (scene: NAME)"); return null; }
@@ -104,7 +109,7 @@ internal sealed class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file };
+        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
     }
 
     /// <summary>Checks a prefab on its own, as if included once.</summary>
@@ -420,7 +425,7 @@ internal sealed class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "glass", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
@@ -453,11 +458,15 @@ internal sealed class SceneLoader
             case "tint": if (Color(ctx, v) is { } t) e.Tint = t; return true;
             case "picture":
                 if (PictureRef(ctx, v, out var slice) is { } pic) { e.Picture = pic; if (slice is { } sl && e.Slice == default) e.Slice = sl; }
+                // A theme's glass picture makes glass of what shows it (a window frame, a start menu).
+                if (Scalar(v) is { } raw && raw.StartsWith('$') && !raw.StartsWith("$$", StringComparison.Ordinal)
+                    && _theme?.Lookup(raw, out _) is { Glass: true }) e.Glass = true;
                 return true;
             case "slice": if (Vec(ctx, v, 4) is { } f) e.Slice = new(f[0], f[1], f[2], f[3]); return true;
             case "preserveAspect": if (Bool(ctx, v) is { } pa) e.PreserveAspect = pa; return true;
             case "raycast": if (Bool(ctx, v) is { } rc) e.Raycast = rc; return true;
             case "clipChildren": if (Bool(ctx, v) is { } cc) e.ClipChildren = cc; return true;
+            case "glass": if (Bool(ctx, v) is { } gl) e.Glass = gl; return true;
         }
         switch (e)
         {

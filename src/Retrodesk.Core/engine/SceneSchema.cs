@@ -93,6 +93,7 @@ public static class SceneSchema
                 ["description"] = new JsonObject { ["type"] = "string" },
                 ["theme"] = new JsonObject { ["type"] = "string" },
                 ["reference"] = vec(2),
+                ["minScale"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["maximum"] = 8 },
                 ["elements"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/element" } },
                 ["element"] = new JsonObject { ["$ref"] = "#/$defs/element" },
             },

@@ -18,7 +18,8 @@ public sealed class Theme
     public Dictionary<string, ThemeValue> Pictures { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Style> Styles { get; } = new(StringComparer.Ordinal);
 
-    public readonly record struct ThemeValue(string Value, Vector4? Slice, int Line, int Column);
+    /// <param name="Glass">For a picture: elements that show it are drawn as glass (a see-through look over a blur).</param>
+    public readonly record struct ThemeValue(string Value, Vector4? Slice, int Line, int Column, bool Glass = false);
 
     /// <summary>A named set of element fields, read as data; <see cref="Base"/> names the style it extends.</summary>
     public sealed record Style(string Name, string File, YamlNode At, string? Base, YamlNode? BaseAt, IReadOnlyList<(YamlNode key, YamlNode value)> Fields);
@@ -195,7 +196,7 @@ public sealed class Theme
             if (v is YamlScalarNode s) into[key] = new(s.Value ?? "", null, line, col);
             else if (pictures && v is YamlMappingNode pm)
             {
-                string? path = null; Vector4? slice = null;
+                string? path = null; Vector4? slice = null; bool glass = false;
                 foreach (var (pk, pv) in pm.Children)
                 {
                     var name = (pk as YamlScalarNode)?.Value;
@@ -206,10 +207,11 @@ public sealed class Theme
                         var f = seq.Children.Select(c => float.Parse(((YamlScalarNode)c).Value!, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                         slice = new Vector4(f[0], f[1], f[2], f[3]);
                     }
-                    else errors.Add(new(file, (int)pk.Start.Line, (int)pk.Start.Column, $"picture \"{key}\": expected path and slice [left, top, right, bottom], not \"{name}\""));
+                    else if (name == "glass" && pv is YamlScalarNode gs && gs.Value is "true" or "false") glass = gs.Value == "true";
+                    else errors.Add(new(file, (int)pk.Start.Line, (int)pk.Start.Column, $"picture \"{key}\": expected path, slice [left, top, right, bottom] and glass (true or false), not \"{name}\""));
                 }
                 if (path == null) errors.Add(new(file, line, col, $"picture \"{key}\" has no path"));
-                else into[key] = new(path, slice, line, col);
+                else into[key] = new(path, slice, line, col, glass);
             }
             else errors.Add(new(file, line, col, $"\"{key}\": expected a text value"));
         }

@@ -73,6 +73,20 @@ public interface IRenderer : ITextMeasurer
 }
 
 /// <summary>
+/// A renderer that can draw an element's own look as glass: over a blurred copy of what is drawn behind it, tinted
+/// by the look and lit by a sheen. What is drawn between <see cref="BeginGlass"/> and <see cref="EndGlass"/> is the
+/// glass's tint and shape (its see-through parts show the blur); a renderer without glass draws it as it is.
+/// </summary>
+public interface IGlassRenderer
+{
+    /// <param name="rect">The glass element's rectangle.</param>
+    /// <param name="backdropAsBefore">Whether everything drawn before it is what was drawn before it in the frame last
+    /// presented, so that a blur made then still holds.</param>
+    void BeginGlass(ScreenRect rect, bool backdropAsBefore);
+    void EndGlass();
+}
+
+/// <summary>
 /// A renderer that gets a new scene's pictures ready: those shown at once before its first frame, the others
 /// (hidden elements, looks) in the background.
 /// </summary>

@@ -114,6 +114,7 @@ public static class Expressions
             case "scale": return e.LocalScale;
             case "tint": return e.Tint;
             case "color": return e.Color;
+            case "glass": return e.Glass;
             case "rect": var r = e.Rect; return new[] { r.X, r.Y, r.Width, r.Height };
             case "value": return e is Slider s ? s.Value : throw new ScriptError($"\"{expr}\": {e} is not a slider");
             case "volume":
@@ -240,6 +241,7 @@ public static class Expressions
         o["position"] = ToJson(e.Position);
         o["scale"] = ToJson(e.LocalScale);
         o["tint"] = ToJson(e.Tint);
+        if (e.Glass) o["glass"] = true;
         o["components"] = new JsonArray(e.Components.Select(c => (JsonNode?)JsonValue.Create(c.TypeName)).ToArray());
         if (e.Children.Count > 0) o["children"] = new JsonArray(e.Children.Select(c => (JsonNode?)Dump(c)).ToArray());
         return o;

@@ -61,9 +61,11 @@ public sealed class HeadlessScreen(int width, int height) : IScreen
     public void SetOrientation(ScreenOrientation orientation)
     {
         Orientation = orientation;
+        // As the window does: portrait is a tall shape, landscape gives back the size the program was started with
+        // (which may itself be tall).
         (Width, Height) = orientation == ScreenOrientation.Portrait
             ? (Math.Min(_landscapeW, _landscapeH), Math.Max(_landscapeW, _landscapeH))
-            : (Math.Max(_landscapeW, _landscapeH), Math.Min(_landscapeW, _landscapeH));
+            : (_landscapeW, _landscapeH);
     }
 
     public void SetNeverSleep() => NeverSleep = true;

@@ -7,8 +7,9 @@ namespace Retrodesk.Host.Platform;
 
 /// <summary>
 /// Fonts and text layout with fallback: every character is drawn with the first font of the chain that has a
-/// glyph for it (the asked font, then the wide-coverage fallbacks under content/fonts), so accented letters,
-/// symbols and other scripts never turn into boxes.
+/// glyph for it (the asked font, then faces of the same style, then the wide-coverage fallbacks under
+/// content/fonts), so accented letters, symbols and other scripts never turn into boxes, and a letter that a
+/// serif, monospaced or bold face lacks comes from a face of its own kind rather than a plain sans.
 /// </summary>
 public sealed class TextEngine : ITextMeasurer, IDisposable
 {
@@ -17,6 +18,21 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     private readonly Lazy<SKTypeface[]> _fallbacks;
     private readonly SKTypeface _default;
     private readonly ConcurrentDictionary<(SKTypeface, float), SKFont> _fonts = new();
+    private readonly ConcurrentDictionary<SKTypeface, SKTypeface[]> _kin = new();
+
+    /// <summary>The broad style of a face, for filling its gaps with a face that looks alike.</summary>
+    public enum FaceStyle { Sans, SansBold, Serif, SerifBold, Mono, MonoBold }
+
+    // Faces of each style under content/fonts, first to last.
+    private static readonly Dictionary<FaceStyle, string[]> Kin = new()
+    {
+        [FaceStyle.Sans] = new[] { "fonts/symbols", "fonts/editor-arial", "fonts/ui-win10" },
+        [FaceStyle.SansBold] = new[] { "fonts/ui-win10-bold", "fonts/ui-xp-bold", "fonts/symbols" },
+        [FaceStyle.Serif] = new[] { "fonts/editor-serif", "fonts/editor-cambria" },
+        [FaceStyle.SerifBold] = new[] { "fonts/editor-serif", "fonts/editor-cambria" },
+        [FaceStyle.Mono] = new[] { "fonts/mono", "fonts/editor-courier" },
+        [FaceStyle.MonoBold] = new[] { "fonts/mono-bold", "fonts/mono" },
+    };
 
     public TextEngine(IAssets assets)
     {
@@ -64,12 +80,38 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
     public SKFont Font(SKTypeface face, float size) => _fonts.GetOrAdd((face, MathF.Round(size * 4) / 4), k =>
         new SKFont(k.Item1, k.Item2) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight });
 
-    /// <summary>The typeface that draws a code point: the primary when it has the glyph, else the first fallback that has it.</summary>
+    /// <summary>
+    /// The typeface that draws a code point: the primary when it has the glyph, else the first face of the primary's
+    /// style that has it, else the first wide-coverage fallback that has it.
+    /// </summary>
     public SKTypeface FaceFor(SKTypeface primary, int codepoint)
     {
         if (codepoint < 0x20 || primary.ContainsGlyph(codepoint)) return primary;
+        foreach (var f in KinOf(primary)) if (f.ContainsGlyph(codepoint)) return f;
         foreach (var f in _fallbacks.Value) if (f.ContainsGlyph(codepoint)) return f;
         return primary;
+    }
+
+    private SKTypeface[] KinOf(SKTypeface primary) => _kin.GetOrAdd(primary, p =>
+        Kin[StyleOf(p)].Select(Face).Where(f => f != null && !ReferenceEquals(f, p)).Select(f => f!).ToArray());
+
+    /// <summary>
+    /// Sorts a face by its fixed pitch, its weight and the serif style in its classification numbers (the OS/2
+    /// table); a face that says nothing of its serifs counts as sans.
+    /// </summary>
+    public static FaceStyle StyleOf(SKTypeface face)
+    {
+        bool bold = face.FontWeight >= 600;
+        bool mono = face.IsFixedPitch;
+        bool serif = false;
+        if (!mono && face.TryGetTableData(0x4F532F32 /* OS/2 */, out var os2) && os2.Length >= 42)
+        {
+            byte family = os2[32], serifStyle = os2[33], proportion = os2[35];
+            if (family == 2) { serif = serifStyle is >= 2 and <= 10; mono = proportion == 9; }
+        }
+        return mono ? (bold ? FaceStyle.MonoBold : FaceStyle.Mono)
+            : serif ? (bold ? FaceStyle.SerifBold : FaceStyle.Serif)
+            : bold ? FaceStyle.SansBold : FaceStyle.Sans;
     }
 
     /// <summary>Splits a line into runs of one typeface each.</summary>

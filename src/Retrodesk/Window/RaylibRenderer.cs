@@ -12,7 +12,7 @@ namespace Retrodesk.Host.Window;
 /// here. Pictures become textures on first use; texts are laid out and rasterised with the text engine (with
 /// font fallback) into textures cached by their content, so a steady frame uploads and allocates nothing.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures, IDisposable
 {
     private readonly TextEngine _text;
     private readonly IAssets _assets;
@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
     {
         _frame++;
         _height = screenHeight;
+        _glassIndex = 0;
         if (_frame % 300 == 0) SweepTexts();
         if (!_decoded.IsEmpty) UploadDecoded();
         if (_madeAtRunTime.Count > MaxRunTimeTextures) EvictRunTimeTextures();
@@ -465,5 +466,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IPreparesPictures, IDispo
         _atlas.Dispose();
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
+        DisposeGlass();
     }
 }

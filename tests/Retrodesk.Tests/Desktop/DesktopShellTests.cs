@@ -294,7 +294,7 @@ public class DesktopShellTests
     [InlineData("bot8")]
     public void The_lock_screen_shows_a_large_time_the_weekday_and_the_date(string scene)
     {
-        using var host = new TestHost(scene, now: new DateTime(2026, 3, 1, 23, 59, 45), culture: "de-DE",
+        using var host = new TestHost(scene, now: new DateTime(2026, 3, 1, 23, 59, 57), culture: "de-DE",
             seed: p => p.SetString(PrefKeys.Nome, "Ana"));
         Assert.True(host.FramesUntil(() => host.Scene.FindById("lock") is { Shown: true }, 60 * 60), "no lock screen");
         host.Frames(1);

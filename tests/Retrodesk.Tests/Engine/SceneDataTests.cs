@@ -43,6 +43,7 @@ public class SceneDataTests
         { "elements:\n  - id: a\n    kind: lable\n", 3, "unknown element kind \"lable\"" },
         { "elements:\n  - id: a\n    color: $colors.accent\n", 3, "refers to a theme, but the scene names none" },
         { "theme: nosuch\nelements: []\n", 1, "no theme \"nosuch\"" },
+        { "minScale: 0\nelements: []\n", 1, "minScale is a number of screen pixels per reference pixel above 0" },
         { "elements:\n  - include: prefabs/missing\n    id: p\n", 2, "no prefab \"prefabs/missing\"" },
     };
 

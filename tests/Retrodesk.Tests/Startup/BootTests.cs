@@ -16,7 +16,7 @@ public class BootTests(ITestOutputHelper output)
         new("win10", "bot10", "bootClip", "clips/boot-win10", "signin", "signinName", "click #signinButton", "desktop10", "#startButton"),
         new("xp", "bot windowsXP", "bootClip", "clips/boot-xp", "welcome", "userTileName", "click #userTile", "desktopXP", "#startButton"),
         new("vista", "vista", "bootClip", "clips/boot-vista", "desktop", "logonName", "", "vista", "#startButton"),
-        new("win7", "bot windows7", "bootClip", "clips/boot-win7", "enter", "welcomeName", "click #enter", "desktop7", "#startButton"),
+        new("win7", "bot windows7", "bootClip", "clips/boot-win7", "enter", "welcomeName", "click #enter\nexpect #welcomeBar.shown == true\nwait 2.5", "desktop7", "#startButton"),
         new("win8", "bot8", "bootClip", "clips/boot-win8", "signin", "signinName", "click #signinButton", "desktop8", "#tileDesktop"),
         new("linux", "bot Linux", "bootClip", "clips/boot-linux", "userButton", "userName", "click #userButton", "desktopLinux", "#startButton"),
     };
@@ -65,10 +65,10 @@ public class BootTests(ITestOutputHelper output)
         Assert.Equal(boot.Scene, host.Runtime.ActiveSceneName);
         double seconds = RunToLastStep(host, boot);
         output.WriteLine($"{boot.Scene}: last boot step after {seconds:F2} s on the manual clock");
-        // The boot clips last 6 to 10 s; with the steps after them every boot takes 10 to 20 s, except the two
-        // that count devices, whose rhythm is fixed, each followed by a 4 s lock screen: 10 (about 29 s) and 8
-        // (about 46 s). Each of their waits may end up to a frame late, so up to 106 and 101 frames more.
-        var (min, max) = tile switch { "win10" => (29.3, 29.3 + 106 / 60.0), "win8" => (46.0, 46.0 + 101 / 60.0), _ => (7.0, 20.0) };
+        // The boot clips last 5 to 9 s; with the steps after them every boot takes 7 to 20 s, except 10, which
+        // counts its devices in a fixed rhythm and then shows its 4 s lock screen (about 29 s); each of its waits
+        // may end up to a frame late, so up to 106 frames more.
+        var (min, max) = tile switch { "win10" => (29.3, 29.3 + 106 / 60.0), _ => (7.0, 20.0) };
         Assert.InRange(seconds, min, max);
         // Every welcome or sign-in screen shows the stored name.
         host.Frames(1);

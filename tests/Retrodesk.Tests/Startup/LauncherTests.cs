@@ -47,7 +47,7 @@ public class LauncherTests
 
     [Theory]
     [InlineData("bot10", "#lock")]                 // during the set-up counter and the lock screen
-    [InlineData("bot8", "#setup")]
+    [InlineData("bot8", "#lock")]
     [InlineData("bot windows7", "#welcome")]
     [InlineData("vista", "#desktop")]              // Vista's Back works on its desktop too
     public void Back_in_a_later_step_of_a_boot_returns_to_the_scene_it_was_started_from(string scene, string step)

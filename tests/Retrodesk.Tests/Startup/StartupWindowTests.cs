@@ -119,23 +119,23 @@ public class StartupWindowTests
             {Shot("7-1-boot")}
             until #welcome.shown == true 30
             frames 10
-            {Shot("7-2-welcome")}
-            until #enter.shown == true 30
-            frames 10
-            {Shot("7-3-start-button")}
+            {Shot("7-2-start-button")}
             click #enter
+            frames 20
+            {Shot("7-3-welcome")}
+            until #startButton.shown == true 30
             frames 10
             {Shot("7-4-desktop")}
             click #startButton
             frames 10
             {Shot("7-5-start-menu")}
-            """, new[] { "7-1-boot", "7-2-welcome", "7-3-start-button", "7-4-desktop", "7-5-start-menu" } },
+            """, new[] { "7-1-boot", "7-2-start-button", "7-3-welcome", "7-4-desktop", "7-5-start-menu" } },
         { "win8", $"""
             wait 3
             {Shot("8-1-boot")}
-            until #setup.shown == true 30
-            wait 6
-            {Shot("8-2-devices")}
+            until #lock.shown == true 30
+            frames 10
+            {Shot("8-2-lock")}
             until #signin.shown == true 60
             frames 10
             {Shot("8-3-signin")}
@@ -148,11 +148,16 @@ public class StartupWindowTests
             click #charmsCorner
             frames 10
             {Shot("8-6-charms")}
-            """, new[] { "8-1-boot", "8-2-devices", "8-3-signin", "8-4-start-screen", "8-5-desktop", "8-6-charms" } },
+            """, new[] { "8-1-boot", "8-2-lock", "8-3-signin", "8-4-start-screen", "8-5-desktop", "8-6-charms" } },
         { "linux", $"""
-            wait 2
+            wait 1.5
             {Shot("linux-1-boot-menu")}
-            wait 5
+            key Down
+            frames 5
+            expect @bootMenu.selected == 1
+            {Shot("linux-1b-boot-menu-second-entry")}
+            key Enter
+            wait 2
             {Shot("linux-2-splash")}
             until #userButton.shown == true 30
             frames 10
@@ -168,7 +173,7 @@ public class StartupWindowTests
             click #systemButton
             frames 10
             {Shot("linux-6-system-menu")}
-            """, new[] { "linux-1-boot-menu", "linux-2-splash", "linux-3-greeter", "linux-4-desktop", "linux-5-activities", "linux-6-system-menu" } },
+            """, new[] { "linux-1-boot-menu", "linux-1b-boot-menu-second-entry", "linux-2-splash", "linux-3-greeter", "linux-4-desktop", "linux-5-activities", "linux-6-system-menu" } },
     };
 
     [Theory]

@@ -21,7 +21,11 @@ public static class WindowRun
     public static (int status, string stdout, string stderr) Script(string script, params string[] args) =>
         Script(script, TimeSpan.FromMinutes(3), args);
 
-    public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, params string[] args)
+    public static (int status, string stdout, string stderr) Script(string script, TimeSpan timeout, params string[] args) =>
+        ScriptOnDisplay(script, timeout, "1280x720", args);
+
+    /// <summary>As <see cref="Script(string, TimeSpan, string[])"/> on a virtual display of <paramref name="display"/> pixels (WxH).</summary>
+    public static (int status, string stdout, string stderr) ScriptOnDisplay(string script, TimeSpan timeout, string display, params string[] args)
     {
         if (!Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
         var dir = Repo.TempDir("window");
@@ -34,7 +38,7 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "dotnet", program,
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {display}x24 -nolisten tcp", "dotnet", program,
                      "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
                      "--prefs", Path.Combine(dir, "prefs.sqlite"), "--log", Path.Combine(dir, "debug.log"), "--script", scriptFile })
             psi.ArgumentList.Add(a);
