@@ -54,7 +54,7 @@ public sealed class volumecontrol : Component
 
 /// <summary>
 /// The speaker pictures of the tray and the volume panel follow the slider: the muted picture while it stands at
-/// 0, each picture's own otherwise.
+/// 0 (untinted, so that its mark keeps its colour), each picture's own otherwise.
 /// </summary>
 public sealed class mutedLook : Component
 {
@@ -62,11 +62,11 @@ public sealed class mutedLook : Component
     public List<ImageElement?> images = new();
     public Picture? mutedPicture;
 
-    private readonly List<Picture?> _sound = new();
+    private readonly List<(Picture? picture, Rgba tint)> _sound = new();
 
     protected internal override void Load()
     {
-        foreach (var i in images) _sound.Add(i?.Picture);
+        foreach (var i in images) _sound.Add((i?.Picture, i?.Tint ?? Rgba.White));
         Frame();
     }
 
@@ -75,7 +75,11 @@ public sealed class mutedLook : Component
         if (volumeSlider == null) return;
         bool muted = volumeSlider.Value <= 0;
         for (int k = 0; k < images.Count && k < _sound.Count; k++)
-            if (images[k] is { } i) i.Picture = muted ? mutedPicture : _sound[k];
+        {
+            if (images[k] is not { } i) continue;
+            i.Picture = muted ? mutedPicture : _sound[k].picture;
+            i.Tint = muted ? Rgba.White : _sound[k].tint;
+        }
     }
 }
 

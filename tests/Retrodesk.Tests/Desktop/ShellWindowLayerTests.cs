@@ -136,3 +136,77 @@ public class ActivitiesWebEntriesTests
         Assert.Equal(fromDock, fromGrid);
     }
 }
+
+/// <summary>
+/// In the real window: an application window and the desktop's own window with their task buttons and the
+/// switcher over them, the muted speaker, 8's Desktop tile and the Linux grid, under tests/output/screenshots/shell-layer/.
+/// </summary>
+[Trait("Category", "Window")]
+public class ShellWindowLayerWindowTests
+{
+    // desktop scene, what brings its desktop forward, the desktop's own window, how its volume opens
+    public static TheoryData<string, string, string, string> Desktops => new()
+    {
+        { "desktopXP", "", "about", "click #trayVolume" },
+        { "vista", "until #desktop.shown == true 60", "personalise", "click #trayVolume" },
+        { "desktop7", "", "about", "click #trayVolume" },
+        { "desktop8", "click #tileDesktop", "personalise", "click #trayVolume" },
+        { "desktop10", "", "personalise", "click #trayVolume" },
+        { "desktopLinux", "", "about", "click #systemButton" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void The_desktop_s_own_window_and_the_muted_speaker_in_the_window(string scene, string toDesktop, string own, string openVolume)
+    {
+        var dir = WindowRun.ScreenshotDir("shell-layer");
+        string Shot(string name) => Path.Combine(dir, $"{scene}-{name}.png");
+        var extra = scene switch
+        {
+            "desktopLinux" => $"""
+                click #startButton
+                frames 3
+                screenshot "{Shot("grid")}"
+                click #startButton
+                frames 2
+                """,
+            "desktop8" => $"""
+                click #personalise/thumb2
+                frames 2
+                call @onOff iniciarOnOff
+                frames 3
+                screenshot "{Shot("tile")}"
+                """,
+            _ => "",
+        };
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            {toDesktop}
+            frames 3
+            call @appLayer Open explorer
+            frames 1
+            call @appLayer Open {own}
+            frames 3
+            hold Alt
+            key Tab
+            frames 2
+            screenshot "{Shot("switcher")}"
+            release Alt
+            frames 2
+            expect #apps/explorer.shown == true
+            {openVolume}
+            frames 2
+            drag #volumeSlider 0 360
+            frames 2
+            screenshot "{Shot("muted")}"
+            {openVolume}
+            frames 1
+            call @appLayer Open {own}
+            frames 2
+            {extra}
+            """, "--scene", scene, "--network", "local");
+        Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
+        Assert.True(new FileInfo(Shot("switcher")).Length > 10_000);
+        Assert.True(new FileInfo(Shot("muted")).Length > 10_000);
+    }
+}
