@@ -133,7 +133,7 @@ public class HostServicesTests
     public void The_browser_takes_only_http_and_https_addresses_and_a_script_reads_them_back()
     {
         using var host = new TestHost("host fetch");
-        host.Run("""
+        host.Run($"""
             expect browser.opened == []
             call @opener open "https://a.test/a page?q=1"
             call @opener open "file:///etc/passwd"
@@ -143,7 +143,7 @@ public class HostServicesTests
             call @opener open ""
             call @opener open "HTTP://B.test"
             call @opener openSetting "social.follow"
-            expect browser.opened == ["https://a.test/a%20page?q=1", "http://b.test/", "https://www.example.org/retrodesk/follow"]
+            expect browser.opened == ["https://a.test/a%20page?q=1", "http://b.test/", "{SettingKeys.Default("social.follow")}"]
             """);
         Assert.Equal(5, host.LogLines.Count(l => l.StartsWith("browser: refusing", StringComparison.Ordinal)));
         var (status, _, stderr) = host.Script("get browser.closed");
