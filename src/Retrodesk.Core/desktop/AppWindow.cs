@@ -12,9 +12,10 @@ namespace Retrodesk.Desktop;
 /// title bar can still be reached. The window that was pressed or opened last has the focus until the user presses
 /// outside every window; only the focused window looks active.
 /// </summary>
-public sealed class appWindow : Component
+public sealed class appWindow : Component, IBuiltComponent
 {
-    /// <summary>The window's name on its task button.</summary>
+    /// <summary>The window's name: on its title bar (<see cref="titleLabel"/> and <see cref="titleShadow"/> are
+    /// written from it, and follow it when it changes), its task button and the switcher.</summary>
     public string title = "";
     /// <summary>The window's icon on its task button.</summary>
     public Picture? icon;
@@ -33,6 +34,8 @@ public sealed class appWindow : Component
     public Picture? frameActive, frameInactive;
     /// <summary>The title text and its colours for the two looks.</summary>
     public Label? titleLabel;
+    /// <summary>The copy of the title drawn under it, as a shadow or glow (its look is the theme's).</summary>
+    public Label? titleShadow;
     public Rgba titleTextActive = Rgba.Black, titleTextInactive = new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>The maximise button, which shows the restore pictures while the window is maximised.</summary>
@@ -84,11 +87,23 @@ public sealed class appWindow : Component
         }
         // Shown by the scene data from the start: open, and its order among the task buttons is the document's.
         if (_openedAt == 0) _openedAt = -1_000_000 + Element.DocumentOrder();
+        WriteTitle();
         ApplyLook();
+    }
+
+    void IBuiltComponent.Built() => WriteTitle();
+
+    /// <summary>The title bar's labels say the window's title; a window without one keeps what its labels say.</summary>
+    private void WriteTitle()
+    {
+        if (title.Length == 0) return;
+        if (titleLabel != null && titleLabel.Text != title) titleLabel.Text = title;
+        if (titleShadow != null && titleShadow.Text != title) titleShadow.Text = title;
     }
 
     protected internal override void Frame()
     {
+        WriteTitle();
         if (Input.PrimaryWentDown || Input.SecondaryWentDown)
         {
             _focusAtPress = _focused;

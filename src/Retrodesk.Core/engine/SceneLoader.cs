@@ -109,7 +109,11 @@ internal sealed class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        foreach (var e in scene.Elements())
+            foreach (var c in e.Components)
+                if (c is IBuiltComponent built) built.Built();
+        return scene;
     }
 
     /// <summary>Checks a prefab on its own, as if included once.</summary>
