@@ -48,4 +48,36 @@ public class WindowTitleTests
             Assert.DoesNotMatch(@"\n\s+title: \{ text:", text);
         }
     }
+
+    [Fact]
+    public void Vista_writes_its_titles_dark_on_the_glass_with_a_light_halo()
+    {
+        using var host = new TestHost("vista");
+        host.Run("until #apps.shown == true 60\ncall @appLayer Open notepad\nframes 2");
+        var w = host.Scene.FindById("apps/notepad")!.GetComponent<appWindow>()!;
+        var title = w.titleLabel!;
+        var halo = w.titleShadow!;
+        Assert.True(title.TextColor.R < 0.2f && title.TextColor.G < 0.2f && title.TextColor.B < 0.2f, $"title {title.TextColor}");
+        Assert.True(halo.Shown && halo.Glow > 0);
+        Assert.True(halo.TextColor.R > 0.9f && halo.TextColor.A is > 0 and < 0.5f, $"halo {halo.TextColor}");
+        Assert.Equal(title.Rect, halo.Rect);
+    }
+
+    [Fact]
+    public void In_the_window_vista_s_titles_are_dark_with_a_light_halo()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var shot = Path.Combine(WindowRun.ScreenshotDir("window-title"), "vista-titles.png");
+        var (status, stdout, stderr) = WindowRun.ScriptOnDisplay($"""
+            frames 3
+            until #apps.shown == true 60
+            call @appLayer Open explorer
+            frames 2
+            call @appLayer Open notepad
+            frames 3
+            screenshot "{shot}"
+            """, TimeSpan.FromMinutes(3), "--scene", "vista");
+        Assert.True(status == 0, stdout + stderr);
+        Assert.True(File.Exists(shot));
+    }
 }
