@@ -68,7 +68,7 @@ public class WindowTitleTests
     {
         Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
         var shot = Path.Combine(WindowRun.ScreenshotDir("window-title"), "vista-titles.png");
-        var (status, stdout, stderr) = WindowRun.ScriptOnDisplay($"""
+        var (status, stdout, stderr) = WindowRun.Script($"""
             frames 3
             until #apps.shown == true 60
             call @appLayer Open explorer
