@@ -61,6 +61,9 @@ public sealed class mutedLook : Component
     public Slider? volumeSlider;
     public List<ImageElement?> images = new();
     public Picture? mutedPicture;
+    /// <summary>The muted look of each image, paired by position, where it is not <see cref="mutedPicture"/>: a
+    /// dark speaker for a light panel, for instance.</summary>
+    public List<Picture?> mutedPictures = new();
 
     private readonly List<(Picture? picture, Rgba tint)> _sound = new();
 
@@ -77,7 +80,7 @@ public sealed class mutedLook : Component
         for (int k = 0; k < images.Count && k < _sound.Count; k++)
         {
             if (images[k] is not { } i) continue;
-            i.Picture = muted ? mutedPicture : _sound[k].picture;
+            i.Picture = muted ? (k < mutedPictures.Count && mutedPictures[k] != null ? mutedPictures[k] : mutedPicture) : _sound[k].picture;
             i.Tint = muted ? Rgba.White : _sound[k].tint;
         }
     }
