@@ -75,7 +75,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         {
             if (_disposed) return Task.FromException<Browser>(new DevToolsException("the program is ending"));
             if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Pipe.IsClosed))) return _browser;
-            if (_browser is { IsCompletedSuccessfully: true } old) old.Result.Pipe.Dispose();
+            // The stopped browser's process is reaped on a worker: making sure it is gone may wait, and this is
+            // called on the main thread.
+            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Pipe.Dispose);
             Launches++;
             _browser = Task.Run(Launch);
             return _browser;
