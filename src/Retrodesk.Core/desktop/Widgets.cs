@@ -116,3 +116,39 @@ public sealed class followsocial : Component
         Services.Browser.Open(url);
     }
 }
+
+/// <summary>
+/// A bar that lays itself out for a narrow window: while the bar spans fewer than <see cref="below"/> reference
+/// pixels, the <see cref="wide"/> elements are hidden and the <see cref="narrow"/> ones shown in their place, and
+/// the <see cref="moved"/> elements sit <see cref="shift"/> pixels along x from where the data puts them.
+/// </summary>
+public sealed class narrowBar : Component
+{
+    public float below;
+    public List<Element?> wide = new();
+    public List<Element?> narrow = new();
+    public List<Element?> moved = new();
+    public float shift;
+
+    private readonly List<float> _x = new();
+    private int _narrow = -1;
+
+    protected internal override void Load()
+    {
+        foreach (var e in moved) _x.Add(e?.Offset.X ?? 0);
+        Frame();
+    }
+
+    protected internal override void Frame()
+    {
+        float scale = Element.ComputedScale;
+        if (scale <= 0 || Element.Rect.Width <= 0) return;
+        int isNarrow = Element.Rect.Width / scale < below ? 1 : 0;
+        if (isNarrow == _narrow) return;
+        _narrow = isNarrow;
+        foreach (var e in wide) e?.SetActive(isNarrow == 0);
+        foreach (var e in narrow) e?.SetActive(isNarrow == 1);
+        for (int i = 0; i < moved.Count && i < _x.Count; i++)
+            if (moved[i] is { } e) e.Offset = new System.Numerics.Vector2(_x[i] + isNarrow * shift, e.Offset.Y);
+    }
+}
