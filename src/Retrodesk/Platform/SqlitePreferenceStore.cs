@@ -166,14 +166,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static string Describe(Exception ex) => ex is SqliteException s ? $"{s.Message.TrimEnd('.')} (code {s.SqliteErrorCode})" : ex.Message;
 
-    private SqliteConnection Connect()
+    private SqliteConnection Connect() => Connect(_busyTimeout);
+
+    private SqliteConnection Connect(TimeSpan wait)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = Seconds(_busyTimeout) }.ToString();
+        var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = Seconds(wait) }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            Exec(db, $"PRAGMA busy_timeout = {(int)_busyTimeout.TotalMilliseconds}");
+            Exec(db, $"PRAGMA busy_timeout = {(int)wait.TotalMilliseconds}");
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, text_value TEXT, int_value INTEGER) WITHOUT ROWID");
@@ -248,14 +250,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Writes what was kept in memory, when the retry time has come; true when the file is in use again.</summary>
-    private bool TryFlush()
+    /// <summary>
+    /// Writes what was kept in memory, when the retry time has come; true when the file is in use again. A retry
+    /// while the program runs waits only a moment for a lock held elsewhere, so the frame it runs in is not held
+    /// up for the whole busy timeout every time; the last one, at the end, is patient.
+    /// </summary>
+    private bool TryFlush(bool patient = false)
     {
         if (!_inMemory) return true;
         if (Environment.TickCount64 < _nextRetry) return false;
+        var wait = patient ? _busyTimeout : RetryWait;
         try
         {
-            if (_db == null) Attach(Connect());
+            if (_db == null) Attach(Connect(wait));
+            Wait(wait);
             using var tx = _db!.BeginTransaction();
             if (_pendingClear) { _clear!.Transaction = tx; _clear.ExecuteNonQuery(); }
             foreach (var (k, v) in _pendingText) SetRow(_setText!, tx, k, v);
@@ -269,12 +277,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return false;
         }
         foreach (var c in new[] { _clear, _setText, _setInt }) c!.Transaction = null;
+        Wait(_busyTimeout);
         int n = _pendingText.Count + _pendingInt.Count;
         _pendingText.Clear(); _pendingInt.Clear(); _pendingClear = false;
         _snapText = null; _snapInt = null;
         _inMemory = false;
         _log($"preference store {FilePath}: can be written again; saved what was kept in memory ({n} {(n == 1 ? "value" : "values")})");
         return true;
+    }
+
+    /// <summary>How long a retry while running waits for a lock held elsewhere.</summary>
+    private static readonly TimeSpan RetryWait = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Sets how long the open file's statements wait for a lock held elsewhere.</summary>
+    private void Wait(TimeSpan wait)
+    {
+        if (_db == null) return;
+        try { Exec(_db, $"PRAGMA busy_timeout = {(int)wait.TotalMilliseconds}"); }
+        catch (SqliteException) { }
+        foreach (var c in new[] { _has, _getText, _getInt, _setText, _setInt, _clear }) if (c != null) c.CommandTimeout = Seconds(wait);
     }
 
     private static void SetRow(SqliteCommand c, SqliteTransaction tx, string key, object value)
@@ -361,7 +382,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (_inMemory && (_pendingClear || _pendingText.Count + _pendingInt.Count > 0))
         {
             _nextRetry = 0;
-            if (!TryFlush()) _log($"preference store {FilePath}: {_pendingText.Count + _pendingInt.Count} values set in this run could not be saved");
+            if (!TryFlush(patient: true)) _log($"preference store {FilePath}: {_pendingText.Count + _pendingInt.Count} values set in this run could not be saved");
         }
         foreach (var c in new[] { _has, _getText, _getInt, _setText, _setInt, _clear }) c?.Dispose();
         _db?.Dispose();
