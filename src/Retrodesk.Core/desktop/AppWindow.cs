@@ -93,12 +93,16 @@ public sealed class appWindow : Component, IBuiltComponent
 
     void IBuiltComponent.Built() => WriteTitle();
 
-    /// <summary>The title bar's labels say the window's title; a window without one keeps what its labels say.</summary>
+    private string? _writtenTitle;
+
+    /// <summary>The title bar's labels say the window's title, written when it is new or has changed since; a window
+    /// without one keeps what its labels say.</summary>
     private void WriteTitle()
     {
-        if (title.Length == 0) return;
-        if (titleLabel != null && titleLabel.Text != title) titleLabel.Text = title;
-        if (titleShadow != null && titleShadow.Text != title) titleShadow.Text = title;
+        if (title.Length == 0 || ReferenceEquals(title, _writtenTitle) || title == _writtenTitle) return;
+        _writtenTitle = title;
+        if (titleLabel != null) titleLabel.Text = title;
+        if (titleShadow != null) titleShadow.Text = title;
     }
 
     protected internal override void Frame()

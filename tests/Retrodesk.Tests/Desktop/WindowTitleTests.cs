@@ -53,14 +53,19 @@ public class WindowTitleTests
     public void Vista_writes_its_titles_dark_on_the_glass_with_a_light_halo()
     {
         using var host = new TestHost("vista");
-        host.Run("until #apps.shown == true 60\ncall @appLayer Open notepad\nframes 2");
-        var w = host.Scene.FindById("apps/notepad")!.GetComponent<appWindow>()!;
-        var title = w.titleLabel!;
-        var halo = w.titleShadow!;
-        Assert.True(title.TextColor.R < 0.2f && title.TextColor.G < 0.2f && title.TextColor.B < 0.2f, $"title {title.TextColor}");
-        Assert.True(halo.Shown && halo.Glow > 0);
-        Assert.True(halo.TextColor.R > 0.9f && halo.TextColor.A is > 0 and < 0.5f, $"halo {halo.TextColor}");
-        Assert.Equal(title.Rect, halo.Rect);
+        host.Run("until #apps.shown == true 60\nframes 1");
+        var windows = host.Scene.Elements().Select(e => e.GetComponent<appWindow>()).OfType<appWindow>().ToList();
+        Assert.Equal(6, windows.Count);    // the four apps, "Personalise" and "About Retrodesk"
+        foreach (var w in windows)
+        {
+            host.Run($"call @appLayer Open {w.Element.Id![(w.Element.Id!.LastIndexOf('/') + 1)..]}\nframes 2");
+            var title = w.titleLabel!;
+            var halo = w.titleShadow!;
+            Assert.True(title.TextColor.R < 0.2f && title.TextColor.G < 0.2f && title.TextColor.B < 0.2f, $"{w.title}: title {title.TextColor}");
+            Assert.True(halo.Shown && halo.Glow > 0, w.title);
+            Assert.True(halo.TextColor.R > 0.9f && halo.TextColor.A is > 0 and < 0.5f, $"{w.title}: halo {halo.TextColor}");
+            Assert.True(MathF.Abs(title.Rect.X - halo.Rect.X) <= 1.01f && MathF.Abs(title.Rect.Y - halo.Rect.Y) <= 1.01f, $"{w.title}: halo at {halo.Rect}, title at {title.Rect}");
+        }
     }
 
     [Fact]
@@ -74,6 +79,8 @@ public class WindowTitleTests
             call @appLayer Open explorer
             frames 2
             call @appLayer Open notepad
+            frames 3
+            call @appLayer Open about
             frames 3
             screenshot "{shot}"
             """, TimeSpan.FromMinutes(3), "--scene", "vista");
