@@ -66,6 +66,9 @@ public static class Icons
         Save("icons/volume-muted-xp.png", c => { Tray(c, cc => Speaker(cc, 2, SKColors.White)); NoEntry(c); });
         Save("icons/volume-muted-glass.png", c => { Tray(c, cc => Speaker(cc, 2, SKColors.White)); CrossBadge(c); });
         Save("icons/volume-muted-flat.png", c => Tray(c, cc => { Speaker(cc, 0, SKColors.White); Themes.GlyphClose(cc, 184, 128, 26, SKColors.White, 14); }));
+        // the dark glyph of the light glass panels, where a white speaker goes pale
+        Save("icons/volume-muted-glass-dark.png", c => { TrayOnLight(c, cc => Speaker(cc, 2, G.C("#1E3550"))); CrossBadge(c); });
+        Save("icons/search.png", c => Tray(c, cc => Magnifier(cc, SKColors.White)));
         Save("icons/volume-muted-linux.png", c => Tray(c, cc => { Speaker(cc, 2, SKColors.White.A(0.55f)); Strike(cc); }));
         foreach (var e in WebEntries) Save($"icons/web/{e}.png", c => Web(c, e));
         Console.WriteLine($"icons: {20 + WebEntries.Length} pictures");
@@ -411,6 +414,25 @@ public static class Icons
             c.SaveLayer(layer); glyph(c); c.Restore();
         }
         glyph(c);
+    }
+
+    private static void TrayOnLight(SKCanvas c, Action<SKCanvas> glyph)
+    {
+        // a soft white halo lifts the dark glyph off the glass behind it
+        using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(6, 6), ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White.A(0.7f), SKBlendMode.SrcIn) })
+        {
+            c.SaveLayer(layer); glyph(c); c.Restore();
+        }
+        glyph(c);
+    }
+
+    private static void Magnifier(SKCanvas c, SKColor col)
+    {
+        using var s = G.Stroke(col, 18);
+        c.DrawCircle(144, 108, 56, s);
+        s.StrokeCap = SKStrokeCap.Round;
+        s.StrokeWidth = 22;
+        c.DrawLine(104, 148, 56, 196, s);
     }
 
     private static void Wifi(SKCanvas c, int bars, SKColor col)

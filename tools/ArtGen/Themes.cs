@@ -526,7 +526,7 @@ public static class Themes
         foreach (var (k, v) in new[]
         {
             ("accent", "#2A8CD8"), ("window-body", "#FFFFFF"), ("text", "#000000"), ("text-disabled", "#8D8D8D"),
-            ("title-text", "#FFFFFF"), ("title-text-inactive", "#C8C8C8"), ("border", "#000000"), ("button-text", "#000000"),
+            ("title-text", "#0E1A22"), ("title-text-inactive", "#3C4A54"), ("border", "#000000"), ("button-text", "#000000"),
             ("link", "#0066CC"), ("selection", "#3399FF"), ("selection-text", "#FFFFFF"), ("menu", "#F0F0F0"), ("menu-text", "#000000"),
             ("menu-hover", "#D6E8FA"), ("menu-hover-text", "#000000"), ("tooltip", "#F4F4F8"), ("tooltip-text", "#575757"),
             ("taskbar", "#000000D8"), ("taskbar-text", "#FFFFFF"), ("clock-text", "#FFFFFF"), ("start-menu", "#FFFFFF"), ("start-menu-text", "#000000"),

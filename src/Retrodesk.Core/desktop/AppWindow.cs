@@ -12,9 +12,10 @@ namespace Retrodesk.Desktop;
 /// title bar can still be reached. The window that was pressed or opened last has the focus until the user presses
 /// outside every window; only the focused window looks active.
 /// </summary>
-public sealed class appWindow : Component
+public sealed class appWindow : Component, IBuiltComponent
 {
-    /// <summary>The window's name on its task button.</summary>
+    /// <summary>The window's name: on its title bar (<see cref="titleLabel"/> and <see cref="titleShadow"/> are
+    /// written from it, and follow it when it changes), its task button and the switcher.</summary>
     public string title = "";
     /// <summary>The window's icon on its task button.</summary>
     public Picture? icon;
@@ -33,6 +34,8 @@ public sealed class appWindow : Component
     public Picture? frameActive, frameInactive;
     /// <summary>The title text and its colours for the two looks.</summary>
     public Label? titleLabel;
+    /// <summary>The copy of the title drawn under it, as a shadow or glow (its look is the theme's).</summary>
+    public Label? titleShadow;
     public Rgba titleTextActive = Rgba.Black, titleTextInactive = new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>The maximise button, which shows the restore pictures while the window is maximised.</summary>
@@ -84,11 +87,23 @@ public sealed class appWindow : Component
         }
         // Shown by the scene data from the start: open, and its order among the task buttons is the document's.
         if (_openedAt == 0) _openedAt = -1_000_000 + Element.DocumentOrder();
+        WriteTitle();
         ApplyLook();
+    }
+
+    void IBuiltComponent.Built() => WriteTitle();
+
+    /// <summary>The title bar's labels say the window's title; a window without one keeps what its labels say.</summary>
+    private void WriteTitle()
+    {
+        if (title.Length == 0) return;
+        if (titleLabel != null && titleLabel.Text != title) titleLabel.Text = title;
+        if (titleShadow != null && titleShadow.Text != title) titleShadow.Text = title;
     }
 
     protected internal override void Frame()
     {
+        WriteTitle();
         if (Input.PrimaryWentDown || Input.SecondaryWentDown)
         {
             _focusAtPress = _focused;
@@ -665,6 +680,11 @@ public sealed class appLayer : Component
     /// <summary>Distance from one task button to the next, in reference pixels; along y when <see cref="vertical"/>.</summary>
     public float buttonStep = 164;
     public bool vertical;
+    /// <summary>Where the strip of task buttons ends (the tray): buttons that would run under it first shrink,
+    /// down to <see cref="minButtonWidth"/>, and those that still find no room are not shown. Without a
+    /// <see cref="minButtonWidth"/> the buttons keep their width.</summary>
+    public Element? stripEnd;
+    public float minButtonWidth;
     /// <summary>The task button's look while its window has the focus (the normal look otherwise).</summary>
     public Picture? activeButtonPicture;
 
@@ -706,6 +726,7 @@ public sealed class appLayer : Component
         return null;
     }
     private readonly List<int> _order = new();
+    private readonly Dictionary<Button, float> _widths = new();
 
     protected internal override void Load()
     {
@@ -922,18 +943,46 @@ public sealed class appLayer : Component
             while (j >= 0 && windows[_order[j]]!.OpenedAt > windows[v]!.OpenedAt) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = v;
         }
+        float step = buttonStep;
+        int fits = _order.Count;
+        if (!vertical && stripEnd != null && _order.Count > 0) (step, fits) = FitStrip(taskButtons[_order[0]]!, _order.Count);
         for (int k = 0; k < _order.Count; k++)
         {
             int i = _order[k];
             var b = taskButtons[i]!;
             var w = windows[i]!;
+            if (k >= fits) { b.SetActive(false); continue; }
             b.SetActive(true);
+            if (stripEnd != null && !vertical)
+            {
+                if (!_widths.TryGetValue(b, out float width)) _widths[b] = width = b.Size.X;
+                b.Size = new Vector2(Math.Min(width, step - (buttonStep - width)), b.Size.Y);
+            }
             // A task button that names its window names it as the window is titled now.
             foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && l.Text != w.title && w.title.Length > 0) l.Text = w.title;
-            b.Offset = vertical ? new Vector2(b.Offset.X, -k * buttonStep) : new Vector2(k * buttonStep, b.Offset.Y);
+            b.Offset = vertical ? new Vector2(b.Offset.X, -k * buttonStep) : new Vector2(k * step, b.Offset.Y);
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)
                     if (button == b) b.Picture = w.HasFocus ? activeButtonPicture : normal;
         }
+    }
+
+    /// <summary>The step between task buttons and how many of them are shown, so that the strip ends where
+    /// <see cref="stripEnd"/> begins: the room is measured as laid out last frame, in reference pixels.</summary>
+    private (float step, int fits) FitStrip(Button first, int count)
+    {
+        var strip = first.Parent;
+        if (strip == null || stripEnd == null || !stripEnd.Shown) return (buttonStep, count);
+        float scale = strip.ComputedScale;
+        if (scale <= 0 || stripEnd.Rect.Width <= 0) return (buttonStep, count);
+        float room = (stripEnd.Rect.X - strip.Rect.X) / scale;
+        if (!_widths.TryGetValue(first, out float width)) width = first.Size.X;
+        float gap = buttonStep - width;
+        // The last button needs only its own width, not the gap after it.
+        if ((count - 1) * buttonStep + width <= room) return (buttonStep, count);
+        float smallest = minButtonWidth > 0 ? Math.Min(minButtonWidth, width) : width;
+        float step = Math.Max(smallest + gap, (room + gap) / count);
+        int fits = Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f)));
+        return (step, fits);
     }
 }

@@ -24,12 +24,13 @@ public sealed class relogio : Component
     {
         var clock = Services.LocalClock;
         var culture = clock.Culture;
-        if (!isPanel && data != null) data.Text = clock.Now.ToString("MM/dd/yyyy", culture);
-        if (hora != null) hora.Text = clock.Now.ToString("HH:mm", culture);
+        // One reading for the whole frame, so that the date and the time never straddle a midnight.
+        var now = clock.Now;
+        if (!isPanel && data != null) data.Text = now.ToString("MM/dd/yyyy", culture);
+        if (hora != null) hora.Text = now.ToString("HH:mm", culture);
         if (!isPanel) return;
-        var today = clock.Now.Date;
         // The weekday is the English name whatever the culture; the enum's own name is exactly that.
-        if (DayOfweek != null) DayOfweek.Text = today.DayOfWeek.ToString();
-        if (data != null) data.Text = today.ToString("MMM", culture) + " " + clock.Now.Date.Day.ToString(CultureInfo.InvariantCulture);
+        if (DayOfweek != null) DayOfweek.Text = now.DayOfWeek.ToString();
+        if (data != null) data.Text = now.ToString("MMM", culture) + " " + now.Day.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -42,17 +42,8 @@ public sealed class background : Component
         "wallpapers/windows-8-background",
     };
 
-    internal static readonly string[] W10 =
-    {
-        "wallpapers/surface-pro-6",
-        "wallpapers/Windows7_2018Edition_Wallpaper_Night_2",
-        "wallpapers/photo-1450849608880-6f787542c88a",
-        "wallpapers/cool-wallpapers-of-tigers-7640904",
-        "wallpapers/fkrnk0i",
-        "wallpapers/1980-x-1080-hd-wallpapers-sky-6",
-        "wallpapers/nature-3048299__340",
-        "wallpapers/wallpaperswindows-10-wallpaper",
-    };
+    /// <summary>The same as <see cref="W8"/> but for the last picture.</summary>
+    internal static readonly string[] W10 = [.. W8[..7], "wallpapers/wallpaperswindows-10-wallpaper"];
 
     internal static readonly string[] Vista =
     {

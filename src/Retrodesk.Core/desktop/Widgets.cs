@@ -61,6 +61,9 @@ public sealed class mutedLook : Component
     public Slider? volumeSlider;
     public List<ImageElement?> images = new();
     public Picture? mutedPicture;
+    /// <summary>The muted look of each image, paired by position, where it is not <see cref="mutedPicture"/>: a
+    /// dark speaker for a light panel, for instance.</summary>
+    public List<Picture?> mutedPictures = new();
 
     private readonly List<(Picture? picture, Rgba tint)> _sound = new();
 
@@ -77,7 +80,7 @@ public sealed class mutedLook : Component
         for (int k = 0; k < images.Count && k < _sound.Count; k++)
         {
             if (images[k] is not { } i) continue;
-            i.Picture = muted ? mutedPicture : _sound[k].picture;
+            i.Picture = muted ? (k < mutedPictures.Count && mutedPictures[k] != null ? mutedPictures[k] : mutedPicture) : _sound[k].picture;
             i.Tint = muted ? Rgba.White : _sound[k].tint;
         }
     }
@@ -114,5 +117,41 @@ public sealed class followsocial : Component
         var url = Services.Settings.Get(key);
         if (url.Length == 0) { Log.Log($"followsocial: no address under \"{key}\""); return; }
         Services.Browser.Open(url);
+    }
+}
+
+/// <summary>
+/// A bar that lays itself out for a narrow window: while the bar spans fewer than <see cref="below"/> reference
+/// pixels, the <see cref="wide"/> elements are hidden and the <see cref="narrow"/> ones shown in their place, and
+/// the <see cref="moved"/> elements sit <see cref="shift"/> pixels along x from where the data puts them.
+/// </summary>
+public sealed class narrowBar : Component
+{
+    public float below;
+    public List<Element?> wide = new();
+    public List<Element?> narrow = new();
+    public List<Element?> moved = new();
+    public float shift;
+
+    private readonly List<float> _x = new();
+    private int _narrow = -1;
+
+    protected internal override void Load()
+    {
+        foreach (var e in moved) _x.Add(e?.Offset.X ?? 0);
+        Frame();
+    }
+
+    protected internal override void Frame()
+    {
+        float scale = Element.ComputedScale;
+        if (scale <= 0 || Element.Rect.Width <= 0) return;
+        int isNarrow = Element.Rect.Width / scale < below ? 1 : 0;
+        if (isNarrow == _narrow) return;
+        _narrow = isNarrow;
+        foreach (var e in wide) e?.SetActive(isNarrow == 0);
+        foreach (var e in narrow) e?.SetActive(isNarrow == 1);
+        for (int i = 0; i < moved.Count && i < _x.Count; i++)
+            if (moved[i] is { } e) e.Offset = new System.Numerics.Vector2(_x[i] + isNarrow * shift, e.Offset.Y);
     }
 }

@@ -136,3 +136,12 @@ public readonly struct Wait
     /// <summary>Ends on the first later frame on which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition);
 }
+
+/// <summary>
+/// A component that completes what its data leaves to it as soon as its scene is built, shown or not, before any
+/// load step: writing one field of the data into the elements it names, for instance.
+/// </summary>
+internal interface IBuiltComponent
+{
+    void Built();
+}

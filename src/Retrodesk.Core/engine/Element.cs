@@ -192,6 +192,9 @@ public class Label : Element
     public TextVAlign VAlign = TextVAlign.Middle;
     public bool Wrap;
     public TextOverflow Overflow = TextOverflow.Visible;
+    /// <summary>Reference pixels of soft halo: the text is drawn as a ring of faint copies this far around where it
+    /// stands (and half as far), in its colour, so that a label under another one lights it from behind.</summary>
+    public float Glow;
 
     /// <summary>The label's text (the field name scene data and components use).</summary>
     public string text { get => Text; set => Text = value ?? ""; }
@@ -206,6 +209,24 @@ public class Label : Element
         base.Draw(r, rect, tint);
         if (Text.Length == 0) return;
         var style = Style(ComputedScale) with { Color = TextColor.Multiply(Tint).Multiply(tint) };
+        if (Glow > 0) { DrawGlow(r, rect, style); return; }
+        r.DrawText(Text, rect, style);
+    }
+
+    private static readonly (float x, float y)[] GlowRing =
+    {
+        (1, 0), (0.7071f, 0.7071f), (0, 1), (-0.7071f, 0.7071f), (-1, 0), (-0.7071f, -0.7071f), (0, -1), (0.7071f, -0.7071f),
+    };
+
+    private void DrawGlow(IRenderer r, ScreenRect rect, TextStyle style)
+    {
+        float radius = Glow * ComputedScale;
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float d = ring == 0 ? radius : radius / 2;
+            foreach (var (x, y) in GlowRing)
+                r.DrawText(Text, rect with { X = rect.X + x * d, Y = rect.Y + y * d }, style);
+        }
         r.DrawText(Text, rect, style);
     }
 }

@@ -109,7 +109,11 @@ internal sealed class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        return new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        foreach (var e in scene.Elements())
+            foreach (var c in e.Components)
+                if (c is IBuiltComponent built) built.Built();
+        return scene;
     }
 
     /// <summary>Checks a prefab on its own, as if included once.</summary>
@@ -427,7 +431,7 @@ internal sealed class SceneLoader
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
         ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "glass", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
-        ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"),
+        ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"), ("label", "glow", "number"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
@@ -582,6 +586,13 @@ internal sealed class SceneLoader
             case "valign": if (EnumValue<TextVAlign>(ctx, v) is { } va) l.VAlign = va; return true;
             case "wrap": if (Bool(ctx, v) is { } w) l.Wrap = w; return true;
             case "overflow": if (EnumValue<TextOverflow>(ctx, v) is { } o) l.Overflow = o; return true;
+            case "glow":
+                if (Num(ctx, v) is { } g)
+                {
+                    if (g >= 0 && g <= 16) l.Glow = g;
+                    else Error(ctx.File, v, $"glow is a radius of 0 to 16 pixels, not {g.ToString(Inv)}");
+                }
+                return true;
         }
         return false;
     }

@@ -91,8 +91,6 @@ public sealed class gameonlineview : WebHost
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
 
-    public void onWview() => ShowView();
-    public void offWview() => HideView();
     public void Voltar() => Back();
     public void Frente() => Forward();
 

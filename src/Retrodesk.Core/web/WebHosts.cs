@@ -4,8 +4,9 @@ using Retrodesk.Platform;
 namespace Retrodesk.Web;
 
 /// <summary>
-/// What the three web view hosts share: the load-time step that makes the view, the four callbacks, the lock and
-/// the show, hide, back and forward operations. Each host differs only in its margins and its own operations.
+/// What the three web view hosts share: the load-time step that makes the view, the four callbacks, the lock, the
+/// show and hide operations every host has, and back and forward, which each host names its own way. Each host
+/// differs only in its margins and its own operations.
 /// The view's element is put first among the host element's children, so controls placed in the host's element
 /// stay above the page. Each host declares its private UrlInitial and webView itself, so that they are found by
 /// name on the host (scripts read them) also in the trimmed native build.
@@ -104,8 +105,10 @@ public abstract class WebHost : Component
         if (ViewSlot != null && ViewSlot.Url.Length > 0) ViewSlot.Load(ViewSlot.Url);
     }
 
-    protected void ShowView() { if (ViewSlot != null) ViewSlot.Visible = true; }
-    protected void HideView() { if (ViewSlot != null) ViewSlot.Visible = false; }
+    /// <summary>Shows the view.</summary>
+    public void onWview() { if (ViewSlot != null) ViewSlot.Visible = true; }
+    /// <summary>Hides the view.</summary>
+    public void offWview() { if (ViewSlot != null) ViewSlot.Visible = false; }
     protected void Back() => ViewSlot?.GoBack();
     protected void Forward() => ViewSlot?.GoForward();
 
@@ -135,8 +138,6 @@ public sealed class SampleWebView : WebHost
     protected override Element? LoadingElement => loading;
     protected override (int left, int top, int right, int bottom) StartMargins => (0, 100, 0, 0);
 
-    public void onWview() => ShowView();
-    public void offWview() => HideView();
     public void voltar() => Back();
     public void frente() => Forward();
 }
@@ -155,8 +156,6 @@ public sealed class weblinux : WebHost
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
 
-    public void onWview() => ShowView();
-    public void offWview() => HideView();
     public void Voltar() => Back();
     public void Frente() => Forward();
 

@@ -87,8 +87,10 @@ public sealed class HttpDownloader : IDownloader, IDisposable
             }
             catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
             {
-                _error = _disposed ? "cancelled" : $"no answer within {owner._timeout.TotalSeconds:0.#} s";
-                if (!_disposed) owner._log.Log($"download {url}: {_error}");
+                // Dropped by its reader or by the program ending, or else out of time.
+                bool dropped = _disposed || owner._closing.IsCancellationRequested;
+                _error = dropped ? "cancelled" : $"no answer within {owner._timeout.TotalSeconds:0.#} s";
+                if (!dropped) owner._log.Log($"download {url}: {_error}");
             }
             catch (Exception ex) when (ex is HttpRequestException or DownloadRefused or IOException or OperationCanceledException or InvalidOperationException)
             {

@@ -36,7 +36,8 @@ public sealed class ChromiumWebView : IWebView
     private (int, int, int, int) _margins;
     private int _width = 1280, _height = 720;
     private bool _held;
-    private readonly HashSet<string> _navigating = new(StringComparer.Ordinal);
+    /// <summary>Addresses whose load command has not answered yet, each with how many such commands are out.</summary>
+    private readonly Dictionary<string, int> _navigating = new(StringComparer.Ordinal);
 
     // Frames: the newest decoded one waits in _decoded for the main thread; one decode runs at a time.
     private DecodedFrame? _decoded;
@@ -219,10 +220,15 @@ public sealed class ChromiumWebView : IWebView
         _notice = "";
         Do((pipe, session) =>
         {
-            lock (_gate) _navigating.Add(url);
+            lock (_gate) _navigating[url] = _navigating.GetValueOrDefault(url) + 1;
             pipe.Send("Page.navigate", new JsonObject { ["url"] = url }, session).ContinueWith(t =>
             {
-                lock (_gate) _navigating.Remove(url);
+                lock (_gate)
+                {
+                    // The same address may be loading twice over: each answer takes only its own load away.
+                    if (_navigating.GetValueOrDefault(url) <= 1) _navigating.Remove(url);
+                    else _navigating[url]--;
+                }
                 if (t.IsCompletedSuccessfully && t.Result.TryGetProperty("errorText", out var e) && e.GetString() is { Length: > 0 } text)
                     Post(() => _callbacks.OnError($"{text} ({url})"));
                 else if (t.IsFaulted) Post(() => _callbacks.OnError($"{t.Exception!.InnerException!.Message} ({url})"));
@@ -372,7 +378,7 @@ public sealed class ChromiumWebView : IWebView
                 {
                     url = u;
                     bool reported;
-                    lock (_gate) reported = _navigating.Contains(u);
+                    lock (_gate) reported = _navigating.ContainsKey(u);
                     if (!reported) Post(() => _callbacks.OnError($"the page could not be loaded ({u})"));
                 }
                 else url = (frame.GetProperty("url").GetString() ?? "") + (frame.TryGetProperty("urlFragment", out var f) ? f.GetString() : "");

@@ -75,7 +75,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         {
             if (_disposed) return Task.FromException<Browser>(new DevToolsException("the program is ending"));
             if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Pipe.IsClosed))) return _browser;
-            if (_browser is { IsCompletedSuccessfully: true } old) old.Result.Pipe.Dispose();
+            // The stopped browser's process is reaped on a worker: making sure it is gone may wait, and this is
+            // called on the main thread.
+            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Pipe.Dispose);
             Launches++;
             _browser = Task.Run(Launch);
             return _browser;
@@ -92,12 +94,19 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         {
             // Another copy of the program has the profile: this one's pages get a profile of their own for the run.
             var spare = Path.Combine(Path.GetTempPath(), $"retrodesk-browser-{Environment.ProcessId}");
+            _spare = spare;
             _log.Log($"web: the browser profile {_profile} is in use by another browser; this run's pages use {spare} (sign-ins are not kept)");
             return await Launch(spare).ConfigureAwait(false);
         }
     }
 
     private sealed class ProfileBusyException() : Exception("the browser profile is in use");
+
+    /// <summary>The profile of this run only, when the user's was in use; removed when the program ends.</summary>
+    private volatile string? _spare;
+
+    /// <summary>The profile of this run only, if there is one (for tests).</summary>
+    public string? SpareProfile => _spare;
 
     private async Task<Browser> Launch(string profile)
     {
@@ -219,8 +228,16 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             b = _browser;
         }
         if (b == null) return;
-        if (b.IsCompleted) { if (b.IsCompletedSuccessfully) b.Result.Pipe.Dispose(); }
+        if (b.IsCompleted) End(b);
         // A browser still starting is closed as soon as it is up.
-        else b.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Pipe.Dispose(); }, TaskScheduler.Default);
+        else b.ContinueWith(End, TaskScheduler.Default);
+    }
+
+    private void End(Task<Browser> b)
+    {
+        if (b.IsCompletedSuccessfully) b.Result.Pipe.Dispose();
+        if (_spare is not { } spare) return;
+        try { Directory.Delete(spare, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: {ex.Message}"); }
     }
 }

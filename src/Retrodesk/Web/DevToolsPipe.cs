@@ -85,6 +85,13 @@ public sealed class DevToolsPipe : IDisposable
         if (session != null) message["sessionId"] = session;
         var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
         _pending[id] = done;
+        // The reader may have closed and failed what was pending since the check above: then no reply can come,
+        // and whichever of the two takes the command out of the table fails it.
+        if (_closed && _pending.TryRemove(id, out _))
+        {
+            done.TrySetException(new DevToolsException("the browser is not running"));
+            return done.Task;
+        }
         try
         {
             lock (_writeLock)

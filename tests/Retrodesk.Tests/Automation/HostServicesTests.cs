@@ -104,6 +104,27 @@ public class HostServicesTests
         Assert.True(first == other.Dropped.Task, "the connection was kept after the scene ended");
     }
 
+    private sealed class Lines : Retrodesk.Platform.IDebugLog
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> All = new();
+        public void Log(string line) => All.Enqueue(line);
+    }
+
+    [Fact]
+    public async Task A_download_dropped_by_the_program_ending_is_cancelled_not_out_of_time()
+    {
+        using var server = new LoopbackServer().Never("/never.png");
+        var log = new Lines();
+        var downloader = new Retrodesk.Host.Platform.HttpDownloader(log, TimeSpan.FromSeconds(30));
+        using var download = downloader.Get(server.Url("/never.png"));
+        for (int i = 0; i < 200 && server.Requests.IsEmpty; i++) await Task.Delay(25);
+        downloader.Dispose();
+        for (int i = 0; i < 200 && !download.IsDone; i++) await Task.Delay(25);
+        Assert.True(download.IsDone);
+        Assert.Equal("cancelled", download.Error);
+        Assert.DoesNotContain(log.All, l => l.Contains("no answer", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(60, 30)]
     [InlineData(30, 15)]
@@ -133,7 +154,7 @@ public class HostServicesTests
     public void The_browser_takes_only_http_and_https_addresses_and_a_script_reads_them_back()
     {
         using var host = new TestHost("host fetch");
-        host.Run("""
+        host.Run($"""
             expect browser.opened == []
             call @opener open "https://a.test/a page?q=1"
             call @opener open "file:///etc/passwd"
@@ -143,7 +164,7 @@ public class HostServicesTests
             call @opener open ""
             call @opener open "HTTP://B.test"
             call @opener openSetting "social.follow"
-            expect browser.opened == ["https://a.test/a%20page?q=1", "http://b.test/", "https://www.example.org/retrodesk/follow"]
+            expect browser.opened == ["https://a.test/a%20page?q=1", "http://b.test/", "{SettingKeys.Default("social.follow")}"]
             """);
         Assert.Equal(5, host.LogLines.Count(l => l.StartsWith("browser: refusing", StringComparison.Ordinal)));
         var (status, _, stderr) = host.Script("get browser.closed");

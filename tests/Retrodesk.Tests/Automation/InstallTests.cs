@@ -102,6 +102,26 @@ public class InstallTests
         Assert.True(valid == 0 && vout.Trim().Length == 0, vout + verr);
     }
 
+    [Theory]
+    [InlineData("a\nExec=/bin/false")]
+    [InlineData("a\r[Desktop Action x]")]
+    public void A_program_path_with_a_line_break_is_refused_and_nothing_is_written(string folder)
+    {
+        var home = Repo.TempDir("install-break");
+        var dir = Path.Combine(home, folder);
+        Directory.CreateDirectory(dir);
+        var program = Path.Combine(dir, "retrodesk");
+        File.WriteAllText(program, "#!/bin/sh\n");
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var data = Path.Combine(home, "data");
+        var (status, _, stderr) = Sh(Path.Combine(Repo.Root, "scripts", "install"),
+            new[] { "--exec", program, "--icons", Path.Combine(Repo.Content, "icons", "app") },
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, ["HOME"] = home });
+        Assert.NotEqual(0, status);
+        Assert.Contains("line break", stderr);
+        Assert.False(Directory.Exists(data), "the data folder was written to");
+    }
+
     [Fact]
     public void The_version_comes_from_the_version_file_and_opens_the_debug_log()
     {

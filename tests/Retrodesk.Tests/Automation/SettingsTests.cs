@@ -55,10 +55,10 @@ public class SettingsTests
         var path = Path.Combine(dir, "settings.yaml");
         File.WriteAllText(path, "social.follow: \"http://127.0.0.1:9/follow\"\nextra.key: kept\n");
         using var host = new TestHost("host fetch", settings: path);
-        host.Run("""
+        host.Run($"""
             call @opener openSetting "social.follow"
             call @opener openSetting "social.rate"
-            expect browser.opened == ["http://127.0.0.1:9/follow", "https://www.example.org/retrodesk/rate"]
+            expect browser.opened == ["http://127.0.0.1:9/follow", "{SettingKeys.Default("social.rate")}"]
             """);
         Assert.Equal("kept", host.Session.Services.Settings.Get("extra.key"));
         Assert.DoesNotContain(host.LogLines, l => l.StartsWith("settings", StringComparison.Ordinal));

@@ -86,7 +86,8 @@ public class DesktopShellTests
         var (tray, panel) = name == "linux" ? ("topVolume", "menuVolumeIcon") : ("trayVolumePicture", "volumeIcon");
         var muted = "icons/volume-muted-" + name switch { "xp" => "xp", "vista" or "win7" => "glass", "linux" => "linux", _ => "flat" };
         Assert.Equal(muted, host.Eval($"#{tray}.picture"));
-        Assert.Equal(muted, host.Eval($"#{panel}.picture"));
+        // 7's panel is light glass: its muted speaker is the dark one.
+        Assert.Equal(name == "win7" ? muted + "-dark" : muted, host.Eval($"#{panel}.picture"));
         int plays = click.Plays;
         host.Run($"pointer {r.X + r.Width * 0.75f} {y}\ndown\nup\nframes 1");
         Assert.Equal(plays + 1, click.Plays);

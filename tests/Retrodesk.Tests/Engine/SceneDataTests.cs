@@ -41,6 +41,7 @@ public class SceneDataTests
         { "elements:\n  - id: a\n    pos: [1, 2\n", 4, "not valid YAML" },
         { "elements:\n  - id: a\n    kind: label\n    fontSize: big\n", 4, "expected a number, not \"big\"" },
         { "elements:\n  - id: a\n    kind: lable\n", 3, "unknown element kind \"lable\"" },
+        { "elements:\n  - id: a\n    kind: label\n    glow: 40\n", 4, "glow is a radius of 0 to 16 pixels, not 40" },
         { "elements:\n  - id: a\n    color: $colors.accent\n", 3, "refers to a theme, but the scene names none" },
         { "theme: nosuch\nelements: []\n", 1, "no theme \"nosuch\"" },
         { "minScale: 0\nelements: []\n", 1, "minScale is a number of screen pixels per reference pixel above 0" },

@@ -225,9 +225,16 @@ public class BrowserTests
         var scenes = One("s", WebScenes.Host("webbusy", "SampleWebView", server.Base + "/a.html"));
         using var first = new WebRun("busy1", scenes, start: "webbusy", profile: profile);
         first.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 15""");
-        using var second = new WebRun("busy2", scenes, start: "webbusy", profile: profile);
-        second.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 20""");
-        Assert.Contains(second.Log, l => l.StartsWith("web: the browser profile") && l.Contains("is in use"));
+        string? spare;
+        using (var second = new WebRun("busy2", scenes, start: "webbusy", profile: profile))
+        {
+            second.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 20""");
+            Assert.Contains(second.Log, l => l.StartsWith("web: the browser profile") && l.Contains("is in use"));
+            spare = second.Browser.SpareProfile;
+            Assert.True(spare != null && Directory.Exists(spare), "no profile of the run's own");
+        }
+        // The run's own profile goes with the program.
+        Assert.False(Directory.Exists(spare), $"{spare} was left behind");
     }
 
     [Fact]
