@@ -32,6 +32,7 @@ namespace Retrodesk.Host
                         Console.Error.WriteLine(noDisplay);
                         return 2;
                     }
+                    if (!o.Headless) Window.NativeHeap.LimitArenas();
                 }
                 return o.Command switch
                 {

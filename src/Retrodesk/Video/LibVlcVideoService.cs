@@ -58,7 +58,7 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
     }
 
     /// <summary>
-    /// The options libvlc starts with: quiet, no windows, titles, subtitles or network look-ups, and sound into
+    /// The options libvlc starts with: quiet, one decoding thread, no windows, titles, subtitles or network look-ups, and sound into
     /// nothing when there is no sound device (libvlc would otherwise complain about every block of sound).
     /// </summary>
     internal static List<string> BuildArguments(bool sound)
@@ -69,6 +69,13 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
             "--no-snapshot-preview", "--no-lua", "--no-metadata-network-access", "--avcodec-hw=none",
             // No text renderer (it builds a font database for every clip) and the fast scaler.
             "--text-renderer=none", "--swscale-mode=0",
+            // One decoding thread: our clips are 720p and decode in a few milliseconds a frame on one core, and
+            // every further thread keeps its own frames and malloc arena (about 7 MiB at the peak with 15 cores).
+            "--avcodec-threads=1",
+            // Our clips are WebM and decode with the general decoder: asking for these first keeps libvlc from
+            // opening (and mapping the libraries of) a dozen other demuxers and decoders while it probes; any
+            // other file still finds its own.
+            "--demux=mkv,any", "--codec=avcodec,any",
             "--no-keyboard-events", "--no-mouse-events", "--no-disable-screensaver",
         };
         if (!sound) a.Add("--aout=adummy");

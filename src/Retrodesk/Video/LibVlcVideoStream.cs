@@ -57,7 +57,9 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         int textureWidth = (_width + 7) & ~7;
         _frames = new FrameExchange(textureWidth * 4, _height);
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0, 1) : 0;
-        var options = v <= 0 ? new[] { ":no-audio" } : Array.Empty<string>();
+        // Silent clips, and every clip when sound goes nowhere, skip their sound track altogether: no decoder and
+        // no output chain for it.
+        var options = v <= 0 || !owner.SoundOutput ? new[] { ":no-audio" } : Array.Empty<string>();
         _media = new Media(vlc, file, FromType.FromPath, options);
         _player = new MediaPlayer(_media);
         _player.SetVideoFormat("RV32", (uint)_width, (uint)_height, (uint)_frames.Pitch);
