@@ -498,16 +498,7 @@ public sealed class appWindow : Component, IBuiltComponent
     {
         var parent = Element.Parent;
         if (parent == null) return;
-        var pr = parent.ComputedRect;
-        float ps = parent.ComputedScale;
-        var e = Element;
-        float ax0 = pr.X + pr.Width * e.AnchorMin.X, ay0 = pr.Y + pr.Height * e.AnchorMin.Y;
-        float ax1 = pr.X + pr.Width * e.AnchorMax.X, ay1 = pr.Y + pr.Height * e.AnchorMax.Y;
-        float width = (ax1 - ax0 + e.Size.X * ps) * e.LocalScale.X;
-        float height = (ay1 - ay0 + e.Size.Y * ps) * e.LocalScale.Y;
-        float px = ax0 + (ax1 - ax0) * e.Pivot.X + e.Offset.X * ps;
-        float py = ay0 + (ay1 - ay0) * e.Pivot.Y + e.Offset.Y * ps;
-        e.ComputedRect = new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
+        Element.ComputedRect = Runtime.RectIn(Element, parent.ComputedRect, parent.ComputedScale);
     }
 
     private void SetMaximizeLook()

@@ -241,6 +241,18 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         LayoutChildren(root);
     }
 
+    /// <summary>An element's screen rectangle inside its parent's rectangle and scale: anchors, pivot, offset, size.</summary>
+    internal static ScreenRect RectIn(Element e, ScreenRect pr, float ps)
+    {
+        float ax0 = pr.X + pr.Width * e.AnchorMin.X, ay0 = pr.Y + pr.Height * e.AnchorMin.Y;
+        float ax1 = pr.X + pr.Width * e.AnchorMax.X, ay1 = pr.Y + pr.Height * e.AnchorMax.Y;
+        float width = (ax1 - ax0 + e.Size.X * ps) * e.LocalScale.X;
+        float height = (ay1 - ay0 + e.Size.Y * ps) * e.LocalScale.Y;
+        float px = ax0 + (ax1 - ax0) * e.Pivot.X + e.Offset.X * ps;
+        float py = ay0 + (ay1 - ay0) * e.Pivot.Y + e.Offset.Y * ps;
+        return new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
+    }
+
     private static void LayoutChildren(Element parent)
     {
         var pr = parent.ComputedRect;
@@ -249,13 +261,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         for (int i = 0; i < children.Count; i++)
         {
             var e = children[i];
-            float ax0 = pr.X + pr.Width * e.AnchorMin.X, ay0 = pr.Y + pr.Height * e.AnchorMin.Y;
-            float ax1 = pr.X + pr.Width * e.AnchorMax.X, ay1 = pr.Y + pr.Height * e.AnchorMax.Y;
-            float width = (ax1 - ax0 + e.Size.X * ps) * e.LocalScale.X;
-            float height = (ay1 - ay0 + e.Size.Y * ps) * e.LocalScale.Y;
-            float px = ax0 + (ax1 - ax0) * e.Pivot.X + e.Offset.X * ps;
-            float py = ay0 + (ay1 - ay0) * e.Pivot.Y + e.Offset.Y * ps;
-            e.ComputedRect = new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
+            e.ComputedRect = RectIn(e, pr, ps);
             e.ComputedScale = ps * e.LocalScale.X;
             if (e.Children.Count > 0) LayoutChildren(e);
         }

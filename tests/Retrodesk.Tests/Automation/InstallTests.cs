@@ -77,13 +77,10 @@ public class InstallTests
             "left behind: " + (Directory.Exists(data) ? string.Join(", ", Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories)) : ""));
     }
 
-    [Theory]
-    [InlineData("plain")]
-    [InlineData("with space")]
-    [InlineData("odd $HOME `x` \"q\" back\\slash 100%")]
-    public void The_entry_gives_any_program_path_as_one_argument(string folder)
+    /// <summary>Runs scripts/install for a stand-in program in FOLDER under a home of its own.</summary>
+    private static (int status, string stderr, string home, string data, string program) InstallFrom(string tempName, string folder)
     {
-        var home = Repo.TempDir("install-path");
+        var home = Repo.TempDir(tempName);
         var dir = Path.Combine(home, folder);
         Directory.CreateDirectory(dir);
         var program = Path.Combine(dir, "retrodesk");
@@ -93,6 +90,16 @@ public class InstallTests
         var (status, _, stderr) = Sh(Path.Combine(Repo.Root, "scripts", "install"),
             new[] { "--exec", program, "--icons", Path.Combine(Repo.Content, "icons", "app") },
             new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, ["HOME"] = home });
+        return (status, stderr, home, data, program);
+    }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("with space")]
+    [InlineData("odd $HOME `x` \"q\" back\\slash 100%")]
+    public void The_entry_gives_any_program_path_as_one_argument(string folder)
+    {
+        var (status, stderr, home, data, program) = InstallFrom("install-path", folder);
         Assert.True(status == 0, stderr);
         // Nothing but the XDG data folder was written to.
         Assert.Equal(new[] { "data", folder }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(home).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -107,16 +114,7 @@ public class InstallTests
     [InlineData("a\r[Desktop Action x]")]
     public void A_program_path_with_a_line_break_is_refused_and_nothing_is_written(string folder)
     {
-        var home = Repo.TempDir("install-break");
-        var dir = Path.Combine(home, folder);
-        Directory.CreateDirectory(dir);
-        var program = Path.Combine(dir, "retrodesk");
-        File.WriteAllText(program, "#!/bin/sh\n");
-        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        var data = Path.Combine(home, "data");
-        var (status, _, stderr) = Sh(Path.Combine(Repo.Root, "scripts", "install"),
-            new[] { "--exec", program, "--icons", Path.Combine(Repo.Content, "icons", "app") },
-            new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, ["HOME"] = home });
+        var (status, stderr, _, data, _) = InstallFrom("install-break", folder);
         Assert.NotEqual(0, status);
         Assert.Contains("line break", stderr);
         Assert.False(Directory.Exists(data), "the data folder was written to");
