@@ -279,9 +279,7 @@ public sealed class calculatorKeys : Component
         {
             if (_searched) return _window;
             _searched = true;
-            for (var e = Element; e != null; e = e.Parent)
-                if (e.GetComponent<appWindow>() is { } w) return _window = w;
-            return null;
+            return _window = Element.GetComponentInParents<appWindow>();
         }
     }
 

@@ -91,13 +91,7 @@ public sealed class photoKeys : Component
 
     private Desktop.appWindow? Window
     {
-        get
-        {
-            if (_window != null) return _window;
-            for (var e = Element; e != null; e = e.Parent)
-                if (e.GetComponent<Desktop.appWindow>() is { } w) return _window = w;
-            return null;
-        }
+        get => _window ??= Element.GetComponentInParents<Desktop.appWindow>();
     }
 
     protected internal override void Frame()

@@ -554,13 +554,7 @@ public sealed class windowChrome : Component
 
     private appWindow? Window
     {
-        get
-        {
-            if (_window != null) return _window;
-            for (var e = Element; e != null; e = e.Parent)
-                if (e.GetComponent<appWindow>() is { } w) return _window = w;
-            return null;
-        }
+        get => _window ??= Element.GetComponentInParents<appWindow>();
     }
 
     public void BeginDrag() { _moved = true; Window?.BeginDrag(); }

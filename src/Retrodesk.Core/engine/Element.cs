@@ -105,6 +105,14 @@ public class Element
         return null;
     }
 
+    /// <summary>The component of type T on this element or the nearest ancestor that carries one.</summary>
+    public T? GetComponentInParents<T>() where T : Component
+    {
+        for (var e = this; e != null; e = e.Parent)
+            if (e.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
     public Component? GetComponent(string typeName)
     {
         foreach (var c in _components) if (c.TypeName == typeName) return c;
