@@ -76,6 +76,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         StartTrace.Mark("session");
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
+        if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
         if (o.Command == "bench-start")
         {
             // The time to the first frame on screen (its swap), not to the end of the sleep after it.
