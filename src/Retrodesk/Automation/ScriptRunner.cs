@@ -19,8 +19,10 @@ public interface IScriptDriver
     void Frame();
     /// <summary>Frame time in seconds.</summary>
     double Time { get; }
-    /// <summary>Saves a PNG of the window; false when there is no window.</summary>
-    bool Screenshot(string path);
+    /// <summary>Whether there is a window to take screenshots of.</summary>
+    bool HasWindow { get; }
+    /// <summary>Saves a PNG of the window at <paramref name="path"/>: null when it was written, else the reason it was not.</summary>
+    string? Screenshot(string path);
     /// <summary>Whether the program asked to quit.</summary>
     bool Quit { get; }
 }
@@ -228,7 +230,14 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
                 return true;
             case "screenshot":
                 Need(w, 2, "screenshot PATH");
-                if (!driver.Screenshot(w[1].Text)) throw new ScriptError("screenshot needs the window (run without --headless)");
+                if (!driver.HasWindow) throw new ScriptError("screenshot needs the window (run without --headless)");
+                if (driver.Screenshot(w[1].Text) is { } problem)
+                {
+                    // A picture that is not there is a failure, and what follows may count on it: the script stops.
+                    Failures++;
+                    stderr.WriteLine($"line {lineNo}: screenshot {w[1].Text}: could not be written: {problem}");
+                    return false;
+                }
                 return true;
         }
         throw new ScriptError($"unknown command \"{cmd}\"");
