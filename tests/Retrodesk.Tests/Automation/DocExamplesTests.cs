@@ -199,7 +199,8 @@ public class DocExamplesTests
     private static string Dedent(string text)
     {
         var lines = text.Split('\n');
-        int indent = lines.Where(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#')).Select(l => l.Length - l.TrimStart().Length).DefaultIfEmpty(0).Min();
+        int indent = lines.Where(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#'))
+            .Select(l => l.Length - l.TrimStart().Length).DefaultIfEmpty(0).Min();
         return string.Join('\n', lines.Select(l => l.Length >= indent && l[..indent].Trim().Length == 0 ? l[indent..] : l.TrimStart()));
     }
 
