@@ -37,8 +37,10 @@ public sealed class HostConfig
     public INetwork? NetworkService { get; init; }
     /// <summary>The web views' browser profile folder (sign-ins live here); null: under the user's data folder.</summary>
     public string? WebProfile { get; init; }
-    /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
+    /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
+    public bool WebPagesOff { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -55,6 +57,7 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        WebPagesOff = o.Web == "none",
     };
 }
 
@@ -151,6 +154,7 @@ public sealed class HostSession : IDisposable
         // Web views: the same browser in the window and headless (headless sends no frames).
         var settings = new FileSettings(settingsPath, Log.Log);
         var webViews = config.WebViews;
+        if (webViews == null && config.WebPagesOff) webViews = new Web.WebPagesOff();
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");

@@ -92,7 +92,7 @@ namespace Retrodesk.Host
             var config = HostConfig.FromOptions(o);
             using var session = new HostSession(new HostConfig
             {
-                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
+                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, WebPagesOff = true,
             });
             var diagnostics = session.Library.CheckAll(session.Services, complete: true);
             foreach (var d in diagnostics) Console.WriteLine(d);

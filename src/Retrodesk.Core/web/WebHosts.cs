@@ -51,6 +51,8 @@ public abstract class WebHost : Component
         var (l, t, r, b) = StartMargins;
         ViewSlot.SetMargins(l, t, r, b);
         ViewSlot.Visible = false;
+        // With web pages off nothing will load: the view's notice says so, and no indicator waits for a page.
+        if (ViewSlot.PagesOff) LoadingElement?.Hide();
         LoadAddress(Url);
     }
 

@@ -63,6 +63,8 @@ public sealed class TestHost : IDisposable
             SettingsPath = settings,
             DownloadTimeout = downloadTimeout,
             Fps = fps,
+            // No test of this host shows a page: none starts a browser.
+            WebPagesOff = true,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);

@@ -57,7 +57,7 @@ public class WebWindowTests
             key Escape
             frames 3
             scene
-            """, TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local");
+            """, TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
         Assert.True(status == 0, $"{stderr}\n{stdout}");
         Assert.EndsWith("\"desktop10\"", stdout.Trim());
 
@@ -105,7 +105,7 @@ public class WebWindowTests
                 scene
                 """);
         }
-        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local");
+        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
         Assert.True(status == 0, $"{stderr}\n{stdout}");
         Assert.Equal(new[] { "\"desktop10\"", "\"desktop8\"", "\"desktop7\"", "\"desktopXP\"", "\"vista\"", "\"desktopLinux\"" },
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
