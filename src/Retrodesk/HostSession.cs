@@ -39,6 +39,8 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
+    public string? CatalogPath { get; init; }
     /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
     public bool WebPagesOff { get; init; }
 
@@ -83,6 +85,9 @@ public sealed class HostSession : IDisposable
     public SceneLibrary Library { get; }
     /// <summary>The system browser, with the addresses handed to it so far.</summary>
     public SystemBrowser Browser { get; }
+
+    /// <summary>What is wrong in the web catalog's table (its good entries stand).</summary>
+    public IReadOnlyList<Diagnostic> CatalogErrors { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -163,6 +168,12 @@ public sealed class HostSession : IDisposable
             _owned.Add(chromium);
             webViews = chromium;
         }
+        var catalogFile = config.CatalogPath ?? Path.Combine(config.ContentRoot, Retrodesk.Web.WebCatalog.FileName);
+        var catalogErrors = new List<Diagnostic>();
+        var catalogShown = config.CatalogPath ?? Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(config.ContentRoot))!, catalogFile);
+        var catalog = Retrodesk.Web.WebCatalog.Read(catalogFile, catalogShown, catalogErrors);
+        CatalogErrors = catalogErrors;
+        foreach (var d in catalogErrors) Log.Log(d.ToString());
         Services = new Services
         {
             Prefs = Prefs,
@@ -181,6 +192,7 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Catalog = catalog,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");

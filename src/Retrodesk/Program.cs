@@ -95,6 +95,7 @@ namespace Retrodesk.Host
                 ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, WebPagesOff = true,
             });
             var diagnostics = session.Library.CheckAll(session.Services, complete: true);
+            diagnostics.AddRange(session.CatalogErrors);
             foreach (var d in diagnostics) Console.WriteLine(d);
             int errors = diagnostics.Count(d => d.Severity == Severity.Error);
             int warnings = diagnostics.Count - errors;
