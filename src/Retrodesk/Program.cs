@@ -94,12 +94,13 @@ namespace Retrodesk.Host
             var config = HostConfig.FromOptions(o);
             using var session = new HostSession(new HostConfig
             {
-                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
+                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, WebPagesOff = true,
             });
             var diagnostics = session.Library.CheckAll(session.Services, complete: true);
             var apps = AppTable.Load(config.ContentRoot);
             diagnostics.AddRange(apps.Errors);
             if (apps.Errors.Count == 0) diagnostics.AddRange(apps.Check(session.Library, session.Services));
+            diagnostics.AddRange(session.CatalogErrors);
             foreach (var d in diagnostics) Console.WriteLine(d);
             int errors = diagnostics.Count(d => d.Severity == Severity.Error);
             int warnings = diagnostics.Count - errors;
