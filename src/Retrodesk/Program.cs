@@ -62,16 +62,9 @@ namespace Retrodesk.Host
             return 0;
         }
 
-        public static string ReadScript(string path)
-        {
-            if (path == "-") return Console.In.ReadToEnd();
-            if (!File.Exists(path)) throw new UsageException($"--script: no file \"{path}\"");
-            return File.ReadAllText(path);
-        }
-
         private static int RunHeadless(Options o)
         {
-            var script = o.Script != null ? ReadScript(o.Script) : null;
+            using var script = o.Script != null ? ScriptSource.Open(o.Script) : null;
             using var session = new HostSession(HostConfig.FromOptions(o));
             if (session.Library.Files.Count == 0) throw new UsageException($"no scenes under {session.Library.ScenesFolder}");
             session.Start(o.Scene);

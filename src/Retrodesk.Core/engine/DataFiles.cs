@@ -53,22 +53,26 @@ public static class DataFile
     public const long MaxNodes = 200_000;
 
     /// <summary>The file's text, or null with a diagnostic.</summary>
-    public static string? ReadText(string file, string display, List<Diagnostic> errors)
+    public static string? ReadText(string file, string display, List<Diagnostic> errors, long maxBytes = MaxBytes)
     {
         try
         {
             var info = new FileInfo(file);
-            if (!info.Exists) { errors.Add(new(display, 1, 1, "cannot read: no such file")); return null; }
+            if (!info.Exists)
+            {
+                errors.Add(new(display, 1, 1, Directory.Exists(file) ? "is a folder, not a file" : "cannot read: no such file"));
+                return null;
+            }
             // A pipe, a device or a socket has no length: it is never opened, so it can neither hang nor flood.
             if (info.Length == 0) { errors.Add(new(display, 1, 1, "the file is empty (or is not a regular file)")); return null; }
-            if (info.Length > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            if (info.Length > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxBytes + 1];
+            var buffer = new byte[maxBytes + 1];
             int n = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            if (n > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            if (n > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF');
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             errors.Add(new(display, 1, 1, $"cannot read: {ex.Message}"));
             return null;

@@ -71,7 +71,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     public static int Run(Options o)
     {
         StartTrace.Mark("main");
-        string? script = o.Script != null ? Entry.ReadScript(o.Script) : null;
+        using var script = o.Script != null ? ScriptSource.Open(o.Script) : null;
         using var host = new WindowHost(o, script != null);
         StartTrace.Mark("session");
         host.Session.Start(o.Scene);
