@@ -22,6 +22,9 @@ namespace Retrodesk.Host
             {
                 if (o.Command is not ("help" or "version" or "check" or "schema"))
                 {
+                    foreach (var extra in o.ExtraScenes)
+                        if (SceneLibrary.WhyNotDataFolder(extra) is { } notScenes)
+                            throw new UsageException($"--extra-scenes {extra}: not a folder of scenes ({notScenes})");
                     if (o.Prefs != null && Platform.SqlitePreferenceStore.WhyUnusable(o.Prefs) is { } why)
                         throw new UsageException($"--prefs: {why}");
                     if (o.Command == "bench-frames" && o.Rest.Count > 0 && !(int.TryParse(o.Rest[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0))

@@ -163,7 +163,7 @@ public class SceneDataTests
                 on:
                   click: { call: scenemanager.LoadScene, arg: "nowhere" }
             """));
-        var d = Assert.Single(Check(root), x => !x.File.EndsWith("Keys.cs", StringComparison.Ordinal));
+        var d = Assert.Single(Check(root), x => !x.Message.EndsWith("which the program itself opens", StringComparison.Ordinal));
         Assert.Equal(Severity.Warning, d.Severity);
         Assert.Contains("no scene file defines the scene \"nowhere\"", d.Message);
     }
