@@ -276,7 +276,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             SleepUntil(clock, due);
             driver.Frame();
         }
-        SleepUntil(clock, seconds);
+        if (!driver.Quit) SleepUntil(clock, seconds);
     }
 
     private static void SleepUntil(Stopwatch clock, double seconds)
