@@ -16,7 +16,7 @@ public sealed class ScriptSource : IDisposable
     private readonly string _name;
     private readonly StringBuilder _line = new();
 
-    private ScriptSource(TextReader reader, string name)
+    public ScriptSource(TextReader reader, string name)
     {
         _reader = reader;
         _name = name;
