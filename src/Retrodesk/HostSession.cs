@@ -24,6 +24,8 @@ public sealed class HostConfig
     public DateTime? Now { get; init; }
     public string? Network { get; init; }
     public string? SettingsPath { get; init; }
+    /// <summary>The settings files that apply without <see cref="SettingsPath"/>; null: the shipped, machine and user files.</summary>
+    public IReadOnlyList<SettingsFile>? SettingsLayers { get; init; }
     public string? LogPath { get; init; }
     public bool LogToStderr { get; init; } = true;
     public bool LogToStateDir { get; init; } = true;
@@ -103,6 +105,7 @@ public sealed class HostSession : IDisposable
         Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
         _owned.Add(Log);
         Log.Log($"retrodesk {VersionInfo.Text}");
+        if (Paths.HomeIsTemporary) Log.Log($"retrodesk: no usable home folder; this run keeps its files under {Paths.Home}");
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
@@ -143,7 +146,6 @@ public sealed class HostSession : IDisposable
         }
         else Prefs = new MemoryPreferenceStore();
         StartTrace.Mark("prefs");
-        var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
         {
@@ -163,7 +165,9 @@ public sealed class HostSession : IDisposable
         Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
-        var settings = new FileSettings(settingsPath, Log.Log);
+        // --settings replaces every layer; without it the shipped defaults, the machine's and the user's apply.
+        var settings = config.SettingsPath != null ? new FileSettings(config.SettingsPath, Log.Log)
+            : new FileSettings(config.SettingsLayers ?? Paths.SettingsLayers(config.ContentRoot), Log.Log);
         var webViews = config.WebViews;
         if (webViews == null && config.WebPagesOff) webViews = new Web.WebPagesOff();
         if (webViews == null)

@@ -35,14 +35,18 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
     private Runtime Rt => driver.Session.Runtime;
     private Scene Scene => Rt.Scene ?? throw new ScriptError("no scene is loaded");
 
-    public int Run(string script)
+    public int Run(string script) => Run(ScriptSource.FromText(script));
+
+    public int Run(ScriptSource script)
     {
-        var lines = script.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        for (int lineNo = 1; ; lineNo++)
         {
-            int lineNo = i + 1;
+            string? line;
+            try { line = script.ReadLine(lineNo); }
+            catch (ScriptReadException ex) { stderr.WriteLine(ex.Message); return 2; }
+            if (line == null) break;
             List<Token> words;
-            try { words = Tokenize(lines[i]); }
+            try { words = Tokenize(line); }
             catch (ScriptError ex) { stderr.WriteLine($"line {lineNo}: {ex.Message}"); return 2; }
             if (words.Count == 0) continue;
             try
@@ -262,7 +266,7 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             SleepUntil(clock, due);
             driver.Frame();
         }
-        SleepUntil(clock, seconds);
+        if (!driver.Quit) SleepUntil(clock, seconds);
     }
 
     private static void SleepUntil(Stopwatch clock, double seconds)
