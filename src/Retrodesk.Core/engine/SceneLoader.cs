@@ -23,6 +23,7 @@ internal sealed class SceneLoader
     private readonly Dictionary<string, Element> _ids = new(StringComparer.Ordinal);
     private readonly Stack<string> _includes = new();
     private readonly Dictionary<string, YamlMappingNode?> _roots = new(StringComparer.Ordinal);
+    private readonly RowLists _rows;
     private Theme? _theme;
     private int _depth, _elements;
     private bool _overBudget;
@@ -45,6 +46,7 @@ internal sealed class SceneLoader
     {
         _library = library;
         _services = services;
+        _rows = new RowLists(_diagnostics);
     }
 
     private sealed record Ctx(string File, string Prefix, Dictionary<string, YamlMappingNode>? Overrides);
@@ -105,7 +107,7 @@ internal sealed class SceneLoader
         var canvas = new Element { Id = null, AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero };
         var ctx = new Ctx(display, "", null);
         if (elements != null)
-            foreach (var node in elements.Children)
+            foreach (var node in _rows.Expand(elements, display))
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
@@ -325,7 +327,7 @@ internal sealed class SceneLoader
                 case "id": case "kind": case "style": case ComponentOverrides: break;
                 case "children":
                     if (v is YamlSequenceNode seq)
-                        foreach (var child in seq.Children) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
+                        foreach (var child in _rows.Expand(seq, ctx.File)) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
                     else Error(ctx.File, v, "children is a list of elements");
                     break;
                 case "components": BuildComponents(e, v, fc); break;
