@@ -9,7 +9,7 @@ namespace Retrodesk.Engine;
 /// Elements written once for a list of rows. In a list of elements, the entry <c>{ each: [ROW, ...], element: TEMPLATE }</c>
 /// stands for one element per row: the template with every <c>{name}</c> in its texts replaced by the row's value
 /// of that name. A text that is a name alone (<c>pos: "{pos}"</c>) takes the row's value whole, a list or a mapping
-/// too. Every name the template uses must be in each row, and every name of a row must be used. A generated list
+/// too; such a list standing as an item of a list is spliced into it. Every name the template uses must be in each row, and every name of a row must be used. A generated list
 /// inside the template is its own: its names are left to its rows.
 /// </summary>
 internal sealed partial class RowLists(List<Diagnostic> diagnostics)
@@ -147,8 +147,7 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
         {
             case YamlScalarNode s:
                 var text = s.Value ?? "";
-                if (substitute && NameRef().Match(text) is { Success: true } whole && whole.Length == text.Length && row.TryGetValue(whole.Groups[1].Value, out var value))
-                    return Emit(value, row, file, events, substitute: false);
+                if (substitute && Whole(s, row) is { } value) return Emit(value, row, file, events, substitute: false);
                 if (substitute)
                 {
                     bool ok = true;
@@ -168,7 +167,15 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
             case YamlSequenceNode seq:
                 events.Add(new SequenceStart(AnchorName.Empty, seq.Tag, seq.Tag.IsEmpty, seq.Style, seq.Start, seq.End));
                 foreach (var c in seq.Children)
-                    if (!Emit(c, row, file, events, substitute)) return false;
+                {
+                    // A list the row gives, standing alone as an item of a list, is spliced into it.
+                    if (substitute && Whole(c, row) is YamlSequenceNode spliced)
+                    {
+                        foreach (var item in spliced.Children)
+                            if (!Emit(item, row, file, events, substitute: false)) return false;
+                    }
+                    else if (!Emit(c, row, file, events, substitute)) return false;
+                }
                 events.Add(new SequenceEnd(seq.End, seq.End));
                 return true;
             case YamlMappingNode map:
@@ -183,6 +190,11 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
                 return false;
         }
     }
+
+    /// <summary>The row's value when the node is a text that is one name alone.</summary>
+    private static YamlNode? Whole(YamlNode node, Dictionary<string, YamlNode> row) =>
+        node is YamlScalarNode { Value: { } text } && NameRef().Match(text) is { Success: true } m && m.Length == text.Length
+            && row.TryGetValue(m.Groups[1].Value, out var value) ? value : null;
 
     /// <summary>Plays recorded parser events back, so that the copy keeps the places of what it was made from.</summary>
     private sealed class Replay(List<ParsingEvent> events) : IParser
