@@ -101,7 +101,7 @@ internal sealed partial class SceneLoader
                 if (typeof(Component).IsAssignableFrom(t))
                 {
                     var comp = target.Components.FirstOrDefault(t.IsInstanceOfType);
-                    if (comp == null) Error(ctx.File, v, $"{what}: \"{refText}\" carries no {ComponentRegistry.NameOf(t)}");
+                    if (comp == null) Error(ctx.File, v, $"{what}: \"{refText}\" carries no {t.Name}");
                     else set(comp);
                 }
                 else if (!t.IsInstanceOfType(target)) Error(ctx.File, v, $"{what}: \"{refText}\" is a {target.Kind}, not {Describe(t)}");
@@ -168,7 +168,7 @@ internal sealed partial class SceneLoader
     }
 
     private static string Describe(Type t) =>
-        typeof(Component).IsAssignableFrom(t) ? $"an element carrying {ComponentRegistry.NameOf(t)}"
+        typeof(Component).IsAssignableFrom(t) ? $"an element carrying {t.Name}"
         : t == typeof(Element) ? "an element"
         : t == typeof(Label) ? "a label" : t == typeof(ImageElement) ? "an image" : t == typeof(TextInput) ? "an input field"
         : t == typeof(Slider) ? "a slider" : t == typeof(Button) ? "a button" : t == typeof(VideoSurface) ? "a video"

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -174,18 +173,9 @@ public static class Expressions
         throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their fields and properties; of their bases, the public ones")]
-    private static object? Field(Component c, string name, string expr)
-    {
-        for (var t = ComponentRegistry.TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f != null) return f.GetValue(c);
-            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(c);
-        }
-        throw new ScriptError($"\"{expr}\": {c.TypeName} has no field \"{name}\"");
-    }
+    /// <summary>A member the component exposes to scripts (see <see cref="ComponentRegistry.TryRead"/>).</summary>
+    private static object? Field(Component c, string name, string expr) =>
+        ComponentRegistry.TryRead(c, name, out var value) ? value : throw new ScriptError($"\"{expr}\": {c.TypeName} has no field \"{name}\"");
 
     // ---------- JSON ----------
 
