@@ -108,12 +108,13 @@ public class OpenAppTests
             "desktop10:\n  calculator: { call: appWindow.Open, target: \"#apps/calculator\" }\n  photos: { call: appWindow.Open, target: \"#apps/nothing\" }\n"
             + "  paint: { call: appWindow.Paint, target: \"#apps/calculator\" }\n  bogus: { call: x.y, target: \"#z\" }\n");
         var table = AppTable.Load(content);
-        Assert.Equal(["apps.yaml:5:3: \"bogus\" is no app name (calculator, explorer, photos, editor, paint, player, settings, mines, klondike, or web:IDENT)"],
+        var file = Path.GetFileName(content) + "/apps.yaml";
+        Assert.Equal([$"{file}:5:3: \"bogus\" is no app name (calculator, explorer, photos, editor, paint, player, settings, mines, klondike, or web:IDENT)"],
             table.Errors.Select(e => e.ToString()));
         using var host = new TestHost();
         var check = table.Check(host.Session.Library, host.Session.Services).Select(d => d.ToString()).ToArray();
-        Assert.Equal(["apps.yaml:3:11: photos in \"desktop10\": no element \"#apps/nothing\" in scene \"desktop10\"",
-            "apps.yaml:4:10: paint in \"desktop10\": appWindow has no operation \"Paint\""], check);
+        Assert.Equal([$"{file}:3:11: photos in \"desktop10\": no element \"#apps/nothing\" in scene \"desktop10\"",
+            $"{file}:4:10: paint in \"desktop10\": appWindow has no operation \"Paint\""], check);
     }
 
     [Fact]
