@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Engine;
@@ -85,8 +84,6 @@ public sealed class Slider : Control
         get => _value;
         set => _value = Clamp(value);
     }
-
-    public float value { get => Value; set => Value = value; }
 
     private float Clamp(float v)
     {

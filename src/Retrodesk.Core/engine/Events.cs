@@ -93,9 +93,6 @@ internal sealed class PointerRouter(Runtime rt)
     private Vector2 _pressAt;
     private Vector2 _last;
 
-    public Element? Hover => _hover;
-    public Element? Pressed => _pressed;
-
     public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
     public void Route(Scene scene)

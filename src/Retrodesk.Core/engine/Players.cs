@@ -103,7 +103,6 @@ public sealed class SoundElement : Element, IDisposable
         set { _volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (_sound != null) _sound.Volume = _volume; }
     }
 
-    public float volume { get => Volume; set => Volume = value; }
     public bool Playing => _sound?.Playing ?? false;
 
     internal override bool TakesPointerByDefault => false;

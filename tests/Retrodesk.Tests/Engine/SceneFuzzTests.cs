@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Retrodesk.Engine;
 using Retrodesk.Tests.Support;
 using Xunit.Abstractions;

@@ -1,5 +1,4 @@
 using Retrodesk.Host.Video;
-using Retrodesk.Platform;
 
 namespace Retrodesk.Tests.Video;
 
