@@ -102,7 +102,9 @@ public sealed class HeadlessVideo : IVideoService
                     switch ((fk as YamlScalarNode)?.Value)
                     {
                         case "frames": int.TryParse(val, out frames); break;
-                        case "fps": double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps); break;
+                        case "fps":
+                            double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps);
+                            break;
                         case "broken": broken = val == "true"; break;
                     }
                 }
