@@ -39,6 +39,10 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The folder of the user's files; null: under the user's data folder.</summary>
+    public string? FilesPath { get; init; }
+    /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
+    public Func<IUserFiles, IUserFiles>? WrapFiles { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -177,6 +181,7 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Files = OpenFiles(config),
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");
@@ -184,6 +189,12 @@ public sealed class HostSession : IDisposable
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
         if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+    }
+
+    private IUserFiles OpenFiles(HostConfig config)
+    {
+        IUserFiles files = new DiskUserFiles(config.FilesPath ?? Paths.DefaultFiles);
+        return config.WrapFiles?.Invoke(files) ?? files;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

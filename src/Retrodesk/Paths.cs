@@ -13,6 +13,7 @@ public static class Paths
     public static string DataDir => Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), "retrodesk");
     public static string StateDir => Path.Combine(Xdg("XDG_STATE_HOME", ".local/state"), "retrodesk");
     public static string DefaultPrefs => Path.Combine(DataDir, "prefs.sqlite");
+    public static string DefaultFiles => Path.Combine(DataDir, "files");
 
     /// <summary>The content folder: given, or content/ found upwards from the program or the working folder.</summary>
     public static string FindContent(string? given)
