@@ -20,6 +20,7 @@ public sealed partial class folderList : IDropTarget
     private string? _clip;
     private bool _clipCut;
     private int _renaming = -1;
+    private long _renameFrame = -1;
 
     /// <summary>The name being typed over a row, or "" while none is.</summary>
     public string renaming => _renaming >= 0 && renameField != null ? renameField.Text : "";
@@ -97,6 +98,7 @@ public sealed partial class folderList : IDropTarget
     {
         if (bin || renameField == null || _selected < 0 || _selected >= Count) return;
         _renaming = _selected;
+        _renameFrame = Clock.Frame;
         var name = NameAt(_selected);
         renameField.Text = name;
         var (stem, _) = FileNames.Split(name, _entries[_selected].IsFolder);

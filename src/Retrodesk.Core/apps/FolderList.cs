@@ -307,6 +307,8 @@ public sealed partial class folderList : Component
     {
         if (box != null && box.IsOpen) return;
         if (Window is { HasFocus: false }) return;
+        // The key that started a rename (or answered the box that did) is not the rename's own.
+        if (Clock.Frame == _renameFrame) return;
         if (_renaming >= 0 && renameField != null && !renameField.IsFocused) { EndRename(true); return; }
         if (renameField != null && renameField.IsFocused)
         {

@@ -6,24 +6,25 @@ namespace Retrodesk.Apps;
 
 /// <summary>
 /// A window's question or message: a caption, a text and up to three buttons, over the window's body, which
-/// takes no pointer while it is up. Enter answers with the first button, Escape with the last; the caller hears
+/// takes no pointer while it is up. The component sits on the box; the box's parent is the shade over the window,
+/// shown and hidden with it. Enter answers with the first button, Escape with the last; the caller hears
 /// which button by its words.
 /// </summary>
 public sealed class messageBox : Component
 {
     public Label? caption;
     public Label? text;
-    /// <summary>The buttons, left to right; each has a label child named "label".</summary>
+    /// <summary>The buttons, left to right; each holds a label whose id is its own and "-label".</summary>
     public List<Button?> buttons = new();
-    /// <summary>What covers the window's body while the box is up.</summary>
-    public Element? shade;
 
     private string[] _answers = Array.Empty<string>();
     private Action<string>? _then;
     private long _openedFrame = -1;
     private appWindow? _window;
 
-    public bool IsOpen => Element.ActiveSelf;
+    private Element Shade => Element.Parent ?? Element;
+
+    public bool IsOpen => Shade.ActiveSelf && Element.ActiveSelf;
     /// <summary>The text shown, for scripts.</summary>
     public string message => IsOpen ? text?.Text ?? "" : "";
     /// <summary>The buttons' words, joined by "|".</summary>
@@ -43,11 +44,11 @@ public sealed class messageBox : Component
             var b = buttons[i];
             if (b == null) continue;
             b.SetActive(i < answers.Length);
-            if (i < answers.Length && b.Id != null && Scene.FindById(b.Id + "/label") is Label l) l.Text = answers[i];
+            if (i < answers.Length && b.Id != null && Scene.FindById(b.Id + "-label") is Label l) l.Text = answers[i];
         }
-        shade?.Show();
         Element.Show();
-        Element.BringToFront();
+        Shade.Show();
+        Shade.BringToFront();
         _openedFrame = Clock.Frame;
         if (buttons.Count > 0 && buttons[0] is { } first) Services.Keyboard.Focus(first);
         if (Window is { } w && !w.HasFocus) w.Activate();
@@ -69,8 +70,7 @@ public sealed class messageBox : Component
         if (!IsOpen) return;
         var then = _then;
         _then = null;
-        Element.Hide();
-        shade?.Hide();
+        Shade.Hide();
         then?.Invoke(answer);
     }
 
