@@ -59,6 +59,7 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        FilesPath = o.Files,
     };
 }
 

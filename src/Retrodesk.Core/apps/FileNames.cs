@@ -147,6 +147,38 @@ public static class FileNames
     public static string DateText(DateTime when, CultureInfo culture) =>
         when == DateTime.MinValue ? "" : when.ToString("g", culture);
 
+    /// <summary>
+    /// Compares names as people read them, as these systems' file lists do: runs of digits by their value
+    /// ("note 2" before "note 10"), the rest by the culture without case.
+    /// </summary>
+    public static int Natural(string a, string b, CompareInfo compare)
+    {
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                int si = i, sj = j;
+                while (i < a.Length && char.IsAsciiDigit(a[i])) i++;
+                while (j < b.Length && char.IsAsciiDigit(b[j])) j++;
+                var da = a.AsSpan(si, i - si).TrimStart('0');
+                var db = b.AsSpan(sj, j - sj).TrimStart('0');
+                if (da.Length != db.Length) return da.Length.CompareTo(db.Length);
+                int c = da.SequenceCompareTo(db);
+                if (c != 0) return c;
+                continue;
+            }
+            int ei = i, ej = j;
+            while (ei < a.Length && !char.IsAsciiDigit(a[ei])) ei++;
+            while (ej < b.Length && !char.IsAsciiDigit(b[ej])) ej++;
+            int t = compare.Compare(a, i, ei - i, b, j, ej - j, CompareOptions.IgnoreCase);
+            if (t != 0) return t;
+            i = ei;
+            j = ej;
+        }
+        return (a.Length - i).CompareTo(b.Length - j);
+    }
+
     /// <summary>Joins a folder and a name into a place of the user's folder.</summary>
     public static string Join(string folder, string name) => folder.Length == 0 ? name : folder + "/" + name;
 

@@ -152,6 +152,7 @@ public sealed partial class folderList : Component
     private void Sort()
     {
         var cmp = StringComparer.Create(Services.LocalClock.Culture, ignoreCase: true);
+        var info = Services.LocalClock.Culture.CompareInfo;
         int Compare(FileEntry a, FileEntry b)
         {
             // Folders come first, as these systems list them, whichever way the column runs.
@@ -163,12 +164,12 @@ public sealed partial class folderList : Component
                 "type" => cmp.Compare(FileNames.TypeText(a, System), FileNames.TypeText(b, System)),
                 _ => 0,
             };
-            if (c == 0) c = cmp.Compare(a.Name, b.Name);
+            if (c == 0) c = FileNames.Natural(a.Name, b.Name, info);
             if (c == 0) c = string.CompareOrdinal(a.Name, b.Name);
             return _descending ? -c : c;
         }
         _entries.Sort(Compare);
-        if (_sort == "name" && bin) _binItems.Sort((a, b) => (_descending ? -1 : 1) * cmp.Compare(a.Name, b.Name));
+        if (_sort == "name" && bin) _binItems.Sort((a, b) => (_descending ? -1 : 1) * FileNames.Natural(a.Name, b.Name, info));
         else if (bin) _binItems.Sort((a, b) => (_descending ? 1 : -1) * b.Deleted.CompareTo(a.Deleted));
     }
 
@@ -177,11 +178,11 @@ public sealed partial class folderList : Component
     /// <summary>How many rows lie wholly inside the view.</summary>
     private int RowsInView()
     {
-        if (view == null) return rows.Count;
-        var v = view.Rect;
-        int n = 0;
-        foreach (var r in rows) if (r != null && r.Rect.Y >= v.Y - 0.5f) n++;
-        return Math.Max(1, n);
+        // From the first row's place and height: rows past the end of the list are hidden and keep no place.
+        if (view == null || rows.Count == 0 || rows[0] is not { } first || first.Rect.Height <= 0) return Math.Max(1, rows.Count);
+        var f = first.Rect;
+        int n = (int)MathF.Floor((f.Top - view.Rect.Y + 0.5f) / f.Height);
+        return Math.Clamp(n, 1, rows.Count);
     }
 
     private void ClampTop()
