@@ -43,6 +43,8 @@ public sealed class HostConfig
     public string? FilesPath { get; init; }
     /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
     public Func<IUserFiles, IUserFiles>? WrapFiles { get; init; }
+    /// <summary>The seed of every random choice; null: a new one each run.</summary>
+    public int? Seed { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -60,6 +62,7 @@ public sealed class HostConfig
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
         FilesPath = o.Files,
+        Seed = o.Seed,
     };
 }
 
@@ -85,6 +88,8 @@ public sealed class HostSession : IDisposable
     public SceneLibrary Library { get; }
     /// <summary>The system browser, with the addresses handed to it so far.</summary>
     public SystemBrowser Browser { get; }
+    /// <summary>Where every random choice comes from; a script's "seed" starts it again.</summary>
+    public SeededRandom Random { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -152,6 +157,7 @@ public sealed class HostSession : IDisposable
         var downloader = config.Downloader;
         if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
         Browser = new SystemBrowser(Log, launch: !config.Headless);
+        Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
         var settings = new FileSettings(settingsPath, Log.Log);
@@ -183,6 +189,7 @@ public sealed class HostSession : IDisposable
             Ads = new HeadlessAds(),
             Settings = settings,
             Files = OpenFiles(config),
+            Random = Random,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");
