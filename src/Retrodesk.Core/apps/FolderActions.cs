@@ -60,6 +60,7 @@ public sealed partial class folderList : IDropTarget
         if (SelectedEntry is not { } entry || SelectedPlace is not { } place) return;
         var type = FileNames.TypeOf(entry);
         if (type == FileType.Folder) { Enter(entry.Name); return; }
+        if (Chosen != null) { Chosen(entry.Name); return; }
         var opener = type switch
         {
             FileType.Text => Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.Opens == FileType.Text),

@@ -53,6 +53,9 @@ public sealed partial class folderList : Component
     private bool _descending;
     private appWindow? _window;
 
+    /// <summary>Set by a file dialog: what opening a file in the list does instead of opening it in its app.</summary>
+    internal Action<string>? Chosen { get; set; }
+
     /// <summary>The folder now listed ("" when none of the user's folders is shown).</summary>
     public string shown => CurrentFolder() ?? "";
     /// <summary>The names in the list, in its order, one a line.</summary>

@@ -29,8 +29,8 @@ public class ExplorerFilesTests
         File.WriteAllText(Path.Combine(root, "Documents", ".hidden"), "");
         using var host = Open(root);
         host.Run("""
-            expect @folderList.shown == "Documents"
-            expect @folderList.names == "zeta\nA.txt\nb.txt"
+            expect #apps/explorer/files.folderList.shown == "Documents"
+            expect #apps/explorer/files.folderList.names == "zeta\nA.txt\nb.txt"
             expect #apps/explorer/row1/name.text == "A.txt"
             expect #apps/explorer/row1/type.text == "Text Document"
             expect #apps/explorer/row2/size.text == "1 KB"
@@ -40,12 +40,12 @@ public class ExplorerFilesTests
         File.WriteAllText(Path.Combine(root, "Documents", "c.txt"), "sea");
         File.Delete(Path.Combine(root, "Documents", "A.txt"));
         host.Run("""
-            until @folderList.names == "zeta\nb.txt\nc.txt" 10
+            until #apps/explorer/files.folderList.names == "zeta\nb.txt\nc.txt" 10
             click #apps/explorer/sort-size
-            expect @folderList.names == "zeta\nb.txt\nc.txt"
+            expect #apps/explorer/files.folderList.names == "zeta\nb.txt\nc.txt"
             click #apps/explorer/sort-name
             click #apps/explorer/sort-name
-            expect @folderList.names == "zeta\nc.txt\nb.txt"
+            expect #apps/explorer/files.folderList.names == "zeta\nc.txt\nb.txt"
             """);
     }
 
@@ -59,11 +59,11 @@ public class ExplorerFilesTests
         host.Run("""
             click #apps/explorer/row0
             key F2
-            expect @folderList.renaming == "note.txt"
+            expect #apps/explorer/files.folderList.renaming == "note.txt"
             type "plan"
             key Enter
             frames 1
-            expect @folderList.names == "other.txt\nplan.txt"
+            expect #apps/explorer/files.folderList.names == "other.txt\nplan.txt"
             """);
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(root, "Documents", "plan.txt")));
         Assert.False(File.Exists(Path.Combine(root, "Documents", "note.txt")));
@@ -73,13 +73,13 @@ public class ExplorerFilesTests
             type "other"
             key Enter
             frames 1
-            expect @messageBox.message == "There is already a file with the same name in this location."
+            expect #apps/explorer/box/dialog.messageBox.message == "There is already a file with the same name in this location."
             key Enter
             frames 1
-            expect @folderList.renaming == "other.txt"
+            expect #apps/explorer/files.folderList.renaming == "other.txt"
             key Escape
             frames 1
-            expect @folderList.names == "other.txt\nplan.txt"
+            expect #apps/explorer/files.folderList.names == "other.txt\nplan.txt"
             """);
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(root, "Documents", "plan.txt")));
     }
@@ -94,15 +94,15 @@ public class ExplorerFilesTests
             click #apps/explorer/row0
             key Delete
             frames 1
-            expect @messageBox.choices == "Yes|No"
+            expect #apps/explorer/box/dialog.messageBox.choices == "Yes|No"
             key Escape
             frames 1
-            expect @folderList.names == "note.txt"
+            expect #apps/explorer/files.folderList.names == "note.txt"
             key Delete
             frames 1
             key Enter
             frames 1
-            expect @folderList.names == ""
+            expect #apps/explorer/files.folderList.names == ""
             expect #apps/explorer/empty.shown == true
             """);
         Assert.False(File.Exists(Path.Combine(root, "Documents", "note.txt")));
