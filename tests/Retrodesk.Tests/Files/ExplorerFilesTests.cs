@@ -110,4 +110,50 @@ public class ExplorerFilesTests
         Assert.Single(kept);
         Assert.Equal("keep me", File.ReadAllText(kept[0]));
     }
+
+    [Fact]
+    public void A_double_click_opens_a_picture_in_the_viewer_arrows_step_and_a_damaged_one_is_said_so()
+    {
+        var root = Folder("open");
+        File.Copy(Path.Combine(Repo.Content, "photos", "photo1.jpg"), Path.Combine(root, "Pictures", "a.jpg"));
+        File.Copy(Path.Combine(Repo.Content, "photos", "photo2.jpg"), Path.Combine(root, "Pictures", "b.jpg"));
+        File.WriteAllText(Path.Combine(root, "Pictures", "c.png"), "not a picture at all");
+        File.WriteAllText(Path.Combine(root, "Pictures", "song.mp3"), "la la");
+        using var host = Open(root, "win10", "pictures");
+        host.Run("""
+            expect #apps/explorer/files.folderList.names == "a.jpg\nb.jpg\nc.png\nsong.mp3"
+            doubleclick #apps/explorer/row0
+            frames 2
+            expect #apps/photos.shown == true
+            expect #apps/photos/body.photoFiles.shown == "Pictures/a.jpg"
+            expect #apps/photos/userImage.picture == "Pictures/a.jpg"
+            expect #apps/photos/userLayer.shown == true
+            key Right
+            frames 1
+            expect #apps/photos/body.photoFiles.shown == "Pictures/b.jpg"
+            key Right
+            frames 1
+            expect #apps/photos/body.photoFiles.shown == "Pictures/a.jpg"
+            expect #apps/photos/body.photoFiles.gallery == "Pictures/a.jpg\nPictures/b.jpg\nPictures/c.png"
+            expect #apps/photos/galleryTitle.text == "10 pictures"
+            click #apps/photos/exit
+            frames 1
+            expect #apps/photos/userLayer.shown == false
+            """);
+        host.Run("""
+            call #apps/explorer.appWindow Open
+            frames 1
+            doubleclick #apps/explorer/row2
+            frames 1
+            expect #apps/photos/box/dialog.messageBox.message == "The picture c.png can't be shown: it is damaged, too large, or not a picture."
+            """);
+        host.Run("""
+            call #apps/explorer.appWindow Open
+            frames 1
+            doubleclick #apps/explorer/row3
+            frames 1
+            expect #apps/explorer/box/dialog.messageBox.message == "No app on this PC opens this kind of file (MP3 File)."
+            """);
+        Assert.Equal("not a picture at all", File.ReadAllText(Path.Combine(root, "Pictures", "c.png")));
+    }
 }
