@@ -219,6 +219,8 @@ public sealed partial class folderList : IDropTarget
     {
         int n = bin ? _binItems.Count : Bin.Items().Count;
         if (n == 0) return;
+        // From the bin icon's menu the window comes up to ask.
+        if (Window is { } w && !w.Element.Shown) { w.Open(); Read(); }
         void Go()
         {
             try { Bin.Empty(); }
