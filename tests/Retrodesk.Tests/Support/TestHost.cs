@@ -67,6 +67,8 @@ public sealed class TestHost : IDisposable
             Seed = randomSeed,
             FilesPath = files ?? Repo.TempDir("files"),
             WrapFiles = wrapFiles,
+            // No test of this host shows a page: none starts a browser.
+            WebPagesOff = true,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);
