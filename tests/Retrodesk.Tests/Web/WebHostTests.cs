@@ -67,6 +67,7 @@ public class WebHostTests
                 ContentRoot = Repo.Content, MemoryPrefs = true, Network = network, LogToStderr = false, LogToStateDir = false,
                 ExtraSceneFolders = new[] { dir }, WebViews = Views, SettingsPath = Path.Combine(data, "settings.yaml"),
                 CatalogPath = catalog == null ? null : Path.Combine(data, "catalog.yaml"),
+                FilesPath = Path.Combine(dir, "files"),
             });
             if (laucher != null) Session.Prefs.SetString(PrefKeys.Laucher, laucher);
             Driver = new HeadlessDriver(Session);
