@@ -61,6 +61,15 @@ public sealed class klondike : Component, IGamePainter
     private int draws => _game.DrawCount;
 
     internal Patience Game => _game;
+    internal int Stamps => _stamps.Count;
+
+    /// <summary>Puts a game of known cards on the table, as a deal would.</summary>
+    internal void Play(Patience game)
+    {
+        Deal(game.DrawCount);
+        _game = game;
+        Show();
+    }
 
     private int Seconds => !_started ? 0 : (int)Math.Floor((_game.Won ? _end : Clock.Time) - _start);
     private int Score => Scoring.Total(_game.Points, Seconds, _game.Won);
@@ -385,12 +394,15 @@ public sealed class klondike : Component, IGamePainter
         }
     }
 
-    private ScreenRect CardRect(PileRef pile, int index)
+    /// <summary>Where a card of a pile lies on screen (an empty pile: its slot).</summary>
+    internal ScreenRect CardRect(PileRef pile, int index)
     {
         var g = Layout(Element.Rect);
         switch (pile.Kind)
         {
-            case PileKind.Tableau: return Fan(g, _game.Tableau(pile.Index), pile.Index)[index];
+            case PileKind.Tableau:
+                var fan = Fan(g, _game.Tableau(pile.Index), pile.Index);
+                return index < fan.Count ? fan[index] : new ScreenRect(g.SlotX(pile.Index), g.tableTop - g.cardH, g.cardW, g.cardH);
             case PileKind.Waste:
                 var w = WasteCards(g);
                 return w.Count > 0 ? w[^1].at : g.Slot(1);
