@@ -473,17 +473,17 @@ public sealed class klondike : Component, IGamePainter
         r.DrawText(RankText[c.Rank], new ScreenRect(at.X + 4 * s, at.Top - 20 * s, 30 * s, 18 * s), corner);
         var suit = Pic(SuitPictures[(int)c.Suit]);
         if (suit == null) return;
-        r.DrawPicture(suit, new ScreenRect(at.X + 4.5f * s, at.Top - 33 * s, 11 * s, 11 * s), Rgba.White, default, true);
+        r.DrawPicture(suit, new ScreenRect(at.X + 0.5f * s, at.Top - 38 * s, 18 * s, 18 * s), Rgba.White, default, true);
         if (plain) return;
         if (c.Rank >= 11)
         {
             var big = new TextStyle(font, 34 * s, colour, TextAlign.Center, TextVAlign.Middle, false, TextOverflow.Visible);
             r.DrawText(RankText[c.Rank], new ScreenRect(at.X, at.Y + at.Height * 0.36f, at.Width, at.Height * 0.34f), big);
-            r.DrawPicture(suit, new ScreenRect(at.X + at.Width * 0.36f, at.Y + at.Height * 0.14f, at.Width * 0.28f, at.Width * 0.28f), Rgba.White, default, true);
+            r.DrawPicture(suit, new ScreenRect(at.X + at.Width * 0.25f, at.Y + at.Height * 0.08f, at.Width * 0.5f, at.Width * 0.5f), Rgba.White, default, true);
         }
         else
         {
-            float w = at.Width * (c.Rank == 1 ? 0.5f : 0.38f);
+            float w = at.Width * (c.Rank == 1 ? 0.9f : 0.66f);
             r.DrawPicture(suit, new ScreenRect(at.X + (at.Width - w) / 2, at.Y + (at.Height - w) / 2 - 4 * s, w, w), Rgba.White, default, true);
         }
         var foot = corner with { Align = TextAlign.Right, VAlign = TextVAlign.Bottom };

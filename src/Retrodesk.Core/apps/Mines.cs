@@ -25,6 +25,8 @@ public sealed class mines : Component, IGamePainter
     public FontAsset? font;
     /// <summary>The colours of the numbers 1 to 8, blank-separated.</summary>
     public string numbers = "#0000FF #007B00 #FF0000 #00007B #7B0000 #007B7B #000000 #7B7B7B";
+    /// <summary>The colour of the question mark.</summary>
+    public Rgba question = new(0, 0, 0, 1);
     /// <summary>Digits of the counters, padded with zeros (0: as they come).</summary>
     public int digits = 3;
     public Label? counter;
@@ -34,6 +36,8 @@ public sealed class mines : Component, IGamePainter
     /// <summary>Says that the game was won or lost, for systems that say it in words.</summary>
     public Label? message;
     public string wonText = "";
+    /// <summary>The fill behind the message while it says something.</summary>
+    public Rgba messageBack = new(1, 1, 1, 0.88f);
     public string lostText = "";
     /// <summary>Shown when a game ends with a best time for its level, with the name field and a label that says so.</summary>
     public Element? bestDialog;
@@ -296,7 +300,10 @@ public sealed class mines : Component, IGamePainter
             face.Picture = Pic(look);
         }
         if (message != null)
+        {
             message.Text = _field.State switch { MinesState.Won => wonText, MinesState.Lost => lostText, _ => "" };
+            message.Color = message.Text.Length > 0 ? messageBack : Rgba.Clear;
+        }
         if (bestTimes != null) bestTimes.Text = BestList();
     }
 
@@ -353,7 +360,7 @@ public sealed class mines : Component, IGamePainter
                     case '#' or '?' or 'F' when !down:
                         Draw(r, "cell", at);
                         if (c == 'F') Draw(r, "flag", at);
-                        if (c == '?') r.DrawText("?", at, style with { Color = _numbers.Length > 0 ? _numbers[^1] : Rgba.Black });
+                        if (c == '?') r.DrawText("?", at, style with { Color = question });
                         break;
                     case '*':
                         Draw(r, _field.Exploded == (x, y) ? "cell-exploded" : "cell-open", at);

@@ -1,0 +1,101 @@
+using Retrodesk.Tests.Support;
+using SkiaSharp;
+
+namespace Retrodesk.Tests.Apps;
+
+/// <summary>
+/// Both games in the real program window on each system's desktop, with a screenshot of each under
+/// tests/output/screenshots/games/ to be looked at; the games' windows are held to stored pictures.
+/// </summary>
+[Trait("Category", "Window")]
+public class GamesScreenshotTests
+{
+    public static TheoryData<string, string, string> Desktops => AppScreenshotTests.Desktops;
+
+    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "games", name + ".png");
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void Both_games_on_their_desktop(string system, string scene, string toDesktop)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var dir = WindowRun.ScreenshotDir("games");
+        string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
+        foreach (var s in new[] { "mines-new", "mines-played", "mines-more", "klondike" }) File.Delete(Shot(s));
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            {toDesktop}
+            frames 2
+            call @appLayer Open mines
+            frames 3
+            get #apps/mines.rect
+            screenshot "{Shot("mines-new")}"
+            call @mines reveal "4 4"
+            call @mines flag "0 0"
+            call @mines flag "8 0"
+            call @mines flag "8 0"
+            frames 3
+            screenshot "{Shot("mines-played")}"
+            call @mines reveal "0 0"
+            call @mines reveal "1 0"
+            call @mines reveal "2 0"
+            call @mines reveal "3 0"
+            call @mines reveal "0 8"
+            call @mines reveal "8 8"
+            call @mines reveal "4 0"
+            call @mines reveal "5 0"
+            call @mines reveal "0 3"
+            call @mines reveal "8 3"
+            call @mines reveal "8 5"
+            call @mines reveal "2 6"
+            call @mines reveal "6 2"
+            call @mines reveal "6 6"
+            frames 3
+            screenshot "{Shot("mines-more")}"
+            click #apps/mines/close
+            call @appLayer Open klondike
+            frames 2
+            call @klondike draw
+            frames 3
+            get #apps/klondike.rect
+            screenshot "{Shot("klondike")}"
+            """, "--scene", scene);
+        Assert.True(status == 0, stderr + stdout);
+        var rects = stdout.Split('\n').Where(l => l.StartsWith('[')).Select(l => System.Text.Json.JsonSerializer.Deserialize<float[]>(l)!).ToArray();
+        // The new field is the same picture on every run: held to its stored picture.
+        Same(Shot("mines-new"), rects[0], $"{system}-mines-new");
+        using var klondike = SKBitmap.Decode(Shot("klondike"));
+        Assert.True(klondike.Width > 0);
+    }
+
+    /// <summary>
+    /// Compares the window's part of a screenshot with its stored picture: at most 1 % of the pixels may differ by
+    /// more than a little (text edges, the clock). A missing stored picture is written beside the screenshot and fails.
+    /// </summary>
+    internal static void Same(string shot, float[] rect, string name)
+    {
+        using var full = SKBitmap.Decode(shot);
+        // The rectangle is y upwards from the bottom of the window.
+        var crop = SKRectI.Create((int)rect[0], full.Height - (int)(rect[1] + rect[3]), (int)rect[2], (int)rect[3]);
+        using var part = new SKBitmap(crop.Width, crop.Height);
+        Assert.True(full.ExtractSubset(part, crop), $"{name}: the window lies outside the screenshot");
+        var reference = Reference(name);
+        if (!File.Exists(reference))
+        {
+            var made = Path.Combine(Path.GetDirectoryName(shot)!, name + ".reference.png");
+            using (var f = File.Create(made)) part.Encode(f, SKEncodedImageFormat.Png, 100);
+            Assert.Fail($"no stored picture {reference}; the window's picture is in {made}");
+        }
+        using var want = SKBitmap.Decode(reference);
+        Assert.Equal((want.Width, want.Height), (part.Width, part.Height));
+        int off = 0;
+        for (int y = 0; y < want.Height; y++)
+            for (int x = 0; x < want.Width; x++)
+            {
+                var a = want.GetPixel(x, y);
+                var b = part.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) off++;
+            }
+        Assert.True(off <= want.Width * want.Height / 100, $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}");
+    }
+}
