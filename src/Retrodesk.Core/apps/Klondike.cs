@@ -31,7 +31,7 @@ public sealed class klondike : Component, IGamePainter
     public string bestFormat = "Best: {0}";
 
     private Patience _game = null!;
-    private Random _random = null!;
+    private IRandom _random = null!;
     private bool _started;
     private double _start, _end;
     private string _message = "";
@@ -52,13 +52,16 @@ public sealed class klondike : Component, IGamePainter
 
     internal const string BestKey = "retrodesk.klondike.best";
 
-    // What scripts read.
-    private string state => _game.Won ? "won" : "playing";
-    private int score => Score;
-    private int seconds => Seconds;
-    private string layout => _game.Layout();
-    private string message => _message;
-    private int draws => _game.DrawCount;
+    /// <summary>"playing" or "won".</summary>
+    public string state => _game.Won ? "won" : "playing";
+    public int score => Score;
+    public int seconds => Seconds;
+    /// <summary>One line each: stock N, waste, f1–f4, t1–t7, bottom card first; a face-down card is ##.</summary>
+    public string layout => _game.Layout();
+    /// <summary>Why the last move was refused ("" after one that was taken).</summary>
+    public string message => _message;
+    /// <summary>Cards drawn at a time in the game being played.</summary>
+    public int draws => _game.DrawCount;
 
     internal Patience Game => _game;
     internal int Stamps => _stamps.Count;
@@ -76,7 +79,7 @@ public sealed class klondike : Component, IGamePainter
 
     protected internal override void EarlyLoad()
     {
-        _random = GameRandom.Of(Services);
+        _random = Services.Random;
         Deal(drawCount);
     }
 

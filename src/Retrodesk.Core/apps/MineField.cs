@@ -1,4 +1,5 @@
 using System.Text;
+using Retrodesk.Platform;
 
 namespace Retrodesk.Apps;
 
@@ -14,7 +15,7 @@ public enum CellMark : byte { Covered, Flagged, Questioned, Open }
 /// </summary>
 public sealed class MineField
 {
-    private readonly Random _random;
+    private readonly IRandom _random;
     private readonly bool[] _mine;
     private readonly CellMark[] _mark;
     private int _opened;
@@ -31,7 +32,7 @@ public sealed class MineField
     /// <summary>The mine counter: mines less flags, below 0 when more flags are set than there are mines.</summary>
     public int MinesLeft => Mines - Flags;
 
-    public MineField(int width, int height, int mines, Random random, bool marks = true)
+    public MineField(int width, int height, int mines, IRandom random, bool marks = true)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "a field has at least one cell");
         Width = width;

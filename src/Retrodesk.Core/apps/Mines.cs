@@ -9,8 +9,8 @@ namespace Retrodesk.Apps;
 /// <summary>
 /// The mine-sweeping game on its window: the board drawn on the element that carries it, the mine counter, the
 /// seconds, the face that shows the state and starts a new game, and the best time of each level. A press on a
-/// covered cell opens it when the button comes up; the secondary button steps a cell's flag; a press of both
-/// buttons, or a click on an opened number whose flags are all placed, opens the cells around it.
+/// covered cell opens it when the button comes up; the secondary button steps a cell's flag; the middle button, a
+/// press of both buttons, or a click on an opened number whose flags are all placed opens the cells around it.
 /// </summary>
 public sealed class mines : Component, IGamePainter
 {
@@ -63,12 +63,14 @@ public sealed class mines : Component, IGamePainter
     private long _openedAt;
     private bool _fitPending;
 
-    // What scripts read.
-    private string state => _field.State.ToString().ToLowerInvariant();
-    private string board => _field.Board();
-    private int minesLeft => _field.MinesLeft;
-    private int seconds => Seconds;
-    private string levelName => _level;
+    /// <summary>"ready", "playing", "won" or "lost".</summary>
+    public string state => _field.State.ToString().ToLowerInvariant();
+    /// <summary>The rows top to bottom joined by new lines: # covered, F flagged, ? marked, 0–8 opened, * a mine and X a wrong flag after a loss.</summary>
+    public string board => _field.Board();
+    public int minesLeft => _field.MinesLeft;
+    public int seconds => Seconds;
+    /// <summary>The level being played: beginner, intermediate, expert or "W H M".</summary>
+    public string levelName => _level;
 
     internal MineField Field => _field;
 
@@ -79,7 +81,7 @@ public sealed class mines : Component, IGamePainter
     {
         _numbers = numbers.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => Rgba.TryParse(t, out var c) ? c : Rgba.Black).ToArray();
         if (!TryLevel(level, out var w, out var h, out var m, out _level)) (w, h, m, _level) = (9, 9, 10, "beginner");
-        _field = new MineField(w, h, m, GameRandom.Of(Services), marks);
+        _field = new MineField(w, h, m, Services.Random, marks);
     }
 
     protected internal override void Load()
@@ -157,7 +159,7 @@ public sealed class mines : Component, IGamePainter
             return;
         }
         _level = name;
-        _field = new MineField(w, h, m, GameRandom.Of(Services), marks);
+        _field = new MineField(w, h, m, Services.Random, marks);
         _pressing = _chordOnUp = false;
         bestDialog?.Hide();
         customDialog?.Hide();
@@ -280,7 +282,16 @@ public sealed class mines : Component, IGamePainter
             New();
         }
         if (_fitPending && Element.Rect.Width > 0) { _fitPending = false; FitWindow(); }
-        if (_window is { HasFocus: true } && Input.KeyWentDown(Key.F2)) New();
+        if (_window is { HasFocus: true })
+        {
+            if (Input.KeyWentDown(Key.F2)) New();
+            // The middle button chords where it comes up, over the board of the window in front.
+            if (Input.ButtonWentUp(PointerButton.Middle) && Element.Rect.Contains(Input.PointerPosition) && CellAt(Input.PointerPosition) is { } c)
+            {
+                var before = _field.State;
+                if (_field.Chord(c.x, c.y)) After(before);
+            }
+        }
         Show();
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Retrodesk.Platform;
 
 namespace Retrodesk.Apps;
 
@@ -85,17 +86,13 @@ public sealed class Patience
     /// <summary>Moves taken since the deal (draws included), less those undone.</summary>
     public int UndoDepth => _undo.Count;
 
-    public Patience(int drawCount, Random random)
+    public Patience(int drawCount, IRandom random)
     {
         DrawCount = drawCount == 3 ? 3 : 1;
         var deck = new List<Card>(52);
         for (int s = 0; s < 4; s++)
             for (int r = 1; r <= 13; r++) deck.Add(new Card(r, (Suit)s));
-        for (int i = deck.Count - 1; i > 0; i--)
-        {
-            int j = random.Next(i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        random.Shuffle(deck);
         int k = 0;
         for (int pile = 0; pile < 7; pile++)
             for (int n = 0; n <= pile; n++) _tableau[pile].Add(new Placed(deck[k++], n == pile));

@@ -152,6 +152,47 @@ public class GamesKlondikeTests
         host.Run("call @klondike new \"1\"\nframes 1\nexpect @klondike.state == \"playing\"\nexpect @klondike.score == 0\nexpect @klondike.seconds == 0");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_seeded_deal_is_played_to_a_win_by_a_script(int draw)
+    {
+        // The first seed whose deal the plain player wins, found on the model; the script then plays it in the host.
+        int seed = -1;
+        List<string> moves = new();
+        for (int s = 1; s <= 400 && seed < 0; s++)
+        {
+            var (m, won) = PatiencePlayer.Play(new Patience(draw, new Retrodesk.Host.Platform.SeededRandom(s)));
+            if (won) (seed, moves) = (s, m);
+        }
+        Assert.True(seed > 0, "the player won none of 400 deals");
+        using var host = Open("win7");
+        host.Run($"seed {seed}\ncall @klondike new \"{draw}\"\nframes 1");
+        Assert.Equal(new Patience(draw, new Retrodesk.Host.Platform.SeededRandom(seed)).Layout(), Layout(host));
+        var script = new System.Text.StringBuilder();
+        foreach (var m in moves) script.Append("call @klondike ").Append(m).Append("\nexpect @klondike.message == \"\"\n");
+        host.Run(script + "frames 1");
+        Assert.Equal("won", host.Eval("@klondike.state"));
+        var layout = Layout(host).Split('\n');
+        Assert.Equal("stock 0", layout[0]);
+        Assert.All(layout[2..6], l => Assert.Equal(14, l.Split(' ').Length));
+        Assert.All(layout[6..], l => Assert.Single(l.Split(" ")));
+        Assert.True((int)host.Eval("@klondike.score")! > Scoring.Bonus(1000));
+    }
+
+    [Fact]
+    public void The_same_seed_deals_the_same_cards_in_every_run()
+    {
+        string Deal(int seed)
+        {
+            using var host = Open();
+            host.Run($"seed {seed}\ncall @klondike new \"1\"\nframes 1");
+            return Layout(host);
+        }
+        Assert.Equal(Deal(42), Deal(42));
+        Assert.NotEqual(Deal(42), Deal(43));
+    }
+
     [Fact]
     public void A_game_survives_minimising_and_a_closed_window_deals_again()
     {

@@ -1,4 +1,5 @@
 using Retrodesk.Apps;
+using Retrodesk.Host.Platform;
 
 namespace Retrodesk.Tests.Apps;
 
@@ -7,7 +8,7 @@ public class GamesMinesModelTests
 {
     private static MineField Field(int w, int h, params (int, int)[] mines)
     {
-        var f = new MineField(w, h, mines.Length, new Random(1));
+        var f = new MineField(w, h, mines.Length, new SeededRandom(1));
         f.LayAt(mines);
         return f;
     }
@@ -22,7 +23,7 @@ public class GamesMinesModelTests
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {
-                    var f = new MineField(w, h, mines, new Random(seed * 1000 + y * w + x));
+                    var f = new MineField(w, h, mines, new SeededRandom(seed * 1000 + y * w + x));
                     Assert.True(f.Reveal(x, y));
                     Assert.NotEqual(MinesState.Lost, f.State);
                     Assert.False(f.IsMine(x, y));
@@ -37,7 +38,7 @@ public class GamesMinesModelTests
     {
         string Lay(int seed)
         {
-            var f = new MineField(16, 16, 40, new Random(seed));
+            var f = new MineField(16, 16, 40, new SeededRandom(seed));
             f.Reveal(3, 4);
             return string.Concat(Enumerable.Range(0, 256).Select(i => f.IsMine(i % 16, i / 16) ? '*' : '.'));
         }
@@ -67,7 +68,7 @@ public class GamesMinesModelTests
     public void Flags_cycle_through_the_question_mark_only_when_marks_are_on()
     {
         var marks = Field(3, 3, (0, 0));
-        var plain = new MineField(3, 3, 1, new Random(1), marks: false);
+        var plain = new MineField(3, 3, 1, new SeededRandom(1), marks: false);
         plain.LayAt(new[] { (0, 0) });
         var seen = new List<string>();
         foreach (var f in new[] { marks, plain })
@@ -144,7 +145,7 @@ public class GamesMinesModelTests
     [InlineData(int.MaxValue, int.MinValue)]
     public void Positions_off_the_board_change_nothing(int x, int y)
     {
-        var f = new MineField(3, 3, 2, new Random(1));
+        var f = new MineField(3, 3, 2, new SeededRandom(1));
         Assert.False(f.Reveal(x, y));
         Assert.False(f.Flag(x, y));
         Assert.False(f.Chord(x, y));

@@ -1,4 +1,5 @@
 using Retrodesk.Apps;
+using Retrodesk.Host.Platform;
 
 namespace Retrodesk.Tests.Apps;
 
@@ -92,7 +93,7 @@ public class GamesPatienceModelTests
     [Fact]
     public void The_deal_lays_out_seven_piles_with_their_top_cards_up_and_the_rest_in_the_stock()
     {
-        var game = new Patience(1, new Random(5));
+        var game = new Patience(1, new SeededRandom(5));
         var lines = game.Layout().Split('\n');
         Assert.Equal("stock 24", lines[0]);
         Assert.Equal(new[] { "waste", "f1", "f2", "f3", "f4" }, lines[1..6]);
@@ -106,14 +107,14 @@ public class GamesPatienceModelTests
         }
         var all = game.Stock.Concat(Enumerable.Range(0, 7).SelectMany(game.Tableau)).Select(p => p.Card).ToHashSet();
         Assert.Equal(52, all.Count);
-        Assert.Equal(game.Layout(), new Patience(1, new Random(5)).Layout());
-        Assert.NotEqual(game.Layout(), new Patience(1, new Random(6)).Layout());
+        Assert.Equal(game.Layout(), new Patience(1, new SeededRandom(5)).Layout());
+        Assert.NotEqual(game.Layout(), new Patience(1, new SeededRandom(6)).Layout());
     }
 
     [Fact]
     public void Draw_three_deals_threes_from_the_stock_then_turns_the_waste_back_in_the_same_order()
     {
-        var game = new Patience(3, new Random(11));
+        var game = new Patience(3, new SeededRandom(11));
         var stock = game.Stock.Select(p => p.Card).ToList();
         for (int i = 0; i < 8; i++) Assert.True(game.Draw());
         Assert.Empty(game.Stock);
@@ -142,9 +143,9 @@ public class GamesPatienceModelTests
     [Fact]
     public void Undo_takes_every_draw_and_move_back_to_the_deal()
     {
-        var game = new Patience(1, new Random(3));
+        var game = new Patience(1, new SeededRandom(3));
         var deal = game.Layout();
-        var rng = new Random(9);
+        var rng = new SeededRandom(9);
         var piles = new[] { "waste", "f1", "f2", "f3", "f4", "t1", "t2", "t3", "t4", "t5", "t6", "t7" }.Select(P).ToArray();
         var layouts = new List<string> { deal };
         for (int step = 0; step < 400 && layouts.Count < 60; step++)
