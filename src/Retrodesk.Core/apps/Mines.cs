@@ -22,6 +22,8 @@ public sealed class mines : Component, IGamePainter
     public bool marks = true;
     /// <summary>Reference pixels of a cell at the window's own size.</summary>
     public float cellSize = 20;
+    /// <summary>The least width the window gives the board, so that its title and counters keep their room.</summary>
+    public float minBoardWidth = 240;
     public FontAsset? font;
     /// <summary>The colours of the numbers 1 to 8, blank-separated.</summary>
     public string numbers = "#0000FF #007B00 #FF0000 #00007B #7B0000 #007B7B #000000 #7B7B7B";
@@ -332,7 +334,7 @@ public sealed class mines : Component, IGamePainter
         float scale = Element.ComputedScale > 0 ? Element.ComputedScale : 1;
         var now = new Vector2(Element.Rect.Width, Element.Rect.Height) / scale;
         if (now.X <= 0 || now.Y <= 0) return;
-        var want = new Vector2(_field.Width, _field.Height) * cellSize;
+        var want = new Vector2(MathF.Max(minBoardWidth, _field.Width * cellSize), _field.Height * cellSize);
         _window.Element.Size += want - now;
     }
 

@@ -207,7 +207,7 @@ public class GamesMinesTests
         Assert.DoesNotContain(host.LogLines, l => l.Contains("failed"));
         // The window takes the board's size.
         var board = host.Scene.FindById("apps/mines/board")!.Rect;
-        Assert.Equal(f.Width * 20f, board.Width, 1f);
+        Assert.Equal(Math.Max(240, f.Width * 20f), board.Width, 1f);
         Assert.Equal(f.Height * 20f, board.Height, 1f);
     }
 

@@ -30,6 +30,7 @@ public class GamesScreenshotTests
             frames 3
             get #apps/mines.rect
             screenshot "{Shot("mines-new")}"
+            seed 5
             call @mines reveal "4 4"
             call @mines flag "0 0"
             call @mines flag "8 0"
@@ -51,43 +52,52 @@ public class GamesScreenshotTests
             call @mines reveal "6 2"
             call @mines reveal "6 6"
             frames 3
+            get #apps/mines.rect
             screenshot "{Shot("mines-more")}"
             click #apps/mines/close
             call @appLayer Open klondike
             frames 2
+            seed 7
+            call @klondike new "3"
             call @klondike draw
+            call @klondike move "t7 t3"
+            call @klondike move "waste t4"
             frames 3
             get #apps/klondike.rect
             screenshot "{Shot("klondike")}"
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);
         var rects = stdout.Split('\n').Where(l => l.StartsWith('[')).Select(l => System.Text.Json.JsonSerializer.Deserialize<float[]>(l)!).ToArray();
-        // The new field is the same picture on every run: held to its stored picture.
-        Same(Shot("mines-new"), rects[0], $"{system}-mines-new");
-        using var klondike = SKBitmap.Decode(Shot("klondike"));
-        Assert.True(klondike.Width > 0);
+        // A new field, a seeded one played a little and a seeded deal are the same pictures on every run.
+        var faults = new[]
+        {
+            Differs(Shot("mines-new"), rects[0], $"{system}-mines-new"),
+            Differs(Shot("mines-more"), rects[1], $"{system}-mines-more"),
+            Differs(Shot("klondike"), rects[2], $"{system}-klondike"),
+        }.Where(f => f != null);
+        Assert.Empty(faults);
     }
 
     /// <summary>
     /// Compares the window's part of a screenshot with its stored picture: at most 1 % of the pixels may differ by
-    /// more than a little (text edges, the clock). A missing stored picture is written beside the screenshot and fails.
+    /// more than a little (text edges). A missing stored picture is written beside the screenshot and fails.
     /// </summary>
-    internal static void Same(string shot, float[] rect, string name)
+    internal static string? Differs(string shot, float[] rect, string name)
     {
         using var full = SKBitmap.Decode(shot);
         // The rectangle is y upwards from the bottom of the window.
         var crop = SKRectI.Create((int)rect[0], full.Height - (int)(rect[1] + rect[3]), (int)rect[2], (int)rect[3]);
         using var part = new SKBitmap(crop.Width, crop.Height);
-        Assert.True(full.ExtractSubset(part, crop), $"{name}: the window lies outside the screenshot");
+        if (!full.ExtractSubset(part, crop)) return $"{name}: the window lies outside the screenshot";
         var reference = Reference(name);
         if (!File.Exists(reference))
         {
             var made = Path.Combine(Path.GetDirectoryName(shot)!, name + ".reference.png");
             using (var f = File.Create(made)) part.Encode(f, SKEncodedImageFormat.Png, 100);
-            Assert.Fail($"no stored picture {reference}; the window's picture is in {made}");
+            return $"no stored picture {reference}; the window's picture is in {made}";
         }
         using var want = SKBitmap.Decode(reference);
-        Assert.Equal((want.Width, want.Height), (part.Width, part.Height));
+        if ((want.Width, want.Height) != (part.Width, part.Height)) return $"{name}: {part.Width}x{part.Height}, stored {want.Width}x{want.Height}";
         int off = 0;
         for (int y = 0; y < want.Height; y++)
             for (int x = 0; x < want.Width; x++)
@@ -96,6 +106,6 @@ public class GamesScreenshotTests
                 var b = part.GetPixel(x, y);
                 if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) off++;
             }
-        Assert.True(off <= want.Width * want.Height / 100, $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}");
+        return off <= want.Width * want.Height / 100 ? null : $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}";
     }
 }
