@@ -13,6 +13,8 @@ public sealed class Options
     public string? Culture;
     public string? Network;
     public string? Settings;
+    /// <summary>"browser" (the default) or "none": web pages off, no browser started.</summary>
+    public string Web = "browser";
     public int Width = 1280, Height = 720;
     public string? Log;
     public double Fps = 60;
@@ -41,6 +43,8 @@ public sealed class Options
           --culture NAME           the device culture (number and date formats), e.g. de-DE
           --network none|mobile|local   the reachability that the platform reports
           --settings PATH          the settings file (web addresses and the like)
+          --web browser|none       web pages in the system's Chromium (the default), or off: no browser
+                                   starts and every web view says that web pages are off
           --size WxH               window size in pixels (default 1280x720)
           --log PATH               also write the debug log to PATH
           --content PATH           the content folder (default: content/ beside the program's project)
@@ -93,6 +97,10 @@ public sealed class Options
                     if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not \"{o.Network}\"");
                     break;
                 case "--settings": o.Settings = Next(); break;
+                case "--web":
+                    o.Web = Next();
+                    if (o.Web is not ("none" or "browser")) throw new UsageException($"--web takes browser or none, not \"{o.Web}\"");
+                    break;
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x');

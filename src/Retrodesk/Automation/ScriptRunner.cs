@@ -35,14 +35,18 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
     private Runtime Rt => driver.Session.Runtime;
     private Scene Scene => Rt.Scene ?? throw new ScriptError("no scene is loaded");
 
-    public int Run(string script)
+    public int Run(string script) => Run(ScriptSource.FromText(script));
+
+    public int Run(ScriptSource script)
     {
-        var lines = script.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        for (int lineNo = 1; ; lineNo++)
         {
-            int lineNo = i + 1;
+            string? line;
+            try { line = script.ReadLine(lineNo); }
+            catch (ScriptReadException ex) { stderr.WriteLine(ex.Message); return 2; }
+            if (line == null) break;
             List<Token> words;
-            try { words = Tokenize(lines[i]); }
+            try { words = Tokenize(line); }
             catch (ScriptError ex) { stderr.WriteLine($"line {lineNo}: {ex.Message}"); return 2; }
             if (words.Count == 0) continue;
             try
@@ -262,7 +266,7 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             SleepUntil(clock, due);
             driver.Frame();
         }
-        SleepUntil(clock, seconds);
+        if (!driver.Quit) SleepUntil(clock, seconds);
     }
 
     private static void SleepUntil(Stopwatch clock, double seconds)
@@ -302,12 +306,13 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
         var value = Eval(w[1].Raw);
         var component = value as Component ?? throw new ScriptError($"\"{w[1].Raw}\" is not a component (use @TYPE)");
-        var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text)
-                     ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
-        bool takes = Binding.TakesArgument(method);
+        var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text);
+        var named = method == null && component is INamedOperations n ? n.NamedOperation(w[2].Text) : null;
+        if (method == null && named == null) throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
+        bool takes = method != null && Binding.TakesArgument(method);
         if (takes && w.Count != 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes a text argument");
         if (!takes && w.Count == 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes no argument");
-        var binding = new Binding(component, method, takes ? w[3].Text : null);
+        var binding = method != null ? new Binding(component, method, takes ? w[3].Text : null) : new Binding(component, w[2].Text, named!);
         // The operation runs inside the next frame, as a bound control's would; a scene it loads replaces
         // the current one at the end of that frame.
         Rt.Post(() => binding.Invoke(Rt));

@@ -235,37 +235,6 @@ public sealed class FakeDownloader : IDownloader
     }
 }
 
-public sealed class HeadlessWebViews : IWebViewService
-{
-    public List<HeadlessWebView> Created { get; } = new();
-    public IWebView Create(WebViewCallbacks callbacks)
-    {
-        var v = new HeadlessWebView(callbacks);
-        Created.Add(v);
-        return v;
-    }
-}
-
-public sealed class HeadlessWebView(WebViewCallbacks callbacks) : IWebView
-{
-    public WebViewCallbacks Callbacks { get; } = callbacks;
-    public List<string> Loaded { get; } = new();
-    public List<string> Scripts { get; } = new();
-    public (int, int, int, int) Margins { get; private set; }
-    public bool Visible { get; set; }
-    public string Url { get; private set; } = "";
-    /// <summary>The page's title; no page is fetched here, so a test gives it.</summary>
-    public string Title { get; set; } = "";
-    public object? Frame => null;
-    public bool Disposed { get; private set; }
-    public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);
-    public void Load(string url) { Url = url; Loaded.Add(url); }
-    public void EvaluateJs(string script) => Scripts.Add(script);
-    public void GoBack() { }
-    public void GoForward() { }
-    public void Dispose() => Disposed = true;
-}
-
 public sealed class HeadlessAds : IAdvertising
 {
     public string? AccountId { get; private set; }

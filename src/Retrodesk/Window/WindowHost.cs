@@ -68,12 +68,13 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session.Runtime.Renderer = _renderer;
     }
 
-    public static int Run(Options o)
+    public static int Run(Options o, EndSignals signals)
     {
         StartTrace.Mark("main");
-        string? script = o.Script != null ? Entry.ReadScript(o.Script) : null;
+        using var script = o.Script != null ? ScriptSource.Open(o.Script) : null;
         using var host = new WindowHost(o, script != null);
         StartTrace.Mark("session");
+        signals.OnSignal(host.Session.Services.Screen.Quit);
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
         if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
@@ -99,9 +100,10 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             double Arg(int i, double fallback) => o.Rest.Count > i ? double.Parse(o.Rest[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
             return host.BenchIdle(Arg(0, 3), Arg(1, 10));
         }
-        if (script != null && o.Command is not ("bench-frames" or "bench-idle")) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
+        if (script != null && o.Command is not ("bench-frames" or "bench-idle"))
+            return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
         while (!host.Quit) host.Frame();
-        return 0;
+        return signals.ExitStatus(0);
     }
 
     /// <summary>

@@ -13,6 +13,12 @@ public class FailureStatusTests
         { ["--headless", "--fps", "NaN"], "--fps takes a number", null },
         { ["--headless", "--fps", "Infinity"], "--fps takes a number", null },
         { ["bench-frames", "abc", "--headless"], "bench-frames takes a number of frames, not \"abc\"", null },
+        { ["--headless", "--script", "/proc/self/mem"], "--script /proc/self/mem: cannot be read (", null },
+        { ["--headless", "--script", "/dev/zero"], "line 1: longer than 65536 characters (is /dev/zero a script?)", null },
+        { ["--headless", "--script", "/dev/urandom"], "line ", null },
+        { ["--headless", "--script", "/"], "--script /: is a folder, not a script", null },
+        { ["--headless", "--extra-scenes", "/", "--script", "-"], "--extra-scenes /: not a folder of scenes (it holds more than", null },
+        { ["--headless", "--extra-scenes", "/nonexistent", "--script", "-"], "--extra-scenes /nonexistent: not a folder of scenes (no such folder)", null },
         { [], "no display: set DISPLAY, or use --headless", "" },
         { [], "no display: nothing answers at DISPLAY=:93", ":93" },
     };

@@ -79,7 +79,7 @@ public class OpenAppTests
         Assert.NotEmpty(launchers);
         foreach (var launcher in launchers)
         {
-            var entry = WebCatalog.ByLabel(launcher.IdDoGame!.Text)!;
+            var entry = host.Session.Services.Catalog.ByLabel(launcher.IdDoGame!.Text)!;
             Assert.NotNull(Table.Find(scene, AppTable.WebPrefix + entry.Name));
         }
     }

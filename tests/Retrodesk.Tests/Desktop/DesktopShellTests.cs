@@ -277,13 +277,7 @@ public class DesktopShellTests
             frames 1
             expect #personalise/remote.tint == [1, 0, 0, 1]
             """);
-        if (path == "/never.png")
-        {
-            // Frames never wait for the network.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            host.Run("frames 30\nexpect #personalise/remote.tint == [1, 0, 0, 1]");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.9), $"frames waited for the network ({clock.Elapsed})");
-        }
+        // That frames never wait for the network is the host's own test (a download that never answers).
         host.Run("""
             until #personalise/remote.tint == [1, 1, 1, 1] 10
             """);

@@ -65,6 +65,8 @@ public sealed class TestHost : IDisposable
             DownloadTimeout = downloadTimeout,
             Fps = fps,
             Seed = randomSeed,
+            // No test of this host shows a page: none starts a browser.
+            WebPagesOff = true,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);
