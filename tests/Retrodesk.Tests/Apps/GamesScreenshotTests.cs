@@ -109,3 +109,46 @@ public class GamesScreenshotTests
         return off <= want.Width * want.Height / 100 ? null : $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}";
     }
 }
+
+/// <summary>Each desktop opens both games from where its system kept them: the start menu, its tiles, the activities grid.</summary>
+[Trait("Category", "Window")]
+public class GamesMenuTests
+{
+    // desktop scene, what brings the menu out, the entries of the two games
+    public static TheoryData<string, string, string, string, string> Menus => new()
+    {
+        { "xp", "desktopXP", "click #startButton", "startMines", "startKlondike" },
+        { "vista", "vista", "until #apps.shown == true 60\nclick #startButton", "startMines", "startKlondike" },
+        { "win7", "desktop7", "click #startButton", "startMines", "startKlondike" },
+        { "win8", "desktop8", "frames 2", "tileMines", "tileKlondike" },
+        { "win10", "desktop10", "click #startButton", "tileMines", "tileKlondike" },
+        { "linux", "desktopLinux", "click #startButton", "gridMines", "gridKlondike" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Menus))]
+    public void Both_games_open_from_their_systems_menu(string system, string scene, string menu, string mines, string klondike)
+    {
+        var shot = Path.Combine(WindowRun.ScreenshotDir("games"), $"{system}-menu.png");
+        File.Delete(shot);
+        var again = system == "win8" ? "call @onOff iniciarOnOff\nframes 2\nexpect #startScreen.shown == true" : menu;
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            {menu}
+            frames 3
+            expect #{mines}.shown == true
+            screenshot "{shot}"
+            click #{mines}
+            frames 2
+            expect #apps/mines.shown == true
+            expect @mines.state == "ready"
+            {again}
+            frames 2
+            click #{klondike}
+            frames 2
+            expect #apps/klondike.shown == true
+            expect @klondike.state == "playing"
+            """, "--scene", scene);
+        Assert.True(status == 0, stderr + stdout);
+    }
+}
