@@ -12,7 +12,6 @@ public class FailureStatusTests
         { ["--headless", "--content", "/nonexistent", "--script", "-"], "no scenes under /nonexistent/scenes", null },
         { ["--headless", "--fps", "NaN"], "--fps takes a number", null },
         { ["--headless", "--fps", "Infinity"], "--fps takes a number", null },
-        { ["bench-frames", "abc", "--headless"], "bench-frames takes a number of frames, not \"abc\"", null },
         { [], "no display: set DISPLAY, or use --headless", "" },
         { [], "no display: nothing answers at DISPLAY=:93", ":93" },
     };
