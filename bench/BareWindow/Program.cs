@@ -4,6 +4,8 @@
 //   BareWindow windows N       presents every frame at 60 a second: one full-window texture and N window-sized
 //                              ones above it, the top one moving as a dragged window would
 //   BareWindow rate FPS        presents the full-window texture FPS times a second (as many frames as a caret blink)
+//   BareWindow jpeg DIR        60 times a second decodes the next JPEG of DIR (a web page's screencast frames) with
+//                              SkiaSharp, uploads it into a full-window texture and presents it
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -71,6 +73,37 @@ else if (mode == "rate")
         // Between frames only the window's events are read, as the program does when nothing changed.
         var until = clock.Elapsed.TotalSeconds + 1 / fps;
         while (clock.Elapsed.TotalSeconds < until && !Raylib.WindowShouldClose()) { Raylib.PollInputEvents(); Pace(60); }
+    }
+}
+else if (mode == "jpeg")
+{
+    var files = Directory.GetFiles(args[1], "*.jpg").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
+    SkiaSharp.SKImageInfo size;
+    using (var first = SkiaSharp.SKCodec.Create(new MemoryStream(files[0]))) size = first.Info;
+    var blank = Raylib.GenImageColor(size.Width, size.Height, Color.Black);
+    var page = Raylib.LoadTextureFromImage(blank);
+    Raylib.UnloadImage(blank);
+    var pixels = new byte[size.Width * size.Height * 4];
+    long frame = 0;
+    while (!Raylib.WindowShouldClose())
+    {
+        using (var codec = SkiaSharp.SKCodec.Create(new MemoryStream(files[frame++ % files.Length])))
+        {
+            var info = new SkiaSharp.SKImageInfo(size.Width, size.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul);
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    codec.GetPixels(info, (IntPtr)p);
+                    Raylib.UpdateTexture(page, p);
+                }
+            }
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexture(page, 0, 0, Color.White);
+        Raylib.EndDrawing();
+        Pace(60);
     }
 }
 Raylib.UnloadTexture(background);

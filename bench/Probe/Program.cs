@@ -6,6 +6,8 @@
 //   Retrodesk.Probe measure PID SECONDS [SETTLE]     presented frames and CPU of the process (all its threads, not
 //                                                    its children) over SECONDS, after SETTLE seconds (default 0)
 //   Retrodesk.Probe during PID -- CMD ARGS...        the same over the time CMD runs (a pointer drag, typed keys)
+//   Retrodesk.Probe record URL DIR N                 N frames of a browser's screencast of URL, as the web view
+//                                                    asks for them, saved as DIR/0000.jpg...
 // Each prints one line of "key value" pairs.
 using System.Diagnostics;
 using System.Globalization;
@@ -21,10 +23,11 @@ try
         "measure" => Measure(int.Parse(args[1], inv), TimeSpan.FromSeconds(double.Parse(args[2], inv)), null,
             TimeSpan.FromSeconds(args.Length > 3 ? double.Parse(args[3], inv) : 0)),
         "during" => Measure(int.Parse(args[1], inv), TimeSpan.Zero, Command(args, 2), TimeSpan.Zero),
+        "record" => await Screencast.Record(args[1], args[2], int.Parse(args[3], inv), 1280, 720),
         _ => Usage(),
     } : Usage();
 }
-catch (Exception ex) when (ex is InvalidOperationException or TimeoutException)
+catch (Exception ex) when (ex is InvalidOperationException or TimeoutException or IOException or System.Net.WebSockets.WebSocketException)
 {
     Console.Error.WriteLine($"probe: {ex.Message}");
     return 1;
@@ -32,7 +35,7 @@ catch (Exception ex) when (ex is InvalidOperationException or TimeoutException)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Retrodesk.Probe first-frame W H -- CMD... | ready PID | measure PID SECONDS [SETTLE] | during PID -- CMD...");
+    Console.Error.WriteLine("usage: Retrodesk.Probe first-frame W H -- CMD... | ready PID | measure PID SECONDS [SETTLE] | during PID -- CMD... | record URL DIR N");
     return 2;
 }
 
