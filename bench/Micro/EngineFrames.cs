@@ -33,7 +33,8 @@ public static class EngineFrames
         Array.Sort(times);
         int elements = session.Runtime.Scene?.Elements().Count() ?? 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"engine frames {frames} elements {elements} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} bytes-per-frame {bytes / (double)frames:F1}"));
+            $"engine frames {frames} elements {elements} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} " +
+            $"bytes-per-frame {bytes / (double)frames:F1}"));
         return 0;
     }
 }

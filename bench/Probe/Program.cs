@@ -35,7 +35,8 @@ catch (Exception ex) when (ex is InvalidOperationException or TimeoutException o
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Retrodesk.Probe first-frame W H -- CMD... | ready PID | measure PID SECONDS [SETTLE] | during PID -- CMD... | record URL DIR N");
+    Console.Error.WriteLine("usage: Retrodesk.Probe first-frame W H -- CMD... | ready PID | measure PID SECONDS [SETTLE]");
+    Console.Error.WriteLine("                       | during PID -- CMD... | record URL DIR N");
     return 2;
 }
 
@@ -55,7 +56,8 @@ static Process Start(string[] command)
 int FirstFrame(int width, int height, string[] command)
 {
     using var x = new XDisplay();
-    if (x.AnyNonBlack(width, height)) throw new InvalidOperationException("the screen is not black before the start (a server without -br, or a window left over)");
+    if (x.AnyNonBlack(width, height))
+        throw new InvalidOperationException("the screen is not black before the start (a server without -br, or a window left over)");
     long t0 = Stopwatch.GetTimestamp();
     using var p = Start(command);
     try
@@ -136,7 +138,8 @@ int Measure(int pid, TimeSpan span, string[]? command, TimeSpan settle)
     x.StopDamage(damage);
     if (p != null && p.ExitCode != 0) throw new InvalidOperationException($"{command![0]} ended with status {p.ExitCode}");
     Console.WriteLine(string.Create(inv,
-        $"seconds {seconds:F2} presented {presented} fps {presented / seconds:F1} cpu-ms {cpu:F0} cpu-percent {100 * cpu / 1000 / seconds:F2} cpu-ms-per-frame {(presented > 0 ? cpu / presented : 0):F2}"));
+        $"seconds {seconds:F2} presented {presented} fps {presented / seconds:F1} cpu-ms {cpu:F0} cpu-percent {100 * cpu / 1000 / seconds:F2} " +
+        $"cpu-ms-per-frame {(presented > 0 ? cpu / presented : 0):F2}"));
     return 0;
 }
 

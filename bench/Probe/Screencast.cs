@@ -45,12 +45,16 @@ public static class Screencast
             using var ws = new ClientWebSocket();
             await ws.ConnectAsync(new Uri(socketUrl), CancellationToken.None);
             int id = 0;
-            async Task Send(string method, JsonObject? args) =>
-                await ws.SendAsync(Encoding.UTF8.GetBytes(new JsonObject { ["id"] = ++id, ["method"] = method, ["params"] = args ?? new JsonObject() }.ToJsonString()),
-                    WebSocketMessageType.Text, true, CancellationToken.None);
-            await Send("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false });
+            async Task Send(string method, JsonObject? args)
+            {
+                var text = new JsonObject { ["id"] = ++id, ["method"] = method, ["params"] = args ?? new JsonObject() }.ToJsonString();
+                await ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+            }
+            await Send("Emulation.setDeviceMetricsOverride",
+                new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false });
             await Send("Page.navigate", new JsonObject { ["url"] = url });
-            await Send("Page.startScreencast", new JsonObject { ["format"] = "jpeg", ["quality"] = 85, ["maxWidth"] = width, ["maxHeight"] = height, ["everyNthFrame"] = 1 });
+            await Send("Page.startScreencast",
+                new JsonObject { ["format"] = "jpeg", ["quality"] = 85, ["maxWidth"] = width, ["maxHeight"] = height, ["everyNthFrame"] = 1 });
             var buffer = new byte[1 << 20];
             int saved = 0, skipped = 0;
             var message = new MemoryStream();

@@ -165,7 +165,8 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
                     {
                         if (!row.TryGetValue(match.Groups[1].Value, out var v)) return match.Value;
                         if (v is YamlScalarNode vs) return vs.Value ?? "";
-                        Error(file, v, $"\"{match.Groups[1].Value}\" is a list or a mapping: it can stand only alone in a text (\"{{{match.Groups[1].Value}}}\")");
+                        var name = match.Groups[1].Value;
+                        Error(file, v, $"\"{name}\" is a list or a mapping: it can stand only alone in a text (\"{{{name}}}\")");
                         ok = false;
                         return "";
                     });

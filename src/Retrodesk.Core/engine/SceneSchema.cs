@@ -89,7 +89,10 @@ public static class SceneSchema
                 ["element"] = new JsonObject { ["type"] = "object", ["description"] = "an element whose texts may hold {name}s" },
             },
         };
-        defs["entry"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/element" }, new JsonObject { ["$ref"] = "#/$defs/rows" }) };
+        defs["entry"] = new JsonObject
+        {
+            ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/element" }, new JsonObject { ["$ref"] = "#/$defs/rows" }),
+        };
 
         var schema = new JsonObject
         {
