@@ -189,12 +189,19 @@ if has memory; then
 fi
 
 if has idle; then
+  # The bare window doing nothing but reading its events 60 times a second, as an idle program does.
+  launch_bare
+  m=$("$probe" measure "$pid" 10 2)
+  stop "$pid"
+  bare_idle=$(field cpu-percent "$m")
   for scene in desktop10 desktop8 desktop7 vista desktopXP desktopLinux; do
+    # Vista's scene boots first: its clip (9 s) and the sign-in (3 s) before the desktop.
+    settle=2; [ "$scene" = vista ] && settle=15
     launch "$scene"
-    m=$("$probe" measure "$pid" 10 2)
+    m=$("$probe" measure "$pid" 10 "$settle")
     stop "$pid"
-    say "idle, $scene, 10 s after 2 s to settle: $(field cpu-percent "$m") % of a core, $(field presented "$m") frames " \
-      "presented (goal at most 1 %: $(atmost "$(field cpu-percent "$m")" 1))"
+    say "idle, $scene, 10 s after $settle s to settle: $(field cpu-percent "$m") % of a core, $(field presented "$m") frames presented " \
+      "(goal at most 1 %: $(atmost "$(field cpu-percent "$m")" 1)); the bare window reading its events: $bare_idle %"
   done
 fi
 
