@@ -15,7 +15,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio? _audio;
     private string? _capture;
-    private bool _captured;
+    private string? _captureProblem;
 
     public HostSession Session { get; }
     public ManualInput Input { get; }
@@ -68,17 +68,19 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Session.Runtime.Renderer = _renderer;
     }
 
-    public static int Run(Options o)
+    public static int Run(Options o, EndSignals signals)
     {
         StartTrace.Mark("main");
-        string? script = o.Script != null ? Entry.ReadScript(o.Script) : null;
+        using var script = o.Script != null ? ScriptSource.Open(o.Script) : null;
         using var host = new WindowHost(o, script != null);
         StartTrace.Mark("session");
+        signals.OnSignal(host.Session.Services.Screen.Quit);
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
-        if (script != null) return new ScriptRunner(host, Console.Out, Console.Error).Run(script);
+        if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
+        if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
         while (!host.Quit) host.Frame();
-        return 0;
+        return signals.ExitStatus(0);
     }
 
     /// <summary>
@@ -113,8 +115,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_capture))!);
-                _captured = Raylib.ExportImage(image, _capture);
+                _captureProblem = ScreenshotFile.Write(image, _capture);
                 Raylib.UnloadImage(image);
                 _capture = null;
             }
@@ -143,13 +144,14 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
     }
 
-    public bool Screenshot(string path)
+    public bool HasWindow => true;
+
+    public string? Screenshot(string path)
     {
         _capture = path;
-        _captured = false;
+        _captureProblem = "the frame that takes it was not drawn";
         Frame();
-        if (!_captured) Session.Log.Log($"screenshot {path}: could not be written");
-        return true;
+        return _captureProblem;
     }
 
     public void Dispose()

@@ -31,7 +31,7 @@ public class SettingsTests
     [Theory]
     [InlineData(null, "no such file")]
     [InlineData("", "empty")]
-    [InlineData("wallpaper.remote: [unclosed\n", "cannot be read")]
+    [InlineData("wallpaper.remote: [unclosed\n", ":2:1: not valid YAML: a list in [ ] is not closed with ]")]
     [InlineData("- a\n- b\n", "not a mapping")]
     [InlineData("social.rate:\n  nested: x\n", "are left out")]
     public void A_missing_or_broken_settings_file_is_one_log_line_and_the_defaults_hold(string? text, string line)
