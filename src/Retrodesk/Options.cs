@@ -132,7 +132,7 @@ public sealed class Options
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
                 case "--version": o.Command ??= "version"; break;
-                case "check": case "schema": case "bench-start": case "bench-frames": case "bench-idle":
+                case "check": case "schema":
                     if (o.Command == null) o.Command = a; else o.Rest.Add(a);
                     break;
                 default:
