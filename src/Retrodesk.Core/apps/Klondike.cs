@@ -38,6 +38,7 @@ public sealed class klondike : Component, IGamePainter
     private readonly Dictionary<string, Picture?> _pictures = new();
     private Desktop.appWindow? _window;
     private long _openedAt;
+    private string? _bestText;
 
     // The card picked up: where from, how many, where it was grabbed.
     private PileRef? _from;
@@ -203,6 +204,7 @@ public sealed class klondike : Component, IGamePainter
         _end = Clock.Time;
         int s = Score;
         if (s > Prefs.GetInt(BestKey)) Prefs.SetInt(BestKey, s);
+        _bestText = null;
     }
 
     // ---------- frame ----------
@@ -228,7 +230,7 @@ public sealed class klondike : Component, IGamePainter
     {
         if (status != null) status.Text = string.Format(CultureInfo.InvariantCulture, statusFormat, Score, Seconds);
         if (notice != null) notice.Text = _game.Won ? wonText : _message;
-        if (best != null) best.Text = string.Format(CultureInfo.InvariantCulture, bestFormat, Math.Max(0, Prefs.GetInt(BestKey)));
+        if (best != null) best.Text = _bestText ??= string.Format(CultureInfo.InvariantCulture, bestFormat, Math.Max(0, Prefs.GetInt(BestKey)));
     }
 
     private const int MaxStamps = 700;
