@@ -158,7 +158,7 @@ public static class AssetsDoc
         md.AppendLine();
         md.AppendLine("One folder per system, `games/<system>/` (xp, vista, win7, win8, win10, linux), that the games' components name as their `art`:");
         md.AppendLine("the mine field's `cell`, `cell-open`, `cell-exploded`, `mine`, `flag`, `wrong` (40x40) and the faces `face-smile`, `face-oh`, `face-won`,");
-        md.AppendLine("`face-lost` (52x52); the cards' `card-face`, `card-back`, `slot` (100x140, nine-sliced by 10 pixels) and the suit marks `suit-S`, `suit-H`,");
+        md.AppendLine("`face-lost` (52x52); the cards' `card-face`, `card-back` (and the other backs to choose, `card-back-2`, `card-back-3`), `slot` (100x140, nine-sliced by 10 pixels) and the suit marks `suit-S`, `suit-H`,");
         md.AppendLine("`suit-D`, `suit-C` (64x64). Ranks and numbers are text drawn at run time.");
         md.AppendLine();
 
