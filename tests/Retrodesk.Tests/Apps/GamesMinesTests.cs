@@ -274,4 +274,37 @@ public class GamesMinesTests
         Assert.Equal("playing", host.Eval("@mines.state"));
         Assert.Equal(CellMark.Open, Field(host).MarkAt(7, 2));
     }
+
+    [Fact]
+    public void The_custom_form_takes_a_size_clamps_it_and_keeps_what_is_no_number()
+    {
+        using var host = Open("vista");
+        host.Run("""
+            click #apps/mines/gameMenuButton
+            frames 1
+            click #apps/mines/menu-custom
+            frames 1
+            expect #apps/mines/customDialog.shown == true
+            expect #apps/mines/customWidth.text == "9"
+            expect #apps/mines/customMines.text == "10"
+            click #apps/mines/customWidth
+            key Ctrl+A
+            type "45"
+            click #apps/mines/customHeight
+            key Ctrl+A
+            type "12"
+            click #apps/mines/customMines
+            key Ctrl+A
+            type "many"
+            click #apps/mines/customOk
+            frames 2
+            expect #apps/mines/customDialog.shown == false
+            expect @mines.levelName == "30 12 10"
+            expect #apps/task-mines.shown == true
+            """);
+        var f = Field(host);
+        Assert.Equal((30, 12, 10), (f.Width, f.Height, f.Mines));
+        // The window took the new board's size.
+        Assert.Equal(600, host.Scene.FindById("apps/mines/board")!.Rect.Width, 1f);
+    }
 }
