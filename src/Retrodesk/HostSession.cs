@@ -39,8 +39,14 @@ public sealed class HostConfig
     public INetwork? NetworkService { get; init; }
     /// <summary>The web views' browser profile folder (sign-ins live here); null: under the user's data folder.</summary>
     public string? WebProfile { get; init; }
-    /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
+    /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The seed of every random choice; null: a new one each run.</summary>
+    public int? Seed { get; init; }
+    /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
+    public string? CatalogPath { get; init; }
+    /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
+    public bool WebPagesOff { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -57,6 +63,8 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        Seed = o.Seed,
+        WebPagesOff = o.Web == "none",
     };
 }
 
@@ -82,6 +90,11 @@ public sealed class HostSession : IDisposable
     public SceneLibrary Library { get; }
     /// <summary>The system browser, with the addresses handed to it so far.</summary>
     public SystemBrowser Browser { get; }
+    /// <summary>Where every random choice comes from; a script's "seed" starts it again.</summary>
+    public SeededRandom Random { get; }
+
+    /// <summary>What is wrong in the web catalog's table (its good entries stand).</summary>
+    public IReadOnlyList<Diagnostic> CatalogErrors { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -149,12 +162,14 @@ public sealed class HostSession : IDisposable
         var downloader = config.Downloader;
         if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
         Browser = new SystemBrowser(Log, launch: !config.Headless);
+        Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
         // --settings replaces every layer; without it the shipped defaults, the machine's and the user's apply.
         var settings = config.SettingsPath != null ? new FileSettings(config.SettingsPath, Log.Log)
             : new FileSettings(config.SettingsLayers ?? Paths.SettingsLayers(config.ContentRoot), Log.Log);
         var webViews = config.WebViews;
+        if (webViews == null && config.WebPagesOff) webViews = new Web.WebPagesOff();
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");
@@ -163,6 +178,12 @@ public sealed class HostSession : IDisposable
             _owned.Add(chromium);
             webViews = chromium;
         }
+        var catalogFile = config.CatalogPath ?? Path.Combine(config.ContentRoot, Retrodesk.Web.WebCatalog.FileName);
+        var catalogErrors = new List<Diagnostic>();
+        var catalogShown = config.CatalogPath ?? Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(config.ContentRoot))!, catalogFile);
+        var catalog = Retrodesk.Web.WebCatalog.Read(catalogFile, catalogShown, catalogErrors);
+        CatalogErrors = catalogErrors;
+        foreach (var d in catalogErrors) Log.Log(d.ToString());
         Services = new Services
         {
             Prefs = Prefs,
@@ -181,6 +202,8 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Random = Random,
+            Catalog = catalog,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");

@@ -13,9 +13,14 @@ public sealed class Options
     public string? Culture;
     public string? Network;
     public string? Settings;
+    /// <summary>"browser" (the default) or "none": web pages off, no browser started.</summary>
+    public string Web = "browser";
     public int Width = 1280, Height = 720;
     public string? Log;
     public double Fps = 60;
+    public int? Seed;
+    /// <summary>Apps to open once the first scene is up, in order (<c>--open</c>, which may be given again).</summary>
+    public List<string> Open = new();
     public string? Command;
     public string? Content;
     public List<string> ExtraScenes = new();
@@ -38,10 +43,16 @@ public sealed class Options
           --culture NAME           the device culture (number and date formats), e.g. de-DE
           --network none|mobile|local   the reachability that the platform reports
           --settings PATH          the settings file (web addresses and the like)
+          --web browser|none       web pages in the system's Chromium (the default), or off: no browser
+                                   starts and every web view says that web pages are off
           --size WxH               window size in pixels (default 1280x720)
           --log PATH               also write the debug log to PATH
           --content PATH           the content folder (default: content/ beside the program's project)
           --extra-scenes DIR       also load the scene files of DIR (test fixtures)
+          --open APP               open the app APP on the first scene as its own menu would: calculator,
+                                   explorer, photos, editor, ..., or web:IDENT for a catalog entry (may be repeated)
+          --seed N                 every random choice comes from a generator seeded with N (a whole number),
+                                   so that a run repeats exactly; without it, choices differ from run to run
           check                    validate every scene, prefab and theme under content/ and print each error
                                    as file:line:column: message; exit 1 if any
           schema                   print the JSON schema of scene files
@@ -86,6 +97,10 @@ public sealed class Options
                     if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not \"{o.Network}\"");
                     break;
                 case "--settings": o.Settings = Next(); break;
+                case "--web":
+                    o.Web = Next();
+                    if (o.Web is not ("none" or "browser")) throw new UsageException($"--web takes browser or none, not \"{o.Web}\"");
+                    break;
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x');
@@ -99,6 +114,17 @@ public sealed class Options
                     var fps = Next();
                     if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || !double.IsFinite(o.Fps) || o.Fps <= 0 || o.Fps > 1000)
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
+                    break;
+                case "--seed":
+                    var seed = Next();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue))
+                        throw new UsageException($"--seed takes a whole number, not \"{seed}\"");
+                    o.Seed = seedValue;
+                    break;
+                case "--open":
+                    var app = Next();
+                    if (app.Length == 0) throw new UsageException("--open takes the name of an app, such as calculator or web:chess");
+                    o.Open.Add(app);
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
                 case "--version": o.Command ??= "version"; break;

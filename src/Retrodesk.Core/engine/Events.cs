@@ -25,6 +25,14 @@ public sealed class Binding
         else _withArg = method.CreateDelegate<Action<string>>(target);
     }
 
+    /// <summary>An operation that data names (see <see cref="INamedOperations"/>), taking no argument.</summary>
+    public Binding(Component target, string operation, Action action)
+    {
+        Target = target;
+        Operation = operation;
+        _noArg = action;
+    }
+
     public void Invoke(Runtime rt)
     {
         try
@@ -59,6 +67,13 @@ public sealed class Binding
     }
 
     public static bool TakesArgument(MethodInfo m) => m.GetParameters().Length == 1;
+}
+
+/// <summary>A component whose operations, beyond its own methods, come from data: each name runs one action.</summary>
+public interface INamedOperations
+{
+    /// <summary>The operation of that name (it takes no argument), or null.</summary>
+    Action? NamedOperation(string name);
 }
 
 /// <summary>The operations bound to an element's pointer events.</summary>

@@ -221,7 +221,7 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
     internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
     {
         base.Draw(r, rect, tint);
-        if (_view is not { Visible: true } view) return;
+        if (_view is not { } view || !(view.Visible || view.PagesOff)) return;
         var notice = view.Notice;
         if (notice.Length > 0)
         {

@@ -43,7 +43,9 @@ public static class WindowRun
         };
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {display}x24 -nolisten tcp", "dotnet", program,
                      "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
-                     "--prefs", Path.Combine(dir, "prefs.sqlite"), "--log", Path.Combine(dir, "debug.log"), "--script", scriptFile })
+                     "--prefs", Path.Combine(dir, "prefs.sqlite"), "--log", Path.Combine(dir, "debug.log"), "--script", scriptFile,
+                     // Web pages off unless the test turns them on (a later --web wins).
+                     "--web", "none" })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
