@@ -77,6 +77,35 @@ public class InstallTests
             "left behind: " + (Directory.Exists(data) ? string.Join(", ", Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories)) : ""));
     }
 
+    [Fact]
+    public void Uninstall_takes_away_only_what_install_made_and_folders_that_were_there_stay()
+    {
+        var data = Path.Combine(Repo.TempDir("install-own"), "data");
+        var before = new[] { Path.Combine(data, "icons"), Path.Combine(data, "applications") };
+        foreach (var d in before) Directory.CreateDirectory(d);
+        var mine = Path.Combine(data, "applications", "mine.desktop");
+        File.WriteAllText(mine, "[Desktop Entry]\n");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
+        Assert.Equal(0, Sh(Path.Combine(Repo.Root, "run"), ["install"], env).status);
+        Assert.Equal(0, Sh(Path.Combine(Repo.Root, "run"), ["uninstall"], env).status);
+        var left = Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        Assert.Equal(before.Append(mine).Order(StringComparer.Ordinal), left);
+    }
+
+    [Theory]
+    [InlineData(0, "Usage: ./run install", "install", "--help")]
+    [InlineData(0, "Usage: ./run uninstall", "uninstall", "-h")]
+    [InlineData(2, "./run install: unknown word \"now\"", "install", "now")]
+    [InlineData(2, "./run uninstall: unknown word \"--all\"", "uninstall", "--all")]
+    public void Install_and_uninstall_take_help_and_refuse_stray_words_without_touching_anything(int status, string said, params string[] args)
+    {
+        var data = Path.Combine(Repo.TempDir("install-words"), "data");
+        var (code, stdout, stderr) = Sh(Path.Combine(Repo.Root, "run"), args, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
+        Assert.Equal(status, code);
+        Assert.StartsWith(said, stdout + stderr);
+        Assert.False(Directory.Exists(data), "the data folder was written to");
+    }
+
     /// <summary>Runs scripts/install for a stand-in program in FOLDER under a home of its own.</summary>
     private static (int status, string stderr, string home, string data, string program) InstallFrom(string tempName, string folder)
     {
