@@ -41,6 +41,10 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The folder of the user's files; null: under the user's data folder.</summary>
+    public string? FilesPath { get; init; }
+    /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
+    public Func<IUserFiles, IUserFiles>? WrapFiles { get; init; }
     /// <summary>The seed of every random choice; null: a new one each run.</summary>
     public int? Seed { get; init; }
     /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
@@ -63,6 +67,7 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        FilesPath = o.Files,
         Seed = o.Seed,
         WebPagesOff = o.Web == "none",
     };
@@ -206,6 +211,7 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Files = OpenFiles(config),
             Random = Random,
             Catalog = catalog,
         };
@@ -215,6 +221,12 @@ public sealed class HostSession : IDisposable
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
         if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+    }
+
+    private IUserFiles OpenFiles(HostConfig config)
+    {
+        IUserFiles files = new DiskUserFiles(config.FilesPath ?? Paths.DefaultFiles);
+        return config.WrapFiles?.Invoke(files) ?? files;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

@@ -8,6 +8,7 @@ public sealed class Options
     public bool Headless;
     public string? Script;
     public string? Prefs;
+    public string? Files;
     public string? Scene;
     public DateTime? Now;
     public string? Culture;
@@ -38,6 +39,8 @@ public sealed class Options
           --script FILE            run the script FILE ("-" for standard input), then exit with its status;
                                    without --headless the script drives the real window in real time
           --prefs PATH             the preference store file (default: the user's data directory)
+          --files PATH             the folder of the user's own files (default: retrodesk/files in the user's
+                                   data directory); Desktop, Documents, Pictures, Music, Videos and Downloads
           --scene NAME             start in scene NAME instead of the start scene
           --now ISO-8601           the local clock starts at this date and time
           --culture NAME           the device culture (number and date formats), e.g. de-DE
@@ -87,6 +90,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--prefs": o.Prefs = Next(); break;
+                case "--files": o.Files = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--now":
                     var now = Next();

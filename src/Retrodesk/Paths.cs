@@ -57,6 +57,7 @@ public static class Paths
     public static string ConfigDir => Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), "retrodesk");
     public static string CacheDir => Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), "retrodesk");
     public static string DefaultPrefs => Path.Combine(DataDir, "prefs.sqlite");
+    public static string DefaultFiles => Path.Combine(DataDir, "files");
 
     /// <summary>
     /// The settings files in the order they apply: the shipped defaults, the machine's, the user's; each present

@@ -47,7 +47,8 @@ public static class AssetsDoc
     {
         ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["explorer"] = "file explorer app (folder)", ["photos"] = "photo viewer app",
         ["settings"] = "settings app (gear)", ["computer"] = "desktop icon: this computer", ["documents"] = "desktop icon: documents folder",
-        ["recycle-bin"] = "desktop icon: recycle bin", ["network"] = "desktop icon: network", ["browser"] = "generic web browser",
+        ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something",
+        ["file"] = "a file of no known kind", ["network"] = "desktop icon: network", ["browser"] = "generic web browser",
         ["user"] = "default user picture", ["net-connected"] = "tray: connected through a local network", ["net-mobile"] = "tray: connected through mobile data",
         ["net-disconnected"] = "tray: no network", ["volume"] = "tray: sound on", ["volume-muted"] = "tray: sound muted", ["volume-muted-xp"] = "tray: sound muted (xp)", ["volume-muted-glass"] = "tray: sound muted (vista, 7)", ["volume-muted-flat"] = "tray: sound muted (8, 10)", ["volume-muted-linux"] = "tray: sound muted (linux)",
     };

@@ -76,7 +76,11 @@ public sealed class AppTable
         {
             var scene = Scalar(sceneKey);
             if (scene == null) { Error(errors, sceneKey, "a scene name is a text"); continue; }
-            if (appsNode is not YamlMappingNode apps) { Error(errors, appsNode, $"the apps of \"{scene}\" are a mapping of app names to operations"); continue; }
+            if (appsNode is not YamlMappingNode apps)
+            {
+                Error(errors, appsNode, $"the apps of \"{scene}\" are a mapping of app names to operations");
+                continue;
+            }
             var rows = new Dictionary<string, AppRow>(StringComparer.Ordinal);
             foreach (var (appKey, stepsNode) in apps.Children)
             {

@@ -145,6 +145,7 @@ public class SeedTests
         Assert.Equal(first, Draw("seed 42\ncall @dice roll\ncall @dice shuffle"));
         Assert.NotEqual(first, Draw("seed 43\ncall @dice roll\ncall @dice shuffle"));
         // The option seeds the run from its start, as the script's word seeds what follows it.
+        Assert.Equal(-7, Retrodesk.Host.HostConfig.FromOptions(Retrodesk.Host.Options.Parse(["--seed", "-7"])).Seed);
         Assert.Equal(Draw("seed -7\ncall @dice roll"), Draw("call @dice roll", seed: -7));
         var shuffled = Draw("seed 42\ncall @dice shuffle");
         Assert.Equal(Enumerable.Range(1, 10), shuffled.Trim('"').Split(' ').Select(int.Parse).Order());
