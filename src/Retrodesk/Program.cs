@@ -16,6 +16,7 @@ namespace Retrodesk.Host
             catch (UsageException ex)
             {
                 Console.Error.WriteLine($"retrodesk: {ex.Message}");
+                Console.Error.WriteLine(Options.UsageLine);
                 return 2;
             }
             using var signals = o.Command is ("help" or "version" or "check" or "schema") ? null : new EndSignals();
@@ -54,7 +55,7 @@ namespace Retrodesk.Host
 
         private static int Help()
         {
-            Console.WriteLine(Options.Help);
+            Console.WriteLine(Options.HelpText);
             return 0;
         }
 
