@@ -225,7 +225,7 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             case "drop":
             {
                 // As files dropped from outside at the pointer: copied into the folder shown there.
-                Need(w, 2, "drop PATH...");
+                if (w.Count < 2) throw new ScriptError("usage: drop PATH...");
                 var sources = w.Skip(1).Select(t => Path.GetFullPath(t.Text)).ToList();
                 foreach (var source in sources)
                     if (!File.Exists(source) && !Directory.Exists(source)) throw new ScriptError($"drop: no file or folder \"{source}\"");
