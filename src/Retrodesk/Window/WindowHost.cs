@@ -92,6 +92,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     {
         int h = Raylib.GetScreenHeight();
         _realInput?.Poll(h);
+        FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
         bool first = runtime.PresentedFrames == 0;
