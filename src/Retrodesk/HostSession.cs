@@ -164,7 +164,7 @@ public sealed class HostSession : IDisposable
         {
             var browser = settings.Get("web.browser");
             var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
-                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless);
+                browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture());
             _owned.Add(chromium);
             webViews = chromium;
         }

@@ -186,6 +186,7 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
             _view.Place(w, h);
         }
         if (!_view.Visible || !Shown) return;
+        _view.TakeFrame();
         var input = rt.Services.Input;
         var p = input.PointerPosition;
         bool over = rt.Pointer.IsHovered(this) || rt.Pointer.IsPressed(this);

@@ -235,8 +235,10 @@ public interface IWebView : IDisposable
     string Url { get; }
     /// <summary>The title of the page now shown, as the view reports it (its address while it names none); empty before the first.</summary>
     string Title => "";
-    /// <summary>The newest frame (host texture) or null.</summary>
+    /// <summary>The newest frame taken (host texture) or null; reading it changes nothing.</summary>
     object? Frame { get; }
+    /// <summary>Main thread, once for each frame drawn while the view shows: takes the newest frame the page sent, if any.</summary>
+    void TakeFrame() { }
     (int Left, int Top, int Right, int Bottom) Margins => (0, 0, 0, 0);
     /// <summary>True while a page is loading.</summary>
     bool Loading => false;

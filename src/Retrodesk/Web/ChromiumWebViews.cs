@@ -19,26 +19,36 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     private Task<Browser>? _browser;
     private bool _disposed;
 
-    /// <summary>Whether views send their frames (the window) or only run their pages (headless).</summary>
-    public bool Draws { get; }
-    internal bool UploadTextures { get; }
+    /// <summary>Where each view's frames go (the window); null: views only run their pages (headless).</summary>
+    private readonly Func<IFrameUpload>? _frames;
+    /// <summary>Starts a browser with these arguments; the real one runs the browser program over its pipe.</summary>
+    private readonly Func<string, IReadOnlyList<string>, IDevToolsTransport> _launch;
+    private readonly bool _decodeInline;
+    private readonly bool _customLaunch;
+    public bool Draws => _frames != null;
     internal IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
 
     /// <summary>The browser's process id, once started (for tests).</summary>
-    public int? BrowserProcessId => _browser is { IsCompletedSuccessfully: true } t && !t.Result.Pipe.IsClosed ? t.Result.Pipe.ProcessId : null;
+    public int? BrowserProcessId => _browser is { IsCompletedSuccessfully: true } t && !t.Result.Client.IsClosed ? t.Result.Client.ProcessId : null;
     /// <summary>How many browsers were started so far.</summary>
     public int Launches { get; private set; }
 
-    internal sealed record Browser(DevToolsPipe Pipe, string UserAgent);
+    internal sealed record Browser(DevToolsClient Client, string UserAgent);
 
-    public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, bool draws, bool uploadTextures)
+    /// <param name="frames">Makes the place each view's frames go (the window's textures); null headless.</param>
+    /// <param name="launch">Starts a browser from its program and arguments (tests: recorded replies); null: the browser's pipe.</param>
+    /// <param name="decodeInline">Decode frames on the pipe's thread (tests) rather than on the thread pool.</param>
+    public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, Func<IFrameUpload>? frames,
+                            Func<string, IReadOnlyList<string>, IDevToolsTransport>? launch = null, bool decodeInline = false)
     {
         _log = log;
         _profile = profile;
         _browserPath = browserPath;
-        Draws = draws;
-        UploadTextures = uploadTextures;
+        _frames = frames;
+        _launch = launch ?? ((program, args) => new PipeTransport(program, args));
+        _customLaunch = launch != null;
+        _decodeInline = decodeInline;
     }
 
     /// <summary>The browser program: the given one, or chromium on the search path.</summary>
@@ -57,7 +67,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     public IWebView Create(WebViewCallbacks callbacks)
     {
-        var view = new ChromiumWebView(this, callbacks);
+        var view = new ChromiumWebView(this, callbacks, _frames?.Invoke(), _decodeInline);
         lock (_gate) _views.Add(view);
         view.Start();
         return view;
@@ -74,10 +84,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         lock (_gate)
         {
             if (_disposed) return Task.FromException<Browser>(new DevToolsException("the program is ending"));
-            if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Pipe.IsClosed))) return _browser;
+            if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Client.IsClosed))) return _browser;
             // The stopped browser's process is reaped on a worker: making sure it is gone may wait, and this is
             // called on the main thread.
-            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Pipe.Dispose);
+            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Client.Dispose);
             Launches++;
             _browser = Task.Run(Launch);
             return _browser;
@@ -110,7 +120,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private async Task<Browser> Launch(string profile)
     {
-        var path = FindBrowser(_browserPath) ?? throw new DevToolsException(
+        var path = (_customLaunch ? _browserPath ?? "browser" : FindBrowser(_browserPath)) ?? throw new DevToolsException(
             _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
         Directory.CreateDirectory(profile);
         QuietProfile(Path.Combine(profile, "Default"));
@@ -125,16 +135,18 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider",
             "about:blank",
         };
-        if (DevToolsPipe.RunningAsRoot) args.Insert(0, "--no-sandbox");
-        var pipe = new DevToolsPipe(path, args);
-        pipe.Event += OnEvent;
+        if (PipeTransport.RunningAsRoot) args.Insert(0, "--no-sandbox");
+        var pipe = new DevToolsClient(_launch(path, args));
+        pipe.Typed += OnEvent;
+        pipe.ScreencastFrame += OnScreencastFrame;
         pipe.Closed += why => OnClosed(pipe, why);
+        pipe.Start();
         try
         {
-            var version = await pipe.Send("Browser.getVersion").WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+            var version = await pipe.Send(Commands.GetVersion()).WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
             var ua = (version.GetProperty("userAgent").GetString() ?? "").Replace("HeadlessChrome", "Chrome");
-            _ = pipe.Send("Browser.setDownloadBehavior", new JsonObject { ["behavior"] = "deny" });
-            _ = pipe.Send("Target.setDiscoverTargets", new JsonObject { ["discover"] = true });
+            _ = pipe.Send(Commands.DenyDownloads());
+            _ = pipe.Send(Commands.DiscoverTargets());
             _log.Log($"web: browser started (process {pipe.ProcessId}, {version.GetProperty("product").GetString()})");
             return new Browser(pipe, ua);
         }
@@ -170,29 +182,38 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         lock (_gate) return _views.ToArray();
     }
 
-    private void OnEvent(string? session, string method, JsonElement p)
+    private ChromiumWebView? BySession(ReadOnlySpan<byte> session)
+    {
+        lock (_gate)
+            foreach (var v in _views) if (session.SequenceEqual(v.SessionUtf8)) return v;
+        return null;
+    }
+
+    private void OnScreencastFrame(ReadOnlySpan<byte> session, int ack, ReadOnlySpan<byte> base64)
+    {
+        if (BySession(session) is { } view && Current() is { } b) view.OnScreencastFrame(b.Client, ack, base64);
+    }
+
+    private void OnEvent(string? session, DevToolsEvent ev)
     {
         if (session != null)
         {
-            foreach (var v in Views()) if (v.Session == session) { v.OnEvent(method, p); return; }
+            foreach (var v in Views()) if (v.Session == session) { v.OnEvent(ev); return; }
             return;
         }
         // Our own page's title, as the browser reports it on a change of page.
-        if (method == "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var own)
-            && own.TryGetProperty("targetId", out var ownId) && ownId.GetString() is { } tid)
-            foreach (var v in Views()) if (v.TargetId == tid) { v.OnTargetInfo(own); return; }
+        if (ev is DevToolsEvent.TargetInfoChanged { Info: var own })
+            foreach (var v in Views()) if (v.TargetId == own.TargetId) { v.OnTargetInfo(own); return; }
         // A page that opens a window (window.open, target=_blank): its address loads in the view that opened it.
-        if (method is "Target.targetCreated" or "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var info)
-            && info.GetProperty("type").GetString() == "page" && info.TryGetProperty("openerId", out var opener))
+        var info = ev switch { DevToolsEvent.TargetCreated c => c.Info, DevToolsEvent.TargetInfoChanged c => c.Info, _ => null };
+        if (info is { Type: "page", OpenerId: { } opener })
         {
-            var url = info.GetProperty("url").GetString() ?? "";
-            var id = info.GetProperty("targetId").GetString() ?? "";
             foreach (var v in Views())
             {
-                if (v.TargetId != opener.GetString() || v.TargetId == id) continue;
-                if (url.Length == 0 || url == "about:blank") return;
-                _ = Current()?.Pipe.Send("Target.closeTarget", new JsonObject { ["targetId"] = id });
-                v.OpenedWindow(url);
+                if (v.TargetId != opener || v.TargetId == info.TargetId) continue;
+                if (info.Url.Length == 0 || info.Url == "about:blank") return;
+                _ = Current()?.Client.Send(Commands.CloseTarget(info.TargetId));
+                v.OpenedWindow(info.Url);
                 return;
             }
         }
@@ -202,8 +223,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public async Task<int> PageCount()
     {
         var b = Current();
-        if (b == null || b.Pipe.IsClosed) return 0;
-        var targets = await b.Pipe.Send("Target.getTargets").ConfigureAwait(false);
+        if (b == null || b.Client.IsClosed) return 0;
+        var targets = await b.Client.Send(Commands.GetTargets()).ConfigureAwait(false);
         int n = 0;
         foreach (var t in targets.GetProperty("targetInfos").EnumerateArray())
             if (t.GetProperty("type").GetString() == "page" && t.GetProperty("attached").GetBoolean()) n++;
@@ -212,7 +233,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private Browser? Current() => _browser is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
-    private void OnClosed(DevToolsPipe pipe, string why)
+    private void OnClosed(DevToolsClient pipe, string why)
     {
         if (_disposed) return;
         _log.Log($"web: the browser stopped: {why}; the next page starts a new one");
@@ -235,7 +256,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private void End(Task<Browser> b)
     {
-        if (b.IsCompletedSuccessfully) b.Result.Pipe.Dispose();
+        if (b.IsCompletedSuccessfully) b.Result.Client.Dispose();
         if (_spare is not { } spare) return;
         try { Directory.Delete(spare, recursive: true); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: {ex.Message}"); }
