@@ -43,6 +43,7 @@ public sealed partial class ChromiumWebView : IWebView
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     private readonly ScreencastDecoder _decoder;
+    private readonly BridgeLimit _bridge;
     private readonly IFrameUpload? _upload;
 
     internal ChromiumWebView(ChromiumWebViews owner, WebViewCallbacks callbacks, IFrameUpload? upload, bool decodeInline)
@@ -51,6 +52,7 @@ public sealed partial class ChromiumWebView : IWebView
         _callbacks = callbacks;
         _upload = upload;
         _decoder = new ScreencastDecoder(decodeInline);
+        _bridge = new BridgeLimit(owner.Clock, owner.Log);
     }
 
     /// <summary>The page's session as the browser writes it, to match its screencast frames.</summary>
@@ -359,7 +361,7 @@ public sealed partial class ChromiumWebView : IWebView
                 return;
             }
             case DevToolsEvent.BindingCalled call:
-                if (call.Name != WebBridge.NativeHandler) return;
+                if (call.Name != WebBridge.NativeHandler || !_bridge.Admit(call.Payload.Length)) return;
                 Post(() => _callbacks.OnMessage(call.Payload));
                 return;
             case DevToolsEvent.DialogOpening dialog:
@@ -440,6 +442,7 @@ public sealed partial class ChromiumWebView : IWebView
             _queued.Clear();
         }
         _owner.Forget(this);
+        _bridge.Report();
         if (pipe != null && target != null) Close(pipe, target);
         _upload?.Dispose();
     }

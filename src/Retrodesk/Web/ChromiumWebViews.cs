@@ -28,6 +28,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public bool Draws => _frames != null;
     internal IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
+    /// <summary>Milliseconds on a steady clock, for the limits on what pages do.</summary>
+    internal Func<long> Clock { get; }
 
     /// <summary>The browser's process id, once started (for tests).</summary>
     public int? BrowserProcessId => _browser is { IsCompletedSuccessfully: true } t && !t.Result.Client.IsClosed ? t.Result.Client.ProcessId : null;
@@ -40,8 +42,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     /// <param name="launch">Starts a browser from its program and arguments (tests: recorded replies); null: the browser's pipe.</param>
     /// <param name="decodeInline">Decode frames on the pipe's thread (tests) rather than on the thread pool.</param>
     public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, Func<IFrameUpload>? frames,
-                            Func<string, IReadOnlyList<string>, IDevToolsTransport>? launch = null, bool decodeInline = false)
+                            Func<string, IReadOnlyList<string>, IDevToolsTransport>? launch = null, bool decodeInline = false,
+                            Func<long>? clock = null)
     {
+        Clock = clock ?? (() => Environment.TickCount64);
         _log = log;
         _profile = profile;
         _browserPath = browserPath;

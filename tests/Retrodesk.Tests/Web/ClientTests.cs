@@ -159,4 +159,25 @@ public class ClientTests
         Assert.True(total < 1280 * 720 * 4 / 10, $"{total} bytes allocated by {n} frames");
         Assert.True(view.Decoder.BuffersMade <= 3, $"{view.Decoder.BuffersMade} pixel buffers made");
     }
+
+    [Fact]
+    public void A_page_that_floods_the_bridge_is_heard_fifty_times_a_second_and_the_rest_is_counted_once()
+    {
+        using var b = new RecordedBrowser();
+        var view = b.Open();
+        view.Load(Url);
+        Loads(b.Pipe, Url);
+        for (int i = 0; i < 120; i++) b.Pipe.Event("Runtime.bindingCalled", $$"""{"name":"retrodeskNative","payload":"m{{i}}"}""");
+        b.Pipe.Event("Runtime.bindingCalled", $$"""{"name":"retrodeskNative","payload":"{{new string('x', 70_000)}}"}""");
+        b.Now += 1000;
+        b.Pipe.Event("Runtime.bindingCalled", """{"name":"retrodeskNative","payload":"next second"}""");
+        b.Main.Run();
+        var heard = b.Calls.Where(c => c.StartsWith("message ")).ToArray();
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => $"message m{i}").Append("message next second"), heard);
+        Assert.Equal(new[]
+        {
+            "web: a page called the bridge more than 50 times in a second; 70 calls dropped",
+            "web: 1 bridge calls longer than 65536 characters dropped",
+        }, b.Log.Lines.Where(l => l.Contains("bridge")));
+    }
 }

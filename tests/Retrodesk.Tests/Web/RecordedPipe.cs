@@ -125,11 +125,14 @@ public sealed class RecordedBrowser : IDisposable
     public List<string> Calls { get; } = new();
     public CollectingLog Log { get; } = new();
 
+    /// <summary>The views' steady clock, in milliseconds; the test moves it.</summary>
+    public long Now;
+
     public RecordedBrowser(bool draws = true)
     {
         var profile = Support.Repo.TempDir("recorded-profile");
         Views = new ChromiumWebViews(Log, profile, null, draws ? () => { var u = new CountedUpload(); Uploads.Add(u); return u; } : null,
-            launch: (_, _) => Pipe, decodeInline: true) { MainThread = Main };
+            launch: (_, _) => Pipe, decodeInline: true, clock: () => Interlocked.Read(ref Now)) { MainThread = Main };
     }
 
     public ChromiumWebView Open()
