@@ -39,6 +39,8 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>More arguments for the browser program (tests: its network log).</summary>
+    public IReadOnlyList<string> BrowserArguments { get; init; } = Array.Empty<string>();
     /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
     public string? CatalogPath { get; init; }
     /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
@@ -164,7 +166,10 @@ public sealed class HostSession : IDisposable
         {
             var browser = settings.Get("web.browser");
             var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
-                browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture());
+                browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture())
+            {
+                ExtraArguments = config.BrowserArguments,
+            };
             _owned.Add(chromium);
             webViews = chromium;
         }

@@ -62,6 +62,11 @@ public sealed partial class ChromiumWebView : IWebView
     internal ScreencastDecoder Decoder => _decoder;
 
     internal string? Session => _session;
+    /// <summary>Whether the page exists and takes commands at once (for tests).</summary>
+    internal bool Ready
+    {
+        get { lock (_gate) return _pipe != null && !_starting; }
+    }
     internal string? TargetId => _targetId;
 
     public string Url => _url;

@@ -22,12 +22,15 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     /// <summary>Where each view's frames go (the window); null: views only run their pages (headless).</summary>
     private readonly Func<IFrameUpload>? _frames;
     /// <summary>Starts a browser with these arguments; the real one runs the browser program over its pipe.</summary>
-    private readonly Func<string, IReadOnlyList<string>, IDevToolsTransport> _launch;
+    private readonly Func<string, IReadOnlyList<string>, IReadOnlyDictionary<string, string>, IDevToolsTransport> _launch;
+    private string? _logged;
     private readonly bool _decodeInline;
     private readonly bool _customLaunch;
     public bool Draws => _frames != null;
     internal IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
+    /// <summary>Arguments for the browser beyond the program's own.</summary>
+    public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
     /// <summary>Milliseconds on a steady clock, for the limits on what pages do.</summary>
     internal Func<long> Clock { get; }
 
@@ -42,7 +45,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     /// <param name="launch">Starts a browser from its program and arguments (tests: recorded replies); null: the browser's pipe.</param>
     /// <param name="decodeInline">Decode frames on the pipe's thread (tests) rather than on the thread pool.</param>
     public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, Func<IFrameUpload>? frames,
-                            Func<string, IReadOnlyList<string>, IDevToolsTransport>? launch = null, bool decodeInline = false,
+                            Func<string, IReadOnlyList<string>, IReadOnlyDictionary<string, string>, IDevToolsTransport>? launch = null,
+                            bool decodeInline = false,
                             Func<long>? clock = null)
     {
         Clock = clock ?? (() => Environment.TickCount64);
@@ -50,24 +54,13 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         _profile = profile;
         _browserPath = browserPath;
         _frames = frames;
-        _launch = launch ?? ((program, args) => new PipeTransport(program, args));
+        _launch = launch ?? ((program, args, env) => new PipeTransport(program, args, env));
         _customLaunch = launch != null;
         _decodeInline = decodeInline;
     }
 
-    /// <summary>The browser program: the given one, or chromium on the search path.</summary>
-    public static string? FindBrowser(string? given)
-    {
-        if (!string.IsNullOrEmpty(given)) return File.Exists(given) ? given : null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-            foreach (var name in new[] { "chromium", "chromium-browser" })
-            {
-                if (dir.Length == 0) continue;
-                var p = Path.Combine(dir, name);
-                if (File.Exists(p)) return p;
-            }
-        return null;
-    }
+    /// <summary>The browser program: the given one, or chromium on the search path (the program itself, not a launcher script).</summary>
+    public static string? FindBrowser(string? given) => BrowserProgram.Find(given, Environment.GetEnvironmentVariable("PATH"))?.Program;
 
     public IWebView Create(WebViewCallbacks callbacks)
     {
@@ -124,23 +117,34 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private async Task<Browser> Launch(string profile)
     {
-        var path = (_customLaunch ? _browserPath ?? "browser" : FindBrowser(_browserPath)) ?? throw new DevToolsException(
-            _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
-        Directory.CreateDirectory(profile);
+        string path;
+        if (_customLaunch) path = _browserPath ?? "browser";
+        else
+        {
+            var found = BrowserProgram.Find(_browserPath, Environment.GetEnvironmentVariable("PATH")) ?? throw new DevToolsException(
+                _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
+            path = found.Program;
+            if (_logged != path) _log.Log($"web: the browser is {path}{(found.Through != null ? $" (the program behind {found.Through})" : "")}");
+            _logged = path;
+        }
+        Private(profile);
         QuietProfile(Path.Combine(profile, "Default"));
         var args = new List<string>
         {
             "--headless", "--disable-gpu", "--remote-debugging-pipe", "--user-data-dir=" + profile,
             "--no-first-run", "--no-default-browser-check", "--disable-background-networking", "--disable-component-update",
-            "--disable-sync", "--disable-quic", "--disable-default-apps", "--disable-extensions", "--disable-breakpad",
+            "--disable-sync", "--disable-quic", "--disable-default-apps", "--disable-extensions", "--disable-breakpad", "--disable-crash-reporter",
             "--disable-domain-reliability", "--disable-client-side-phishing-detection", "--no-pings", "--metrics-recording-only",
             "--safebrowsing-disable-auto-update", "--password-store=basic", "--disable-background-timer-throttling",
             "--disable-renderer-backgrounding", "--disable-backgrounding-occluded-windows", "--hide-scrollbars",
-            "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider",
-            "about:blank",
+            "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider,NetworkTimeServiceQuerying",
+            "--component-updater=url-source=about:blank",
         };
+        if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
+        args.AddRange(ExtraArguments);
+        args.Add("about:blank");
         if (PipeTransport.RunningAsRoot) args.Insert(0, "--no-sandbox");
-        var pipe = new DevToolsClient(_launch(path, args));
+        var pipe = new DevToolsClient(_launch(path, args, Confined(profile)));
         pipe.Typed += OnEvent;
         pipe.ScreencastFrame += OnScreencastFrame;
         pipe.Closed += why => OnClosed(pipe, why);
@@ -162,10 +166,36 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the browser may write besides its profile: folders inside the profile in place of the user's home,
+    /// configuration and cache folders (crash reports, a settings cache and a certificate store would otherwise
+    /// land there).
+    /// </summary>
+    private static Dictionary<string, string> Confined(string profile)
+    {
+        var env = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, folder) in new[] { ("HOME", "home"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+        {
+            var path = Path.Combine(profile, folder);
+            Private(path);
+            env[name] = path;
+        }
+        return env;
+    }
+
+    /// <summary>Makes a folder that only its owner may enter, or takes an existing one to that.</summary>
+    private static void Private(string path)
+    {
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(path); return; }
+        Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Turns off what the browser would otherwise reach out for on its own (error-page probes and the like).</summary>
     private static void QuietProfile(string folder)
     {
-        Directory.CreateDirectory(folder);
+        Private(folder);
         var file = Path.Combine(folder, "Preferences");
         JsonObject prefs;
         try { prefs = File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? new() : new(); }
@@ -178,6 +208,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         Obj(prefs, "translate")["enabled"] = false;
         Obj(prefs, "net")["network_prediction_options"] = 2;
         Obj(prefs, "download")["prompt_for_download"] = false;
+        // No passwords kept: the browser offers to save none.
+        prefs["credentials_enable_service"] = false;
+        Obj(prefs, "profile")["password_manager_enabled"] = false;
         File.WriteAllText(file, prefs.ToJsonString());
     }
 

@@ -55,7 +55,8 @@ public sealed class PipeTransport : IDevToolsTransport
         get { try { return GetEuid() == 0; } catch (Exception) { return false; } }
     }
 
-    public PipeTransport(string browser, IEnumerable<string> arguments)
+    /// <param name="environment">Variables set for the browser on top of this program's own.</param>
+    public PipeTransport(string browser, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("/bin/sh")
         {
@@ -68,6 +69,10 @@ public sealed class PipeTransport : IDevToolsTransport
         psi.ArgumentList.Add("exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>/dev/null 2>/dev/null");
         psi.ArgumentList.Add(browser);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        // A launcher script's own variables, where this program was started by one, are no business of the browser's.
+        psi.Environment.Remove("CHROME_WRAPPER");
+        psi.Environment.Remove("CHROME_DESKTOP");
         _process = Process.Start(psi) ?? throw new DevToolsException($"could not start {browser}");
         ProcessId = _process.Id;
         _commands = _process.StandardInput.BaseStream;

@@ -132,15 +132,15 @@ public sealed class RecordedBrowser : IDisposable
     {
         var profile = Support.Repo.TempDir("recorded-profile");
         Views = new ChromiumWebViews(Log, profile, null, draws ? () => { var u = new CountedUpload(); Uploads.Add(u); return u; } : null,
-            launch: (_, _) => Pipe, decodeInline: true, clock: () => Interlocked.Read(ref Now)) { MainThread = Main };
+            launch: (_, _, _) => Pipe, decodeInline: true, clock: () => Interlocked.Read(ref Now)) { MainThread = Main };
     }
 
     public ChromiumWebView Open()
     {
         var view = (ChromiumWebView)Views.Create(new WebViewCallbacks(
             m => Calls.Add($"message {m}"), e => Calls.Add($"error {e}"), u => Calls.Add($"loaded {u}"), u => Calls.Add($"started {u}")));
-        // The page is made in the background: the view is ready once its session's first commands are out.
-        Assert.True(SpinWait.SpinUntil(() => Pipe.Methods.Contains("Emulation.setDeviceMetricsOverride") && view.Session != null, TimeSpan.FromSeconds(20)),
+        // The page is made in the background: the view is ready once its session's first commands have answered.
+        Assert.True(SpinWait.SpinUntil(() => view.Ready, TimeSpan.FromSeconds(20)),
             "the view did not make its page: " + string.Join(", ", Pipe.Methods));
         return view;
     }
