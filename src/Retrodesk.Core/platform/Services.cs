@@ -248,6 +248,12 @@ public interface IWebView : IDisposable
     string Notice => "";
     /// <summary>Web pages are off for this run: no page will ever load, and the view shows its notice whatever its visibility.</summary>
     bool PagesOff => false;
+    /// <summary>Whether the notice shows now: while the view shows, and where no page could ever show (the browser did not start).</summary>
+    bool NoticeShown => Visible || PagesOff;
+    /// <summary>Whether the notice offers to load the page again and to go back (a page that failed), rather than only telling.</summary>
+    bool NoticeOffersActions => false;
+    /// <summary>Loads the page now shown, or the one that failed, again.</summary>
+    void Reload() { }
     /// <summary>The size in window pixels of the area the page is drawn in.</summary>
     void Place(int width, int height) { }
     /// <summary>Pointer input at (x, y) pixels from the view's top-left corner; wheel in lines, positive upwards.</summary>

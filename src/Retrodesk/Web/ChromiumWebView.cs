@@ -31,6 +31,12 @@ public sealed partial class ChromiumWebView : IWebView
     private string _url = "";
     private string _title = "";
     private volatile string _notice = "";
+    /// <summary>Whether the notice is a page's failure, with Reload and Back; the page that failed.</summary>
+    private volatile bool _noticeActions;
+    private volatile string _failedUrl = "";
+    private volatile string _asked = "";
+    /// <summary>The browser could not start: no page will show until it does, so the notice shows whatever the visibility.</summary>
+    private volatile bool _startFailed;
     private bool _visible;
     /// <summary>Whether a screencast was asked for, and at what size; under <see cref="_gate"/>.</summary>
     private bool _screencasting;
@@ -81,6 +87,30 @@ public sealed partial class ChromiumWebView : IWebView
     }
     public bool Loading => _loading;
     public string Notice => _notice;
+    /// <summary>
+    /// While the view shows; and a failure before any page has shown (the browser did not start, the first page
+    /// failed), which its host, waiting for a page to show the view, would otherwise never let be seen.
+    /// </summary>
+    public bool NoticeShown => _visible || _startFailed || (_noticeActions && !_shownOnce);
+    private bool _shownOnce;
+    public bool NoticeOffersActions => _noticeActions;
+
+    public void Reload()
+    {
+        var url = _failedUrl.Length > 0 ? _failedUrl : _url.Length > 0 ? _url : _asked;
+        if (url.Length > 0) Load(url);
+    }
+
+    /// <summary>A page that failed: a notice saying what happened, with Reload and Back, and nothing loading.</summary>
+    private void Failed(string url, string error)
+    {
+        // A load that another replaced, or that the page itself stopped, is no failure the user need see.
+        if (error.Contains("ERR_ABORTED", StringComparison.Ordinal)) return;
+        _failedUrl = url;
+        _noticeActions = true;
+        _notice = NetErrors.Describe(error, url);
+        _loading = false;
+    }
     public (int Left, int Top, int Right, int Bottom) Margins => _margins;
     public long FrameSerial => _decoder.Serial;
 
@@ -91,6 +121,7 @@ public sealed partial class ChromiumWebView : IWebView
         {
             if (_visible == value) return;
             _visible = value;
+            _shownOnce |= value;
             UpdateScreencast();
         }
     }
@@ -145,6 +176,8 @@ public sealed partial class ChromiumWebView : IWebView
             }
             if (closeNow) { Close(pipe, targetId); return; }
             _notice = "";
+            _noticeActions = false;
+            _startFailed = false;
             foreach (var a in queued) a(pipe, session);
             UpdateScreencast();
         }
@@ -158,7 +191,9 @@ public sealed partial class ChromiumWebView : IWebView
                 _queuedLoad = null;
             }
             _loading = false;
-            Fail($"the web view could not start: {ex.Message}", notice: true);
+            _startFailed = true;
+            _noticeActions = true;
+            Fail($"The page could not be shown: the browser did not start ({ex.Message}).", notice: true);
         }
     }
 
@@ -234,12 +269,20 @@ public sealed partial class ChromiumWebView : IWebView
         }
         _loading = true;
         _navigated = true;
-        _notice = "";
+        _asked = url;
+        if (!_startFailed) ClearNotice();
         Do((pipe, session) =>
         {
             lock (_gate) _navigating[url] = _navigating.GetValueOrDefault(url) + 1;
             pipe.Send(Commands.Navigate(url), session).ContinueWith(t => Navigated(url, t), TaskScheduler.Default);
         }, navigation: true);
+    }
+
+    private void ClearNotice()
+    {
+        _notice = "";
+        _noticeActions = false;
+        _failedUrl = "";
     }
 
     /// <summary>The load command's answer: a failure it names is the load's one error report.</summary>
@@ -261,7 +304,11 @@ public sealed partial class ChromiumWebView : IWebView
             // A failed load with no other under way leaves nothing loading.
             if (error != null && _navigating.Count == 0) _loading = false;
         }
-        if (report) Post(() => _callbacks.OnError($"{error} ({url})"));
+        if (report)
+        {
+            Failed(url, error!);
+            Post(() => _callbacks.OnError($"{error} ({url})"));
+        }
     }
 
     public void EvaluateJs(string script) => Do((pipe, session) => Fire(pipe.Send(Commands.Evaluate(script), session)));
@@ -342,9 +389,11 @@ public sealed partial class ChromiumWebView : IWebView
                     if (report)
                     {
                         lock (_gate) _failed.Add(u);
+                        Failed(u, "the page could not be loaded");
                         Post(() => _callbacks.OnError($"the page could not be loaded ({u})"));
                     }
                 }
+                else if (_noticeActions && !_startFailed) ClearNotice();
                 lock (_gate) _committed = url;
                 return;
             }
@@ -378,7 +427,9 @@ public sealed partial class ChromiumWebView : IWebView
             }
             case DevToolsEvent.TargetCrashed:
                 _loading = false;
-                Fail("The page stopped working. Open it again to reload it.", notice: true);
+                _failedUrl = _url;
+                _noticeActions = true;
+                Fail("The page stopped working (its renderer crashed).", notice: true);
                 return;
         }
     }

@@ -244,4 +244,68 @@ public class BrowserTests
         run.Until(() => run.Log.Any(l => l.StartsWith("CallOnError[refused address: file:///etc/passwd")), "the refusal");
         Assert.DoesNotContain(run.Log, l => l.StartsWith("CallOnLoaded["));
     }
+
+    /// <summary>A server on loopback that resets the first connection and serves a page on the next.</summary>
+    private sealed class ResetOnce : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        public int Connections;
+        public string Base => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}";
+
+        public ResetOnce()
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    System.Net.Sockets.Socket s;
+                    try { s = await _listener.AcceptSocketAsync(); } catch (Exception) { return; }
+                    if (Interlocked.Increment(ref Connections) == 1) { s.LingerState = new System.Net.Sockets.LingerOption(true, 0); s.Close(); continue; }
+                    _ = Task.Run(async () =>
+                    {
+                        var buffer = new byte[4096];
+                        try
+                        {
+                            await s.ReceiveAsync(buffer);
+                            var body = "<html><body>back again</body></html>";
+                            await s.SendAsync(System.Text.Encoding.ASCII.GetBytes(
+                                $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
+                        }
+                        catch (Exception) { }
+                        s.Close();
+                    });
+                }
+            });
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    [Fact]
+    public void A_refused_or_reset_page_says_what_happened_ends_loading_and_reload_brings_it()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var reset = new ResetOnce();
+        using var run = new WebRun("fail", One("s", WebScenes.Host("webfail", "SampleWebView", $"http://127.0.0.1:{port}/a.html", locker: false)), start: "webfail");
+        run.Run($$"""
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was refused.\nhttp://127.0.0.1:{{port}}/a.html" 20
+            expect @SampleWebView.webView.loading == false
+            """);
+        run.Until(() => run.Log.Any(l => l.StartsWith("CallOnLoaded[")), "the error page");
+        Assert.Single(run.Log, l => l.StartsWith("CallOnError["));
+        run.Session.Runtime.Post(() => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.View!.Load(reset.Base + "/b.html"));
+        run.Run($$"""
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 20
+            expect @SampleWebView.webView.loading == false
+            pointer 572 248
+            down
+            up
+            until @SampleWebView.webView.url == "{{reset.Base}}/b.html" 20
+            expect @SampleWebView.webView.notice == ""
+            """);
+    }
 }

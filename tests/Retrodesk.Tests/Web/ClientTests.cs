@@ -180,4 +180,55 @@ public class ClientTests
             "web: 1 bridge calls longer than 65536 characters dropped",
         }, b.Log.Lines.Where(l => l.Contains("bridge")));
     }
+
+    [Theory]
+    [InlineData("net::ERR_CONNECTION_REFUSED", "The page could not be loaded: the connection was refused.")]
+    [InlineData("net::ERR_CONNECTION_RESET", "The page could not be loaded: the connection was reset.")]
+    [InlineData("net::ERR_NAME_NOT_RESOLVED", "The page could not be loaded: its address was not found.")]
+    [InlineData("net::ERR_CONNECTION_TIMED_OUT", "The page could not be loaded: it took too long to answer.")]
+    [InlineData("net::ERR_BLOCKED_BY_CLIENT", "The page could not be loaded (net::ERR_BLOCKED_BY_CLIENT).")]
+    public void A_failed_load_shows_what_happened_with_reload_and_back_and_reload_asks_again(string error, string notice)
+    {
+        using var b = new RecordedBrowser();
+        b.Pipe.Reply("Page.navigate", $$"""{"frameId":"T1","errorText":"{{error}}"}""");
+        var view = b.Open();
+        view.Load(Url);
+        Assert.True(SpinWait.SpinUntil(() => view.Notice.Length > 0, TimeSpan.FromSeconds(10)));
+        Assert.Equal($"{notice}\n{Url}", view.Notice);
+        Assert.True(view.NoticeOffersActions);
+        // No page has shown yet, so its host has not shown the view: the notice shows all the same.
+        Assert.False(view.Visible);
+        Assert.True(view.NoticeShown);
+        Assert.False(view.Loading);
+        b.Pipe.Reply("Page.navigate", """{"frameId":"T1"}""");
+        view.Reload();
+        Assert.Equal("", view.Notice);
+        Assert.Equal(new[] { Url, Url }, b.Pipe.Commands("Page.navigate").Select(c => c.GetProperty("params").GetProperty("url").GetString()));
+    }
+
+    [Fact]
+    public void A_load_that_another_replaced_shows_no_notice()
+    {
+        using var b = new RecordedBrowser();
+        b.Pipe.Reply("Page.navigate", """{"frameId":"T1","errorText":"net::ERR_ABORTED"}""");
+        var view = b.Open();
+        view.Load(Url);
+        Assert.True(SpinWait.SpinUntil(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("error")); }, TimeSpan.FromSeconds(10)));
+        Assert.Equal("", view.Notice);
+    }
+
+    [Fact]
+    public void A_crashed_page_says_so_and_offers_to_load_it_again()
+    {
+        using var b = new RecordedBrowser();
+        var view = b.Open();
+        view.Load(Url);
+        Loads(b.Pipe, Url);
+        b.Main.Run();
+        b.Pipe.Event("Inspector.targetCrashed", "{}");
+        Assert.Equal("The page stopped working (its renderer crashed).", view.Notice);
+        Assert.True(view.NoticeOffersActions);
+        view.Reload();
+        Assert.Equal(2, b.Pipe.Commands("Page.navigate").Length);
+    }
 }
