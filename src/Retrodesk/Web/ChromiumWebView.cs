@@ -37,6 +37,7 @@ public sealed partial class ChromiumWebView : IWebView
     private volatile string _asked = "";
     /// <summary>The browser could not start: no page will show until it does, so the notice shows whatever the visibility.</summary>
     private volatile bool _startFailed;
+    private volatile bool _noticeHeld;
     private bool _visible;
     /// <summary>Whether a screencast was asked for, and at what size; under <see cref="_gate"/>.</summary>
     private bool _screencasting;
@@ -270,6 +271,7 @@ public sealed partial class ChromiumWebView : IWebView
         _loading = true;
         _navigated = true;
         _asked = url;
+        _noticeHeld = false;
         if (!_startFailed) ClearNotice();
         Do((pipe, session) =>
         {
@@ -393,7 +395,7 @@ public sealed partial class ChromiumWebView : IWebView
                         Post(() => _callbacks.OnError($"the page could not be loaded ({u})"));
                     }
                 }
-                else if (_noticeActions && !_startFailed) ClearNotice();
+                else if (_noticeActions && !_startFailed && !_noticeHeld) ClearNotice();
                 lock (_gate) _committed = url;
                 return;
             }
@@ -423,6 +425,7 @@ public sealed partial class ChromiumWebView : IWebView
                 // Alerts and leave-page questions are answered yes, confirmations and prompts no: no page can wait on us.
                 bool accept = dialog.Type is "alert" or "beforeunload";
                 Do((pipe, session) => Fire(pipe.Send(Commands.AnswerDialog(accept), session)));
+                if (!DialogAdmitted()) StopForDialogs();
                 return;
             }
             case DevToolsEvent.TargetCrashed:
@@ -433,6 +436,37 @@ public sealed partial class ChromiumWebView : IWebView
                 return;
         }
     }
+
+    /// <summary>How many dialogs a page may open in a second before it is taken for one that opens them without end.</summary>
+    public const int DialogsPerSecond = 10;
+    private long _dialogWindow = long.MinValue;
+    private int _dialogs;
+
+    private bool DialogAdmitted()
+    {
+        long now = _owner.Clock();
+        lock (_gate)
+        {
+            if (_dialogWindow == long.MinValue || now - _dialogWindow >= 1000) { _dialogWindow = now; _dialogs = 0; }
+            return ++_dialogs <= DialogsPerSecond;
+        }
+    }
+
+    /// <summary>Stops a page that keeps opening dialogs: a blank page in its place, and a notice that offers it again.</summary>
+    private void StopForDialogs()
+    {
+        var url = _url.Length > 0 ? _url : _asked;
+        _owner.Log.Log($"web: {PageTextForLog(url)} opened more than {DialogsPerSecond} dialogs in a second and was stopped");
+        Do((pipe, session) => Fire(pipe.Send(Commands.Navigate("about:blank"), session)));
+        _failedUrl = url;
+        _noticeActions = true;
+        // The blank page that takes its place does not take the notice away.
+        _noticeHeld = true;
+        _notice = "The page kept opening dialogs and was stopped.";
+        _loading = false;
+    }
+
+    private static string PageTextForLog(string url) => Retrodesk.Web.PageText.Escape(url);
 
     /// <summary>A screencast frame of this page (pipe thread): acknowledged at once, decoded in the background.</summary>
     internal void OnScreencastFrame(DevToolsClient pipe, int ack, ReadOnlySpan<byte> base64)

@@ -231,4 +231,24 @@ public class ClientTests
         view.Reload();
         Assert.Equal(2, b.Pipe.Commands("Page.navigate").Length);
     }
+
+    [Fact]
+    public void A_page_that_opens_dialogs_without_end_is_answered_then_stopped_with_a_notice()
+    {
+        using var b = new RecordedBrowser();
+        var view = b.Open();
+        view.Load(Url);
+        Loads(b.Pipe, Url);
+        b.Main.Run();
+        for (int i = 0; i < ChromiumWebView.DialogsPerSecond; i++) b.Pipe.Event("Page.javascriptDialogOpening", """{"type":"alert","message":"again"}""");
+        Assert.Equal("", view.Notice);
+        b.Pipe.Event("Page.javascriptDialogOpening", """{"type":"confirm","message":"again"}""");
+        var answers = b.Pipe.Commands("Page.handleJavaScriptDialog").Select(c => c.GetProperty("params").GetProperty("accept").GetBoolean()).ToArray();
+        Assert.Equal(Enumerable.Repeat(true, ChromiumWebView.DialogsPerSecond).Append(false), answers);
+        Assert.Equal("about:blank", b.Pipe.Commands("Page.navigate").Last().GetProperty("params").GetProperty("url").GetString());
+        Loads(b.Pipe, "about:blank");
+        Assert.Equal("The page kept opening dialogs and was stopped.", view.Notice);
+        view.Reload();
+        Assert.Equal(Url, b.Pipe.Commands("Page.navigate").Last().GetProperty("params").GetProperty("url").GetString());
+    }
 }
