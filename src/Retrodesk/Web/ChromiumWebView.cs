@@ -374,7 +374,8 @@ public sealed partial class ChromiumWebView : IWebView
         switch (ev)
         {
             case DevToolsEvent.FrameStartedNavigating started:
-                if (!_navigated || started.FrameId != _targetId) return;
+                // The blank page in place of a stopped one is no page of the host's: its lock would undo it.
+                if (!_navigated || started.FrameId != _targetId || _noticeHeld) return;
                 _loading = true;
                 Post(() => _callbacks.OnStarted(started.Url));
                 return;
@@ -409,7 +410,7 @@ public sealed partial class ChromiumWebView : IWebView
             }
             case DevToolsEvent.LoadEventFired:
             {
-                if (!_navigated) return;
+                if (!_navigated || _noticeHeld) return;
                 string url;
                 lock (_gate) url = _committed;
                 _loading = false;

@@ -246,8 +246,12 @@ public class ClientTests
         var answers = b.Pipe.Commands("Page.handleJavaScriptDialog").Select(c => c.GetProperty("params").GetProperty("accept").GetBoolean()).ToArray();
         Assert.Equal(Enumerable.Repeat(true, ChromiumWebView.DialogsPerSecond).Append(false), answers);
         Assert.Equal("about:blank", b.Pipe.Commands("Page.navigate").Last().GetProperty("params").GetProperty("url").GetString());
+        int before = b.Calls.Count;
         Loads(b.Pipe, "about:blank");
+        b.Main.Run();
         Assert.Equal("The page kept opening dialogs and was stopped.", view.Notice);
+        // The blank page in its place reaches no host (a locked host would go back to the page).
+        Assert.Equal(before, b.Calls.Count);
         view.Reload();
         Assert.Equal(Url, b.Pipe.Commands("Page.navigate").Last().GetProperty("params").GetProperty("url").GetString());
     }
