@@ -136,12 +136,14 @@ public sealed class SoundElement : Element, IDisposable
 /// view's margins (scaled with the screen like the rest of the scene), passes the pointer, wheel and keyboard to
 /// the page while it has them (a press in it gives it the keyboard), and tells the view its size in pixels.
 /// </summary>
-public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
+public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable, ITakesTab
 {
     private static readonly Key[] Forwarded =
     {
-        Key.Enter, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.PageUp, Key.PageDown,
+        Key.Enter, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.Tab,
     };
+    /// <summary>The editing keys that go to the page with Control held: select all, copy, paste, cut.</summary>
+    private static readonly Key[] WithControl = { Key.A, Key.C, Key.V, Key.X };
     private IWebView? _view;
     private (int, int, int, int) _margins = (-1, -1, -1, -1);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
@@ -226,7 +228,9 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
     {
         if (_view is not { Visible: true }) return;
         var input = rt.Services.Input;
-        foreach (var k in Forwarded) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k);
+        bool shift = input.KeyHeld(Key.Shift), control = input.KeyHeld(Key.Control);
+        foreach (var k in Forwarded) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k, shift, control);
+        if (control) foreach (var k in WithControl) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k, shift, control);
         var typed = input.TypedText;
         if (typed.Length > 0) _view.SendText(typed);
     }

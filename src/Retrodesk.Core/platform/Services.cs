@@ -260,6 +260,8 @@ public interface IWebView : IDisposable
     void SendPointer(WebPointer kind, float x, float y, float wheel) { }
     /// <summary>A key that types nothing (Enter, Backspace, arrows...) went down.</summary>
     void SendKey(Key key) { }
+    /// <summary>A key went down with Shift or Control held (Shift+Tab, Ctrl+C...).</summary>
+    void SendKey(Key key, bool shift, bool control) => SendKey(key);
     /// <summary>Characters typed, in order.</summary>
     void SendText(string text) { }
 }

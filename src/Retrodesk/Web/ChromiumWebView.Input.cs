@@ -37,12 +37,31 @@ public sealed partial class ChromiumWebView
         [Key.PageUp] = ("PageUp", "PageUp", 33), [Key.PageDown] = ("PageDown", "PageDown", 34), [Key.Tab] = ("Tab", "Tab", 9),
     };
 
-    public void SendKey(Key key)
+    public void SendKey(Key key) => SendKey(key, false, false);
+
+    /// <summary>The editing command each Control key asks of the page.</summary>
+    private static readonly Dictionary<Key, string> Editing = new()
     {
-        if (!Keys.TryGetValue(key, out var k)) return;
-        var down = new JsonObject { ["type"] = key == Key.Enter ? "keyDown" : "rawKeyDown", ["key"] = k.key, ["code"] = k.code, ["windowsVirtualKeyCode"] = k.vk };
+        [Key.A] = "selectAll", [Key.C] = "copy", [Key.V] = "paste", [Key.X] = "cut",
+    };
+
+    public void SendKey(Key key, bool shift, bool control)
+    {
+        (string key, string code, int vk) k;
+        if (Keys.TryGetValue(key, out var named)) k = named;
+        else if (control && Editing.ContainsKey(key)) { var c = key.ToString(); k = (c.ToLowerInvariant(), "Key" + c, c[0]); }
+        else return;
+        // The protocol's modifier bits: Control 2, Shift 8.
+        int modifiers = (control ? 2 : 0) | (shift ? 8 : 0);
+        var down = new JsonObject
+        {
+            ["type"] = key == Key.Enter || key == Key.Tab ? "keyDown" : "rawKeyDown", ["key"] = k.key, ["code"] = k.code,
+            ["windowsVirtualKeyCode"] = k.vk, ["modifiers"] = modifiers,
+        };
         if (key == Key.Enter) { down["text"] = "\r"; down["unmodifiedText"] = "\r"; }
-        var up = new JsonObject { ["type"] = "keyUp", ["key"] = k.key, ["code"] = k.code, ["windowsVirtualKeyCode"] = k.vk };
+        if (key == Key.Tab && !control) { down["text"] = "\t"; down["unmodifiedText"] = "\t"; }
+        if (control && Editing.TryGetValue(key, out var command)) down["commands"] = new JsonArray(command);
+        var up = new JsonObject { ["type"] = "keyUp", ["key"] = k.key, ["code"] = k.code, ["windowsVirtualKeyCode"] = k.vk, ["modifiers"] = modifiers };
         Do((pipe, session) =>
         {
             Fire(pipe.Send(Commands.Key(down), session));

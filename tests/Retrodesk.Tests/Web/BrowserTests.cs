@@ -308,4 +308,49 @@ public class BrowserTests
             expect @SampleWebView.webView.notice == ""
             """);
     }
+
+    [Fact]
+    public void Keys_reach_the_page_as_typed_tab_moves_within_it_editing_keys_work_and_the_wheel_scrolls()
+    {
+        using var server = new PageServer().Page("/k.html", """
+            <!doctype html><html><body style="margin:0;height:4000px">
+            <input id="a" style="position:absolute;left:10px;top:10px;width:300px;height:40px">
+            <input id="b" style="position:absolute;left:10px;top:80px;width:300px;height:40px">
+            <script>
+            function say(t){ if (window.retrodesk) retrodesk.call(t); else setTimeout(function(){ say(t); }, 20); }
+            ['a','b'].forEach(function(id){ var e = document.getElementById(id);
+              e.addEventListener('focus', function(){ say('focus=' + id); });
+              e.addEventListener('keydown', function(ev){ if (ev.key === 'Enter') say(id + '=' + e.value); }); });
+            var told = 0; addEventListener('scroll', function(){ if (!told && scrollY > 0) { told = 1; say('scrolled'); } });
+            </script></body></html>
+            """);
+        using var run = new WebRun("keys", One("s", WebScenes.Host("webkeys", "SampleWebView", server.Base + "/k.html", locker: false)), start: "webkeys");
+        run.Run($$"""
+            until @SampleWebView.webView.url == "{{server.Base}}/k.html" 15
+            pointer 100 590
+            down
+            up
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[focus=a]"), "the first field's focus");
+        run.Run("""
+            type "Grüße, 日本語 😀"
+            key Tab
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[focus=b]"), "Tab moving to the second field inside the page");
+        run.Run("key Shift+Tab");
+        run.Until(() => run.Log.Count(l => l == "CallFromJS[focus=a]") == 2, "Shift+Tab moving back");
+        run.Run("""
+            key Ctrl+A
+            key Ctrl+C
+            key Tab
+            key Ctrl+V
+            key Enter
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[b=Grüße, 日本語 😀]"), "the text copied and pasted within the page");
+        run.Run("key Shift+Tab\nkey Enter");
+        run.Until(() => run.Log.Contains("CallFromJS[a=Grüße, 日本語 😀]"), "the text typed whole");
+        run.Driver.Input.Wheel = -3;
+        run.Driver.Frame();
+        run.Until(() => run.Log.Contains("CallFromJS[scrolled]"), "the wheel scrolling the page");
+    }
 }
