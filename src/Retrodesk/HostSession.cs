@@ -169,6 +169,7 @@ public sealed class HostSession : IDisposable
                 browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture())
             {
                 ExtraArguments = config.BrowserArguments,
+                PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get("web.pageMemoryMB"), Log),
             };
             _owned.Add(chromium);
             webViews = chromium;

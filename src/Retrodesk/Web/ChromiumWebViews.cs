@@ -29,6 +29,23 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public bool Draws => _frames != null;
     internal IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
+    /// <summary>How much a page's script may hold, in MiB: past it the page stops (and its view says so).</summary>
+    public int PageMemoryMiB { get; init; } = DefaultPageMemory();
+
+    /// <summary>1 GiB, or a quarter of the memory this program may use where that is less.</summary>
+    public static int DefaultPageMemory() =>
+        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, 1024);
+
+    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.</summary>
+    public static int PageMemory(string setting, IDebugLog log)
+    {
+        if (setting.Length == 0) return DefaultPageMemory();
+        if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mib) && mib >= 16)
+            return mib;
+        log.Log($"settings: web.pageMemoryMB takes a whole number of MiB from 16 up, not \"{setting}\"; {DefaultPageMemory()} holds");
+        return DefaultPageMemory();
+    }
+
     /// <summary>Arguments for the browser beyond the program's own.</summary>
     public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
     /// <summary>Milliseconds on a steady clock, for the limits on what pages do.</summary>
@@ -141,6 +158,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             "--component-updater=url-source=about:blank",
         };
         if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
+        args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
         args.AddRange(ExtraArguments);
         args.Add("about:blank");
         if (PipeTransport.RunningAsRoot) args.Insert(0, "--no-sandbox");

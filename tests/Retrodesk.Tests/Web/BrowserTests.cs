@@ -353,4 +353,21 @@ public class BrowserTests
         run.Driver.Frame();
         run.Until(() => run.Log.Contains("CallFromJS[scrolled]"), "the wheel scrolling the page");
     }
+
+    [Fact]
+    public void A_page_that_allocates_without_end_is_stopped_at_its_cap_and_says_so_while_the_desktop_goes_on()
+    {
+        using var server = new PageServer().Page("/hog.html", """
+            <html><body>hog<script>
+            var kept = []; (function more(){ for (var i = 0; i < 200; i++) kept.push(new Array(100000).fill(i)); setTimeout(more, 0); })();
+            </script></body></html>
+            """);
+        using var run = new WebRun("hog", One("s", WebScenes.Host("webhog", "SampleWebView", server.Base + "/hog.html", locker: false)),
+            settings: new Dictionary<string, string> { ["web.pageMemoryMB"] = "64" }, start: "webhog");
+        run.Run("""
+            until @SampleWebView.webView.notice == "The page stopped working (its renderer crashed)." 60
+            frames 10
+            """);
+        Assert.Equal("webhog", run.Session.Runtime.ActiveSceneName);
+    }
 }
