@@ -165,11 +165,17 @@ public sealed class HostSession : IDisposable
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");
-            var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
+            var browserUser = settings.Get("web.browserUser", Web.BrowserUser.DefaultName);
+            // As root the browser runs as another user, who needs a profile of its own that it can reach.
+            var profile = config.WebProfile ?? (Web.PipeTransport.RunningAsRoot
+                ? $"/var/tmp/retrodesk-browser-{browserUser}" : Path.Combine(Paths.DataDir, "browser"));
+            var chromium = new Web.ChromiumWebViews(Log, profile,
                 browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture())
             {
                 ExtraArguments = config.BrowserArguments,
                 PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get("web.pageMemoryMB"), Log),
+                BrowserUserName = browserUser,
+                AllowNoSandbox = settings.Get("web.allowNoSandbox") == "true",
             };
             _owned.Add(chromium);
             webViews = chromium;

@@ -46,6 +46,11 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         return DefaultPageMemory();
     }
 
+    /// <summary>As root: the user the browser runs as (web.browserUser).</summary>
+    public string BrowserUserName { get; init; } = BrowserUser.DefaultName;
+    /// <summary>Whether the browser may run without its sandbox where it cannot have one (web.allowNoSandbox).</summary>
+    public bool AllowNoSandbox { get; init; }
+
     /// <summary>Arguments for the browser beyond the program's own.</summary>
     public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
     /// <summary>Milliseconds on a steady clock, for the limits on what pages do.</summary>
@@ -161,8 +166,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
         args.AddRange(ExtraArguments);
         args.Add("about:blank");
-        if (PipeTransport.RunningAsRoot) args.Insert(0, "--no-sandbox");
-        var pipe = new DevToolsClient(_launch(path, args, Confined(profile)));
+        var (program, programArgs) = AsUser(path, args, profile);
+        var env = Confined(profile);
+        _asUser?.Own(profile);
+        var pipe = new DevToolsClient(_launch(program, programArgs, env));
         pipe.Typed += OnEvent;
         pipe.ScreencastFrame += OnScreencastFrame;
         pipe.Closed += why => OnClosed(pipe, why);
@@ -183,6 +190,36 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             throw;
         }
     }
+
+    private BrowserUser? _asUser;
+
+    /// <summary>
+    /// How the browser starts: as this program's user where that is not root; as root, as the unprivileged user
+    /// with its sandbox on, or, where that cannot be and the settings accept the risk, as root without its sandbox.
+    /// Anything else is a failure that names its reason and the setting.
+    /// </summary>
+    private (string program, List<string> args) AsUser(string browser, List<string> args, string profile)
+    {
+        if (_customLaunch || !PipeTransport.RunningAsRoot) return (browser, args);
+        string? why = null;
+        var user = BrowserUser.Find(BrowserUserName);
+        if (user == null) why = $"there is no user \"{BrowserUserName}\" to run it as (setting web.browserUser)";
+        else if (!File.Exists(BrowserUser.Switcher)) why = $"{BrowserUser.Switcher} is not installed to start it as {user.Name}";
+        if (why == null)
+        {
+            _asUser = user;
+            if (_loggedUser != user!.Name) _log.Log($"web: the browser runs as {user.Name} (uid {user.Uid}) with its sandbox, its profile {profile}");
+            _loggedUser = user.Name;
+            return user.Wrap(browser, args);
+        }
+        if (!AllowNoSandbox)
+            throw new DevToolsException($"it cannot run safely: {why}; the setting web.allowNoSandbox: \"true\" runs it without its sandbox");
+        _log.Log($"web: the browser runs as root without its sandbox ({why}; web.allowNoSandbox is on)");
+        args.Insert(0, "--no-sandbox");
+        return (browser, args);
+    }
+
+    private string? _loggedUser;
 
     /// <summary>
     /// Where the browser may write besides its profile: folders inside the profile in place of the user's home,

@@ -17,10 +17,11 @@ public partial class ConfinementTests
         using var server = new PageServer().Page("/a.html",
             "<html><body>quiet<script>function say(t){ if (window.retrodesk) retrodesk.call(t); else setTimeout(function(){ say(t); }, 20); }" +
             "say('shown'); setTimeout(function(){ say('three seconds on'); }, 3000);</script></body></html>");
-        var dir = Repo.TempDir("netlog");
-        var netLog = Path.Combine(dir, "net.json");
+        // Inside the profile, which belongs to whoever the browser runs as.
+        var profile = Path.Combine(Repo.TempDir("netlog"), "profile");
+        var netLog = Path.Combine(profile, "net.json");
         using (var run = new WebRun("netlog", new Dictionary<string, string> { ["s"] = WebScenes.Host("webquiet", "SampleWebView", server.Base + "/a.html") },
-                   start: "webquiet", browserArguments: new[] { "--log-net-log=" + netLog, "--net-log-capture-mode=Everything" }))
+                   start: "webquiet", profile: profile, browserArguments: new[] { "--log-net-log=" + netLog, "--net-log-capture-mode=Everything" }))
         {
             // What a browser does by itself it does within seconds of its start (before these mends: three
             // requests to outside hosts); the page says when three seconds of its own have passed.
@@ -62,7 +63,8 @@ public partial class ConfinementTests
             log
             """, env);
         Assert.True(status == 0, stderr + stdout);
-        var profile = Path.Combine(home, "data", "retrodesk", "browser");
+        // As root the browser runs as an unprivileged user, whose profile lies where that user can reach it.
+        var profile = Host.Web.PipeTransport.RunningAsRoot ? "/var/tmp/retrodesk-browser-nobody" : Path.Combine(home, "data", "retrodesk", "browser");
         Assert.True(SpinWait.SpinUntil(() => ProcessesNaming(profile).Length == 0, TimeSpan.FromSeconds(20)),
             "browser processes left: " + string.Join(", ", ProcessesNaming(profile)));
 
@@ -81,5 +83,50 @@ public partial class ConfinementTests
         Assert.True(written.Length == 0, "written outside the program's folders: " + string.Join(", ", written.Take(20)));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(profile));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(profile, "Default")));
+    }
+
+    private static uint Owner(int pid) =>
+        uint.Parse(File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("Uid:")).Split('\t', StringSplitOptions.RemoveEmptyEntries)[1]);
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void As_root_the_browser_runs_as_the_unprivileged_user_with_its_sandbox()
+    {
+        using var server = new PageServer().Page("/a.html", "<html><body>boxed</body></html>");
+        var profile = Path.Combine(Repo.TempDir("sandbox"), "profile");
+        using var run = new WebRun("sandbox", new Dictionary<string, string> { ["s"] = WebScenes.Host("webbox", "SampleWebView", server.Base + "/a.html") },
+            start: "webbox", profile: profile);
+        run.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 20""");
+        var browsers = ProcessesNaming(profile);
+        Assert.NotEmpty(browsers);
+        uint expected = Host.Web.PipeTransport.RunningAsRoot ? Host.Web.BrowserUser.Find("nobody")!.Uid : Owner(Environment.ProcessId);
+        foreach (var pid in browsers)
+        {
+            Assert.Equal(expected, Owner(pid));
+            Assert.DoesNotContain("--no-sandbox", File.ReadAllText($"/proc/{pid}/cmdline"));
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(profile));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_user_to_run_it_as_the_page_says_why_unless_the_risk_is_accepted(bool accepted)
+    {
+        Assert.True(Host.Web.PipeTransport.RunningAsRoot, "this test is about running as root, as ./test does here");
+        using var server = new PageServer().Page("/a.html", "<html><body>boxed</body></html>");
+        var settings = new Dictionary<string, string> { ["web.browserUser"] = "no-such-user-here" };
+        if (accepted) settings["web.allowNoSandbox"] = "true";
+        using var run = new WebRun("nouser", new Dictionary<string, string> { ["s"] = WebScenes.Host("webnouser", "SampleWebView", server.Base + "/a.html") },
+            settings: settings, start: "webnouser");
+        if (accepted)
+        {
+            run.Run($"""until @SampleWebView.webView.url == "{server.Base}/a.html" 20""");
+            Assert.Contains(run.Log, l => l.Contains("web: the browser runs as root without its sandbox"));
+        }
+        else
+            run.Run("""
+                until @SampleWebView.webView.notice == "The page could not be shown: the browser did not start (it cannot run safely: there is no user \"no-such-user-here\" to run it as (setting web.browserUser); the setting web.allowNoSandbox: \"true\" runs it without its sandbox)." 20
+                """);
     }
 }
