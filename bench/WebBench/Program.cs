@@ -30,6 +30,8 @@ _ = Task.Run(async () =>
 var url = $"http://127.0.0.1:{port}/";
 var browser = ChromiumWebViews.FindBrowser(null) ?? throw new Exception("no chromium");
 var profile = Directory.CreateTempSubdirectory("webbench").FullName;
+// As root the views' browser runs as an unprivileged user, who must be able to reach its profile in here.
+if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(profile, (UnixFileMode)0b111_101_101);
 
 // 1. The browser alone: launch, one page, first screencast frame.
 var raw = new List<double>();

@@ -24,6 +24,8 @@ public sealed class HostConfig
     public DateTime? Now { get; init; }
     public string? Network { get; init; }
     public string? SettingsPath { get; init; }
+    /// <summary>The settings files that apply without <see cref="SettingsPath"/>; null: the shipped, machine and user files.</summary>
+    public IReadOnlyList<SettingsFile>? SettingsLayers { get; init; }
     public string? LogPath { get; init; }
     public bool LogToStderr { get; init; } = true;
     public bool LogToStateDir { get; init; } = true;
@@ -41,6 +43,12 @@ public sealed class HostConfig
     public IWebViewService? WebViews { get; init; }
     /// <summary>More arguments for the browser program (tests: its network log).</summary>
     public IReadOnlyList<string> BrowserArguments { get; init; } = Array.Empty<string>();
+    /// <summary>The folder of the user's files; null: under the user's data folder.</summary>
+    public string? FilesPath { get; init; }
+    /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
+    public Func<IUserFiles, IUserFiles>? WrapFiles { get; init; }
+    /// <summary>The seed of every random choice; null: a new one each run.</summary>
+    public int? Seed { get; init; }
     /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
     public string? CatalogPath { get; init; }
     /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
@@ -61,6 +69,8 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        FilesPath = o.Files,
+        Seed = o.Seed,
         WebPagesOff = o.Web == "none",
     };
 }
@@ -87,6 +97,8 @@ public sealed class HostSession : IDisposable
     public SceneLibrary Library { get; }
     /// <summary>The system browser, with the addresses handed to it so far.</summary>
     public SystemBrowser Browser { get; }
+    /// <summary>Where every random choice comes from; a script's "seed" starts it again.</summary>
+    public SeededRandom Random { get; }
 
     /// <summary>What is wrong in the web catalog's table (its good entries stand).</summary>
     public IReadOnlyList<Diagnostic> CatalogErrors { get; }
@@ -100,6 +112,7 @@ public sealed class HostSession : IDisposable
         Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
         _owned.Add(Log);
         Log.Log($"retrodesk {VersionInfo.Text}");
+        if (Paths.HomeIsTemporary) Log.Log($"retrodesk: no usable home folder; this run keeps its files under {Paths.Home}");
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
@@ -140,7 +153,6 @@ public sealed class HostSession : IDisposable
         }
         else Prefs = new MemoryPreferenceStore();
         StartTrace.Mark("prefs");
-        var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
         {
@@ -157,9 +169,12 @@ public sealed class HostSession : IDisposable
         var downloader = config.Downloader;
         if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
         Browser = new SystemBrowser(Log, launch: !config.Headless);
+        Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
-        var settings = new FileSettings(settingsPath, Log.Log);
+        // --settings replaces every layer; without it the shipped defaults, the machine's and the user's apply.
+        var settings = config.SettingsPath != null ? new FileSettings(config.SettingsPath, Log.Log)
+            : new FileSettings(config.SettingsLayers ?? Paths.SettingsLayers(config.ContentRoot), Log.Log);
         var webViews = config.WebViews;
         if (webViews == null && config.WebPagesOff) webViews = new Web.WebPagesOff();
         if (webViews == null)
@@ -176,6 +191,9 @@ public sealed class HostSession : IDisposable
                 PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get("web.pageMemoryMB"), Log),
                 BrowserUserName = browserUser,
                 AllowNoSandbox = settings.Get("web.allowNoSandbox") == "true",
+                // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder, which
+                // the unprivileged user the browser runs as under root cannot reach (its profile keeps its cache).
+                CacheFolder = config.WebProfile == null && !Web.PipeTransport.RunningAsRoot ? Path.Combine(Paths.CacheDir, "browser") : null,
             };
             _owned.Add(chromium);
             webViews = chromium;
@@ -204,6 +222,8 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Files = OpenFiles(config),
+            Random = Random,
             Catalog = catalog,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
@@ -212,6 +232,12 @@ public sealed class HostSession : IDisposable
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
         if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+    }
+
+    private IUserFiles OpenFiles(HostConfig config)
+    {
+        IUserFiles files = new DiskUserFiles(config.FilesPath ?? Paths.DefaultFiles);
+        return config.WrapFiles?.Invoke(files) ?? files;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Engine;
@@ -42,6 +41,7 @@ public abstract class Component
     protected IScreen Screen => Services.Screen;
     protected IDebugLog Log => Services.Log;
     protected IFrameClock Clock => Services.Clock;
+    protected IRandom Random => Services.Random;
 
     /// <summary>Earliest load step; see the class summary.</summary>
     protected internal virtual void EarlyLoad() { }

@@ -103,7 +103,6 @@ public sealed class SoundElement : Element, IDisposable
         set { _volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (_sound != null) _sound.Volume = _volume; }
     }
 
-    public float volume { get => Volume; set => Volume = value; }
     public bool Playing => _sound?.Playing ?? false;
 
     internal override bool TakesPointerByDefault => false;
@@ -257,7 +256,8 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable, 
         {
             var white = Rgba.White.Multiply(tint);
             r.FillRect(rect, new Rgba(0.16f, 0.16f, 0.18f, 1).Multiply(tint));
-            r.DrawText(view.Notice, rect, new TextStyle(null, 18 * ComputedScale, white, TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
+            r.DrawText(view.Notice, rect,
+                new TextStyle(null, 18 * ComputedScale, white, TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
             if (!view.NoticeOffersActions) return;
             var (reload, back) = NoticeButtons(rect);
             var style = new TextStyle(null, 16 * ComputedScale, white, TextAlign.Center, TextVAlign.Middle, false, TextOverflow.Clip);

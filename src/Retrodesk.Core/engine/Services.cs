@@ -21,6 +21,10 @@ public sealed class Services
     public required IWebViewService WebViews { get; init; }
     public required IAdvertising Ads { get; init; }
     public required ISettings Settings { get; init; }
+    /// <summary>The simulated user's own files.</summary>
+    public required IUserFiles Files { get; init; }
+    /// <summary>Every random choice comes from here, so that a seeded run repeats exactly.</summary>
+    public required IRandom Random { get; init; }
     /// <summary>The web catalog's entries (content/catalog.yaml).</summary>
     public Web.WebCatalog Catalog { get; init; } = Web.WebCatalog.Empty;
 

@@ -4,29 +4,50 @@ using YamlDotNet.RepresentationModel;
 
 namespace Retrodesk.Host.Headless;
 
-/// <summary>Input that a script or test sets frame by frame.</summary>
+/// <summary>Input that a script or test sets frame by frame. Its buttons are the logical ones.</summary>
 public sealed class ManualInput : IInput
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _repeat = new();
-    private bool _primary, _primaryDown, _primaryUp, _secondaryDown;
+    private readonly bool[] _buttonHeld = new bool[3], _buttonDown = new bool[3], _buttonUp = new bool[3];
     private string _typed = "";
 
     public Vector2 PointerPosition { get; set; }
-    public bool PrimaryWentDown => _primaryDown;
-    public bool PrimaryWentUp => _primaryUp;
-    public bool PrimaryHeld => _primary;
-    public bool SecondaryWentDown => _secondaryDown;
+    public bool PrimaryWentDown => _buttonDown[(int)PointerButton.Primary];
+    public bool PrimaryWentUp => _buttonUp[(int)PointerButton.Primary];
+    public bool PrimaryHeld => _buttonHeld[(int)PointerButton.Primary];
+    public bool SecondaryWentDown => _buttonDown[(int)PointerButton.Secondary];
     public float Wheel { get; set; }
     public string TypedText => _typed;
+
+    public bool ButtonWentDown(PointerButton button) => _buttonDown[(int)button];
+    public bool ButtonWentUp(PointerButton button) => _buttonUp[(int)button];
+    public bool ButtonHeld(PointerButton button) => _buttonHeld[(int)button];
 
     public bool KeyWentDown(Key key, bool repeat = false) => _down.Contains(key) || (repeat && _repeat.Contains(key));
     public bool KeyHeld(Key key) => _held.Contains(key);
 
-    public void PressPrimary() { if (!_primary) { _primary = true; _primaryDown = true; } }
-    public void ReleasePrimary() { if (_primary) { _primary = false; _primaryUp = true; } }
-    public void PressSecondary() => _secondaryDown = true;
+    /// <summary>Presses a button (nothing happens while it is already down).</summary>
+    public void Press(PointerButton button)
+    {
+        if (_buttonHeld[(int)button]) return;
+        _buttonHeld[(int)button] = true;
+        _buttonDown[(int)button] = true;
+    }
+
+    /// <summary>Lets a button go (nothing happens while it is up).</summary>
+    public void Release(PointerButton button)
+    {
+        if (!_buttonHeld[(int)button]) return;
+        _buttonHeld[(int)button] = false;
+        _buttonUp[(int)button] = true;
+    }
+
+    public void PressPrimary() => Press(PointerButton.Primary);
+    public void ReleasePrimary() => Release(PointerButton.Primary);
+    /// <summary>A tap of the secondary button: it goes down this frame and is not held.</summary>
+    public void PressSecondary() => _buttonDown[(int)PointerButton.Secondary] = true;
     public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }
     public void ReleaseKey(Key key) => _held.Remove(key);
     public void Type(string text) => _typed += text;
@@ -34,7 +55,8 @@ public sealed class ManualInput : IInput
     /// <summary>Clears what happened "this frame" once the frame has run.</summary>
     public void EndFrame()
     {
-        _primaryDown = _primaryUp = _secondaryDown = false;
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
         _down.Clear();
         _repeat.Clear();
         _typed = "";
@@ -102,7 +124,9 @@ public sealed class HeadlessVideo : IVideoService
                     switch ((fk as YamlScalarNode)?.Value)
                     {
                         case "frames": int.TryParse(val, out frames); break;
-                        case "fps": double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps); break;
+                        case "fps":
+                            double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps);
+                            break;
                         case "broken": broken = val == "true"; break;
                     }
                 }
@@ -130,7 +154,6 @@ public sealed class HeadlessVideoStream(bool exists, bool broken, double duratio
     private bool _playing;
     private int _ends;
     private string _reason = "";
-    private double _time;
 
     public bool Playing => _playing;
     public int EndCount => _ends;
@@ -138,14 +161,12 @@ public sealed class HeadlessVideoStream(bool exists, bool broken, double duratio
     public object? Frame => null;
     public int FrameWidth => width;
     public int FrameHeight => height;
-    public double Duration => duration;
 
     public void Play() { if (!_playing) { _playing = true; _startedAt = null; } }
     public void Stop() { _playing = false; _startedAt = null; }
 
     public void Update(double time)
     {
-        _time = time;
         if (!_playing) return;
         if (_startedAt == null) _startedAt = time;
         if (!exists) { End("error: no such file"); return; }
@@ -188,29 +209,6 @@ public sealed class HeadlessSound(string file) : ISound
     public void Play() { Plays++; Playing = true; }
     public void Stop() => Playing = false;
     public void Dispose() => Playing = false;
-}
-
-/// <summary>Downloads answered from a table the test fills; unknown addresses fail.</summary>
-public sealed class FakeDownloader : IDownloader
-{
-    public Dictionary<string, byte[]> Responses { get; } = new(StringComparer.Ordinal);
-    public List<string> Requests { get; } = new();
-
-    public IDownload Get(string url)
-    {
-        Requests.Add(url);
-        return new Done(Responses.TryGetValue(url, out var data) ? data : null, url);
-    }
-
-    private sealed class Done(byte[]? data, string url) : IDownload
-    {
-        private readonly Picture? _picture = data == null ? null : Platform.SafeDecode.Decode(url, data);
-        public bool IsDone => true;
-        public string? Error => data == null ? $"no response for {url}" : null;
-        public byte[]? Data => data;
-        public Picture? Picture => _picture;
-        public void Dispose() { }
-    }
 }
 
 public sealed class HeadlessAds : IAdvertising

@@ -27,7 +27,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     private readonly bool _decodeInline;
     private readonly bool _customLaunch;
     public bool Draws => _frames != null;
-    internal IMainThread? MainThread { get; set; }
+    public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
     /// <summary>How much a page's script may hold, in MiB: past it the page stops (and its view says so).</summary>
     public int PageMemoryMiB { get; init; } = DefaultPageMemory();
@@ -62,6 +62,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public int Launches { get; private set; }
 
     internal sealed record Browser(DevToolsClient Client, string UserAgent);
+
+    /// <summary>Where the browser keeps its cache (the user's cache folder); null: inside the profile.</summary>
+    public string? CacheFolder { get; init; }
 
     /// <param name="frames">Makes the place each view's frames go (the window's textures); null headless.</param>
     /// <param name="launch">Starts a browser from its program and arguments (tests: recorded replies); null: the browser's pipe.</param>
@@ -144,7 +147,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         else
         {
             var found = BrowserProgram.Find(_browserPath, Environment.GetEnvironmentVariable("PATH")) ?? throw new DevToolsException(
-                _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
+                _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (install the Debian package chromium)");
             path = found.Program;
             if (_logged != path) _log.Log($"web: the browser is {path}{(found.Through != null ? $" (the program behind {found.Through})" : "")}");
             _logged = path;
@@ -165,6 +168,11 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
         args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
         args.AddRange(ExtraArguments);
+        if (CacheFolder != null)
+        {
+            Private(CacheFolder);
+            args.Insert(0, "--disk-cache-dir=" + CacheFolder);
+        }
         args.Add("about:blank");
         var (program, programArgs) = AsUser(path, args, profile);
         var env = Confined(profile);

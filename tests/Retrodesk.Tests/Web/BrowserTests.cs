@@ -297,7 +297,7 @@ public class BrowserTests
             """);
         run.Until(() => run.Log.Any(l => l.StartsWith("CallOnLoaded[")), "the error page");
         Assert.Single(run.Log, l => l.StartsWith("CallOnError["));
-        run.Session.Runtime.Post(() => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.View!.Load(reset.Base + "/b.html"));
+        run.Session.Runtime.Post(() => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.webView!.Load(reset.Base + "/b.html"));
         run.Run($$"""
             until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 20
             expect @SampleWebView.webView.loading == false
@@ -369,5 +369,25 @@ public class BrowserTests
             frames 10
             """);
         Assert.Equal("webhog", run.Session.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Back_goes_back_one_page_at_a_time()
+    {
+        static string Onward(string name, string next) =>
+            $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage['{name}']) {{ sessionStorage['{name}'] = 1; setTimeout(function(){{ location.href = '/{next}.html'; }}, 50); }} }};</script></body></html>";
+        using var server = new PageServer().Page("/a.html", Onward("a", "b")).Page("/b.html", Onward("b", "c")).Page("/c.html", "<html><body>c</body></html>");
+        using var run = new WebRun("back", One("s", WebScenes.Host("webback", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webback");
+        run.Run($$"""
+            until @SampleWebView.webView.url == "{{server.Base}}/c.html" 20
+            call @SampleWebView voltar
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            frames 30
+            expect @SampleWebView.webView.url == "{{server.Base}}/b.html"
+            call @SampleWebView voltar
+            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 20
+            call @SampleWebView frente
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            """);
     }
 }

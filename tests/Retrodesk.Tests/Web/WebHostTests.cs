@@ -67,6 +67,7 @@ public class WebHostTests
                 ContentRoot = Repo.Content, MemoryPrefs = true, Network = network, LogToStderr = false, LogToStateDir = false,
                 ExtraSceneFolders = new[] { dir }, WebViews = Views, SettingsPath = Path.Combine(data, "settings.yaml"),
                 CatalogPath = catalog == null ? null : Path.Combine(data, "catalog.yaml"),
+                FilesPath = Path.Combine(dir, "files"),
             });
             if (laucher != null) Session.Prefs.SetString(PrefKeys.Laucher, laucher);
             Driver = new HeadlessDriver(Session);
@@ -109,7 +110,7 @@ public class WebHostTests
     {
         using var run = new Run(Sample("http://127.0.0.1/start.html", "weblinux"), "h");
         var host = run.Host<weblinux>();
-        host.GetType().GetField("UrlInitial", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(host, "http://127.0.0.1/a.html");
+        host.UrlInitial = "http://127.0.0.1/a.html";
         run.View.Loaded(loaded);
         Assert.Equal(backs, run.View.Backs);
         Assert.Equal(loaded, host.UrlLocker);
@@ -208,7 +209,8 @@ public class WebHostTests
     [InlineData("mine ")]
     public void A_label_text_outside_the_catalog_opens_nothing(string label)
     {
-        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
+        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n"
+                   + "    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
         using var run = new Run(desk, "desk");
         run.Host<webAppLauncher>().openCatalogEntry();
         run.Driver.Frame();

@@ -104,6 +104,7 @@ public sealed class WebRun : IDisposable
         {
             ContentRoot = Repo.Content,
             MemoryPrefs = true,
+            FilesPath = Path.Combine(Dir, "files"),
             Culture = "en-US",
             Network = network,
             LogToStderr = false,
