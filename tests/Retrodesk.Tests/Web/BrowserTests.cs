@@ -148,6 +148,9 @@ public class BrowserTests
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        // The user's other folders, to see that nothing lands there even when the program is killed.
+        var others = new[] { ("HOME", "home"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") };
+        foreach (var (name, folder) in others) { psi.Environment[name] = Path.Combine(dir, folder); Directory.CreateDirectory(Path.Combine(dir, folder)); }
         using var p = Process.Start(psi)!;
         int? browser = null;
         var lines = new List<string>();
@@ -168,7 +171,18 @@ public class BrowserTests
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (Alive(browser.Value) && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.False(Alive(browser.Value), "the browser outlived the program by more than 5 s");
+        // None of its helpers (renderers, crash handlers) outlives it either.
+        var profile = Host.Web.PipeTransport.RunningAsRoot ? "/var/tmp/retrodesk-browser-nobody" : Path.Combine(dir, "data", "retrodesk", "browser");
+        Assert.True(SpinWait.SpinUntil(() => !Naming(profile).Any(Alive), TimeSpan.FromSeconds(10)),
+            "browser processes left: " + string.Join(", ", Naming(profile).Where(Alive)));
+        foreach (var (_, folder) in others)
+            Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(dir, folder), "*", SearchOption.AllDirectories));
     }
+
+    private static int[] Naming(string folder) => Directory.EnumerateDirectories("/proc")
+        .Select(d => int.TryParse(Path.GetFileName(d), out var n) ? n : 0).Where(n => n > 0)
+        .Where(n => { try { return File.ReadAllText($"/proc/{n}/cmdline").Contains(folder); } catch (Exception) { return false; } })
+        .ToArray();
 
     private static bool Alive(int pid)
     {
@@ -349,8 +363,7 @@ public class BrowserTests
         run.Until(() => run.Log.Contains("CallFromJS[b=Grüße, 日本語 😀]"), "the text copied and pasted within the page");
         run.Run("key Shift+Tab\nkey Enter");
         run.Until(() => run.Log.Contains("CallFromJS[a=Grüße, 日本語 😀]"), "the text typed whole");
-        run.Driver.Input.Wheel = -3;
-        run.Driver.Frame();
+        run.Run("wheel -3");
         run.Until(() => run.Log.Contains("CallFromJS[scrolled]"), "the wheel scrolling the page");
     }
 
