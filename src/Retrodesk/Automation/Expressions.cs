@@ -129,7 +129,8 @@ public static class Expressions
                     "visible" => w.Visible,
                     "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
                     "loading" => w.Loading,
-                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading)"),
+                    "notice" => w.Notice,
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading, notice)"),
                 };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");

@@ -90,7 +90,8 @@ public sealed class WebRun : IDisposable
     public string Dir { get; }
 
     public WebRun(string name, IDictionary<string, string>? scenes = null, IDictionary<string, string>? settings = null,
-                  string network = "local", string? start = null, int width = 1280, int height = 720, string? profile = null)
+                  string network = "local", string? start = null, int width = 1280, int height = 720, string? profile = null,
+                  IReadOnlyList<string>? browserArguments = null)
     {
         Isolation.Require();
         Dir = Repo.TempDir("web-" + name);
@@ -113,6 +114,7 @@ public sealed class WebRun : IDisposable
             SettingsPath = settingsFile,
             WebProfile = profile ?? Path.Combine(Dir, "profile"),
             ExtraSceneFolders = new[] { sceneDir },
+            BrowserArguments = browserArguments ?? Array.Empty<string>(),
         });
         Driver = new HeadlessDriver(Session);
         if (start != null) Session.Start(start);
