@@ -20,22 +20,43 @@ public class RealWindowHabitsTests
         string Grab(string name) => $"ffmpeg -loglevel error -y -f x11grab -video_size 1280x720 -i \"$DISPLAY\" -frames:v 1 -f rawvideo -pix_fmt rgb24 \"{Path.Combine(dir, name + ".rgb")}\"";
         // Screen pixels, y downwards: the notepad icon (50, 510); the editor's text (770, 400) and title bar
         // (700, 139) as it opens; the desktop's left column (40, 300); the start menu's list (300, 600).
-        var script = $"""
+        // Each step waits until the screen shows its effect (a pixel's grey level), with a generous limit, rather
+        // than for a fixed time; the grabs then hold what the checks below read.
+        const string Waits = """
+            light() { ffmpeg -loglevel error -f x11grab -video_size 2x2 -i "$DISPLAY+$1,$2" -frames:v 1 -f rawvideo -pix_fmt gray - 2>/dev/null | od -An -tu1 -N1 | tr -d ' \n'; }
+            until_light() {
+              for i in $(seq 1 60); do v="$(light "$1" "$2")"; [ -n "$v" ] && [ "$v" "$3" "$4" ] && return 0; sleep 0.1; done
+              echo "the screen at $1,$2 never became $3 $4 (it is $v)" >&2
+              kill $pid; wait $pid; exit 1
+            }
+
+            """;
+        var script = Waits + $"""
             dotnet "{program}" --content "{Repo.Content}" --scene desktop10 --prefs "{Path.Combine(dir, "prefs.sqlite")}" &
             pid=$!
             for i in $(seq 1 100); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
-            sleep 1.5
+            until_light 770 400 -gt 5
             {Grab("0-desktop")}
-            xdotool mousemove 50 510; sleep 0.3
-            xdotool click --repeat 2 --delay 120 1; sleep 0.8
+            xdotool mousemove 50 510; sleep 0.2
+            # The first double-click after the window maps is now and then not seen (about one run in six here);
+            # a second one a few seconds later is, so the step is tried up to three times.
+            for try in 1 2 3; do
+              xdotool click --repeat 2 --delay 120 1
+              for i in $(seq 1 30); do [ "$(light 770 400)" -gt 230 ] && break 2; sleep 0.1; done
+            done
+            until_light 770 400 -gt 230
             {Grab("1-opened")}
-            xdotool mousemove 700 139; sleep 0.3
-            xdotool click --repeat 2 --delay 120 1; sleep 0.8
+            xdotool mousemove 700 139; sleep 0.2
+            xdotool click --repeat 2 --delay 120 1
+            until_light 40 300 -gt 230
             {Grab("2-maximised")}
-            xdotool key super; sleep 0.8
+            xdotool key super
+            until_light 300 600 -lt 120
             {Grab("3-start")}
-            xdotool key super; sleep 0.5
-            xdotool key alt+F4; sleep 0.8
+            xdotool key super
+            until_light 300 600 -gt 230
+            xdotool key alt+F4
+            until_light 770 400 -lt 200
             {Grab("4-closed")}
             kill $pid; wait $pid 2>/dev/null
             exit 0
@@ -51,6 +72,7 @@ public class RealWindowHabitsTests
         var err = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(120_000), "the window run did not finish");
         var errors = await err;
+        Assert.DoesNotContain("never became", errors);
 
         float Light(string shot, int x, int y)
         {
