@@ -148,7 +148,7 @@ public sealed class Options
         return o;
     }
 
-    private static readonly string[] Commands = ["check", "schema", "bench-start", "bench-frames", "bench-idle"];
+    private static readonly string[] Commands = ["check", "schema"];
 
     /// <summary>A word that is no option: the command, or a word of the command's own.</summary>
     private void Word(string word)

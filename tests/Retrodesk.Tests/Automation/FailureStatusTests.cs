@@ -12,7 +12,6 @@ public class FailureStatusTests
         { ["--headless", "--content", "/nonexistent", "--script", "-"], "no scenes under /nonexistent/scenes", null },
         { ["--headless", "--fps", "NaN"], "--fps takes a number", null },
         { ["--headless", "--fps", "Infinity"], "--fps takes a number", null },
-        { ["bench-frames", "abc", "--headless"], "bench-frames takes a number of frames, not \"abc\"", null },
         { ["--headless", "--seed", "1.5"], "--seed takes a whole number, not \"1.5\"", null },
         { ["--headless", "--open", ""], "--open takes the name of an app", null },
         { ["--headless", "--script", "/proc/self/mem"], "--script /proc/self/mem: cannot be read (", null },
