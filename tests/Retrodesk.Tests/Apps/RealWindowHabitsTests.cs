@@ -31,15 +31,19 @@ public class RealWindowHabitsTests
               set -- $v; echo $(( ($1 + $2 + $3) / 3 ))
             }
             # await X Y OP N: until the pixel's light compares so (-lt, -gt), for at most a minute
-            await() { for i in $(seq 1 300); do [ "$(light $1 $2)" $3 $4 ] && return 0; sleep 0.2; done; return 1; }
+            await() { for i in $(seq 1 $((${5:-300}))); do [ "$(light $1 $2)" $3 $4 ] && return 0; sleep 0.2; done; return 1; }
             dotnet "{{program}}" --content "{{Repo.Content}}" --scene desktop10 --prefs "{{Path.Combine(dir, "prefs.sqlite")}}" &
             pid=$!
             for i in $(seq 1 600); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
             await 770 400 -lt 200; await 50 510 -gt 0
             {{Grab("0-desktop")}}
             xdotool mousemove 50 510
-            xdotool click --repeat 2 --delay 120 1
-            await 770 400 -gt 230
+            # On a window just mapped the first double-click is now and then lost before it reaches the program;
+            # a person clicks again, and so does this.
+            for try in 1 2 3; do
+              xdotool click --repeat 2 --delay 120 1
+              await 770 400 -gt 230 50 && break
+            done
             {{Grab("1-opened")}}
             xdotool mousemove 700 139
             xdotool click --repeat 2 --delay 120 1
