@@ -55,7 +55,9 @@ public sealed class Binding
     }
 
     /// <summary>Finds a button operation by name: public, no result, no argument or one text argument.</summary>
-    public static MethodInfo? FindOperation([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    public static MethodInfo? FindOperation(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
+        Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -107,9 +109,6 @@ internal sealed class PointerRouter(Runtime rt)
     private Element? _dragging;
     private Vector2 _pressAt;
     private Vector2 _last;
-
-    public Element? Hover => _hover;
-    public Element? Pressed => _pressed;
 
     public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
@@ -216,7 +215,8 @@ internal sealed class PointerRouter(Runtime rt)
     private void MoveFocus(Scene scene, bool backwards)
     {
         var list = new List<Element>();
-        foreach (var e in scene.Elements()) if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
+        foreach (var e in scene.Elements())
+            if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
         if (list.Count == 0) return;
         int i = rt.Focused == null ? -1 : list.IndexOf(rt.Focused);
         i = backwards ? (i <= 0 ? list.Count - 1 : i - 1) : (i + 1) % list.Count;

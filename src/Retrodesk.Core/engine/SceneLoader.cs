@@ -133,7 +133,8 @@ internal sealed partial class SceneLoader
         var themeName = Scalar(v) ?? "";
         var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
         if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
-        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null)) Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
+        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null))
+            Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
         else
         {
             var errs = new List<Diagnostic>();
@@ -142,5 +143,6 @@ internal sealed partial class SceneLoader
         }
     }
 
-    private static bool IsSafeName(string s) => s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !Path.IsPathRooted(s);
+    private static bool IsSafeName(string s) =>
+        s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !s.Any(char.IsControl) && !Path.IsPathRooted(s);
 }

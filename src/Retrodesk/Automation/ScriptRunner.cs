@@ -215,7 +215,11 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             case "dump":
             {
                 var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Raw) : Scene.Root;
-                stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
+                var indented = new JsonSerializerOptions
+                {
+                    WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                };
+                stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(indented)));
                 return true;
             }
             case "log":
@@ -305,7 +309,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
             {
                 Failures++;
-                stderr.WriteLine($"line {lineNo}: until {w[1].Raw} == {Expressions.Format(expected)} did not hold within {limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
+                stderr.WriteLine($"line {lineNo}: until {w[1].Raw} == {Expressions.Format(expected)} did not hold within "
+                    + $"{limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
                 return false;
             }
             driver.Frame();
@@ -343,7 +348,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             case "set-text": Need(w, 4, "pref set-text KEY TEXT"); prefs.SetString(w[2].Text, w[3].Text); return true;
             case "set-int":
                 Need(w, 4, "pref set-int KEY N");
-                if (!int.TryParse(w[3].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) throw new ScriptError($"\"{w[3].Text}\" is not a 32-bit integer");
+                if (!int.TryParse(w[3].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                    throw new ScriptError($"\"{w[3].Text}\" is not a 32-bit integer");
                 prefs.SetInt(w[2].Text, v);
                 return true;
             case "clear": prefs.DeleteAll(); return true;
@@ -360,7 +366,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         int.TryParse(t.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptError($"\"{t.Text}\" is not a whole number");
 
     private static double Num(Token t) =>
-        double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : throw new ScriptError($"\"{t.Text}\" is not a number");
+        double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
+            ? d : throw new ScriptError($"\"{t.Text}\" is not a number");
 
     private static JsonNode? ParseJson(Token t)
     {
@@ -393,7 +400,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         var mods = new List<Key>();
         for (int i = 0; i < parts.Length - 1; i++)
         {
-            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
+            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super))
+                throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
             mods.Add(m);
         }
         if (!Keys.TryGetValue(parts[^1], out var key)) throw new ScriptError($"unknown key \"{parts[^1]}\"");

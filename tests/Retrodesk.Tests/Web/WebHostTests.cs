@@ -178,7 +178,8 @@ public class WebHostTests
     [InlineData("mine ")]
     public void A_label_text_outside_the_catalog_opens_nothing(string label)
     {
-        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
+        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n"
+                   + "    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
         using var run = new Run(desk, "desk");
         run.Host<webAppLauncher>().openCatalogEntry();
         run.Driver.Frame();
