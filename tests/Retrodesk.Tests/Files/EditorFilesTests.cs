@@ -179,6 +179,27 @@ public class EditorFilesTests
         Assert.Equal("mine and more", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void Escape_in_a_dialog_answers_it_and_leaves_the_desktop_where_it_is()
+    {
+        var root = Folder("escape");
+        using var host = new TestHost("vista", files: root, seed: p => p.SetString("SceneToBack", "launcher"));
+        host.Run("""
+            until #apps.shown == true 60
+            open editor
+            click #apps/notepad/text
+            type "draft"
+            key Ctrl+S
+            frames 1
+            expect #apps/notepad/fileDialog/dialog.fileDialog.mode == "save"
+            key Escape
+            frames 2
+            expect #apps/notepad/fileDialog/dialog.fileDialog.mode == ""
+            expect #apps/notepad/text.text == "draft"
+            """);
+        Assert.Equal("vista", host.Scene.Name);
+    }
+
     /// <summary>The user's files as a full disk would have them: every write fails, nothing changes.</summary>
     private sealed class FullDisk(IUserFiles inner) : IUserFiles
     {
