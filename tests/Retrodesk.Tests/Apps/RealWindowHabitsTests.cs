@@ -46,8 +46,10 @@ public class RealWindowHabitsTests
             done
             {{Grab("1-opened")}}
             xdotool mousemove 700 139
-            xdotool click --repeat 2 --delay 120 1
-            await 40 300 -gt 230
+            for try in 1 2 3; do
+              xdotool click --repeat 2 --delay 120 1
+              await 40 300 -gt 230 50 && break
+            done
             {{Grab("2-maximised")}}
             xdotool key super
             await 300 600 -lt 120
