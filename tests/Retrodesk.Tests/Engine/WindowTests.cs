@@ -26,5 +26,6 @@ public class WindowTests
         Assert.True(status == 0, stderr + stdout);
         Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot is empty");
         Assert.True(File.Exists(typed));
+        Reference.AssertMatches(shot, "showcase");
     }
 }
