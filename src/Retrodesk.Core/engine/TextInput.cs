@@ -58,8 +58,9 @@ public sealed class TextInput : Control, IFocusable
     /// <summary>The visual lines as last laid out (multi-line fields): start and end index of each.</summary>
     public IReadOnlyList<(int start, int end)> VisualLines => _lines;
 
-    void IFocusable.OnFocus(Runtime rt) { Runtime = rt; _focused = true; _blinkStart = rt.Time; }
-    void IFocusable.OnBlur() { _focused = false; _anchor = _caret; }
+    // While it has the focus the field is a layer of its own, so that its caret's blink and its typing draw it alone.
+    void IFocusable.OnFocus(Runtime rt) { Runtime = rt; _focused = true; _blinkStart = rt.Time; Layer = true; }
+    void IFocusable.OnBlur() { _focused = false; _anchor = _caret; Layer = false; }
 
     internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag or PointerEvent.Up || base.Handles(kind));
 

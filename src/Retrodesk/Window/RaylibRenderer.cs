@@ -66,6 +66,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     {
         _frame++;
         _height = screenHeight;
+        _width = Raylib.GetScreenWidth();
         _glassIndex = 0;
         if (_frame % 300 == 0) SweepTexts();
         if (!_decoded.IsEmpty) UploadDecoded();
@@ -100,7 +101,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     public void FillRect(ScreenRect rect, Rgba color)
     {
         if (color.A <= 0) return;
-        if (color.A >= 1 && _clips.Count == 0 && rect.X <= 0 && rect.Y <= 0 && rect.Right >= Raylib.GetScreenWidth() && rect.Top >= _height)
+        if (color.A >= 1 && _clips.Count == 0 && rect.X <= 0 && rect.Y <= 0 && rect.Right >= _width && rect.Top >= _height)
         {
             // An opaque fill of the whole window is a clear: no texture, no blending of every pixel.
             Rlgl.DrawRenderBatchActive();
@@ -467,5 +468,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
+        DisposeLayers();
     }
 }

@@ -132,6 +132,6 @@ public class TaskbarFitTests
         Assert.True(status == 0, stdout + stderr);
         using var png = SkiaSharp.SKBitmap.Decode(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
-        Reference.AssertMatches(shot, $"taskbar-fit-{scene}-{width}x{height}");
+        Reference.AssertMatches(shot, $"taskbar-fit-{scene}-{width}x{height}", Reference.TitleOverShadow(scene));
     }
 }
