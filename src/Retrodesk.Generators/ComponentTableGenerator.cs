@@ -10,14 +10,13 @@ namespace Retrodesk.Generators;
 /// <summary>
 /// Writes, for each assembly that references it, the table of its components: every class deriving from
 /// <c>Retrodesk.Engine.Component</c> that is not abstract and has a public constructor without arguments,
-/// under its data name (a <c>ComponentName</c> attribute, else the class name). The table creates components
-/// without reflection and keeps their fields and operations when the program is trimmed; nobody edits it.
+/// under its data name, which is its class name. The table creates components without reflection and keeps their
+/// fields and operations when the program is trimmed; nobody edits it.
 /// </summary>
 [Generator]
 public sealed class ComponentTableGenerator : IIncrementalGenerator
 {
     private const string ComponentType = "Retrodesk.Engine.Component";
-    private const string NameAttribute = "Retrodesk.Engine.ComponentNameAttribute";
 
     private readonly struct Entry(string name, string type)
     {
@@ -44,11 +43,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         if (!type.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)) return null;
         for (var t = type; t != null; t = t.ContainingType)
             if (t.DeclaredAccessibility is Accessibility.Private or Accessibility.Protected or Accessibility.ProtectedAndInternal) return null;
-        string name = type.Name;
-        foreach (var a in type.GetAttributes())
-            if (a.AttributeClass?.ToDisplayString() == NameAttribute && a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is string s)
-                name = s;
-        return new Entry(name, type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+        return new Entry(type.Name, type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
     }
 
     private static bool DerivesFromComponent(INamedTypeSymbol type)

@@ -39,6 +39,8 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The seed of every random choice; null: a new one each run.</summary>
+    public int? Seed { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -55,6 +57,7 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        Seed = o.Seed,
     };
 }
 
@@ -80,6 +83,8 @@ public sealed class HostSession : IDisposable
     public SceneLibrary Library { get; }
     /// <summary>The system browser, with the addresses handed to it so far.</summary>
     public SystemBrowser Browser { get; }
+    /// <summary>Where every random choice comes from; a script's "seed" starts it again.</summary>
+    public SeededRandom Random { get; }
 
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
@@ -147,6 +152,7 @@ public sealed class HostSession : IDisposable
         var downloader = config.Downloader;
         if (downloader == null) { var http = new HttpDownloader(Log, config.DownloadTimeout); _owned.Add(http); downloader = http; }
         Browser = new SystemBrowser(Log, launch: !config.Headless);
+        Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
         var settings = new FileSettings(settingsPath, Log.Log);
@@ -177,6 +183,7 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Random = Random,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");

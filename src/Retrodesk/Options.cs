@@ -16,6 +16,9 @@ public sealed class Options
     public int Width = 1280, Height = 720;
     public string? Log;
     public double Fps = 60;
+    public int? Seed;
+    /// <summary>Apps to open once the first scene is up, in order (<c>--open</c>, which may be given again).</summary>
+    public List<string> Open = new();
     public string? Command;
     public string? Content;
     public List<string> ExtraScenes = new();
@@ -42,6 +45,10 @@ public sealed class Options
           --log PATH               also write the debug log to PATH
           --content PATH           the content folder (default: content/ beside the program's project)
           --extra-scenes DIR       also load the scene files of DIR (test fixtures)
+          --open APP               open the app APP on the first scene as its own menu would: calculator,
+                                   explorer, photos, editor, ..., or web:IDENT for a catalog entry (may be repeated)
+          --seed N                 every random choice comes from a generator seeded with N (a whole number),
+                                   so that a run repeats exactly; without it, choices differ from run to run
           check                    validate every scene, prefab and theme under content/ and print each error
                                    as file:line:column: message; exit 1 if any
           schema                   print the JSON schema of scene files
@@ -99,6 +106,17 @@ public sealed class Options
                     var fps = Next();
                     if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || !double.IsFinite(o.Fps) || o.Fps <= 0 || o.Fps > 1000)
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
+                    break;
+                case "--seed":
+                    var seed = Next();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue))
+                        throw new UsageException($"--seed takes a whole number, not \"{seed}\"");
+                    o.Seed = seedValue;
+                    break;
+                case "--open":
+                    var app = Next();
+                    if (app.Length == 0) throw new UsageException("--open takes the name of an app, such as calculator or web:chess");
+                    o.Open.Add(app);
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
                 case "--version": o.Command ??= "version"; break;

@@ -77,14 +77,16 @@ namespace Retrodesk.Host
             session.Start(o.Scene);
             if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
             if (o.Command == "bench-frames") return HeadlessBench.Frames(session, o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            var driver = new HeadlessDriver(session);
+            var runner = new ScriptRunner(driver, Console.Out, Console.Error);
+            if (runner.OpenAll(o.Open) is not 0 and var failed) return failed;
             if (script == null)
             {
                 // With no script the headless host runs until the program quits or ten minutes of frame time pass.
-                var driver = new HeadlessDriver(session);
                 while (!driver.Quit && driver.Time < 600) driver.Frame();
                 return 0;
             }
-            return new ScriptRunner(new HeadlessDriver(session), Console.Out, Console.Error).Run(script);
+            return runner.Run(script);
         }
 
         private static int Check(Options o)
@@ -95,6 +97,9 @@ namespace Retrodesk.Host
                 ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
             });
             var diagnostics = session.Library.CheckAll(session.Services, complete: true);
+            var apps = AppTable.Load(config.ContentRoot);
+            diagnostics.AddRange(apps.Errors);
+            if (apps.Errors.Count == 0) diagnostics.AddRange(apps.Check(session.Library, session.Services));
             foreach (var d in diagnostics) Console.WriteLine(d);
             int errors = diagnostics.Count(d => d.Severity == Severity.Error);
             int warnings = diagnostics.Count - errors;

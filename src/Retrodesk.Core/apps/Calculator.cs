@@ -21,13 +21,10 @@ public sealed class calculadora : Component
     /// <summary>The pending operator code, empty when none.</summary>
     public Label? operacion;
 
-    private string valor1 = "";
-    private string valor2 = "";
-    private string operacionActual = "";
-
-    internal string Valor1 => valor1;
-    internal string Valor2 => valor2;
-    internal string OperacionActual => operacionActual;
+    /// <summary>The operands and the operator of the sum being worked out (scripts read them).</summary>
+    public string valor1 { get; private set; } = "";
+    public string valor2 { get; private set; } = "";
+    public string operacionActual { get; private set; } = "";
 
     private CultureInfo Culture => Services.LocalClock.Culture;
 
@@ -235,12 +232,11 @@ public sealed class calculadora : Component
 /// <summary>The calculator's digit keys: each appends its digit to the display, whatever it shows.</summary>
 public sealed class escribirNumeros : Component
 {
-    private string? textoimprimir;
+    /// <summary>The digit pressed last.</summary>
+    public string? textoimprimir { get; private set; }
 
     /// <summary>The display: the very label that the engine holds as its own.</summary>
     public Label? resultado;
-
-    internal string? LastDigit => textoimprimir;
 
     public void colocar0() => Put("0");
     public void colocar1() => Put("1");

@@ -11,7 +11,7 @@ namespace Retrodesk.Apps;
 public sealed class getimage : Component
 {
     private ImageElement? pic;
-    private int picture;
+    public int picture { get; private set; }
     public Picture? img1;
     public Picture? img2;
     public Picture? img3;
@@ -19,8 +19,6 @@ public sealed class getimage : Component
     public Picture? img5;
     public Picture? img6;
     public Picture? img7;
-
-    internal int Number => picture;
 
     protected internal override void Load() => pic = Element as ImageElement;
 

@@ -42,6 +42,7 @@ public abstract class Component
     protected IScreen Screen => Services.Screen;
     protected IDebugLog Log => Services.Log;
     protected IFrameClock Clock => Services.Clock;
+    protected IRandom Random => Services.Random;
 
     /// <summary>Earliest load step; see the class summary.</summary>
     protected internal virtual void EarlyLoad() { }

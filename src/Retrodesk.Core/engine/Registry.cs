@@ -7,13 +7,6 @@ namespace Retrodesk.Engine;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SceneNameAttribute : Attribute { }
 
-/// <summary>Gives a component a data name other than its class name.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class ComponentNameAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}
-
 /// <summary>Marks an operation whose text argument is a scene name.</summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SceneArgumentAttribute : Attribute { }
@@ -42,12 +35,11 @@ public sealed class ComponentRegistry
 {
     /// <summary>
     /// What a component type keeps when the program is trimmed: scene data sets its public fields, bindings call
-    /// its public methods, the runtime looks for its frame handler and scripts read any field or property
-    /// (those of its bases too, where public).
+    /// its public methods, the runtime looks for its frame handler and scripts read its public fields and properties
+    /// (those of its bases too).
     /// </summary>
     internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
-        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties
         | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>A registered component type and how to make one.</summary>
@@ -103,8 +95,6 @@ public sealed class ComponentRegistry
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "components are made only from registered types, whose members are kept")]
     public static Type TypeOf(Component c) => c.GetType();
 
-    public static string NameOf(Type t) => t.GetCustomAttribute<ComponentNameAttribute>()?.Name ?? t.Name;
-
     public bool TryGetEntry(string name, [NotNullWhen(true)] out Entry? entry) => _entries.TryGetValue(name, out entry);
 
     public bool TryGet(string name, [DynamicallyAccessedMembers(Kept)] out Type type)
@@ -140,6 +130,33 @@ public sealed class ComponentRegistry
         }
         return fields.Select((f, i) => (f, i)).OrderBy(p => Depth(p.f.DeclaringType)).ThenBy(p => Token(p.f)).ThenBy(p => p.i)
                      .Select(p => p.f).ToArray();
+    }
+
+    /// <summary>
+    /// The value of a member that a script may read by name: a public field or property of the component or of a
+    /// base class, the nearest class's first, a field before a property. What a component keeps to itself stays
+    /// unread; what scripts may read it makes public (a property with a private setter where scene data must not
+    /// set it).
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their public fields and properties, their bases' too")]
+    public static bool TryRead(Component c, string name, out object? value)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        for (Type? t = TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.GetField(name, Declared) is { } f)
+            {
+                value = f.GetValue(c);
+                return true;
+            }
+            if (t.GetProperty(name, Declared) is { GetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0)
+            {
+                value = p.GetValue(c);
+                return true;
+            }
+        }
+        value = null;
+        return false;
     }
 
     public static IEnumerable<MethodInfo> Operations([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t) =>

@@ -21,6 +21,8 @@ public sealed class Services
     public required IWebViewService WebViews { get; init; }
     public required IAdvertising Ads { get; init; }
     public required ISettings Settings { get; init; }
+    /// <summary>Every random choice comes from here, so that a seeded run repeats exactly.</summary>
+    public required IRandom Random { get; init; }
 
     // Filled in by the runtime that owns these services.
     public ISceneManager Scenes { get; internal set; } = null!;

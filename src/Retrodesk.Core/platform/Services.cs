@@ -47,6 +47,12 @@ public enum Key
     Super,
 }
 
+/// <summary>
+/// A pointer button as the program means it: the primary one selects and clicks, the secondary one opens context
+/// menus. Which physical button is which is the input's business (a user may swap them).
+/// </summary>
+public enum PointerButton { Primary, Secondary, Middle }
+
 /// <summary>What the user did during the current frame. Positions are screen pixels, x to the right, y upwards.</summary>
 public interface IInput
 {
@@ -57,6 +63,17 @@ public interface IInput
     /// <summary>The secondary button (a right click, or a long press) went down this frame.</summary>
     bool SecondaryWentDown { get; }
     float Wheel { get; }
+    /// <summary>The logical button went down this frame.</summary>
+    bool ButtonWentDown(PointerButton button) => button switch
+    {
+        PointerButton.Primary => PrimaryWentDown,
+        PointerButton.Secondary => SecondaryWentDown,
+        _ => false,
+    };
+    /// <summary>The logical button went up this frame.</summary>
+    bool ButtonWentUp(PointerButton button) => button == PointerButton.Primary && PrimaryWentUp;
+    /// <summary>The logical button is down.</summary>
+    bool ButtonHeld(PointerButton button) => button == PointerButton.Primary && PrimaryHeld;
     /// <summary>The key went down this frame (auto-repeat included when <paramref name="repeat"/> is set).</summary>
     bool KeyWentDown(Key key, bool repeat = false);
     bool KeyHeld(Key key);
@@ -98,6 +115,22 @@ public enum Reachability { NotReachable, ViaMobileData, ViaLocalNetwork }
 public interface INetwork
 {
     Reachability Reachability { get; }
+}
+
+/// <summary>
+/// The program's one source of random choices (mine fields, card deals, shuffles). The host seeds it: with a seed a
+/// run repeats exactly, without one its choices differ from run to run.
+/// </summary>
+public interface IRandom
+{
+    /// <summary>A whole number from 0 up to, not including, <paramref name="maxExclusive"/> (which is above 0).</summary>
+    int Next(int maxExclusive);
+    /// <summary>A whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    int Next(int minInclusive, int maxExclusive);
+    /// <summary>A number from 0 up to, not including, 1.</summary>
+    double NextDouble();
+    /// <summary>Puts the items in a random order, in place.</summary>
+    void Shuffle<T>(IList<T> items);
 }
 
 /// <summary>The device's local date and time and culture.</summary>

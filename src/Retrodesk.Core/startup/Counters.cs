@@ -13,7 +13,8 @@ public sealed class porcentagem : Component
     public float delay;
     /// <summary>Shown when the count reaches 100.</summary>
     public Element? step2;
-    private int porcent;
+    /// <summary>The count so far.</summary>
+    public int porcent { get; private set; }
     /// <summary>Shows the count.</summary>
     public Label? texto;
 
@@ -52,13 +53,13 @@ public sealed class porcentagemTelabot : Component
     public float delay;
     /// <summary>Shown at tick 106.</summary>
     public Element? next;
-    private int porcent;
+    /// <summary>The count so far.</summary>
+    public int porcent { get; private set; }
     /// <summary>Shows the progress text.</summary>
     public Label? texto;
     private bool step1;
-    private bool step2;
-
-    internal bool SecondPhase => step2;
+    /// <summary>Whether the second phase of the count has begun.</summary>
+    public bool step2 { get; private set; }
 
     protected internal override void Load() => Start();
 

@@ -16,7 +16,8 @@ public sealed class userName : Component
     public Element? Next;
     /// <summary>Shown while the field is empty.</summary>
     public Element? objeto;
-    private string? nome;
+    /// <summary>The last text the field held (null before it held any).</summary>
+    public string? nome { get; private set; }
 
     protected internal override void Frame()
     {

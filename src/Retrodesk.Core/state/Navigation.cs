@@ -33,12 +33,11 @@ public sealed class scenemanager : Component
 /// </summary>
 public abstract class BackComponent : Component
 {
-    private string SceneToBack = "";
+    /// <summary>The return scene's name, as the key held it when the scene loaded.</summary>
+    public string SceneToBack { get; private set; } = "";
 
     /// <summary>The return key this component reads.</summary>
     protected abstract string Key { get; }
-
-    internal string ReturnScene => SceneToBack;
 
     protected internal override void Load()
     {

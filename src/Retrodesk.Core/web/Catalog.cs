@@ -76,17 +76,12 @@ public static class WebCatalog
 /// </summary>
 public sealed class gameonlineview : WebHost
 {
-    private string UrlInitial = "";
     private int left = 1;
     private int right = 1;
     private int top = 115;
     private int bottom = 48;
     public Element? naoConectado;
     public Element? loading;
-    private IWebView? webView;
-
-    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
-    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
@@ -209,11 +204,11 @@ public sealed class webAddressBar : Component
 
     protected internal override void Frame()
     {
-        if (host?.View == null) return;
-        var url = host.View.Url;
+        if (host?.webView == null) return;
+        var url = host.webView.Url;
         if (address != null && !string.Equals(address.Text, url, StringComparison.Ordinal)) address.Text = url;
         if (tabTitle == null) return;
-        var title = host.View.Title;
+        var title = host.webView.Title;
         if (title.Length == 0) title = _untitled;
         if (!string.Equals(tabTitle.Text, title, StringComparison.Ordinal)) tabTitle.Text = title;
     }

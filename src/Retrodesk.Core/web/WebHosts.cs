@@ -8,8 +8,7 @@ namespace Retrodesk.Web;
 /// show and hide operations every host has, and back and forward, which each host names its own way. Each host
 /// differs only in its margins and its own operations.
 /// The view's element is put first among the host element's children, so controls placed in the host's element
-/// stay above the page. Each host declares its private UrlInitial and webView itself, so that they are found by
-/// name on the host (scripts read them) also in the trimmed native build.
+/// stay above the page.
 /// </summary>
 public abstract class WebHost : Component
 {
@@ -17,12 +16,12 @@ public abstract class WebHost : Component
     public string Url = "";
     /// <summary>The address of the page that most recently finished loading.</summary>
     public string UrlLocker = "";
-    /// <summary>While on, a finished page whose address is not the host's UrlInitial is undone.</summary>
+    /// <summary>While on, a finished page whose address is not <see cref="UrlInitial"/> is undone.</summary>
     public bool Locker = true;
-    /// <summary>The address the lock holds the view on (the host's UrlInitial).</summary>
-    protected abstract string Initial { get; set; }
-    /// <summary>The view the load-time step made (the host's webView).</summary>
-    protected abstract IWebView? ViewSlot { get; set; }
+    /// <summary>The address the lock holds the view on.</summary>
+    public string UrlInitial { get; internal set; } = "";
+    /// <summary>The view the load-time step made (null before it).</summary>
+    public IWebView? webView { get; private set; }
 
     /// <summary>The script that puts the bridge object on the page's global object.</summary>
     public const string BridgeScript =
@@ -38,26 +37,23 @@ public abstract class WebHost : Component
     /// <summary>The margins of the load-time step: left, top, right, bottom.</summary>
     protected virtual (int left, int top, int right, int bottom) StartMargins => (0, 0, 0, 0);
 
-    /// <summary>The view the load-time step made (null before it).</summary>
-    public IWebView? View => ViewSlot;
-
     protected internal override void Load()
     {
         LoadingElement?.Show();
         var surface = new WebViewSurface();
         Scene.Adopt(Element, surface, 0);
-        ViewSlot = Services.WebViews.Create(new WebViewCallbacks(OnMessage, OnError, OnLoaded, OnStarted));
-        surface.View = ViewSlot;
+        webView = Services.WebViews.Create(new WebViewCallbacks(OnMessage, OnError, OnLoaded, OnStarted));
+        surface.View = webView;
         var (l, t, r, b) = StartMargins;
-        ViewSlot.SetMargins(l, t, r, b);
-        ViewSlot.Visible = false;
+        webView.SetMargins(l, t, r, b);
+        webView.Visible = false;
         LoadAddress(Url);
     }
 
     /// <summary>Loads an address with every space as "%20" and no other change.</summary>
-    protected void LoadAddress(string url) => ViewSlot?.Load((url ?? "").Replace(" ", "%20"));
+    protected void LoadAddress(string url) => webView?.Load((url ?? "").Replace(" ", "%20"));
 
-    protected void SetMargins(int left, int top, int right, int bottom) => ViewSlot?.SetMargins(left, top, right, bottom);
+    protected void SetMargins(int left, int top, int right, int bottom) => webView?.SetMargins(left, top, right, bottom);
 
     private bool Gone => Element.Scene == null || Scene.Ended;
 
@@ -70,14 +66,14 @@ public abstract class WebHost : Component
         UrlLocker = url;
         if (Reachable)
         {
-            if (ViewSlot != null) ViewSlot.Visible = true;
+            if (webView != null) webView.Visible = true;
             NaoConectado?.Hide();
         }
-        if (Locker && !string.Equals(UrlLocker, Initial, StringComparison.Ordinal)) ViewSlot?.GoBack();
+        if (Locker && !string.Equals(UrlLocker, UrlInitial, StringComparison.Ordinal)) webView?.GoBack();
         LoadingElement?.Hide();
-        ViewSlot?.EvaluateJs(BridgeScript);
-        ViewSlot?.EvaluateJs(UserAgentScript);
-        if (ViewSlot != null) ViewSlot.Visible = true;
+        webView?.EvaluateJs(BridgeScript);
+        webView?.EvaluateJs(UserAgentScript);
+        if (webView != null) webView.Visible = true;
     }
 
     private void OnMessage(string text)
@@ -102,21 +98,21 @@ public abstract class WebHost : Component
     /// <summary>Loads the page now shown again.</summary>
     internal void Reload()
     {
-        if (ViewSlot != null && ViewSlot.Url.Length > 0) ViewSlot.Load(ViewSlot.Url);
+        if (webView != null && webView.Url.Length > 0) webView.Load(webView.Url);
     }
 
     /// <summary>Shows the view.</summary>
-    public void onWview() { if (ViewSlot != null) ViewSlot.Visible = true; }
+    public void onWview() { if (webView != null) webView.Visible = true; }
     /// <summary>Hides the view.</summary>
-    public void offWview() { if (ViewSlot != null) ViewSlot.Visible = false; }
-    protected void Back() => ViewSlot?.GoBack();
-    protected void Forward() => ViewSlot?.GoForward();
+    public void offWview() { if (webView != null) webView.Visible = false; }
+    protected void Back() => webView?.GoBack();
+    protected void Forward() => webView?.GoForward();
 
     /// <summary>Sets the lock (when given), gives the three addresses one value and loads it.</summary>
     protected void OpenLocked(bool? locker, string url)
     {
         if (locker is { } on) Locker = on;
-        Initial = url;
+        UrlInitial = url;
         Url = url;
         UrlLocker = url;
         LoadAddress(url);
@@ -126,13 +122,8 @@ public abstract class WebHost : Component
 /// <summary>A general web view host that leaves the top 100 pixels of the screen to the scene's own controls.</summary>
 public sealed class SampleWebView : WebHost
 {
-    private string UrlInitial = "";
     public Element? naoConectado;
     public Element? loading;
-    private IWebView? webView;
-
-    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
-    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
@@ -145,13 +136,8 @@ public sealed class SampleWebView : WebHost
 /// <summary>The Linux desktop's web host: the whole screen, with its note-taking and map web apps.</summary>
 public sealed class weblinux : WebHost
 {
-    private string UrlInitial = "";
     public Element? naoConectado;
     public Element? loading;
-    private IWebView? webView;
-
-    protected override string Initial { get => UrlInitial; set => UrlInitial = value; }
-    protected override IWebView? ViewSlot { get => webView; set => webView = value; }
 
     protected override Element? NaoConectado => naoConectado;
     protected override Element? LoadingElement => loading;
@@ -172,7 +158,7 @@ public sealed class weblinuxApp : Component
 
     protected internal override void Load()
     {
-        if (host?.View == null) { Log.Log($"weblinuxApp on {Element}: no web host with a view"); return; }
+        if (host?.webView == null) { Log.Log($"weblinuxApp on {Element}: no web host with a view"); return; }
         if (app == "notes") host.oneNot();
         else if (app == "maps") host.maps();
         else Log.Log($"weblinuxApp on {Element}: no web app \"{app}\"");

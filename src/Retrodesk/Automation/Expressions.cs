@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -13,7 +12,7 @@ namespace Retrodesk.Host.Automation;
 /// <summary>A script line that cannot be carried out as written (exit status 2).</summary>
 public sealed class ScriptError(string message) : Exception(message);
 
-/// <summary>Selectors (#ID, @TYPE, @TYPE[N]) followed by .NAME steps, evaluated against the active scene.</summary>
+/// <summary>Selectors (#ID, @TYPE, @TYPE[N], "TEXT") followed by .NAME steps, evaluated against the active scene.</summary>
 public static class Expressions
 {
     public static object? Evaluate(Scene scene, string expr)
@@ -37,14 +36,42 @@ public static class Expressions
 
     private static (string head, List<string> steps) Split(string expr)
     {
-        if (expr.Length < 2 || (expr[0] != '#' && expr[0] != '@')) throw new ScriptError($"bad selector \"{expr}\": it starts with #ID or @TYPE");
-        var parts = expr.Split('.');
+        if (expr.Length > 0 && expr[0] == '"')
+        {
+            int end = TextEnd(expr);
+            if (end < 0) throw new ScriptError($"bad selector {expr}: a text is not closed with \"");
+            var rest = expr[(end + 1)..];
+            if (rest.Length > 0 && rest[0] != '.') throw new ScriptError($"bad expression {expr}");
+            return (expr[..(end + 1)], Steps(rest.Length > 0 ? rest[1..] : null, expr));
+        }
+        if (expr.Length < 2 || (expr[0] != '#' && expr[0] != '@'))
+            throw new ScriptError($"bad selector \"{expr}\": it starts with #ID, @TYPE or a \"TEXT\"");
+        int dot = expr.IndexOf('.');
+        return dot < 0 ? (expr, new List<string>()) : (expr[..dot], Steps(expr[(dot + 1)..], expr));
+    }
+
+    private static List<string> Steps(string? steps, string expr)
+    {
+        if (steps == null) return new List<string>();
+        var parts = steps.Split('.');
         if (parts.Any(p => p.Length == 0)) throw new ScriptError($"bad expression \"{expr}\"");
-        return (parts[0], parts.Skip(1).ToList());
+        return parts.ToList();
+    }
+
+    /// <summary>The index of the quote that closes the text at the start of <paramref name="expr"/>, or -1.</summary>
+    private static int TextEnd(string expr)
+    {
+        for (int i = 1; i < expr.Length; i++)
+        {
+            if (expr[i] == '\\') i++;
+            else if (expr[i] == '"') return i;
+        }
+        return -1;
     }
 
     private static object Select(Scene scene, string head)
     {
+        if (head[0] == '"') return ByText(scene, head);
         if (head[0] == '#')
         {
             var id = head[1..];
@@ -67,6 +94,24 @@ public static class Expressions
             if (n++ == index) return c;
         }
         throw new ScriptError(n == 0 ? $"no component \"{type}\" in scene \"{scene.Name}\"" : $"only {n} elements carry \"{type}\" in scene \"{scene.Name}\"");
+    }
+
+    /// <summary>
+    /// The shown element whose text equals the quoted text, ordinally. Elements are drawn in document order, so
+    /// where several match the last is the front-most: the one a user would click.
+    /// </summary>
+    private static Element ByText(Scene scene, string quoted)
+    {
+        string text;
+        try { text = JsonSerializer.Deserialize(quoted, ScriptJson.Default.String)!; }
+        catch (JsonException) { throw new ScriptError($"bad text {quoted} (JSON escapes only)"); }
+        Element? front = null;
+        foreach (var e in scene.Elements())
+        {
+            var own = e switch { Label l => l.Text, TextInput i => i.Text, _ => null };
+            if (own != null && string.Equals(own, text, StringComparison.Ordinal) && e.Shown) front = e;
+        }
+        return front ?? throw new ScriptError($"no shown element with the text {Format(JsonValue.Create(text))}");
     }
 
     private static object? Step(object? value, string name, string expr)
@@ -128,18 +173,9 @@ public static class Expressions
         throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "registered component types keep their fields and properties; of their bases, the public ones")]
-    private static object? Field(Component c, string name, string expr)
-    {
-        for (var t = ComponentRegistry.TypeOf(c); t != null && t != typeof(object); t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f != null) return f.GetValue(c);
-            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(c);
-        }
-        throw new ScriptError($"\"{expr}\": {c.TypeName} has no field \"{name}\"");
-    }
+    /// <summary>A member the component exposes to scripts (see <see cref="ComponentRegistry.TryRead"/>).</summary>
+    private static object? Field(Component c, string name, string expr) =>
+        ComponentRegistry.TryRead(c, name, out var value) ? value : throw new ScriptError($"\"{expr}\": {c.TypeName} has no field \"{name}\"");
 
     // ---------- JSON ----------
 

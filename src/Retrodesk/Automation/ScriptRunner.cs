@@ -19,14 +19,16 @@ public interface IScriptDriver
     void Frame();
     /// <summary>Frame time in seconds.</summary>
     double Time { get; }
-    /// <summary>Saves a PNG of the window; false when there is no window.</summary>
-    bool Screenshot(string path);
+    /// <summary>Whether there is a window to take screenshots of.</summary>
+    bool HasWindow { get; }
+    /// <summary>Saves a PNG of the window at <paramref name="path"/>: null when it was written, else the reason it was not.</summary>
+    string? Screenshot(string path);
     /// <summary>Whether the program asked to quit.</summary>
     bool Quit { get; }
 }
 
 /// <summary>Runs an automation script line by line. Exit status: 0 all held, 1 an expect or until failed, 2 unusable script.</summary>
-public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWriter stderr)
+public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWriter stderr)
 {
     public int Failures { get; private set; }
 
@@ -57,7 +59,9 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         return Failures > 0 ? 1 : 0;
     }
 
-    private readonly record struct Token(string Text, bool Quoted);
+    /// <summary>A word of a line: <see cref="Text"/> is a quoted text without its quotes and escapes,
+    /// <see cref="Raw"/> the word as written (what a selector is read from).</summary>
+    private readonly record struct Token(string Text, bool Quoted, string Raw);
 
     private static List<Token> Tokenize(string line)
     {
@@ -82,8 +86,17 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 string text;
                 try { text = JsonSerializer.Deserialize(raw.ToString(), ScriptJson.Default.String)!; }
                 catch (JsonException) { throw new ScriptError($"bad text {raw} (JSON escapes only)"); }
-                tokens.Add(new Token(text, true));
                 i = j + 1;
+                if (i < line.Length && line[i] == '.')
+                {
+                    // A text selector with steps: "Recycle Bin".shown is one expression.
+                    int from = i;
+                    while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+                    var expr = raw + line[from..i];
+                    tokens.Add(new Token(expr, false, expr));
+                    continue;
+                }
+                tokens.Add(new Token(text, true, raw.ToString()));
                 continue;
             }
             int start = i;
@@ -100,7 +113,8 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 }
                 i++;
             }
-            tokens.Add(new Token(line[start..Math.Min(i, line.Length)], false));
+            var word = line[start..Math.Min(i, line.Length)];
+            tokens.Add(new Token(word, false, word));
         }
         return tokens;
     }
@@ -131,40 +145,8 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 Sleep(real);
                 return true;
             case "until": return Until(w, lineNo);
-            case "click":
-                Need(w, 2, "click SELECTOR");
-                var target = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
-                driver.Input.PointerPosition = target;
-                driver.Input.PressPrimary();
-                driver.Frame();
-                driver.Input.ReleasePrimary();
-                driver.Frame();
-                return true;
-            case "pointer":
-                Need(w, 3, "pointer X Y");
-                driver.Input.PointerPosition = new Vector2((float)Num(w[1]), (float)Num(w[2]));
-                driver.Frame();
-                return true;
-            case "down": driver.Input.PressPrimary(); driver.Frame(); return true;
-            case "up": driver.Input.ReleasePrimary(); driver.Frame(); return true;
-            case "drag":
-            {
-                Need(w, 4, "drag SELECTOR X Y");
-                var from = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
-                var to = new Vector2((float)Num(w[2]), (float)Num(w[3]));
-                driver.Input.PointerPosition = from;
-                driver.Input.PressPrimary();
-                driver.Frame();
-                const int steps = 6;
-                for (int k = 1; k <= steps; k++)
-                {
-                    driver.Input.PointerPosition = Vector2.Lerp(from, to, k / (float)steps);
-                    driver.Frame();
-                }
-                driver.Input.ReleasePrimary();
-                driver.Frame();
-                return true;
-            }
+            case "click" or "doubleclick" or "rightclick" or "pointer" or "down" or "up" or "wheel" or "drag":
+                return Pointer(w);
             case "key":
             {
                 Need(w, 2, "key NAME");
@@ -174,15 +156,6 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 driver.Frame();
                 driver.Input.ReleaseKey(key);
                 foreach (var m in mods) driver.Input.ReleaseKey(m);
-                return true;
-            }
-            case "rightclick":
-            {
-                Need(w, 2, "rightclick SELECTOR");
-                var at = Center(Expressions.ElementOf(Scene, w[1].Text), w[1].Text);
-                driver.Input.PointerPosition = at;
-                driver.Input.PressSecondary();
-                driver.Frame();
                 return true;
             }
             case "hold":
@@ -211,17 +184,17 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
             case "call": return Call(w);
             case "get":
                 Need(w, 2, "get EXPR");
-                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Eval(w[1].Text))));
+                stdout.WriteLine(Expressions.Format(Expressions.ToJson(Eval(w[1].Raw))));
                 return true;
             case "expect":
             {
                 if (w.Count != 4 || w[2].Text != "==") throw new ScriptError("expect EXPR == JSON");
                 var expected = ParseJson(w[3]);
-                var actual = Expressions.ToJson(Eval(w[1].Text));
+                var actual = Expressions.ToJson(Eval(w[1].Raw));
                 if (!Expressions.JsonEquals(actual, expected))
                 {
                     Failures++;
-                    stderr.WriteLine($"line {lineNo}: expect {w[1].Text} == {Expressions.Format(expected)}, but it is {Expressions.Format(actual)}");
+                    stderr.WriteLine($"line {lineNo}: expect {w[1].Raw} == {Expressions.Format(expected)}, but it is {Expressions.Format(actual)}");
                 }
                 return true;
             }
@@ -237,7 +210,7 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 return true;
             case "dump":
             {
-                var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Text) : Scene.Root;
+                var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Raw) : Scene.Root;
                 stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
                 return true;
             }
@@ -245,9 +218,26 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
                 foreach (var line in driver.Session.Log.Lines) stdout.WriteLine(Expressions.Format(JsonValue.Create(line)));
                 return true;
             case "pref": return Pref(w);
+            case "open":
+                Need(w, 2, "open APP");
+                Open(w[1].Text);
+                return true;
+            case "seed":
+                Need(w, 2, "seed N");
+                if (!int.TryParse(w[1].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    throw new ScriptError($"\"{w[1].Text}\" is not a whole number (a seed is a 32-bit integer)");
+                driver.Session.Random.Reseed(seed);
+                return true;
             case "screenshot":
                 Need(w, 2, "screenshot PATH");
-                if (!driver.Screenshot(w[1].Text)) throw new ScriptError("screenshot needs the window (run without --headless)");
+                if (!driver.HasWindow) throw new ScriptError("screenshot needs the window (run without --headless)");
+                if (driver.Screenshot(w[1].Text) is { } problem)
+                {
+                    // A picture that is not there is a failure, and what follows may count on it: the script stops.
+                    Failures++;
+                    stderr.WriteLine($"line {lineNo}: screenshot {w[1].Text}: could not be written: {problem}");
+                    return false;
+                }
                 return true;
         }
         throw new ScriptError($"unknown command \"{cmd}\"");
@@ -294,13 +284,13 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         JsonNode? actual = null;
         while (true)
         {
-            try { actual = Expressions.ToJson(Eval(w[1].Text)); }
+            try { actual = Expressions.ToJson(Eval(w[1].Raw)); }
             catch (ScriptError) when (clock.Elapsed.TotalSeconds < limit) { actual = null; }
             if (Expressions.JsonEquals(actual, expected)) return true;
             if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
             {
                 Failures++;
-                stderr.WriteLine($"line {lineNo}: until {w[1].Text} == {Expressions.Format(expected)} did not hold within {limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
+                stderr.WriteLine($"line {lineNo}: until {w[1].Raw} == {Expressions.Format(expected)} did not hold within {limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
                 return false;
             }
             driver.Frame();
@@ -310,8 +300,8 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
     private bool Call(List<Token> w)
     {
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
-        var value = Eval(w[1].Text);
-        var component = value as Component ?? throw new ScriptError($"\"{w[1].Text}\" is not a component (use @TYPE)");
+        var value = Eval(w[1].Raw);
+        var component = value as Component ?? throw new ScriptError($"\"{w[1].Raw}\" is not a component (use @TYPE)");
         var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text)
                      ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
         bool takes = Binding.TakesArgument(method);
@@ -361,13 +351,6 @@ public sealed class ScriptRunner(IScriptDriver driver, TextWriter stdout, TextWr
         if (t.Quoted) return JsonValue.Create(t.Text);
         try { return JsonNode.Parse(t.Text); }
         catch (JsonException) { throw new ScriptError($"\"{t.Text}\" is not a JSON value"); }
-    }
-
-    private static Vector2 Center(Element e, string expr)
-    {
-        if (!e.Shown) throw new ScriptError($"\"{expr}\" is not shown");
-        var r = e.Rect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     private static readonly Dictionary<string, Key> Keys = BuildKeys();

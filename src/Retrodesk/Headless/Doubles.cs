@@ -4,29 +4,50 @@ using YamlDotNet.RepresentationModel;
 
 namespace Retrodesk.Host.Headless;
 
-/// <summary>Input that a script or test sets frame by frame.</summary>
+/// <summary>Input that a script or test sets frame by frame. Its buttons are the logical ones.</summary>
 public sealed class ManualInput : IInput
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _repeat = new();
-    private bool _primary, _primaryDown, _primaryUp, _secondaryDown;
+    private readonly bool[] _buttonHeld = new bool[3], _buttonDown = new bool[3], _buttonUp = new bool[3];
     private string _typed = "";
 
     public Vector2 PointerPosition { get; set; }
-    public bool PrimaryWentDown => _primaryDown;
-    public bool PrimaryWentUp => _primaryUp;
-    public bool PrimaryHeld => _primary;
-    public bool SecondaryWentDown => _secondaryDown;
+    public bool PrimaryWentDown => _buttonDown[(int)PointerButton.Primary];
+    public bool PrimaryWentUp => _buttonUp[(int)PointerButton.Primary];
+    public bool PrimaryHeld => _buttonHeld[(int)PointerButton.Primary];
+    public bool SecondaryWentDown => _buttonDown[(int)PointerButton.Secondary];
     public float Wheel { get; set; }
     public string TypedText => _typed;
+
+    public bool ButtonWentDown(PointerButton button) => _buttonDown[(int)button];
+    public bool ButtonWentUp(PointerButton button) => _buttonUp[(int)button];
+    public bool ButtonHeld(PointerButton button) => _buttonHeld[(int)button];
 
     public bool KeyWentDown(Key key, bool repeat = false) => _down.Contains(key) || (repeat && _repeat.Contains(key));
     public bool KeyHeld(Key key) => _held.Contains(key);
 
-    public void PressPrimary() { if (!_primary) { _primary = true; _primaryDown = true; } }
-    public void ReleasePrimary() { if (_primary) { _primary = false; _primaryUp = true; } }
-    public void PressSecondary() => _secondaryDown = true;
+    /// <summary>Presses a button (nothing happens while it is already down).</summary>
+    public void Press(PointerButton button)
+    {
+        if (_buttonHeld[(int)button]) return;
+        _buttonHeld[(int)button] = true;
+        _buttonDown[(int)button] = true;
+    }
+
+    /// <summary>Lets a button go (nothing happens while it is up).</summary>
+    public void Release(PointerButton button)
+    {
+        if (!_buttonHeld[(int)button]) return;
+        _buttonHeld[(int)button] = false;
+        _buttonUp[(int)button] = true;
+    }
+
+    public void PressPrimary() => Press(PointerButton.Primary);
+    public void ReleasePrimary() => Release(PointerButton.Primary);
+    /// <summary>A tap of the secondary button: it goes down this frame and is not held.</summary>
+    public void PressSecondary() => _buttonDown[(int)PointerButton.Secondary] = true;
     public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }
     public void ReleaseKey(Key key) => _held.Remove(key);
     public void Type(string text) => _typed += text;
@@ -34,7 +55,8 @@ public sealed class ManualInput : IInput
     /// <summary>Clears what happened "this frame" once the frame has run.</summary>
     public void EndFrame()
     {
-        _primaryDown = _primaryUp = _secondaryDown = false;
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
         _down.Clear();
         _repeat.Clear();
         _typed = "";

@@ -10,5 +10,6 @@ public sealed class HeadlessDriver(HostSession session) : IScriptDriver
     public double Time => Session.Runtime.Time;
     public bool Quit => Session.Services.Screen.QuitRequested;
     public void Frame() => Session.StepHeadless();
-    public bool Screenshot(string path) => false;
+    public bool HasWindow => false;
+    public string? Screenshot(string path) => "there is no window";
 }

@@ -39,6 +39,13 @@ public sealed class RaylibInput : IInput, IDisposable
     public float Wheel { get; private set; }
     public string TypedText => _typed;
 
+    // The secondary and middle buttons (the primary one has its own properties, with its quick clicks).
+    private readonly bool[] _buttonDown = new bool[3], _buttonUp = new bool[3], _buttonHeld = new bool[3];
+
+    public bool ButtonWentDown(PointerButton button) => button == PointerButton.Primary ? PrimaryWentDown : _buttonDown[(int)button];
+    public bool ButtonWentUp(PointerButton button) => button == PointerButton.Primary ? PrimaryWentUp : _buttonUp[(int)button];
+    public bool ButtonHeld(PointerButton button) => button == PointerButton.Primary ? PrimaryHeld : _buttonHeld[(int)button];
+
     public bool KeyWentDown(Key key, bool repeat = false) => _down[(int)key] || (repeat && _repeat[(int)key]);
     public bool KeyHeld(Key key) => _held[(int)key];
 
@@ -76,6 +83,9 @@ public sealed class RaylibInput : IInput, IDisposable
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        // The physical buttons become the logical ones here, and only here.
+        ReadButton(PointerButton.Secondary, MouseButton.Right);
+        ReadButton(PointerButton.Middle, MouseButton.Middle);
         // A click that began and ended between two frames: press it now, release it on the next frame.
         var (presses, releases) = _quick.Take();
         if (_releaseNext)
@@ -117,6 +127,13 @@ public sealed class RaylibInput : IInput, IDisposable
         _typed = _typedBuilder.ToString();
         if (_typed.Contains('+')) _down[(int)Key.Plus] = true;
         if (_typed.Contains('*')) _down[(int)Key.Multiply] = true;
+    }
+
+    private void ReadButton(PointerButton button, MouseButton physical)
+    {
+        _buttonDown[(int)button] = Raylib.IsMouseButtonPressed(physical);
+        _buttonUp[(int)button] = Raylib.IsMouseButtonReleased(physical);
+        _buttonHeld[(int)button] = Raylib.IsMouseButtonDown(physical);
     }
 
     private static bool IsReleased(Key key)

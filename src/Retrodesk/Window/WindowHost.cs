@@ -15,7 +15,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio? _audio;
     private string? _capture;
-    private bool _captured;
+    private string? _captureProblem;
 
     public HostSession Session { get; }
     public ManualInput Input { get; }
@@ -76,6 +76,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         StartTrace.Mark("session");
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
+        if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
         if (o.Command == "bench-start")
         {
             // The time to the first frame on screen (its swap), not to the end of the sleep after it.
@@ -205,8 +206,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_capture))!);
-                _captured = Raylib.ExportImage(image, _capture);
+                _captureProblem = ScreenshotFile.Write(image, _capture);
                 Raylib.UnloadImage(image);
                 _capture = null;
             }
@@ -241,13 +241,14 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
     }
 
-    public bool Screenshot(string path)
+    public bool HasWindow => true;
+
+    public string? Screenshot(string path)
     {
         _capture = path;
-        _captured = false;
+        _captureProblem = "the frame that takes it was not drawn";
         Frame();
-        if (!_captured) Session.Log.Log($"screenshot {path}: could not be written");
-        return true;
+        return _captureProblem;
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public class RegistryTests
         var registry = ComponentRegistry.Default.With(typeof(TestHost).Assembly);
         var assemblies = new[] { typeof(Component).Assembly, typeof(Retrodesk.Host.HostSession).Assembly, typeof(TestHost).Assembly };
         var missing = assemblies.SelectMany(ComponentsIn)
-            .Where(t => !registry.TryGetEntry(ComponentRegistry.NameOf(t), out var e) || e.Type != t)
+            .Where(t => !registry.TryGetEntry(t.Name, out var e) || e.Type != t)
             .Select(t => t.FullName).ToList();
         Assert.True(missing.Count == 0, "not in the component table: " + string.Join(", ", missing));
         Assert.True(registry.TryGetEntry("appWindow", out var window));

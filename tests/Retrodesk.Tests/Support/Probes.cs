@@ -17,6 +17,7 @@ public sealed class probe : Component
 
     public void hideSelf() => Element.Hide();
     public void showTarget() => target?.Show();
+    public void raiseTarget() => target?.BringToFront();
     public void say(string text) => Note("say " + text);
     public void load(string scene) => SceneManager.LoadScene(scene);
 
@@ -66,5 +67,38 @@ public sealed class busy : Component
             yield return Wait.ForSeconds(0.25f);
             yield return Wait.NextFrame;
         }
+    }
+}
+
+/// <summary>Writes each change of the pointer's logical buttons and each turn of the wheel to the log, as "input:WHAT@frame".</summary>
+public sealed class inputProbe : Component
+{
+    protected internal override void Frame()
+    {
+        foreach (var b in Enum.GetValues<Platform.PointerButton>())
+        {
+            var name = b.ToString().ToLowerInvariant();
+            if (Input.ButtonWentDown(b)) Note($"{name} down");
+            if (Input.ButtonWentUp(b)) Note($"{name} up");
+            if (Input.ButtonHeld(b)) Note($"{name} held");
+        }
+        if (Input.Wheel != 0) Note($"wheel {Input.Wheel.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    }
+
+    private void Note(string what) => Log.Log($"input:{what}@{Clock.Frame}");
+}
+
+/// <summary>Draws from the program's random source: <see cref="drawn"/> holds the last draw, as text.</summary>
+public sealed class dice : Component
+{
+    public string drawn = "";
+
+    public void roll() => drawn = string.Join(" ", Enumerable.Range(0, 8).Select(_ => Random.Next(1_000_000)));
+
+    public void shuffle()
+    {
+        var items = Enumerable.Range(1, 10).ToList();
+        Random.Shuffle(items);
+        drawn = string.Join(" ", items);
     }
 }

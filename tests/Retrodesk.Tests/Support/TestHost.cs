@@ -42,7 +42,8 @@ public sealed class TestHost : IDisposable
     public TestHost(string? scene = null, string? prefsPath = null, string? culture = null, DateTime? now = null,
                     string? network = null, string? contentRoot = null, string[]? extraScenes = null, int width = 1280, int height = 720,
                     Action<IPreferenceStore>? seed = null, IDownloader? downloader = null, string? settings = null,
-                    INetwork? networkService = null, TimeSpan? downloadTimeout = null, double fps = 60)
+                    INetwork? networkService = null, TimeSpan? downloadTimeout = null, double fps = 60,
+                    int? randomSeed = null)
     {
         Session = new HostSession(new HostConfig
         {
@@ -63,6 +64,7 @@ public sealed class TestHost : IDisposable
             SettingsPath = settings,
             DownloadTimeout = downloadTimeout,
             Fps = fps,
+            Seed = randomSeed,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);

@@ -99,7 +99,7 @@ public class WebHostTests
     {
         using var run = new Run(Sample("http://127.0.0.1/start.html", "weblinux"), "h");
         var host = run.Host<weblinux>();
-        host.GetType().GetField("UrlInitial", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(host, "http://127.0.0.1/a.html");
+        host.UrlInitial = "http://127.0.0.1/a.html";
         run.View.Loaded(loaded);
         Assert.Equal(backs, run.View.Backs);
         Assert.Equal(loaded, host.UrlLocker);
