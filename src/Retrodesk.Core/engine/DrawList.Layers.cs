@@ -137,10 +137,7 @@ internal sealed partial class DrawList
         _partCount++;
     }
 
-    /// <summary>
-    /// The pixels a kept part covers, in whole pixels. Its corner sits at an even column, and its top at a row of
-    /// the screen's parity, so that what the renderer rounds half-way inside the layer lands as it would on screen.
-    /// </summary>
+    /// <summary>The pixels a kept part covers, in whole pixels.</summary>
     private bool Bounds(ref Part p, ScreenRect screen)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -171,12 +168,7 @@ internal sealed partial class DrawList
             x1 = MathF.Min(x1, screen.Right); y1 = MathF.Min(y1, screen.Top);
             if (x1 <= x0 || y1 <= y0) return false;
         }
-        int left = (int)MathF.Floor(x0);
-        if ((left & 1) != 0) left--;
-        int bottom = (int)MathF.Floor(y0);
-        int top = (int)MathF.Ceiling(y1);
-        int screenHeight = (int)screen.Height;
-        if (((top - screenHeight) & 1) != 0) top++;
+        int left = (int)MathF.Floor(x0), bottom = (int)MathF.Floor(y0), top = (int)MathF.Ceiling(y1);
         p.X = left;
         p.Y = bottom;
         p.Width = Math.Max(1, (int)MathF.Ceiling(x1) - left);
@@ -240,13 +232,18 @@ internal sealed partial class DrawList
         {
             ref var x = ref a[i];
             ref var y = ref b[j];
-            if (p.Live) { if (!x.SameAs(y)) return false; continue; }
+            if (p.Live || x.Op is Op.PopClip or Op.LiveBegin or Op.LiveEnd) { if (!x.SameAs(y)) return false; continue; }
+            // Layout places a moved element by floats: the same place in the layer may differ in the last bits.
+            if (!Near(x.Rect.X - p.X, y.Rect.X - q.X) || !Near(x.Rect.Y - p.Y, y.Rect.Y - q.Y) || !Near(x.Rect.Width, y.Rect.Width)
+                || !Near(x.Rect.Height, y.Rect.Height)) return false;
             var moved = y;
-            moved.Rect = new ScreenRect(y.Rect.X - q.X + p.X, y.Rect.Y - q.Y + p.Y, y.Rect.Width, y.Rect.Height);
+            moved.Rect = x.Rect;
             if (!x.SameAs(moved)) return false;
         }
         return true;
     }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1f / 1024;
 
     /// <summary>Draws the frame as layers: first the kept parts whose content changed, then every part where it stands.</summary>
     private void ReplayLayers(IRenderer r, ILayerRenderer layers)

@@ -34,6 +34,10 @@ public sealed class TextInput : Control, IFocusable
     private float _linesWidth = -1, _linesSize;
     private FontAsset? _linesFont;
     private bool _linesWrap;
+    // The one edit made since the lines were laid out (none: lay out the whole text): where, how much went, how much came.
+    private (int start, int removed, int inserted)? _edit;
+    private string? _editBase;
+    private readonly List<(int start, int end)> _fresh = new();
     private int _scroll;          // the first visual line shown
     private float _goalX = -1;    // where Up and Down aim, in pixels from the line's start
     private bool _draggingBar;
@@ -45,7 +49,7 @@ public sealed class TextInput : Control, IFocusable
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; _caret = _anchor = Math.Min(_caret, _text.Length); _anchor = _caret; _undo.Clear(); }
+        set { _text = value ?? ""; _edit = null; _caret = _anchor = Math.Min(_caret, _text.Length); _anchor = _caret; _undo.Clear(); }
     }
 
     public string text { get => Text; set => Text = value; }
@@ -57,6 +61,8 @@ public sealed class TextInput : Control, IFocusable
     public int ScrollLine => _scroll;
     /// <summary>The visual lines as last laid out (multi-line fields): start and end index of each.</summary>
     public IReadOnlyList<(int start, int end)> VisualLines => _lines;
+    /// <summary>How many visual lines have been laid out so far: an edit lays out again only the lines it touched.</summary>
+    public long LinesLaidOut { get; private set; }
 
     // While it has the focus the field is a layer of its own, so that its caret's blink and its typing draw it alone.
     void IFocusable.OnFocus(Runtime rt) { Runtime = rt; _focused = true; _blinkStart = rt.Time; Layer = true; }
@@ -79,8 +85,14 @@ public sealed class TextInput : Control, IFocusable
     private void Layout(ITextMeasurer m)
     {
         float width = Inner(ComputedRect).Width;
-        if ((object?)_linesText == _text && _linesWidth == width && _linesFont == Font && _linesSize == SizePx && _linesWrap == Wrap) return;
+        bool sameShape = _linesWidth == width && _linesFont == Font && _linesSize == SizePx && _linesWrap == Wrap;
+        if ((object?)_linesText == _text && sameShape) return;
+        var edit = _edit;
+        bool afterEdit = edit != null && (object?)_editBase == _linesText && sameShape && Multiline && _lines.Count > 0;
+        _edit = null;
+        _editBase = null;
         _linesText = _text; _linesWidth = width; _linesFont = Font; _linesSize = SizePx; _linesWrap = Wrap;
+        if (afterEdit) { LayoutEdit(m, edit!.Value, width); return; }
         _lines.Clear();
         _lineTexts.Clear();
         if (!Multiline) { _lines.Add((0, _text.Length)); return; }
@@ -95,6 +107,63 @@ public sealed class TextInput : Control, IFocusable
             ps = nl + 1;
         }
         foreach (var (a, b) in _lines) _lineTexts.Add(_text.Substring(a, b - a));
+        LinesLaidOut += _lines.Count;
+    }
+
+    /// <summary>
+    /// Lays out again only the lines an edit touched: from the line before the one it starts in (whose last word may
+    /// now fit there) to the first line that starts past it where a line started before too; the lines after that
+    /// are the same text as before, and only move.
+    /// </summary>
+    private void LayoutEdit(ITextMeasurer m, (int start, int removed, int inserted) edit, float width)
+    {
+        int delta = edit.inserted - edit.removed, editEnd = edit.start + edit.inserted;
+        int k = LastLineStartingAtOrBefore(edit.start);
+        int first = k > 0 && _lines[k - 1].end == _lines[k].start ? k - 1 : k;
+        _fresh.Clear();
+        int pos = _lines[first].start, resume = _lines.Count;
+        while (true)
+        {
+            int nl = _text.IndexOf('\n', pos);
+            int pe = nl < 0 ? _text.Length : nl;
+            int end = !Wrap || width <= 0 || pos == pe ? pe : WrapEnd(m, pos, pe, width);
+            _fresh.Add((pos, end));
+            int next = end < pe ? end : nl < 0 ? -1 : nl + 1;
+            if (next < 0) break;
+            if (next >= editEnd && LineStartingAt(next - delta, k) is var j && j >= 0) { resume = j; break; }
+            pos = next;
+        }
+        _lines.RemoveRange(first, resume - first);
+        _lines.InsertRange(first, _fresh);
+        _lineTexts.RemoveRange(first, resume - first);
+        for (int i = 0; i < _fresh.Count; i++) _lineTexts.Insert(first + i, _text.Substring(_fresh[i].start, _fresh[i].end - _fresh[i].start));
+        for (int i = first + _fresh.Count; i < _lines.Count; i++) _lines[i] = (_lines[i].start + delta, _lines[i].end + delta);
+        LinesLaidOut += _fresh.Count;
+    }
+
+    private int LastLineStartingAtOrBefore(int index)
+    {
+        int lo = 0, hi = _lines.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (_lines[mid].start <= index) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    /// <summary>The line (of the layout before the edit) that starts at <paramref name="index"/>, from line <paramref name="from"/> on; -1 if none.</summary>
+    private int LineStartingAt(int index, int from)
+    {
+        int lo = from, hi = _lines.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            int s = _lines[mid].start;
+            if (s == index) return mid;
+            if (s < index) lo = mid + 1; else hi = mid - 1;
+        }
+        return -1;
     }
 
     private void WrapParagraph(ITextMeasurer m, int ps, int pe, float width)
@@ -103,23 +172,30 @@ public sealed class TextInput : Control, IFocusable
         if (pos == pe) { _lines.Add((ps, pe)); return; }
         while (pos < pe)
         {
-            if (m.MeasureWidth(_text.AsSpan(pos, pe - pos), Font, SizePx) <= width) { _lines.Add((pos, pe)); return; }
-            // The longest run from pos that fits, found by halving.
-            int lo = pos + 1, hi = pe;
-            while (lo < hi)
-            {
-                int mid = (lo + hi + 1) / 2;
-                if (m.MeasureWidth(_text.AsSpan(pos, mid - pos), Font, SizePx) <= width) lo = mid; else hi = mid - 1;
-            }
-            int fit = lo;
-            if (fit < pe && char.IsLowSurrogate(_text[fit]) && fit - 1 > pos) fit--;
-            // Break after the last space of that run; a word longer than the line breaks where it must.
-            int space = _text.LastIndexOf(' ', fit - 1, fit - pos);
-            int end = space >= pos && space + 1 < pe && space + 1 > pos ? space + 1 : fit;
-            if (fit < pe && _text[fit] == ' ') end = fit + 1;
+            int end = WrapEnd(m, pos, pe, width);
             _lines.Add((pos, end));
             pos = end;
         }
+    }
+
+    /// <summary>Where the line that starts at <paramref name="pos"/> of a paragraph ending at <paramref name="pe"/> ends when wrapped.</summary>
+    private int WrapEnd(ITextMeasurer m, int pos, int pe, float width)
+    {
+        if (m.MeasureWidth(_text.AsSpan(pos, pe - pos), Font, SizePx) <= width) return pe;
+        // The longest run from pos that fits, found by halving.
+        int lo = pos + 1, hi = pe;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (m.MeasureWidth(_text.AsSpan(pos, mid - pos), Font, SizePx) <= width) lo = mid; else hi = mid - 1;
+        }
+        int fit = lo;
+        if (fit < pe && char.IsLowSurrogate(_text[fit]) && fit - 1 > pos) fit--;
+        // Break after the last space of that run; a word longer than the line breaks where it must.
+        int space = _text.LastIndexOf(' ', fit - 1, fit - pos);
+        int end = space >= pos && space + 1 < pe && space + 1 > pos ? space + 1 : fit;
+        if (fit < pe && _text[fit] == ' ') end = fit + 1;
+        return end;
     }
 
     private int LineOf(int index)
@@ -345,6 +421,7 @@ public sealed class TextInput : Control, IFocusable
         _typingAt = -1;
         // A run of typing keeps where it ended; undo goes back to where it began.
         _text = t;
+        _edit = null;
         _caret = Math.Min(c, t.Length);
         _anchor = Math.Min(a, t.Length);
         if (_caret > t.Length) _caret = t.Length;
@@ -360,6 +437,10 @@ public sealed class TextInput : Control, IFocusable
             else if (s.Length > room) s = s[..room];
             if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
         }
+        // One edit since the last layout is laid out by the lines it touched; more, or one on an older layout, lay out all.
+        bool first = _edit == null && (object?)_linesText == _text;
+        _edit = first ? (start, len, s.Length) : null;
+        _editBase = first ? _text : null;
         _text = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(start + len));
         _caret = _anchor = start + s.Length;
     }

@@ -394,8 +394,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             TextVAlign.Bottom => rect.Y + entry.Height,
             _ => rect.Y + (rect.Height + entry.Height) / 2,
         };
-        // Whole pixels keep glyphs sharp.
-        var dest = new Rectangle(MathF.Round(x), MathF.Round(_height - yTop), entry.Width, entry.Height);
+        // Whole pixels keep glyphs sharp; half-way rounds up wherever the text stands (to even would make a text step
+        // by a pixel against its window as the window moves by one).
+        var dest = new Rectangle(MathF.Floor(x + 0.5f), MathF.Floor(_height - yTop + 0.5f), entry.Width, entry.Height);
         bool clip = style.Overflow == TextOverflow.Clip;
         if (clip) PushClip(rect);
         Raylib.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, ToColor(style.Color));
