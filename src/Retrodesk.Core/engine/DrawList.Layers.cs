@@ -126,6 +126,9 @@ internal sealed partial class DrawList
             if (p.Clipped) p.Clip = _clipStack[around - 1];
         }
         if (p.Clipped && (p.Clip.Width <= 0 || p.Clip.Height <= 0)) return;
+        // One call costs as much drawn in place as laid from a texture, and needs no texture (a background's fill
+        // or picture, an icon): drawn in place, it also blends exactly as it always did.
+        if (!live && end - first == 1 && _commands[first].Op is Op.Fill or Op.Picture or Op.Text) p.Live = live = true;
         if (!live && !Bounds(ref p, screen)) return;
         var (owner, next) = _layerStack.Count > 0 ? _layerStack[^1] : (NoOwner, 0);
         p.Owner = owner;

@@ -33,7 +33,8 @@ internal sealed partial class DrawList : IRenderer, IGlassRenderer
             if (Op != o.Op || Rect != o.Rect || Color != o.Color || Version != o.Version) return false;
             switch (Op)
             {
-                case Op.Fill: case Op.PushClip: case Op.PopClip: case Op.GlassBegin: case Op.GlassEnd: case Op.LayerEnd: case Op.LiveBegin: case Op.LiveEnd: return true;
+                case Op.Fill: case Op.PushClip: case Op.PopClip: case Op.GlassBegin: case Op.GlassEnd:
+                case Op.LayerEnd: case Op.LiveBegin: case Op.LiveEnd: return true;
                 case Op.LayerBegin: return ReferenceEquals(Item, o.Item);
                 case Op.Picture: return ReferenceEquals(Item, o.Item) && Slice == o.Slice && Aspect == o.Aspect;
                 case Op.Text: return Style == o.Style && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));

@@ -187,6 +187,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         Scene = result.Scene;
         Scene.Attach();
         _fresh = true;
+        if (Scene.Elements().Any(e => e is VideoSurface)) Services.Video.Expect();
         if (Renderer is IPreparesPictures prepares)
         {
             var now = new HashSet<Picture>();

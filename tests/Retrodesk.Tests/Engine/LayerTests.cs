@@ -76,7 +76,8 @@ public class LayerTests
             host.Frames(1);
         }
         Assert.Equal(60, host.Runtime.PresentedFrames - presented);
-        Assert.True(host.Runtime.LayerDraws == drawn, $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
+        Assert.True(host.Runtime.LayerDraws == drawn,
+            $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
         Assert.Equal((from.x + 180, from.y - 60), layers.LaidAt[window]);
         host.Input.ReleasePrimary();
         host.Frames(2);

@@ -27,18 +27,25 @@ public static class Reference
 
     public static void AssertMatches(string shot, string name, params Area[] ignore) => AssertMatches(shot, name, 0, ignore);
 
-    public static void AssertMatches(string shot, string name, int offByTwo, params Area[] ignore)
+    public static void AssertMatches(string shot, string name, int offByTwo, params Area[] ignore) => Compare(shot, name, null, offByTwo, ignore);
+
+    /// <summary>Holds one part of a screenshot (what the test is about) to a stored picture of that part alone.</summary>
+    public static void AssertPartMatches(string shot, string name, Area part, int offByTwo = 0) => Compare(shot, name, part, offByTwo, []);
+
+    private static void Compare(string shot, string name, Area? part, int offByTwo, Area[] ignore)
     {
         Assert.True(File.Exists(shot), $"no screenshot {shot}");
         var stored = Path.Combine(Folder, name + ".png");
+        using var whole = SKBitmap.Decode(shot);
+        using var got = part is { } p ? Crop(whole, p) : whole.Copy();
         if (Updating)
         {
             Directory.CreateDirectory(Folder);
-            File.Copy(shot, stored, overwrite: true);
+            using var file = File.Create(stored);
+            got.Encode(file, SKEncodedImageFormat.Png, 100);
             return;
         }
         Assert.True(File.Exists(stored), $"no stored picture {stored}: run the test with RETRODESK_REFERENCE=update, look at it, commit it");
-        using var got = SKBitmap.Decode(shot);
         using var want = SKBitmap.Decode(stored);
         Assert.True((got.Width, got.Height) == (want.Width, want.Height),
             $"{name}: the screenshot is {got.Width}×{got.Height}, the stored picture {want.Width}×{want.Height}");
@@ -65,5 +72,12 @@ public static class Reference
         using (var file = File.Create(where)) diff.Encode(file, SKEncodedImageFormat.Png, 100);
         Assert.Fail($"{name}: {differing} pixels differ from the stored picture by up to {worst} in a channel, " +
                     $"within x {x0}..{x1}, y {y0}..{y1} (marked red in {where})");
+    }
+
+    private static SKBitmap Crop(SKBitmap from, Area a)
+    {
+        var part = new SKBitmap(a.Width, a.Height);
+        Assert.True(from.ExtractSubset(part, new SKRectI(a.X, a.Y, a.X + a.Width, a.Y + a.Height)), $"{a} lies outside the screenshot");
+        return part.Copy();
     }
 }
