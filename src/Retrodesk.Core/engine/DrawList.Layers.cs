@@ -190,7 +190,7 @@ internal sealed partial class DrawList
         if (s.Wrap || s.Overflow == TextOverflow.Ellipsis)
         {
             w = r.Width + 2;
-            float whole = _measurer.MeasureWidth(text, s.Font, s.Size);
+            float whole = Width(text, 0, text.Length, s);
             int lines = 1 + CountLines(text) + (s.Wrap ? (int)MathF.Ceiling(whole / MathF.Max(1, r.Width)) : 0);
             h = lh * lines;
         }
@@ -201,8 +201,7 @@ internal sealed partial class DrawList
             while (true)
             {
                 int nl = text.IndexOf('\n', from);
-                var line = nl < 0 ? text.AsSpan(from) : text.AsSpan(from, nl - from);
-                w = MathF.Max(w, _measurer.MeasureWidth(line, s.Font, s.Size));
+                w = MathF.Max(w, Width(text, from, (nl < 0 ? text.Length : nl) - from, s));
                 lines++;
                 if (nl < 0) break;
                 from = nl + 1;
@@ -216,6 +215,19 @@ internal sealed partial class DrawList
         var reach = new ScreenRect(MathF.Min(x, r.X) - 1, MathF.Min(y, r.Y) - 1, MathF.Max(x + w, r.Right) - MathF.Min(x, r.X) + 2,
             MathF.Max(y + h, r.Top) - MathF.Min(y, r.Y) + 2);
         return s.Overflow == TextOverflow.Clip ? reach.Intersect(r) : reach;
+    }
+
+    // Widths of the texts measured for their parts' bounds, kept from frame to frame: a drag measures none again.
+    private readonly Dictionary<(string, FontAsset?, float), float> _widths = new();
+
+    private float Width(string text, int from, int length, in TextStyle s)
+    {
+        var key = (from == 0 && length == text.Length ? text : text.Substring(from, length), s.Font, s.Size);
+        if (_widths.TryGetValue(key, out float w)) return w;
+        if (_widths.Count >= 4096) _widths.Clear();
+        w = _measurer.MeasureWidth(key.Item1, s.Font, s.Size);
+        _widths[key] = w;
+        return w;
     }
 
     private static int CountLines(string text)

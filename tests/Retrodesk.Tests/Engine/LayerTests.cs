@@ -12,8 +12,13 @@ namespace Retrodesk.Tests.Engine;
 public class LayerTests
 {
     /// <summary>Keeps layers as a real renderer would, and notes which were drawn afresh and where each was laid.</summary>
-    private sealed class LayerRecorder : IRenderer, ILayerRenderer
+    private sealed class LayerRecorder : IRenderer, ILayerRenderer, IGlassRenderer
     {
+        /// <summary>Each glass drawn: its rectangle, and whether the blur behind it could be kept.</summary>
+        public readonly List<(ScreenRect rect, bool asBefore)> Glass = new();
+        public void BeginGlass(ScreenRect rect, bool backdropAsBefore) => Glass.Add((rect, backdropAsBefore));
+        public void EndGlass() { }
+
         private readonly Dictionary<(object, int), (int w, int h)> _held = new();
         private readonly HashSet<(object, int)> _laid = new();
         public readonly List<object> Drawn = new();
@@ -44,9 +49,9 @@ public class LayerTests
         public float LineHeight(FontAsset? font, float size) => size;
     }
 
-    private static (TestHost host, LayerRecorder layers) Open(string script)
+    private static (TestHost host, LayerRecorder layers) Open(string script, string scene = "apps test win10")
     {
-        var host = new TestHost("apps test win10");
+        var host = new TestHost(scene);
         var layers = new LayerRecorder();
         host.Runtime.Renderer = layers;
         host.Run(script);
@@ -79,6 +84,36 @@ public class LayerTests
         Assert.True(host.Runtime.LayerDraws == drawn,
             $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
         Assert.Equal((from.x + 180, from.y - 60), layers.LaidAt[window]);
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void Dragging_a_glass_window_keeps_the_blur_behind_it_and_draws_no_layer_again()
+    {
+        var (host, layers) = Open("call @appLayer Open explorer\ncall @appLayer Open calculator\nframes 2", "desktop7");
+        using var _ = host;
+        var window = host.Scene.FindById("apps/calculator")!;
+        var title = host.Scene.FindById("apps/calculator/titlebar")!.Rect;
+        var start = new Vector2(title.X + 40, title.Y + title.Height / 2);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        long drawn = host.Runtime.LayerDraws;
+        layers.Glass.Clear();
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 + 2 * i, -i);
+            host.Frames(1);
+        }
+        Assert.Equal(drawn, host.Runtime.LayerDraws);
+        // The calculator's frame is the front glass: what lies behind it (the desktop, the explorer) stood still.
+        var frames = layers.Glass.Where(g => g.rect.Width == window.Rect.Width && g.rect.Height == window.Rect.Height).ToList();
+        Assert.Equal(30, frames.Count);
+        Assert.All(frames, g => Assert.True(g.asBefore));
         host.Input.ReleasePrimary();
         host.Frames(2);
     }
