@@ -24,6 +24,8 @@ public sealed class HostConfig
     public DateTime? Now { get; init; }
     public string? Network { get; init; }
     public string? SettingsPath { get; init; }
+    /// <summary>The settings files that apply without <see cref="SettingsPath"/>; null: the shipped, machine and user files.</summary>
+    public IReadOnlyList<SettingsFile>? SettingsLayers { get; init; }
     public string? LogPath { get; init; }
     public bool LogToStderr { get; init; } = true;
     public bool LogToStateDir { get; init; } = true;
@@ -37,10 +39,18 @@ public sealed class HostConfig
     public INetwork? NetworkService { get; init; }
     /// <summary>The web views' browser profile folder (sign-ins live here); null: under the user's data folder.</summary>
     public string? WebProfile { get; init; }
-    /// <summary>Web views other than the browser's (unit tests' doubles); null: the browser.</summary>
+    /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The folder of the user's files; null: under the user's data folder.</summary>
+    public string? FilesPath { get; init; }
+    /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
+    public Func<IUserFiles, IUserFiles>? WrapFiles { get; init; }
     /// <summary>The seed of every random choice; null: a new one each run.</summary>
     public int? Seed { get; init; }
+    /// <summary>The web catalog's table; null: catalog.yaml in the content folder.</summary>
+    public string? CatalogPath { get; init; }
+    /// <summary>Web pages off (<c>--web none</c>): no browser starts and every web view shows a notice.</summary>
+    public bool WebPagesOff { get; init; }
 
     public static HostConfig FromOptions(Options o) => new()
     {
@@ -57,7 +67,9 @@ public sealed class HostConfig
         SettingsPath = o.Settings,
         LogPath = o.Log,
         ExtraSceneFolders = o.ExtraScenes.ToArray(),
+        FilesPath = o.Files,
         Seed = o.Seed,
+        WebPagesOff = o.Web == "none",
     };
 }
 
@@ -86,6 +98,9 @@ public sealed class HostSession : IDisposable
     /// <summary>Where every random choice comes from; a script's "seed" starts it again.</summary>
     public SeededRandom Random { get; }
 
+    /// <summary>What is wrong in the web catalog's table (its good entries stand).</summary>
+    public IReadOnlyList<Diagnostic> CatalogErrors { get; }
+
     /// <summary>Frame time of the headless clock.</summary>
     public double FrameTime => _frame / Config.Fps;
 
@@ -95,6 +110,7 @@ public sealed class HostSession : IDisposable
         Log = new DebugLog(config.LogToStateDir ? Paths.StateDir : null, config.LogPath, config.LogToStderr);
         _owned.Add(Log);
         Log.Log($"retrodesk {VersionInfo.Text}");
+        if (Paths.HomeIsTemporary) Log.Log($"retrodesk: no usable home folder; this run keeps its files under {Paths.Home}");
         var culture = config.Culture != null ? CultureInfo.GetCultureInfo(config.Culture) : CultureInfo.CurrentCulture;
         var assets = new ContentAssets(config.ContentRoot);
 
@@ -135,7 +151,6 @@ public sealed class HostSession : IDisposable
         }
         else Prefs = new MemoryPreferenceStore();
         StartTrace.Mark("prefs");
-        var settingsPath = config.SettingsPath ?? Path.Combine(config.ContentRoot, "settings.yaml");
         RealParts parts;
         if (config.Headless || real == null)
         {
@@ -155,16 +170,29 @@ public sealed class HostSession : IDisposable
         Random = new SeededRandom(config.Seed);
 
         // Web views: the same browser in the window and headless (headless sends no frames).
-        var settings = new FileSettings(settingsPath, Log.Log);
+        // --settings replaces every layer; without it the shipped defaults, the machine's and the user's apply.
+        var settings = config.SettingsPath != null ? new FileSettings(config.SettingsPath, Log.Log)
+            : new FileSettings(config.SettingsLayers ?? Paths.SettingsLayers(config.ContentRoot), Log.Log);
         var webViews = config.WebViews;
+        if (webViews == null && config.WebPagesOff) webViews = new Web.WebPagesOff();
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");
             var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
-                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless);
+                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless)
+            {
+                // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder.
+                CacheFolder = config.WebProfile == null ? Path.Combine(Paths.CacheDir, "browser") : null,
+            };
             _owned.Add(chromium);
             webViews = chromium;
         }
+        var catalogFile = config.CatalogPath ?? Path.Combine(config.ContentRoot, Retrodesk.Web.WebCatalog.FileName);
+        var catalogErrors = new List<Diagnostic>();
+        var catalogShown = config.CatalogPath ?? Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(config.ContentRoot))!, catalogFile);
+        var catalog = Retrodesk.Web.WebCatalog.Read(catalogFile, catalogShown, catalogErrors);
+        CatalogErrors = catalogErrors;
+        foreach (var d in catalogErrors) Log.Log(d.ToString());
         Services = new Services
         {
             Prefs = Prefs,
@@ -183,7 +211,9 @@ public sealed class HostSession : IDisposable
             WebViews = webViews,
             Ads = new HeadlessAds(),
             Settings = settings,
+            Files = OpenFiles(config),
             Random = Random,
+            Catalog = catalog,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;
         StartTrace.Mark("services");
@@ -191,6 +221,12 @@ public sealed class HostSession : IDisposable
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
         if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+    }
+
+    private IUserFiles OpenFiles(HostConfig config)
+    {
+        IUserFiles files = new DiskUserFiles(config.FilesPath ?? Paths.DefaultFiles);
+        return config.WrapFiles?.Invoke(files) ?? files;
     }
 
     public void Start(string? scene) => Runtime.Start(scene ?? StartScene);

@@ -8,11 +8,14 @@ public sealed class Options
     public bool Headless;
     public string? Script;
     public string? Prefs;
+    public string? Files;
     public string? Scene;
     public DateTime? Now;
     public string? Culture;
     public string? Network;
     public string? Settings;
+    /// <summary>"browser" (the default) or "none": web pages off, no browser started.</summary>
+    public string Web = "browser";
     public int Width = 1280, Height = 720;
     public string? Log;
     public double Fps = 60;
@@ -36,11 +39,15 @@ public sealed class Options
           --script FILE            run the script FILE ("-" for standard input), then exit with its status;
                                    without --headless the script drives the real window in real time
           --prefs PATH             the preference store file (default: the user's data directory)
+          --files PATH             the folder of the user's own files (default: retrodesk/files in the user's
+                                   data directory); Desktop, Documents, Pictures, Music, Videos and Downloads
           --scene NAME             start in scene NAME instead of the start scene
           --now ISO-8601           the local clock starts at this date and time
           --culture NAME           the device culture (number and date formats), e.g. de-DE
           --network none|mobile|local   the reachability that the platform reports
           --settings PATH          the settings file (web addresses and the like)
+          --web browser|none       web pages in the system's Chromium (the default), or off: no browser
+                                   starts and every web view says that web pages are off
           --size WxH               window size in pixels (default 1280x720)
           --log PATH               also write the debug log to PATH
           --content PATH           the content folder (default: content/ beside the program's project)
@@ -63,19 +70,27 @@ public sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        bool ended = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // "--" ends the options: what follows is words only. "--opt=value" is "--opt value".
+            if (!ended && a == "--") { ended = true; continue; }
+            string? inline = null;
+            if (!ended && a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is > 2 and var eq) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Next()
             {
+                if (inline != null) { var v = inline; inline = null; return v; }
                 if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            if (ended) { o.Word(a); continue; }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--prefs": o.Prefs = Next(); break;
+                case "--files": o.Files = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--now":
                     var now = Next();
@@ -93,6 +108,10 @@ public sealed class Options
                     if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not \"{o.Network}\"");
                     break;
                 case "--settings": o.Settings = Next(); break;
+                case "--web":
+                    o.Web = Next();
+                    if (o.Web is not ("none" or "browser")) throw new UsageException($"--web takes browser or none, not \"{o.Web}\"");
+                    break;
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x');
@@ -120,16 +139,41 @@ public sealed class Options
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
                 case "--version": o.Command ??= "version"; break;
-                case "check": case "schema": case "bench-start": case "bench-frames": case "bench-idle":
-                    if (o.Command == null) o.Command = a; else o.Rest.Add(a);
-                    break;
                 default:
-                    if (o.Command != null && !a.StartsWith("--", StringComparison.Ordinal)) { o.Rest.Add(a); break; }
+                    if (!a.StartsWith('-') || a == "-") { o.Word(a); break; }
                     throw new UsageException($"unknown option \"{a}\" (see --help)");
             }
+            if (inline != null) throw new UsageException($"{a} takes no value");
         }
         return o;
     }
+
+    private static readonly string[] Commands = ["check", "schema"];
+
+    /// <summary>A word that is no option: the command, or a word of the command's own.</summary>
+    private void Word(string word)
+    {
+        if (Command == null && Commands.Contains(word)) Command = word;
+        else if (Command != null && Command is not ("help" or "version")) Rest.Add(word);
+        else throw new UsageException($"unknown word \"{word}\" (see --help)");
+    }
+
+    /// <summary>The name the program was started by, for its usage lines: ./run sets it; installed, "retrodesk".</summary>
+    public static string ProgramName
+    {
+        get
+        {
+            var given = Environment.GetEnvironmentVariable("RETRODESK_NAME");
+            if (!string.IsNullOrWhiteSpace(given)) return given;
+            var self = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
+            return self is "" or "dotnet" ? "retrodesk" : self;
+        }
+    }
+
+    /// <summary>The help text with the program's own name in its usage lines.</summary>
+    public static string HelpText => Help.Replace("./run", ProgramName, StringComparison.Ordinal);
+
+    public static string UsageLine => HelpText.Split('\n')[0].Trim();
 }
 
 public sealed class UsageException(string message) : Exception(message);

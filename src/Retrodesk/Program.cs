@@ -16,16 +16,19 @@ namespace Retrodesk.Host
             catch (UsageException ex)
             {
                 Console.Error.WriteLine($"retrodesk: {ex.Message}");
+                Console.Error.WriteLine(Options.UsageLine);
                 return 2;
             }
+            using var signals = o.Command is ("help" or "version" or "check" or "schema") ? null : new EndSignals();
             try
             {
-                if (o.Command is not ("help" or "version" or "check" or "schema"))
+                if (signals != null)
                 {
+                    foreach (var extra in o.ExtraScenes)
+                        if (SceneLibrary.WhyNotDataFolder(extra) is { } notScenes)
+                            throw new UsageException($"--extra-scenes {extra}: not a folder of scenes ({notScenes})");
                     if (o.Prefs != null && Platform.SqlitePreferenceStore.WhyUnusable(o.Prefs) is { } why)
                         throw new UsageException($"--prefs: {why}");
-                    if (o.Command == "bench-frames" && o.Rest.Count > 0 && !(int.TryParse(o.Rest[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0))
-                        throw new UsageException($"bench-frames takes a number of frames, not \"{o.Rest[0]}\"");
                     // Without a display the window library would crash the process; say so before it loads.
                     if (!o.Headless && Window.DisplayCheck.Problem() is { } noDisplay)
                     {
@@ -40,7 +43,7 @@ namespace Retrodesk.Host
                     "version" => Version(),
                     "check" => Check(o),
                     "schema" => Schema(o),
-                    _ => o.Headless ? RunHeadless(o) : Window.WindowHost.Run(o),
+                    _ => o.Headless ? RunHeadless(o, signals!) : Window.WindowHost.Run(o, signals!),
                 };
             }
             catch (UsageException ex)
@@ -52,7 +55,7 @@ namespace Retrodesk.Host
 
         private static int Help()
         {
-            Console.WriteLine(Options.Help);
+            Console.WriteLine(Options.HelpText);
             return 0;
         }
 
@@ -62,21 +65,14 @@ namespace Retrodesk.Host
             return 0;
         }
 
-        public static string ReadScript(string path)
+        private static int RunHeadless(Options o, EndSignals signals)
         {
-            if (path == "-") return Console.In.ReadToEnd();
-            if (!File.Exists(path)) throw new UsageException($"--script: no file \"{path}\"");
-            return File.ReadAllText(path);
-        }
-
-        private static int RunHeadless(Options o)
-        {
-            var script = o.Script != null ? ReadScript(o.Script) : null;
+            using var script = o.Script != null ? ScriptSource.Open(o.Script) : null;
             using var session = new HostSession(HostConfig.FromOptions(o));
             if (session.Library.Files.Count == 0) throw new UsageException($"no scenes under {session.Library.ScenesFolder}");
+            signals.OnSignal(session.Services.Screen.Quit);
             session.Start(o.Scene);
             if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
-            if (o.Command == "bench-frames") return HeadlessBench.Frames(session, o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 2000);
             var driver = new HeadlessDriver(session);
             var runner = new ScriptRunner(driver, Console.Out, Console.Error);
             if (runner.OpenAll(o.Open) is not 0 and var failed) return failed;
@@ -84,9 +80,9 @@ namespace Retrodesk.Host
             {
                 // With no script the headless host runs until the program quits or ten minutes of frame time pass.
                 while (!driver.Quit && driver.Time < 600) driver.Frame();
-                return 0;
+                return signals.ExitStatus(0);
             }
-            return runner.Run(script);
+            return signals.ExitStatus(runner.Run(script));
         }
 
         private static int Check(Options o)
@@ -94,12 +90,13 @@ namespace Retrodesk.Host
             var config = HostConfig.FromOptions(o);
             using var session = new HostSession(new HostConfig
             {
-                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false,
+                ContentRoot = config.ContentRoot, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, WebPagesOff = true,
             });
             var diagnostics = session.Library.CheckAll(session.Services, complete: true);
             var apps = AppTable.Load(config.ContentRoot);
             diagnostics.AddRange(apps.Errors);
             if (apps.Errors.Count == 0) diagnostics.AddRange(apps.Check(session.Library, session.Services));
+            diagnostics.AddRange(session.CatalogErrors);
             foreach (var d in diagnostics) Console.WriteLine(d);
             int errors = diagnostics.Count(d => d.Severity == Severity.Error);
             int warnings = diagnostics.Count - errors;

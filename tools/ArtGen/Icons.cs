@@ -53,6 +53,8 @@ public static class Icons
         Save("icons/computer.png", c => Computer(c, new SKRect(0, 0, S, S)));
         Save("icons/documents.png", c => Folder(c, new SKRect(0, 0, S, S), "docs"));
         Save("icons/recycle-bin.png", RecycleBin);
+        Save("icons/recycle-bin-full.png", RecycleBinFull);
+        Save("icons/file.png", FilePage);
         Save("icons/network.png", c => Network(c, new SKRect(0, 0, S, S)));
         Save("icons/browser.png", c => Tile(c, "#1C8FD6", "#18B6A8", () => GlobeGlyph(c, 128, 128, 70, SKColors.White, true)));
         Save("icons/user.png", UserPicture);
@@ -361,6 +363,48 @@ public static class Icons
             c.Restore();
         }
         body.Dispose();
+    }
+
+    /// <summary>The bin with crumpled papers showing over its rim.</summary>
+    private static void RecycleBinFull(SKCanvas c)
+    {
+        // Papers first: the rim and the body are drawn over their lower parts.
+        void Paper(float cx, float cy, float r, float turn, string colour)
+        {
+            c.Save(); c.RotateDegrees(turn, cx, cy);
+            using var sheet = G.Poly((cx - r, cy - r * 0.7f), (cx - r * 0.2f, cy - r), (cx + r, cy - r * 0.6f), (cx + r * 0.8f, cy + r * 0.5f),
+                (cx, cy + r * 0.9f), (cx - r * 0.9f, cy + r * 0.4f));
+            Shadow(c, sheet, 2, 2, 0.3f);
+            using (var f = G.Fill(G.C(colour))) c.DrawPath(sheet, f);
+            using (var crease = G.Stroke(G.C("#9AA6B2").A(0.8f), 2))
+            {
+                c.DrawLine(cx - r * 0.6f, cy - r * 0.3f, cx + r * 0.3f, cy + r * 0.2f, crease);
+                c.DrawLine(cx - r * 0.1f, cy - r * 0.8f, cx - r * 0.2f, cy + r * 0.6f, crease);
+            }
+            using (var e = G.Stroke(G.C("#7D8895"), 2)) c.DrawPath(sheet, e);
+            c.Restore();
+        }
+        Paper(96, 52, 30, -15, "#FFFFFF");
+        Paper(150, 46, 34, 20, "#F4F1E6");
+        Paper(124, 40, 26, 5, "#EEF3F8");
+        RecycleBin(c);
+    }
+
+    /// <summary>A page with a folded corner and lines of writing: a file of no kind the desktop knows.</summary>
+    private static void FilePage(SKCanvas c)
+    {
+        using var page = G.Poly((56, 24), (164, 24), (204, 64), (204, 232), (56, 232));
+        Shadow(c, page);
+        using (var f = G.LinearV(new SKRect(0, 24, 0, 232), new[] { G.C("#FFFFFF"), G.C("#E9EEF3") })) c.DrawPath(page, f);
+        using (var e = G.Stroke(G.C("#8A97A5"), 3)) c.DrawPath(page, e);
+        using (var fold = G.Poly((164, 24), (164, 64), (204, 64)))
+        {
+            using (var f = G.Fill(G.C("#D4DCE4"))) c.DrawPath(fold, f);
+            using var e = G.Stroke(G.C("#8A97A5"), 3);
+            c.DrawPath(fold, e);
+        }
+        using var line = G.Stroke(G.C("#A9B6C3"), 6);
+        for (int i = 0; i < 6; i++) c.DrawLine(80, 96 + i * 22, i == 5 ? 140 : 180, 96 + i * 22, line);
     }
 
     public static void Network(SKCanvas c, SKRect box)

@@ -14,6 +14,7 @@ var groups = new (string Name, Action Run)[]
     ("clips", Clips.Run),
     ("photos", Photos.Run),
     ("explorer", Explorer.Run),
+    ("games", Games.Run),
     ("sheet", Sheet.Run),
     ("docs", AssetsDoc.Run),
 };

@@ -76,8 +76,9 @@ public sealed class fontMenu : Component
 
 /// <summary>
 /// The text editor's page: word wrap switched from its menu (the tick shows it), the keyboard back on the text after
-/// a menu pick, and the text kept in the preference store, so that it is there again after the window is closed
-/// and the program restarted. Reset clears it with every other key.
+/// a menu pick, and the untitled document kept in the preference store, one for each system, so that it is there
+/// again after the window is closed and the program restarted. Reset clears it with every other key. While the
+/// page holds a file of the user's (<see cref="textDocument"/>), the file is the document and nothing is stored.
 /// </summary>
 public sealed class editorPage : Component
 {
@@ -90,11 +91,18 @@ public sealed class editorPage : Component
     private string _saved = "";
     private double _changedAt;
     private bool _dirty;
+    private textDocument? _document;
+
+    private string Key => State.PrefKeys.EditorTextOf(Scene.Theme ?? "win10");
+
+    /// <summary>Whether a file of the user's is open, which leaves the untitled document stored as it is.</summary>
+    private bool HoldsFile => (_document ??= Element.GetComponent<textDocument>())?.Place != null;
 
     protected internal override void Load()
     {
         if (text == null) return;
-        if (Prefs.HasKey(State.PrefKeys.EditorText)) text.Text = Prefs.GetString(State.PrefKeys.EditorText);
+        if (Prefs.HasKey(Key)) text.Text = Prefs.GetString(Key);
+        else if (Prefs.HasKey(State.PrefKeys.EditorText)) text.Text = Prefs.GetString(State.PrefKeys.EditorText);
         _saved = text.Text;
         ShowWrap();
     }
@@ -102,6 +110,7 @@ public sealed class editorPage : Component
     protected internal override void Frame()
     {
         if (text == null) return;
+        if (HoldsFile) { _saved = text.Text; _dirty = false; return; }
         if (!ReferenceEquals(text.Text, _saved) && text.Text != _saved)
         {
             if (!_dirty) _dirty = true;
@@ -111,14 +120,25 @@ public sealed class editorPage : Component
         if (_dirty && Clock.Time - _changedAt >= saveDelay) Save();
     }
 
-    protected internal override void Unload() { if (_dirty) Save(); }
+    protected internal override void Unload() { if (_dirty && !HoldsFile) Save(); }
 
     private void Save()
     {
         if (text == null) return;
-        Prefs.SetString(State.PrefKeys.EditorText, text.Text);
+        Prefs.SetString(Key, text.Text);
         _dirty = false;
     }
+
+    /// <summary>Stores the untitled document now (before a file takes the page) or forgets it (after New).</summary>
+    internal void Keep(string untitled)
+    {
+        Prefs.SetString(Key, untitled);
+        _saved = untitled;
+        _dirty = false;
+    }
+
+    /// <summary>The untitled document as stored.</summary>
+    internal string Untitled => Prefs.GetString(Key);
 
     /// <summary>The menu's "Word wrap".</summary>
     public void ToggleWrap()

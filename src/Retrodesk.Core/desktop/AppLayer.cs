@@ -168,7 +168,12 @@ public sealed class appLayer : Component
         if (tooltip == null || tooltipLabel == null) return;
         var (b, w) = _chosen >= 0 ? (null, null) : ButtonUnderPointer();
         if (b != _tipButton) { _tipButton = b; _tipSince = Clock.Time; tooltip.Hide(); }
-        if (b == null || w == null || Input.PrimaryHeld || Input.PrimaryWentUp) { tooltip.Hide(); if (Input.PrimaryWentUp) _tipSince = double.MaxValue; return; }
+        if (b == null || w == null || Input.PrimaryHeld || Input.PrimaryWentUp)
+        {
+            tooltip.Hide();
+            if (Input.PrimaryWentUp) _tipSince = double.MaxValue;
+            return;
+        }
         if (Clock.Time - _tipSince < tooltipDelay || tooltip.ActiveSelf) return;
         tooltipLabel.Text = w.title;
         tooltip.Show();

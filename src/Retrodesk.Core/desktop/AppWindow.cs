@@ -4,6 +4,13 @@ using Retrodesk.Platform;
 
 namespace Retrodesk.Desktop;
 
+/// <summary>A part of a window that may hold its closing back: a document with unsaved changes asks first.</summary>
+public interface ICloseGuard
+{
+    /// <summary>True when the window may close now; otherwise the guard closes it later itself (<see cref="appWindow.CloseNow"/>).</summary>
+    bool MayClose(appWindow window);
+}
+
 /// <summary>
 /// A desktop window: opened, closed, minimised to its task button and restored, maximised over the work area,
 /// dragged by its title bar (the grabbed point stays under the pointer), resized by its edges and corners down to a
@@ -145,6 +152,14 @@ public sealed partial class appWindow : Component, IBuiltComponent
     /// <summary>Hides the window; it leaves the task buttons.</summary>
     public void Close()
     {
+        if (Element.ActiveSelf || _minimized)
+            foreach (var guard in Guards()) if (!guard.MayClose(this)) return;
+        CloseNow();
+    }
+
+    /// <summary>Closes the window without asking its parts (a part that held the closing back ends it so).</summary>
+    public void CloseNow()
+    {
         bool hadFocus = _focused;
         _minimized = false;
         _focused = false;
@@ -153,6 +168,23 @@ public sealed partial class appWindow : Component, IBuiltComponent
         _openedAt = 0;
         Element.Hide();
         if (hadFocus) FocusNext();
+    }
+
+    private List<ICloseGuard>? _guards;
+
+    private List<ICloseGuard> Guards()
+    {
+        if (_guards != null) return _guards;
+        _guards = new List<ICloseGuard>();
+        var stack = new Stack<Element>();
+        stack.Push(Element);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            foreach (var c in e.Components) if (c is ICloseGuard g) _guards.Add(g);
+            foreach (var child in e.Children) stack.Push(child);
+        }
+        return _guards;
     }
 
     /// <summary>Closes an open window, opens a closed or minimised one.</summary>

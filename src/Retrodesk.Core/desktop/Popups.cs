@@ -1,6 +1,5 @@
 using System.Numerics;
 using Retrodesk.Engine;
-using Retrodesk.Platform;
 
 namespace Retrodesk.Desktop;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Retrodesk.Engine;
 using Retrodesk.Platform;
 

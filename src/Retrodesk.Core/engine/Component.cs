@@ -1,4 +1,3 @@
-using System.Collections;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Engine;

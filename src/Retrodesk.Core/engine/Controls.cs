@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Engine;
@@ -55,7 +54,9 @@ public sealed class Button : Control, IFocusable
     /// <summary>Whether a press gives the button the keyboard focus (a focused button is clicked by Enter and Space).</summary>
     public bool Focusable = true;
 
-    internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Click or PointerEvent.Down or PointerEvent.Up or PointerEvent.Enter or PointerEvent.Exit || base.Handles(kind));
+    internal override bool Handles(PointerEvent kind) =>
+        Interactable && (kind is PointerEvent.Click or PointerEvent.Down or PointerEvent.Up or PointerEvent.Enter or PointerEvent.Exit
+                         || base.Handles(kind));
 
     void IFocusable.OnFocus(Runtime rt) => Runtime = rt;
     void IFocusable.OnBlur() { }
@@ -86,8 +87,6 @@ public sealed class Slider : Control
         set => _value = Clamp(value);
     }
 
-    public float value { get => Value; set => Value = value; }
-
     private float Clamp(float v)
     {
         float lo = MathF.Min(Min, Max), hi = MathF.Max(Min, Max);
@@ -96,7 +95,8 @@ public sealed class Slider : Control
         return WholeNumbers ? MathF.Round(v) : v;
     }
 
-    internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag || base.Handles(kind));
+    internal override bool Handles(PointerEvent kind) =>
+        Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag || base.Handles(kind));
 
     internal override void CollectPictures(HashSet<Picture> into)
     {

@@ -53,22 +53,26 @@ public static class DataFile
     public const long MaxNodes = 200_000;
 
     /// <summary>The file's text, or null with a diagnostic.</summary>
-    public static string? ReadText(string file, string display, List<Diagnostic> errors)
+    public static string? ReadText(string file, string display, List<Diagnostic> errors, long maxBytes = MaxBytes)
     {
         try
         {
             var info = new FileInfo(file);
-            if (!info.Exists) { errors.Add(new(display, 1, 1, "cannot read: no such file")); return null; }
+            if (!info.Exists)
+            {
+                errors.Add(new(display, 1, 1, Directory.Exists(file) ? "is a folder, not a file" : "cannot read: no such file"));
+                return null;
+            }
             // A pipe, a device or a socket has no length: it is never opened, so it can neither hang nor flood.
             if (info.Length == 0) { errors.Add(new(display, 1, 1, "the file is empty (or is not a regular file)")); return null; }
-            if (info.Length > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            if (info.Length > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxBytes + 1];
+            var buffer = new byte[maxBytes + 1];
             int n = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            if (n > MaxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {MaxBytes / 1024} KB")); return null; }
+            if (n > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF');
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             errors.Add(new(display, 1, 1, $"cannot read: {ex.Message}"));
             return null;
@@ -87,14 +91,36 @@ public static class DataFile
         }
         catch (YamlException ex)
         {
-            var inner = ex.InnerException is { } i and not YamlException ? i.Message : null;
-            errors.Add(new(display, (int)Math.Max(1, ex.Start.Line), (int)Math.Max(1, ex.Start.Column), $"not valid YAML: {inner ?? ex.Message}"));
+            var own = ex is OwnLimit ? ex.Message : null;
+            errors.Add(new(display, (int)Math.Max(1, ex.Start.Line), (int)Math.Max(1, ex.Start.Column), $"not valid YAML: {own ?? Plain(ex)}"));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            errors.Add(new(display, 1, 1, $"not valid YAML: {ex.Message}"));
+            errors.Add(new(display, 1, 1, $"not valid YAML: {Plain(ex)}"));
         }
         return null;
+    }
+
+    /// <summary>What went wrong, in the words of someone who writes these files (never the parser's own sentence).</summary>
+    private static string Plain(Exception ex)
+    {
+        var m = ex.InnerException is { } i and not YamlException ? i.Message : ex.Message;
+        static bool Has(string m, string part) => m.Contains(part, StringComparison.OrdinalIgnoreCase);
+        if (Has(m, "expected node content")) return "a value is missing here (the file may end inside a list or a mapping)";
+        if (Has(m, "flow sequence")) return "a list in [ ] is not closed with ], or lacks a comma between two of its items";
+        if (Has(m, "flow mapping")) return "a mapping in { } is not closed with }, or lacks a comma between two of its entries";
+        if (Has(m, "quoted scalar")) return "a quoted text is not closed, or holds an escape that does not exist";
+        if (Has(m, "simple key")) return "a key is not followed by ':' on its own line";
+        if (Has(m, "mapping values are not allowed")) return "a ':' where no key can start (put the text in quotes, or indent it under its key)";
+        if (Has(m, "block mapping")) return "this line is not indented like the keys above it";
+        if (Has(m, "block collection") || Has(m, "block sequence")) return "this item is not indented like the '-' items above it";
+        if (Has(m, "duplicate key") || ex is ArgumentException) return "a key appears twice in the same mapping";
+        if (Has(m, "cannot start any token")) return "a character that cannot start a value here (a tab in the indentation, or an @ or ` before a text?)";
+        if (Has(m, "anchor") || Has(m, "alias")) return "an alias (*name) refers to no anchor (&name) before it";
+        if (Has(m, "tag")) return "a tag (!name) that this file format does not know";
+        if (Has(m, "document")) return "more than one document, or a document marker in the wrong place";
+        if (Has(m, "block scalar") || Has(m, "indentation indicator")) return "a | or > text block is not indented under its key";
+        return "the text cannot be read as YAML here";
     }
 
     /// <summary>Passes parser events through, stopping at nesting, alias and expansion limits.</summary>
@@ -144,9 +170,12 @@ public static class DataFile
             if (_expanded > MaxNodes) throw Fail(at, $"expands to more than {MaxNodes} values (through aliases)");
         }
 
-        private static YamlException Fail(ParsingEvent at, string message) => new(at.Start, at.End, message);
+        private static YamlException Fail(ParsingEvent at, string message) => new OwnLimit(at.Start, at.End, message);
     }
 }
+
+/// <summary>A limit of our own, whose message is already in plain words.</summary>
+internal sealed class OwnLimit(Mark start, Mark end, string message) : YamlException(start, end, message);
 
 /// <summary>
 /// The mark shown where a picture cannot be read: a mid-grey square with a darker frame and a red diagonal cross,

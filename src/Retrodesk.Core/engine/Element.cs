@@ -209,10 +209,6 @@ public class Label : Element
     /// stands (and half as far), in its colour, so that a label under another one lights it from behind.</summary>
     public float Glow;
 
-    /// <summary>The label's text (the field name scene data and components use).</summary>
-    public string text { get => Text; set => Text = value ?? ""; }
-    public FontAsset? font { get => Font; set => Font = value; }
-
     internal override bool TakesPointerByDefault => Events != null;
 
     internal TextStyle Style(float scale) => new(Font, FontSize * scale, TextColor, Align, VAlign, Wrap, Overflow);

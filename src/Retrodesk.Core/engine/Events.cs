@@ -25,6 +25,14 @@ public sealed class Binding
         else _withArg = method.CreateDelegate<Action<string>>(target);
     }
 
+    /// <summary>An operation that data names (see <see cref="INamedOperations"/>), taking no argument.</summary>
+    public Binding(Component target, string operation, Action action)
+    {
+        Target = target;
+        Operation = operation;
+        _noArg = action;
+    }
+
     public void Invoke(Runtime rt)
     {
         try
@@ -47,7 +55,9 @@ public sealed class Binding
     }
 
     /// <summary>Finds a button operation by name: public, no result, no argument or one text argument.</summary>
-    public static MethodInfo? FindOperation([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    public static MethodInfo? FindOperation(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
+        Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -59,6 +69,13 @@ public sealed class Binding
     }
 
     public static bool TakesArgument(MethodInfo m) => m.GetParameters().Length == 1;
+}
+
+/// <summary>A component whose operations, beyond its own methods, come from data: each name runs one action.</summary>
+public interface INamedOperations
+{
+    /// <summary>The operation of that name (it takes no argument), or null.</summary>
+    Action? NamedOperation(string name);
 }
 
 /// <summary>The operations bound to an element's pointer events.</summary>
@@ -92,9 +109,6 @@ internal sealed class PointerRouter(Runtime rt)
     private Element? _dragging;
     private Vector2 _pressAt;
     private Vector2 _last;
-
-    public Element? Hover => _hover;
-    public Element? Pressed => _pressed;
 
     public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
@@ -201,7 +215,8 @@ internal sealed class PointerRouter(Runtime rt)
     private void MoveFocus(Scene scene, bool backwards)
     {
         var list = new List<Element>();
-        foreach (var e in scene.Elements()) if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
+        foreach (var e in scene.Elements())
+            if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
         if (list.Count == 0) return;
         int i = rt.Focused == null ? -1 : list.IndexOf(rt.Focused);
         i = backwards ? (i <= 0 ? list.Count - 1 : i - 1) : (i + 1) % list.Count;

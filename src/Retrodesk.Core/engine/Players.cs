@@ -103,7 +103,6 @@ public sealed class SoundElement : Element, IDisposable
         set { _volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (_sound != null) _sound.Volume = _volume; }
     }
 
-    public float volume { get => Volume; set => Volume = value; }
     public bool Playing => _sound?.Playing ?? false;
 
     internal override bool TakesPointerByDefault => false;
@@ -221,12 +220,13 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
     internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
     {
         base.Draw(r, rect, tint);
-        if (_view is not { Visible: true } view) return;
+        if (_view is not { } view || !(view.Visible || view.PagesOff)) return;
         var notice = view.Notice;
         if (notice.Length > 0)
         {
             r.FillRect(rect, new Rgba(0.16f, 0.16f, 0.18f, 1).Multiply(tint));
-            r.DrawText(notice, rect, new TextStyle(null, 18 * ComputedScale, Rgba.White.Multiply(tint), TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
+            r.DrawText(notice, rect,
+                new TextStyle(null, 18 * ComputedScale, Rgba.White.Multiply(tint), TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
         }
         else if (view.Frame is { } frame) r.DrawFrame(frame, 0, 0, rect, Tint);
     }

@@ -52,7 +52,6 @@ public sealed class ComponentRegistry
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Entry> _byType = new();
 
     public static ComponentRegistry Default { get; } = FromAssembly(typeof(Component).Assembly);
 
@@ -81,11 +80,7 @@ public sealed class ComponentRegistry
     public void Add<[DynamicallyAccessedMembers(Kept)] T>(string name) where T : Component, new() =>
         Put(new Entry(name, typeof(T), static () => new T()));
 
-    private void Put(Entry e)
-    {
-        _entries[e.Name] = e;
-        _byType[e.Type] = e;
-    }
+    private void Put(Entry e) => _entries[e.Name] = e;
 
     /// <summary>
     /// The type of a component with the members scene data and scripts use: components are only ever made
@@ -103,9 +98,6 @@ public sealed class ComponentRegistry
         type = found ? entry!.Type : typeof(Component);
         return found;
     }
-
-    /// <summary>The entry of a registered component type, or null.</summary>
-    public Entry? Of(Type type) => _byType.TryGetValue(type, out var e) ? e : null;
 
     /// <summary>Every registered component by data name, in name order.</summary>
     public IEnumerable<Entry> Entries => _entries.Values.OrderBy(e => e.Name, StringComparer.Ordinal);

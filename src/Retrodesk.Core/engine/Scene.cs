@@ -1,5 +1,3 @@
-using Retrodesk.Platform;
-
 namespace Retrodesk.Engine;
 
 /// <summary>A tree of elements built from one scene file. Everything in it ends with it.</summary>
@@ -10,7 +8,6 @@ public sealed class Scene
     private readonly List<Component> _withRoutines = new();
     private readonly List<Component> _frameComponents = new();
     private readonly Dictionary<string, Element> _byId = new(StringComparer.Ordinal);
-    private readonly List<IDisposable> _owned = new();
 
     public string Name { get; }
     /// <summary>For a scene shown instead of one that could not be built: what was wrong with it.</summary>
@@ -53,13 +50,6 @@ public sealed class Scene
             yield return e;
             for (int i = e.Children.Count - 1; i >= 0; i--) stack.Push(e.Children[i]);
         }
-    }
-
-    /// <summary>Takes ownership of something released when the scene ends (players, views, downloads).</summary>
-    public T Own<T>(T resource) where T : IDisposable
-    {
-        _owned.Add(resource);
-        return resource;
     }
 
     internal void Attach()
@@ -178,11 +168,6 @@ public sealed class Scene
         }
         foreach (var e in Elements())
             if (e is IDisposable d) d.Dispose();
-        for (int i = _owned.Count - 1; i >= 0; i--)
-        {
-            try { _owned[i].Dispose(); } catch (Exception ex) { Services.Log.Log($"release failed: {ex.Message}"); }
-        }
-        _owned.Clear();
         _withRoutines.Clear();
         _pendingLoad.Clear();
     }

@@ -38,20 +38,56 @@ public sealed partial class SceneLibrary
         foreach (var folder in folders)
         {
             if (!Directory.Exists(folder)) continue;
-            foreach (var file in DataFiles(folder).Order(StringComparer.Ordinal))
-                Index(file);
+            var files = DataFiles(folder, out var why);
+            if (why != null) _indexErrors.Add(new(Display(folder), 1, 1, $"not a folder of scenes: {why}; none of it is read"));
+            foreach (var file in files) Index(file);
         }
     }
 
-    /// <summary>The .yaml files under a folder, not descending into linked folders (they could loop).</summary>
-    internal static IEnumerable<string> DataFiles(string folder)
+    /// <summary>A folder of data files is small and shallow; a walk stops at these bounds.</summary>
+    public const int MaxFolderDepth = 16;
+    public const int MaxFolderEntries = 20_000;
+
+    /// <summary>Why a folder cannot be a folder of data files (not a folder, too many entries, too deep), or null.</summary>
+    public static string? WhyNotDataFolder(string folder)
     {
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
-        return new System.IO.Enumeration.FileSystemEnumerable<string>(folder, (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(), options)
+        if (!Directory.Exists(folder)) return File.Exists(folder) ? "not a folder" : "no such folder";
+        DataFiles(folder, out var why);
+        return why;
+    }
+
+    /// <summary>
+    /// The .yaml files under a folder, not descending into linked folders (they could loop), or nothing with
+    /// <paramref name="why"/> set when the folder holds more than <see cref="MaxFolderEntries"/> entries or nests
+    /// deeper than <see cref="MaxFolderDepth"/> (a whole disk given by mistake is refused, not read).
+    /// </summary>
+    internal static List<string> DataFiles(string folder, out string? why)
+    {
+        var options = new EnumerationOptions { IgnoreInaccessible = true };
+        var found = new List<string>();
+        var pending = new Stack<(DirectoryInfo dir, int depth)>();
+        pending.Push((new DirectoryInfo(folder), 0));
+        int entries = 0;
+        why = null;
+        while (pending.TryPop(out var next))
         {
-            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(".yaml", StringComparison.Ordinal),
-            ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
-        };
+            IEnumerable<FileSystemInfo> children;
+            try { children = next.dir.EnumerateFileSystemInfos("*", options); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var child in children)
+            {
+                if (++entries > MaxFolderEntries) { why = $"it holds more than {MaxFolderEntries} files and folders"; return []; }
+                if (child is DirectoryInfo sub)
+                {
+                    if ((sub.Attributes & FileAttributes.ReparsePoint) != 0) continue;
+                    if (next.depth + 1 > MaxFolderDepth) { why = $"its folders nest more than {MaxFolderDepth} deep"; return []; }
+                    pending.Push((sub, next.depth + 1));
+                }
+                else if (child.Name.EndsWith(".yaml", StringComparison.Ordinal)) found.Add(child.FullName);
+            }
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     /// <summary>
@@ -179,13 +215,17 @@ public sealed partial class SceneLibrary
         }
         var prefabs = Path.Combine(ContentRoot, "prefabs");
         if (Directory.Exists(prefabs))
-            foreach (var file in DataFiles(prefabs).Order(StringComparer.Ordinal))
+        {
+            var files = DataFiles(prefabs, out var why);
+            if (why != null) all.Add(new(Display(prefabs), 1, 1, $"not a folder of prefabs: {why}; none of it is checked"));
+            foreach (var file in files)
             {
                 var loader = new SceneLoader(this, services);
                 Guarded(loader, () => { loader.LoadPrefabAlone(file); return ""; }, out var fault);
                 all.AddRange(loader.Diagnostics.Where(d => !all.Contains(d)));
                 if (fault is { } f) all.Add(f);
             }
+        }
         var themes = Path.Combine(ContentRoot, "themes");
         if (Directory.Exists(themes))
             foreach (var file in Directory.EnumerateFiles(themes, "*.yaml").Order(StringComparer.Ordinal))
@@ -203,7 +243,7 @@ public sealed partial class SceneLibrary
         // The scene names that components name in code need scene files too.
         foreach (var name in State.SceneNames.All)
             if (!_files.ContainsKey(name))
-                all.Add(new Diagnostic("src/Retrodesk.Core/state/Keys.cs", 1, 1, $"no scene file defines the scene \"{name}\", which the program names", complete ? Severity.Error : Severity.Warning));
+                all.Add(new Diagnostic(Display(ScenesFolder), 1, 1, $"no scene file defines the scene \"{name}\", which the program itself opens", complete ? Severity.Error : Severity.Warning));
         foreach (var (name, where, inContent) in sceneNamesUsed)
             if (!_files.ContainsKey(name))
                 all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = complete && inContent ? Severity.Error : Severity.Warning });

@@ -43,7 +43,8 @@ internal sealed partial class SceneLoader
             }
             var component = (Component)Activator.CreateInstance(type)!;
             component.TypeName = typeName;
-            component.HasFrame = type.GetMethod("Frame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+            var frame = type.GetMethod("Frame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!;
+            component.HasFrame = frame.DeclaringType != typeof(Component);
             e.AddComponent(component);
             if (m != null) SetFields(component, m, ctx, skipType: true);
         }
@@ -139,7 +140,12 @@ internal sealed partial class SceneLoader
         else if (t == typeof(bool)) value = Bool(ctx, v);
         else if (t == typeof(int)) value = Int(ctx, v);
         else if (t == typeof(float)) value = Num(ctx, v);
-        else if (t == typeof(double)) { var s = Scalar(v); if (s != null && double.TryParse(s, NumberStyles.Float, Inv, out var d)) value = d; else Error(ctx.File, v, $"{what}: expected a number, not \"{s}\""); }
+        else if (t == typeof(double))
+        {
+            var s = Scalar(v);
+            if (s != null && double.TryParse(s, NumberStyles.Float, Inv, out var d)) value = d;
+            else Error(ctx.File, v, $"{what}: expected a number, not \"{s}\"");
+        }
         else if (t == typeof(Rgba)) value = Color(ctx, v);
         else if (t == typeof(Vector2)) value = Vec(ctx, v, 2) is { } a ? new Vector2(a[0], a[1]) : null;
         else if (t == typeof(Vector3)) value = Vec(ctx, v, 3) is { } b ? new Vector3(b[0], b[1], b[2]) : null;

@@ -110,7 +110,7 @@ internal sealed partial class SceneLoader
                 case "id": case "kind": case "style": case ComponentOverrides: break;
                 case "children":
                     if (v is YamlSequenceNode seq)
-                        foreach (var child in seq.Children) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
+                        foreach (var child in _rows.Expand(seq, ctx.File)) { if (BuildElement(child, ctx) is { } c) e.AddChild(c); }
                     else Error(ctx.File, v, "children is a list of elements");
                     break;
                 case "components": BuildComponents(e, v, fc); break;

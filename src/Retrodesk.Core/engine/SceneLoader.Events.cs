@@ -22,7 +22,11 @@ internal sealed partial class SceneLoader
         foreach (var (k, v) in map.Children)
         {
             var name = Scalar(k) ?? "";
-            if (!EventNames.TryGetValue(name, out var kind)) { Error(ctx.File, k, $"unknown event \"{name}\" (expected {string.Join(", ", EventNames.Keys)})"); continue; }
+            if (!EventNames.TryGetValue(name, out var kind))
+            {
+                Error(ctx.File, k, $"unknown event \"{name}\" (expected {string.Join(", ", EventNames.Keys)})");
+                continue;
+            }
             var items = v is YamlSequenceNode seq ? seq.Children : (IList<YamlNode>)new[] { v };
             foreach (var item in items) BuildBinding(e, kind, item, ctx);
         }
@@ -45,7 +49,11 @@ internal sealed partial class SceneLoader
                 }
             }
         int dot = call?.IndexOf('.') ?? -1;
-        if (call == null || dot <= 0 || dot == call.Length - 1) { Error(ctx.File, at, "a binding calls COMPONENT.OPERATION, e.g. { call: scenemanager.LoadScene, arg: \"bot8\" }"); return; }
+        if (call == null || dot <= 0 || dot == call.Length - 1)
+        {
+            Error(ctx.File, at, "a binding calls COMPONENT.OPERATION, e.g. { call: scenemanager.LoadScene, arg: \"bot8\" }");
+            return;
+        }
         var typeName = call[..dot];
         var op = call[(dot + 1)..];
         if (!_library.Registry.TryGet(typeName, out var type)) { Error(ctx.File, at, $"unknown component \"{typeName}\" in binding"); return; }
@@ -59,7 +67,11 @@ internal sealed partial class SceneLoader
         if (takesArg && arg == null) { Error(ctx.File, at, $"{typeName}.{op} takes a text argument (arg: ...)"); return; }
         if (!takesArg && arg != null) { Error(ctx.File, at, $"{typeName}.{op} takes no argument"); return; }
         if (takesArg && method.GetCustomAttribute<SceneArgumentAttribute>() != null) SceneNamesUsed.Add((arg!, At(ctx, at, "")));
-        if (target != null && (!target.StartsWith('#') || target.Length < 2)) { Error(ctx.File, at, $"target is a reference \"#id\", not \"{target}\""); return; }
+        if (target != null && (!target.StartsWith('#') || target.Length < 2))
+        {
+            Error(ctx.File, at, $"target is a reference \"#id\", not \"{target}\"");
+            return;
+        }
         var prefix = ctx.Prefix;
         var events = e.Events ??= new EventBindings();
         _resolvers.Add(ids =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Retrodesk.Platform;
 using YamlDotNet.RepresentationModel;
@@ -13,12 +12,14 @@ internal sealed partial class SceneLoader
     {
         ("*", "active", "bool"), ("*", "pos", "vec2"), ("*", "size", "vec2"), ("*", "scale", "vec3"),
         ("*", "color", "color"), ("*", "tint", "color"), ("*", "picture", "picture"), ("*", "slice", "vec4"),
-        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "glass", "bool"), ("*", "insets", "vec4"), ("*", "grow", "vec2"),
+        ("*", "preserveAspect", "bool"), ("*", "raycast", "bool"), ("*", "clipChildren", "bool"), ("*", "glass", "bool"),
+        ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"), ("label", "glow", "number"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
-        ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"), ("button", "align", "align"),
+        ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"),
+        ("button", "align", "align"),
         ("input", "text", "text"), ("input", "placeholder", "text"), ("input", "font", "font"), ("input", "fontSize", "number"),
         ("input", "textColor", "color"), ("input", "placeholderColor", "color"), ("input", "multiline", "bool"), ("input", "wrap", "bool"),
         ("input", "maxLength", "int"), ("input", "padding", "number"), ("input", "interactable", "bool"),
@@ -83,8 +84,14 @@ internal sealed partial class SceneLoader
                     case "max": if (Num(ctx, v) is { } mx) s2.Max = mx; return true;
                     case "value": if (Num(ctx, v) is { } val) s2.Value = val; return true;
                     case "wholeNumbers": if (Bool(ctx, v) is { } wn) s2.WholeNumbers = wn; return true;
-                    case "trackPicture": s2.TrackPicture = PictureRef(ctx, v, out var ts); if (ts is { } t1 && s2.TrackSlice == default) s2.TrackSlice = t1; return true;
-                    case "fillPicture": s2.FillPicture = PictureRef(ctx, v, out var fs); if (fs is { } f1 && s2.FillSlice == default) s2.FillSlice = f1; return true;
+                    case "trackPicture":
+                        s2.TrackPicture = PictureRef(ctx, v, out var ts);
+                        if (ts is { } t1 && s2.TrackSlice == default) s2.TrackSlice = t1;
+                        return true;
+                    case "fillPicture":
+                        s2.FillPicture = PictureRef(ctx, v, out var fs);
+                        if (fs is { } f1 && s2.FillSlice == default) s2.FillSlice = f1;
+                        return true;
                     case "handlePicture": s2.HandlePicture = PictureRef(ctx, v, out _); return true;
                     case "trackColor": if (Color(ctx, v) is { } tc) s2.TrackColor = tc; return true;
                     case "fillColor": if (Color(ctx, v) is { } fc) s2.FillColor = fc; return true;
@@ -141,13 +148,17 @@ internal sealed partial class SceneLoader
         var label = b.Children.OfType<Label>().FirstOrDefault(l => l.Id == null && l.Origin == "button-text");
         if (label == null)
         {
-            label = new Label { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero, Align = TextAlign.Center, Origin = "button-text", FontSize = 15 };
+            label = new Label
+            {
+                AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero, Align = TextAlign.Center, Origin = "button-text", FontSize = 15,
+            };
             b.AddChild(label);
         }
         return SetTextProperty(name, v, ctx, t => label.Text = t, f => label.Font = f, z => label.FontSize = z, c => label.TextColor = c, a => label.Align = a);
     }
 
-    private bool SetTextProperty(string name, YamlNode v, Ctx ctx, Action<string> text, Action<FontAsset?> font, Action<float> size, Action<Rgba> color, Action<TextAlign>? align)
+    private bool SetTextProperty(string name, YamlNode v, Ctx ctx, Action<string> text, Action<FontAsset?> font, Action<float> size, Action<Rgba> color,
+                                 Action<TextAlign>? align)
     {
         switch (name)
         {

@@ -35,7 +35,8 @@ internal sealed partial class SceneLoader
             if (own.Contains(field) || (field == "insets" && ownPlace) || (field is "pos" or "size" && ownInsets)) continue;
             if (!Takes(kind, field))
             {
-                Error(ctx.File, entry.value, $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({file}:{k.Start.Line}:{k.Start.Column})");
+                Error(ctx.File, entry.value,
+                      $"style \"{name}\" sets \"{field}\", which a {kind} element does not take ({file}:{k.Start.Line}:{k.Start.Column})");
                 continue;
             }
             // Down the chain of bases a later style's insets replace an earlier one's pos and size, and back.

@@ -63,7 +63,11 @@ internal sealed partial class SceneLoader
             for (int i = 0; i < n; i++)
             {
                 var s = Scalar(seq.Children[i]);
-                if (s == null || !float.TryParse(s, NumberStyles.Float, Inv, out r[i]) || !float.IsFinite(r[i])) { Error(file, seq.Children[i], $"expected a number, not \"{s}\""); return null; }
+                if (s == null || !float.TryParse(s, NumberStyles.Float, Inv, out r[i]) || !float.IsFinite(r[i]))
+                {
+                    Error(file, seq.Children[i], $"expected a number, not \"{s}\"");
+                    return null;
+                }
             }
             return r;
         }
@@ -92,7 +96,8 @@ internal sealed partial class SceneLoader
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { pic = null; }
         if (pic != null) return pic;
         // A picture that cannot be read does not stop the scene: the element shows the missing-picture mark.
-        _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column, $"no picture at \"{path}\" (a PNG or JPEG under content/); it shows as missing", Severity.Warning));
+        _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column,
+                             $"no picture at \"{path}\" (a PNG or JPEG under content/); it shows as missing", Severity.Warning));
         return MissingPicture.For(path);
     }
 
@@ -114,7 +119,8 @@ internal sealed partial class SceneLoader
         // A missing clip or sound is reported but does not stop the scene: its player ends at once, so a boot
         // whose clip is gone still goes on to its desktop.
         if (_services.Assets.ResolveFile(path, extensions) == null)
-            _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column, $"no file at \"{path}\" ({string.Join(", ", extensions)}) under content/; it will end at once", Severity.Warning));
+            _diagnostics.Add(new(ctx.File, (int)v.Start.Line, (int)v.Start.Column,
+                                 $"no file at \"{path}\" ({string.Join(", ", extensions)}) under content/; it will end at once", Severity.Warning));
         return path;
     }
 
@@ -128,7 +134,8 @@ internal sealed partial class SceneLoader
 
     private static string Suggest(string wrong, IEnumerable<string> options)
     {
-        var best = options.Select(o => (o, d: Distance(wrong.ToLowerInvariant(), o.ToLowerInvariant()))).Where(x => x.d <= Math.Max(2, wrong.Length / 3)).OrderBy(x => x.d).FirstOrDefault();
+        var best = options.Select(o => (o, d: Distance(wrong.ToLowerInvariant(), o.ToLowerInvariant())))
+                          .Where(x => x.d <= Math.Max(2, wrong.Length / 3)).OrderBy(x => x.d).FirstOrDefault();
         return best.o == null ? "" : $" (did you mean \"{best.o}\"?)";
     }
 

@@ -19,6 +19,7 @@ internal sealed partial class SceneLoader
     private readonly Dictionary<string, Element> _ids = new(StringComparer.Ordinal);
     private readonly Stack<string> _includes = new();
     private readonly Dictionary<string, YamlMappingNode?> _roots = new(StringComparer.Ordinal);
+    private readonly RowLists _rows;
     private Theme? _theme;
     private int _depth, _elements;
     private bool _overBudget;
@@ -41,6 +42,7 @@ internal sealed partial class SceneLoader
     {
         _library = library;
         _services = services;
+        _rows = new RowLists(_diagnostics);
     }
 
     private sealed record Ctx(string File, string Prefix, Dictionary<string, YamlMappingNode>? Overrides);
@@ -101,7 +103,7 @@ internal sealed partial class SceneLoader
         var canvas = new Element { Id = null, AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero };
         var ctx = new Ctx(display, "", null);
         if (elements != null)
-            foreach (var node in elements.Children)
+            foreach (var node in _rows.Expand(elements, display))
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
@@ -131,7 +133,8 @@ internal sealed partial class SceneLoader
         var themeName = Scalar(v) ?? "";
         var themeFile = Path.Combine(_library.ContentRoot, "themes", themeName + ".yaml");
         if (!IsSafeName(themeName) || !File.Exists(themeFile)) Error(display, v, $"no theme \"{themeName}\" (looked for content/themes/{themeName}.yaml)");
-        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null)) Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
+        else if (!_library.CheckPlace(themeFile, _library.Display(themeFile), null))
+            Error(display, v, $"theme \"{themeName}\" lies outside the content folder (through a link)");
         else
         {
             var errs = new List<Diagnostic>();
@@ -140,5 +143,6 @@ internal sealed partial class SceneLoader
         }
     }
 
-    private static bool IsSafeName(string s) => s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !Path.IsPathRooted(s);
+    private static bool IsSafeName(string s) =>
+        s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !s.Any(char.IsControl) && !Path.IsPathRooted(s);
 }

@@ -62,7 +62,7 @@ public static class SceneSchema
             ["kind"] = Enum(SceneLoader.KindNames.ToArray()),
             ["anchor"] = new JsonObject { ["oneOf"] = new JsonArray(Enum(SceneLoader.AnchorNames.ToArray()), vec(4)) },
             ["pivot"] = vec(2),
-            ["children"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/element" } },
+            ["children"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/entry" } },
             ["components"] = new JsonObject
             {
                 ["oneOf"] = new JsonArray(
@@ -79,6 +79,20 @@ public static class SceneSchema
         foreach (var (_, name, t) in SceneLoader.Properties)
             elementProps[name] ??= Type(t);
         defs["element"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["properties"] = elementProps };
+        defs["rows"] = new JsonObject
+        {
+            ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("each", "element"),
+            ["description"] = "one element per row: the element with each {name} in its texts replaced by the value the row gives",
+            ["properties"] = new JsonObject
+            {
+                ["each"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "object" } },
+                ["element"] = new JsonObject { ["type"] = "object", ["description"] = "an element whose texts may hold {name}s" },
+            },
+        };
+        defs["entry"] = new JsonObject
+        {
+            ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/element" }, new JsonObject { ["$ref"] = "#/$defs/rows" }),
+        };
 
         var schema = new JsonObject
         {
@@ -94,7 +108,7 @@ public static class SceneSchema
                 ["theme"] = new JsonObject { ["type"] = "string" },
                 ["reference"] = vec(2),
                 ["minScale"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["maximum"] = 8 },
-                ["elements"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/element" } },
+                ["elements"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/entry" } },
                 ["element"] = new JsonObject { ["$ref"] = "#/$defs/element" },
             },
             ["$defs"] = defs,

@@ -21,8 +21,12 @@ public sealed class Services
     public required IWebViewService WebViews { get; init; }
     public required IAdvertising Ads { get; init; }
     public required ISettings Settings { get; init; }
+    /// <summary>The simulated user's own files.</summary>
+    public required IUserFiles Files { get; init; }
     /// <summary>Every random choice comes from here, so that a seeded run repeats exactly.</summary>
     public required IRandom Random { get; init; }
+    /// <summary>The web catalog's entries (content/catalog.yaml).</summary>
+    public Web.WebCatalog Catalog { get; init; } = Web.WebCatalog.Empty;
 
     // Filled in by the runtime that owns these services.
     public ISceneManager Scenes { get; internal set; } = null!;

@@ -57,6 +57,13 @@ public sealed partial class TextInput : Control, IFocusable
     public int SelectionStart => Math.Min(_caret, _anchor);
     public int SelectionLength => Math.Abs(_caret - _anchor);
     public bool IsFocused => _focused;
+
+    /// <summary>Selects <paramref name="length"/> characters from <paramref name="start"/>, the caret at the end.</summary>
+    public void Select(int start, int length)
+    {
+        _anchor = Math.Clamp(start, 0, _text.Length);
+        _caret = Math.Clamp(start + length, _anchor, _text.Length);
+    }
     /// <summary>The first visual line shown (multi-line fields).</summary>
     public int ScrollLine => _scroll;
     /// <summary>The visual lines as last laid out (multi-line fields): start and end index of each.</summary>

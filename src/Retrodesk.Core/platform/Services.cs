@@ -280,6 +280,8 @@ public interface IWebView : IDisposable
     long FrameSerial => 0;
     /// <summary>A message to show in place of the page (the browser stopped); empty while the page shows.</summary>
     string Notice => "";
+    /// <summary>Web pages are off for this run: no page will ever load, and the view shows its notice whatever its visibility.</summary>
+    bool PagesOff => false;
     /// <summary>The size in window pixels of the area the page is drawn in.</summary>
     void Place(int width, int height) { }
     /// <summary>Pointer input at (x, y) pixels from the view's top-left corner; wheel in lines, positive upwards.</summary>

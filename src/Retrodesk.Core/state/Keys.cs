@@ -18,10 +18,27 @@ public static class PrefKeys
     /// <summary>Integer: wallpaper number of the Windows Vista desktop.</summary>
     public const string Backvista = "backvista";
 
-    /// <summary>Text: what the text editor holds, kept across closing its window and restarting. A key of our own.</summary>
+    /// <summary>Text: what the text editor held before each system kept its own untitled document; each system's
+    /// editor starts from it until it has its own. A key of our own.</summary>
     public const string EditorText = "retrodesk.editor.text";
 
-    public static readonly string[] All = { Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText };
+    /// <summary>Text: the untitled document of one system's editor (its theme name: "xp", "win10", ...), kept across
+    /// closing its window and restarting. Keys of our own.</summary>
+    public static string EditorTextOf(string system) => EditorText + "." + system;
+
+    /// <summary>Text: where the user dragged the icons of the Desktop folder's items on one system's desktop, one a
+    /// line ("NAME", a tab, x, a tab, y). Keys of our own.</summary>
+    public static string DesktopPlacesOf(string system) => "retrodesk.desktop.places." + system;
+
+    public static readonly string[] Systems = { "xp", "vista", "win7", "win8", "win10", "linux" };
+
+    public static readonly string[] All =
+    {
+        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText,
+        EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
+        DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
+        DesktopPlacesOf("linux"),
+    };
 }
 
 /// <summary>The scene names that components name themselves.</summary>

@@ -10,71 +10,14 @@ public static class WebAddresses
     public const string Notes = SettingKeys.WebNotes;
     public const string Maps = SettingKeys.WebMaps;
 
-    /// <summary>The setting of a catalog entry: its identifier after "ID=", with its case.</summary>
-    public static string CatalogKey(string name) => SettingKeys.Catalog(name);
-
     public static string Get(ISettings settings, string key) => settings.Get(key, SettingKeys.Default(key) ?? "");
-}
-
-/// <summary>One row of the web catalog.</summary>
-public sealed record CatalogEntry(
-    string Label, string Id, string ReturnKey, Action<gameonlineview> Open,
-    bool UnlockAfter, int Layout, bool Portrait)
-{
-    /// <summary>The entry's name after "ID=".</summary>
-    public string Name => Id.Substring(3);
-}
-
-/// <summary>The twenty entries, in the order the loader tests them.</summary>
-public static class WebCatalog
-{
-    public const int NoLayout = 0, Edge = 1, IE = 2, Google = 3;
-
-    private static CatalogEntry E(string label, string id, string key, Action<gameonlineview> open, bool unlock = false, int layout = NoLayout, bool portrait = false)
-        => new(label, id, key, open, unlock, layout, portrait);
-
-    public static readonly IReadOnlyList<CatalogEntry> Entries = new[]
-    {
-        E("edge", "ID=edge", PrefKeys.SceneWindows, h => h.Edge(), unlock: true, layout: Edge),
-        E("music", "ID=music", PrefKeys.SceneWindows, h => h.Music(), unlock: true, portrait: true),
-        E("ie", "ID=ie", PrefKeys.SceneWindows, h => h.IE(), unlock: true, layout: IE),
-        E("onenote", "ID=onenote", PrefKeys.SceneWindows, h => h.oneNot(), unlock: true),
-        E("maps", "ID=maps", PrefKeys.SceneWindows, h => h.maps(), unlock: true),
-        E("google", "ID=google", PrefKeys.SceneWindows, h => h.google(), unlock: true, layout: Google),
-        E("chess", "ID=chess", PrefKeys.SceneWindows, h => h.chess()),
-        E("solitaire", "ID=solitaire", PrefKeys.SceneWindows, h => h.solitaire()),
-        E("cutrope", "ID=cutrope", PrefKeys.SceneToBack, h => h.cutrope(), portrait: true),
-        E("rider", "ID=rider", PrefKeys.SceneToBack, h => h.rider()),
-        E("candy", "ID=candy", PrefKeys.SceneWindows, h => h.Candy()),
-        E("mine", "ID=mine", PrefKeys.SceneToBack, h => h.minecraft()),
-        E("nodots", "ID=nodots", PrefKeys.SceneToBack, h => h.Nodots(), portrait: true),
-        E("grandPrix", "ID=grandPrix", PrefKeys.SceneToBack, h => h.grandPrix()),
-        E("parktrainer", "ID=ParkingTrainner", PrefKeys.SceneToBack, h => h.ParkingTrainner()),
-        E("venge", "ID=venge", PrefKeys.SceneToBack, h => h.venge(), unlock: true),
-        E("bandLand", "ID=bandLand", PrefKeys.SceneToBack, h => h.bandLand()),
-        E("shotTrigger", "ID=shotTrigger", PrefKeys.SceneToBack, h => h.shotTrigger(), portrait: true),
-        E("basketLeg", "ID=basketLeg", PrefKeys.SceneToBack, h => h.basketballLeg()),
-        E("stupidFighters", "ID=stupiFighters", PrefKeys.SceneToBack, h => h.stupiFighters()),
-    };
-
-    public static CatalogEntry? ByLabel(string label)
-    {
-        foreach (var e in Entries) if (string.Equals(e.Label, label, StringComparison.Ordinal)) return e;
-        return null;
-    }
-
-    public static CatalogEntry? ById(string id)
-    {
-        foreach (var e in Entries) if (string.Equals(e.Id, id, StringComparison.Ordinal)) return e;
-        return null;
-    }
 }
 
 /// <summary>
 /// The web host scene's host: the whole screen until a browser entry narrows it to its frame, and one
-/// operation for each entry of the catalog.
+/// operation for each entry of the catalog, named as the catalog names it.
 /// </summary>
-public sealed class gameonlineview : WebHost
+public sealed class gameonlineview : WebHost, INamedOperations
 {
     private int left = 1;
     private int right = 1;
@@ -89,39 +32,25 @@ public sealed class gameonlineview : WebHost
     public void Voltar() => Back();
     public void Frente() => Forward();
 
-    private string Address(string name) => WebAddresses.Get(Services.Settings, WebAddresses.CatalogKey(name));
+    Action? INamedOperations.NamedOperation(string name) =>
+        Services.Catalog.ByOperation(name) is { } entry ? () => Open(entry) : null;
 
-    /// <summary>A browser entry: its frame's margins, then <see cref="WebHost.Url"/> alone, lock unchanged.</summary>
-    private void Browser(string name)
+    /// <summary>
+    /// Points the view at an entry's page. An entry with a frame is a browser: the frame's margins, then
+    /// <see cref="WebHost.Url"/> alone. Any other sets the lock as the entry says, then the three addresses.
+    /// </summary>
+    public void Open(CatalogEntry entry)
     {
-        SetMargins(left, top, right, bottom);
-        Url = Address(name);
-        LoadAddress(Url);
+        var url = WebCatalog.Address(Services.Settings, entry);
+        if (entry.Frame != null)
+        {
+            if (entry.Lock is { } framed) Locker = framed;
+            SetMargins(left, top, right, bottom);
+            Url = url;
+            LoadAddress(Url);
+        }
+        else OpenLocked(entry.Lock, url);
     }
-
-    public void Edge() => Browser("edge");
-    public void IE() => Browser("ie");
-    public void google() => Browser("google");
-
-    public void Music() => OpenLocked(true, Address("music"));
-    public void maps() => OpenLocked(true, WebAddresses.Get(Services.Settings, WebAddresses.Maps));
-    public void chess() => OpenLocked(true, Address("chess"));
-    public void solitaire() => OpenLocked(true, Address("solitaire"));
-    public void rider() => OpenLocked(true, Address("rider"));
-    public void Candy() => OpenLocked(true, Address("candy"));
-    public void minecraft() => OpenLocked(true, Address("mine"));
-    public void basketballLeg() => OpenLocked(true, Address("basketLeg"));
-    public void stupiFighters() => OpenLocked(true, Address("stupiFighters"));
-
-    public void oneNot() => OpenLocked(false, WebAddresses.Get(Services.Settings, WebAddresses.Notes));
-    public void venge() => OpenLocked(false, Address("venge"));
-
-    public void cutrope() => OpenLocked(null, Address("cutrope"));
-    public void Nodots() => OpenLocked(null, Address("nodots"));
-    public void grandPrix() => OpenLocked(null, Address("grandPrix"));
-    public void ParkingTrainner() => OpenLocked(null, Address("ParkingTrainner"));
-    public void bandLand() => OpenLocked(null, Address("bandLand"));
-    public void shotTrigger() => OpenLocked(null, Address("shotTrigger"));
 }
 
 /// <summary>Opens the catalog entry whose label text its label holds, in the web host scene.</summary>
@@ -131,7 +60,7 @@ public sealed class webAppLauncher : Component
 
     public void openCatalogEntry()
     {
-        var entry = WebCatalog.ByLabel(IdDoGame?.Text ?? "");
+        var entry = Services.Catalog.ByLabel(IdDoGame?.Text ?? "");
         if (entry == null) return;
         Prefs.SetString(PrefKeys.Laucher, entry.Id);
         Prefs.SetString(entry.ReturnKey, SceneManager.ActiveSceneName);
@@ -153,16 +82,29 @@ public sealed class FliperamaLoader : Component
         if (sampleWebView == null) return;
         sampleWebView.Locker = true;
         idGame = Prefs.GetString(PrefKeys.Laucher);
-        foreach (var entry in WebCatalog.Entries)
+        foreach (var entry in Services.Catalog.Entries)
         {
             if (!string.Equals(idGame, entry.Id, StringComparison.Ordinal)) continue;
-            entry.Open(sampleWebView);
+            sampleWebView.Open(entry);
             if (entry.UnlockAfter) sampleWebView.Locker = false;
-            var layout = entry.Layout switch { WebCatalog.Edge => LayotEdge, WebCatalog.IE => LayotIE, WebCatalog.Google => LayotGoogle, _ => null };
-            layout?.Show();
-            if (entry.Portrait) Screen.SetOrientation(ScreenOrientation.Portrait);
+            if (entry.Frame != null)
+            {
+                var frame = FrameElement(entry.Frame);
+                if (frame == null) Log.Log($"catalog entry {entry.Id}: no frame \"{entry.Frame}\" in this scene");
+                frame?.Show();
+            }
+            if (entry.Orientation is { } o) Screen.SetOrientation(o);
         }
     }
+
+    /// <summary>A frame by name: one of the loader's own three, else the element of that id.</summary>
+    private Element? FrameElement(string name) => name switch
+    {
+        nameof(LayotEdge) => LayotEdge,
+        nameof(LayotGoogle) => LayotGoogle,
+        nameof(LayotIE) => LayotIE,
+        _ => Scene.FindById(name),
+    };
 }
 
 /// <summary>
@@ -175,7 +117,7 @@ public sealed class catalogBack : Component
 
     protected internal override void Load()
     {
-        var entry = WebCatalog.ById(Prefs.GetString(PrefKeys.Laucher));
+        var entry = Services.Catalog.ById(Prefs.GetString(PrefKeys.Laucher));
         SceneToBack = Prefs.GetString(entry?.ReturnKey ?? PrefKeys.SceneToBack);
         Screen.SetNeverSleep();
     }

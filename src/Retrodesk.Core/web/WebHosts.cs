@@ -47,6 +47,8 @@ public abstract class WebHost : Component
         var (l, t, r, b) = StartMargins;
         webView.SetMargins(l, t, r, b);
         webView.Visible = false;
+        // With web pages off nothing will load: the view's notice says so, and no indicator waits for a page.
+        if (webView.PagesOff) LoadingElement?.Hide();
         LoadAddress(Url);
     }
 

@@ -170,7 +170,9 @@ public static class Expressions
             case "focused": return e is TextInput ti && ti.IsFocused;
             case "children": return e.Children.Count;
         }
-        throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing)");
+        // The component of that type on this element: where a scene holds several, the one a script means.
+        if (e.GetComponent(name) is { } component) return component;
+        throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing, or a component's type)");
     }
 
     /// <summary>A member the component exposes to scripts (see <see cref="ComponentRegistry.TryRead"/>).</summary>

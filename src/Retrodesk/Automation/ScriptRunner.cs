@@ -35,14 +35,18 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
     private Runtime Rt => driver.Session.Runtime;
     private Scene Scene => Rt.Scene ?? throw new ScriptError("no scene is loaded");
 
-    public int Run(string script)
+    public int Run(string script) => Run(ScriptSource.FromText(script));
+
+    public int Run(ScriptSource script)
     {
-        var lines = script.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        for (int lineNo = 1; ; lineNo++)
         {
-            int lineNo = i + 1;
+            string? line;
+            try { line = script.ReadLine(lineNo); }
+            catch (ScriptReadException ex) { stderr.WriteLine(ex.Message); return 2; }
+            if (line == null) break;
             List<Token> words;
-            try { words = Tokenize(lines[i]); }
+            try { words = Tokenize(line); }
             catch (ScriptError ex) { stderr.WriteLine($"line {lineNo}: {ex.Message}"); return 2; }
             if (words.Count == 0) continue;
             try
@@ -211,13 +215,28 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             case "dump":
             {
                 var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Raw) : Scene.Root;
-                stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
+                var indented = new JsonSerializerOptions
+                {
+                    WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                };
+                stdout.WriteLine(Expressions.Unescape(Expressions.Dump(root).ToJsonString(indented)));
                 return true;
             }
             case "log":
                 foreach (var line in driver.Session.Log.Lines) stdout.WriteLine(Expressions.Format(JsonValue.Create(line)));
                 return true;
             case "pref": return Pref(w);
+            case "drop":
+            {
+                // As files dropped from outside at the pointer: copied into the folder shown there.
+                if (w.Count < 2) throw new ScriptError("usage: drop PATH...");
+                var sources = w.Skip(1).Select(t => Path.GetFullPath(t.Text)).ToList();
+                foreach (var source in sources)
+                    if (!File.Exists(source) && !Directory.Exists(source)) throw new ScriptError($"drop: no file or folder \"{source}\"");
+                Retrodesk.Apps.FileDrop.Deliver(Scene, Scene.Services.Input.PointerPosition, sources);
+                driver.Frame();
+                return true;
+            }
             case "open":
                 Need(w, 2, "open APP");
                 Open(w[1].Text);
@@ -262,7 +281,7 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             SleepUntil(clock, due);
             driver.Frame();
         }
-        SleepUntil(clock, seconds);
+        if (!driver.Quit) SleepUntil(clock, seconds);
     }
 
     private static void SleepUntil(Stopwatch clock, double seconds)
@@ -290,7 +309,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             if (clock.Elapsed.TotalSeconds >= limit || driver.Quit)
             {
                 Failures++;
-                stderr.WriteLine($"line {lineNo}: until {w[1].Raw} == {Expressions.Format(expected)} did not hold within {limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
+                stderr.WriteLine($"line {lineNo}: until {w[1].Raw} == {Expressions.Format(expected)} did not hold within "
+                    + $"{limit.ToString(CultureInfo.InvariantCulture)} s; it is {Expressions.Format(actual)}");
                 return false;
             }
             driver.Frame();
@@ -302,12 +322,13 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         if (w.Count is < 3 or > 4) throw new ScriptError("call SELECTOR OPERATION [TEXT]");
         var value = Eval(w[1].Raw);
         var component = value as Component ?? throw new ScriptError($"\"{w[1].Raw}\" is not a component (use @TYPE)");
-        var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text)
-                     ?? throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
-        bool takes = Binding.TakesArgument(method);
+        var method = Binding.FindOperation(ComponentRegistry.TypeOf(component), w[2].Text);
+        var named = method == null && component is INamedOperations n ? n.NamedOperation(w[2].Text) : null;
+        if (method == null && named == null) throw new ScriptError($"{component.TypeName} has no operation \"{w[2].Text}\"");
+        bool takes = method != null && Binding.TakesArgument(method);
         if (takes && w.Count != 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes a text argument");
         if (!takes && w.Count == 4) throw new ScriptError($"{component.TypeName}.{w[2].Text} takes no argument");
-        var binding = new Binding(component, method, takes ? w[3].Text : null);
+        var binding = method != null ? new Binding(component, method, takes ? w[3].Text : null) : new Binding(component, w[2].Text, named!);
         // The operation runs inside the next frame, as a bound control's would; a scene it loads replaces
         // the current one at the end of that frame.
         Rt.Post(() => binding.Invoke(Rt));
@@ -327,7 +348,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
             case "set-text": Need(w, 4, "pref set-text KEY TEXT"); prefs.SetString(w[2].Text, w[3].Text); return true;
             case "set-int":
                 Need(w, 4, "pref set-int KEY N");
-                if (!int.TryParse(w[3].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) throw new ScriptError($"\"{w[3].Text}\" is not a 32-bit integer");
+                if (!int.TryParse(w[3].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                    throw new ScriptError($"\"{w[3].Text}\" is not a 32-bit integer");
                 prefs.SetInt(w[2].Text, v);
                 return true;
             case "clear": prefs.DeleteAll(); return true;
@@ -344,7 +366,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         int.TryParse(t.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptError($"\"{t.Text}\" is not a whole number");
 
     private static double Num(Token t) =>
-        double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : throw new ScriptError($"\"{t.Text}\" is not a number");
+        double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
+            ? d : throw new ScriptError($"\"{t.Text}\" is not a number");
 
     private static JsonNode? ParseJson(Token t)
     {
@@ -377,7 +400,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         var mods = new List<Key>();
         for (int i = 0; i < parts.Length - 1; i++)
         {
-            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super)) throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
+            if (!Keys.TryGetValue(parts[i], out var m) || m is not (Key.Control or Key.Shift or Key.Alt or Key.Super))
+                throw new ScriptError($"unknown modifier \"{parts[i]}\" (Ctrl, Shift, Alt, Win)");
             mods.Add(m);
         }
         if (!Keys.TryGetValue(parts[^1], out var key)) throw new ScriptError($"unknown key \"{parts[^1]}\"");

@@ -124,7 +124,9 @@ public sealed class HeadlessVideo : IVideoService
                     switch ((fk as YamlScalarNode)?.Value)
                     {
                         case "frames": int.TryParse(val, out frames); break;
-                        case "fps": double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps); break;
+                        case "fps":
+                            double.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out fps);
+                            break;
                         case "broken": broken = val == "true"; break;
                     }
                 }
@@ -152,7 +154,6 @@ public sealed class HeadlessVideoStream(bool exists, bool broken, double duratio
     private bool _playing;
     private int _ends;
     private string _reason = "";
-    private double _time;
 
     public bool Playing => _playing;
     public int EndCount => _ends;
@@ -160,14 +161,12 @@ public sealed class HeadlessVideoStream(bool exists, bool broken, double duratio
     public object? Frame => null;
     public int FrameWidth => width;
     public int FrameHeight => height;
-    public double Duration => duration;
 
     public void Play() { if (!_playing) { _playing = true; _startedAt = null; } }
     public void Stop() { _playing = false; _startedAt = null; }
 
     public void Update(double time)
     {
-        _time = time;
         if (!_playing) return;
         if (_startedAt == null) _startedAt = time;
         if (!exists) { End("error: no such file"); return; }
@@ -210,60 +209,6 @@ public sealed class HeadlessSound(string file) : ISound
     public void Play() { Plays++; Playing = true; }
     public void Stop() => Playing = false;
     public void Dispose() => Playing = false;
-}
-
-/// <summary>Downloads answered from a table the test fills; unknown addresses fail.</summary>
-public sealed class FakeDownloader : IDownloader
-{
-    public Dictionary<string, byte[]> Responses { get; } = new(StringComparer.Ordinal);
-    public List<string> Requests { get; } = new();
-
-    public IDownload Get(string url)
-    {
-        Requests.Add(url);
-        return new Done(Responses.TryGetValue(url, out var data) ? data : null, url);
-    }
-
-    private sealed class Done(byte[]? data, string url) : IDownload
-    {
-        private readonly Picture? _picture = data == null ? null : Platform.SafeDecode.Decode(url, data);
-        public bool IsDone => true;
-        public string? Error => data == null ? $"no response for {url}" : null;
-        public byte[]? Data => data;
-        public Picture? Picture => _picture;
-        public void Dispose() { }
-    }
-}
-
-public sealed class HeadlessWebViews : IWebViewService
-{
-    public List<HeadlessWebView> Created { get; } = new();
-    public IWebView Create(WebViewCallbacks callbacks)
-    {
-        var v = new HeadlessWebView(callbacks);
-        Created.Add(v);
-        return v;
-    }
-}
-
-public sealed class HeadlessWebView(WebViewCallbacks callbacks) : IWebView
-{
-    public WebViewCallbacks Callbacks { get; } = callbacks;
-    public List<string> Loaded { get; } = new();
-    public List<string> Scripts { get; } = new();
-    public (int, int, int, int) Margins { get; private set; }
-    public bool Visible { get; set; }
-    public string Url { get; private set; } = "";
-    /// <summary>The page's title; no page is fetched here, so a test gives it.</summary>
-    public string Title { get; set; } = "";
-    public object? Frame => null;
-    public bool Disposed { get; private set; }
-    public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);
-    public void Load(string url) { Url = url; Loaded.Add(url); }
-    public void EvaluateJs(string script) => Scripts.Add(script);
-    public void GoBack() { }
-    public void GoForward() { }
-    public void Dispose() => Disposed = true;
 }
 
 public sealed class HeadlessAds : IAdvertising

@@ -5,7 +5,9 @@ namespace Retrodesk.Host.Platform;
 
 /// <summary>
 /// The debug log: each line goes to standard error, to a rotating file in the user's state directory, to an
-/// optional extra file, and to memory (for scripts' "log" command). Safe to call from any thread.
+/// optional extra file, and to memory (for scripts' "log" command). The files' lines start with the time they
+/// were written. A file that cannot be written (a full disk, a device that refuses) is said once on standard
+/// error and then left alone; the program goes on. Safe to call from any thread.
 /// </summary>
 public sealed class DebugLog : IDebugLog, IDisposable
 {
@@ -17,15 +19,19 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
     private long _written;
-    private readonly StreamWriter? _extra;
+    private StreamWriter? _extra;
+    private readonly string? _extraPath;
     private readonly bool _stderr;
+    private readonly Func<DateTimeOffset> _now;
     private int _count;
 
     public string? FilePath { get; }
 
-    public DebugLog(string? folder, string? extraPath, bool toStderr)
+    public DebugLog(string? folder, string? extraPath, bool toStderr, Func<DateTimeOffset>? now = null)
     {
         _stderr = toStderr;
+        _now = now ?? (() => DateTimeOffset.Now);
+        _extraPath = extraPath;
         if (folder != null)
         {
             try
@@ -73,12 +79,14 @@ public sealed class DebugLog : IDebugLog, IDisposable
         lock (_gate)
         {
             if (_stderr) Console.Error.WriteLine(line);
-            try
+            if (_file == null && _extra == null) return;
+            var stamped = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+            if (_file != null)
             {
-                if (_file != null)
+                try
                 {
-                    _file.WriteLine(line);
-                    _written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    _file.WriteLine(stamped);
+                    _written += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
                     // The file rotates while the program runs, so no run can grow it without end.
                     if (_written >= RotateAt)
                     {
@@ -88,18 +96,33 @@ public sealed class DebugLog : IDebugLog, IDisposable
                         OpenFile();
                     }
                 }
-                _extra?.WriteLine(line);
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _file = Abandon(_file, FilePath!, ex);
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            if (_extra != null)
+            {
+                try { _extra.WriteLine(stamped); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _extra = Abandon(_extra, _extraPath!, ex); }
+            }
         }
+    }
+
+    /// <summary>Says once that a log file cannot be written, and lets it go.</summary>
+    private static StreamWriter? Abandon(StreamWriter? writer, string path, Exception ex)
+    {
+        Console.Error.WriteLine($"retrodesk: the log {path} cannot be written ({ex.Message}); the program goes on without it");
+        try { writer?.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _extra?.Dispose();
+            try { _file?.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            try { _extra?.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
 using Retrodesk.Platform;
-using YamlDotNet.RepresentationModel;
 
 namespace Retrodesk.Host.Platform;
 
@@ -71,49 +70,6 @@ public sealed class MachineNetwork(Reachability? forced) : INetwork
         "local" => Reachability.ViaLocalNetwork,
         _ => throw new ArgumentException($"--network takes none, mobile or local, not \"{s}\""),
     };
-}
-
-/// <summary>
-/// Settings from a flat YAML mapping of text keys to text values. A key the file lacks takes the program's built-in
-/// default; a missing or unreadable file is one log line, and every default holds.
-/// </summary>
-public sealed class FileSettings : ISettings
-{
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-
-    public FileSettings(string? path, Action<string> log)
-    {
-        if (path == null) return;
-        if (!File.Exists(path)) { log($"settings {path}: no such file; the built-in defaults hold"); return; }
-        try
-        {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(path)) stream.Load(reader);
-            if (stream.Documents.Count == 0) { log($"settings {path}: empty; the built-in defaults hold"); return; }
-            if (stream.Documents[0].RootNode is not YamlMappingNode map)
-            {
-                var n = stream.Documents[0].RootNode;
-                log($"settings {path}:{n.Start.Line}:{n.Start.Column}: not a mapping of keys to texts; the built-in defaults hold");
-                return;
-            }
-            var skipped = new List<string>();
-            foreach (var (k, v) in map.Children)
-            {
-                if (k is YamlScalarNode ks && v is YamlScalarNode vs) _values[ks.Value ?? ""] = vs.Value ?? "";
-                else skipped.Add($"{k.Start.Line}:{k.Start.Column}");
-            }
-            if (skipped.Count > 0) log($"settings {path}: entries that are not \"key: text\" are left out (at {string.Join(", ", skipped)})");
-        }
-        catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or IOException or UnauthorizedAccessException)
-        {
-            _values.Clear();
-            log($"settings {path}: cannot be read ({ex.Message}); the built-in defaults hold");
-        }
-    }
-
-    /// <summary>The file's value, else the built-in default of the key, else <paramref name="fallback"/>.</summary>
-    public string Get(string key, string fallback = "") =>
-        _values.TryGetValue(key, out var v) ? v : Retrodesk.State.SettingKeys.Default(key) ?? fallback;
 }
 
 /// <summary>

@@ -130,7 +130,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (WhyUnusable(path) is { } why) throw new PreferenceStoreUnusableException(why);
         path = Path.GetFullPath(path);
         var store = new SqlitePreferenceStore(path, log, busyTimeout ?? TimeSpan.FromSeconds(10), retryEvery ?? TimeSpan.FromSeconds(10));
-        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        try
+        {
+            // The store holds what the user typed in: a folder made for it is the user's alone.
+            var folder = Path.GetDirectoryName(path)!;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new PreferenceStoreUnusableException($"cannot make the folder {Path.GetDirectoryName(path)}: {ex.Message}");

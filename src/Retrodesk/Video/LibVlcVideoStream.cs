@@ -78,7 +78,6 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         return (Math.Max(16, (int)(w * scale)), Math.Max(16, (int)(h * scale)));
     }
 
-    public string ClipFile => _file;
     public bool Playing => _playing;
     public int EndCount => _ends;
     public string EndReason => _reason;

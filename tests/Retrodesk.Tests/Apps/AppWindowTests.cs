@@ -1,7 +1,6 @@
 using System.Numerics;
 using Retrodesk.Desktop;
 using Retrodesk.Engine;
-using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
 
 namespace Retrodesk.Tests.Apps;

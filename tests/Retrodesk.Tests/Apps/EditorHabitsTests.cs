@@ -133,7 +133,7 @@ public class EditorHabitsTests
         using (var host = Editor(prefs))
         {
             Assert.Equal("Dear diary, again", Text(host).Text);
-            Assert.Equal("Dear diary, again", host.Prefs.GetString(PrefKeys.EditorText));
+            Assert.Equal("Dear diary, again", host.Prefs.GetString(PrefKeys.EditorTextOf("win10")));
             host.Prefs.DeleteAll();
         }
         using (var host = Editor(prefs)) Assert.Equal("", Text(host).Text);

@@ -76,16 +76,20 @@ public class HostServicesTests
     public async Task A_server_that_never_answers_holds_nothing_and_leaving_the_scene_drops_it()
     {
         using var server = Server();
-        using var host = new TestHost("host fetch", downloadTimeout: TimeSpan.FromSeconds(1));
         var never = server.Url("/never.png");
-        var clock = Stopwatch.StartNew();
+        // Frames go on while the download waits: were a frame to wait for the network, the long limit would run
+        // out first and the state would no longer be "loading".
+        using (var waiting = new TestHost("host fetch", downloadTimeout: TimeSpan.FromMinutes(10)))
+            waiting.Run($"""
+                call @fetcher fetch "{never}"
+                frames 120
+                expect @fetcher.state == "loading"
+                """);
+        using var host = new TestHost("host fetch", downloadTimeout: TimeSpan.FromSeconds(1));
         host.Run($"""
             call @fetcher fetch "{never}"
-            frames 120
-            expect @fetcher.state == "loading"
+            until @fetcher.state == "no picture" 10
             """);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"frames waited for the network ({clock.Elapsed})");
-        host.Run("""until @fetcher.state == "no picture" 10""");
         Assert.Contains("no answer within 1 s", (string)host.Eval("@fetcher.error")!);
 
         // Leaving the scene while a download waits drops the connection.

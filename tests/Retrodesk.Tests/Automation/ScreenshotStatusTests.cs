@@ -29,3 +29,22 @@ public class ScreenshotStatusTests
         Assert.Equal(new SkiaSharp.SKColor(0xCC, 0x33, 0x33), png.GetPixel(840, 420));
     }
 }
+
+/// <summary>The new words drive the real window as they drive the headless host.</summary>
+[Trait("Category", "Window")]
+public class WindowWordsTests
+{
+    [Fact]
+    public void Open_doubleclick_and_text_selectors_work_in_the_window()
+    {
+        var (status, stdout, stderr) = WindowRun.Script("""
+            frames 3
+            expect #apps/calculator.shown == true
+            expect #apps/explorer.shown == false
+            doubleclick "This PC"
+            expect #apps/explorer.shown == true
+            expect "This PC".shown == true
+            """, "--scene", "desktop10", "--open", "calculator", "--seed", "5");
+        Assert.True(status == 0, stderr + stdout);
+    }
+}

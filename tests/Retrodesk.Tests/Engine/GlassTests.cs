@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Retrodesk.Engine;
 using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
 

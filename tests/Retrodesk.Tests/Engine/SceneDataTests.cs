@@ -46,6 +46,8 @@ public class SceneDataTests
         { "theme: nosuch\nelements: []\n", 1, "no theme \"nosuch\"" },
         { "minScale: 0\nelements: []\n", 1, "minScale is a number of screen pixels per reference pixel above 0" },
         { "elements:\n  - include: prefabs/missing\n    id: p\n", 2, "no prefab \"prefabs/missing\"" },
+        { "elements:\n  - include: \"prefabs/a\\0b\"\n    id: p\n", 2, "include \"prefabs/a\\u0000b\" holds a control character" },
+        { "theme: \"win10\\0\"\nelements: []\n", 1, "no theme \"win10" },
     };
 
     [Theory]
@@ -91,6 +93,21 @@ public class SceneDataTests
                     with:
                       caption: { text: "changed" }
                       "": { components: { probe: { name: two } } }
+                  - id: caption
+                    kind: label
+                    text: "the scene's own"
+                    components:
+                      - { type: probe, name: scene, target: "#caption" }
+                """),
+            // A prefab's ids stay inside it: the scene cannot reach them without the include's id.
+            ("scenes/leak.yaml", """
+                scene: leak
+                elements:
+                  - include: prefabs/box
+                    id: one
+                  - id: outside
+                    components:
+                      - { type: probe, target: "#caption" }
                 """),
             ("scenes/loop.yaml", "scene: loop\nelements:\n  - include: prefabs/loop-a\n    id: x\n"));
         using (var host = new TestHost("boxes", contentRoot: root, extraScenes: Array.Empty<string>()))
@@ -100,10 +117,15 @@ public class SceneDataTests
             Assert.Equal("changed", host.Eval("#two/caption.text"));
             Assert.Same(host.Eval("#two/caption"), host.Eval("@probe[1].target"));
             Assert.Equal("two", host.Eval("@probe[1].name"));
+            // Each copy's reference is its own copy, and the scene's element of the same id is the scene's.
+            Assert.Same(host.Eval("#one/caption"), host.Eval("@probe[0].target"));
+            Assert.Same(host.Eval("#caption"), host.Eval("@probe[2].target"));
+            Assert.Equal("the scene's own", host.Eval("@probe[2].target.text"));
             Assert.Equal(150f, ((System.Numerics.Vector3)host.Eval("#two.position")!).Y - ((System.Numerics.Vector3)host.Eval("#one.position")!).Y);
         }
-        var cycle = Check(root).Where(d => d.Message.Contains("include cycle")).ToList();
-        Assert.NotEmpty(cycle);
+        var found = Check(root);
+        Assert.Contains(found, d => d.Message.Contains("include cycle"));
+        Assert.Contains(found, d => d.File.EndsWith("leak.yaml", StringComparison.Ordinal) && d.Line == 7 && d.Message.Contains("no element \"#caption\""));
     }
 
     [Fact]
@@ -163,7 +185,7 @@ public class SceneDataTests
                 on:
                   click: { call: scenemanager.LoadScene, arg: "nowhere" }
             """));
-        var d = Assert.Single(Check(root), x => !x.File.EndsWith("Keys.cs", StringComparison.Ordinal));
+        var d = Assert.Single(Check(root), x => !x.Message.EndsWith("which the program itself opens", StringComparison.Ordinal));
         Assert.Equal(Severity.Warning, d.Severity);
         Assert.Contains("no scene file defines the scene \"nowhere\"", d.Message);
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Retrodesk.Engine;
 using Retrodesk.Tests.Support;
 using Xunit.Abstractions;
@@ -88,7 +87,8 @@ public class SceneFuzzTests(ITestOutputHelper output)
         var shared = Directory.GetFiles(Path.Combine(Repo.Content, "prefabs"), "*.yaml", SearchOption.AllDirectories)
             .Concat(Directory.GetFiles(Path.Combine(Repo.Content, "themes"), "*.yaml"))
             .Select(f => Path.GetRelativePath(Repo.Content, f)).Order(StringComparer.Ordinal).ToArray();
-        var desktops = originals.Where(t => t.Contains("include: prefabs/", StringComparison.Ordinal) && t.Contains("theme:", StringComparison.Ordinal)).ToArray();
+        var desktops = originals.Where(t => t.Contains("include: prefabs/", StringComparison.Ordinal) && t.Contains("theme:", StringComparison.Ordinal))
+                                .ToArray();
         const int lanes = 4;
         var results = await Task.WhenAll(Enumerable.Range(0, lanes).Select(lane => Task.Run(async () =>
         {
@@ -156,7 +156,8 @@ public class SceneFuzzTests(ITestOutputHelper output)
         var failures = new List<string>();
         foreach (var o in all)
         {
-            var bad = o.Failure ?? string.Join("; ", o.Found!.Where(d => d.File.Length == 0 || d.Line < 1 || d.Column < 1).Select(d => $"no place for \"{d}\""));
+            var bad = o.Failure
+                      ?? string.Join("; ", o.Found!.Where(d => d.File.Length == 0 || d.Line < 1 || d.Column < 1).Select(d => $"no place for \"{d}\""));
             if (bad.Length == 0) continue;
             var save = Path.Combine(dir, $"case-{o.Case}.yaml");
             File.WriteAllText(save, o.Text);

@@ -27,7 +27,7 @@ public class SceneLimitsTests
     private static List<Diagnostic> Check(string root, bool complete = false)
     {
         using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
-        return host.Session.Library.CheckAll(host.Session.Services, complete).Where(d => !d.File.EndsWith("Keys.cs", StringComparison.Ordinal)).ToList();
+        return host.Session.Library.CheckAll(host.Session.Services, complete).Where(d => !d.Message.EndsWith("which the program itself opens", StringComparison.Ordinal)).ToList();
     }
 
     private static string Nested(int levels)

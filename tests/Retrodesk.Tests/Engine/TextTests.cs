@@ -1,4 +1,3 @@
-using System.Text;
 using Retrodesk.Host.Platform;
 using Retrodesk.Platform;
 using Retrodesk.Tests.Support;

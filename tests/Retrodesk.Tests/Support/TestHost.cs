@@ -43,7 +43,7 @@ public sealed class TestHost : IDisposable
                     string? network = null, string? contentRoot = null, string[]? extraScenes = null, int width = 1280, int height = 720,
                     Action<IPreferenceStore>? seed = null, IDownloader? downloader = null, string? settings = null,
                     INetwork? networkService = null, TimeSpan? downloadTimeout = null, double fps = 60,
-                    int? randomSeed = null)
+                    int? randomSeed = null, string? files = null, Func<IUserFiles, IUserFiles>? wrapFiles = null)
     {
         Session = new HostSession(new HostConfig
         {
@@ -65,6 +65,10 @@ public sealed class TestHost : IDisposable
             DownloadTimeout = downloadTimeout,
             Fps = fps,
             Seed = randomSeed,
+            FilesPath = files ?? Repo.TempDir("files"),
+            WrapFiles = wrapFiles,
+            // No test of this host shows a page: none starts a browser.
+            WebPagesOff = true,
         });
         Driver = new HeadlessDriver(Session);
         seed?.Invoke(Session.Prefs);

@@ -1,5 +1,4 @@
 using Retrodesk.Host.Video;
-using Retrodesk.Platform;
 
 namespace Retrodesk.Tests.Video;
 
@@ -21,7 +20,10 @@ public class EndRulesTests
         { "frames stop for just under 3 s", new Step[] { new(0, 0), new(1, 3), new(3.99, 3) }, null },
         { "frames stop for 3 s", new Step[] { new(0, 0), new(1, 3), new(3.99, 3), new(4, 3) }, "stalled: no new frame for 3 s" },
         { "within its length and margin", new Step[] { new(0, 0), new(0.5, 1, Length: 1), new(2, 40, Length: 1), new(3.49, 90, Length: 1) }, null },
-        { "past its length and margin", new Step[] { new(0, 0), new(0.5, 1, Length: 1), new(2, 40, Length: 1), new(3.5, 90, Length: 1) }, "ran past its length" },
+        {
+            "past its length and margin", new Step[] { new(0, 0), new(0.5, 1, Length: 1), new(2, 40, Length: 1), new(3.5, 90, Length: 1) },
+            "ran past its length"
+        },
         { "no length known: frames may go on", new Step[] { new(0, 0), new(1, 30), new(50, 1500), new(100, 3000) }, null },
         { "one frame a host frame that jumped: no stall", new Step[] { new(0, 0), new(1, 1), new(3.5, 2), new(6, 3) }, null },
     };

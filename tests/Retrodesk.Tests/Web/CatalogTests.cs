@@ -55,11 +55,11 @@ public class CatalogTests
         var name = id[3..];
         using var server = new PageServer();
         var settings = new Dictionary<string, string>();
-        foreach (var e in WebCatalog.Entries)
+        foreach (var e in ContentCatalog.Entries)
         {
             var page = e.Name;
             server.Page($"/{page}.html", Wandering(page)).Page($"/{page}-next.html", $"<html><body>{page} next</body></html>");
-            settings[WebAddresses.CatalogKey(e.Name)] = $"{server.Base}/{page}.html";
+            settings[e.Setting] = $"{server.Base}/{page}.html";
         }
         using var run = new WebRun("cat-" + name, new Dictionary<string, string> { ["desk"] = Desk }, settings, start: "catalogdesk");
         run.Session.Prefs.SetString(PrefKeys.SceneToBack, "elsewhere");
@@ -120,7 +120,7 @@ public class CatalogTests
                 "<a href=\"/b.html\" style=\"display:block;height:100vh\">one</a>" +
                 "<script>onload=function(){ setTimeout(function(){ document.title = 'Retitled by its page'; }, 300); };</script></body></html>")
             .Page("/b.html", "<html><head><title>Loopback page two</title></head><body>two</body></html>");
-        var settings = new Dictionary<string, string> { [WebAddresses.CatalogKey(name)] = $"{server.Base}/a.html" };
+        var settings = new Dictionary<string, string> { [SettingKeys.Catalog(name)] = $"{server.Base}/a.html" };
         using var run = new WebRun("title-" + name, new Dictionary<string, string> { ["desk"] = Desk }, settings, start: "catalogdesk");
         run.Driver.Frame();
         ((Label)run.Session.Runtime.Scene!.FindById("game")!).Text = name;

@@ -46,7 +46,7 @@ public sealed class FakeWebView(WebViewCallbacks callbacks) : IWebView
 /// <summary>The hosts' own rules, over the double: no browser.</summary>
 public class WebHostTests
 {
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         public HostSession Session { get; }
         public HeadlessDriver Driver { get; }
@@ -54,14 +54,20 @@ public class WebHostTests
         public FakeWebView View => Views.Views.Single();
         public Scene Scene => Session.Runtime.Scene!;
 
-        public Run(string sceneText, string start, string network = "local", string? laucher = null)
+        public Run(string sceneText, string start, string network = "local", string? laucher = null, string? catalog = null, string? settings = null)
         {
             var dir = Repo.TempDir("webhost");
             File.WriteAllText(Path.Combine(dir, "s.yaml"), sceneText);
+            // Data beside the scenes, not among them (every .yaml file there is taken for a scene).
+            var data = Repo.TempDir("webhost-data");
+            if (catalog != null) File.WriteAllText(Path.Combine(data, "catalog.yaml"), catalog);
+            if (settings != null) File.WriteAllText(Path.Combine(data, "settings.yaml"), settings);
             Session = new HostSession(new HostConfig
             {
                 ContentRoot = Repo.Content, MemoryPrefs = true, Network = network, LogToStderr = false, LogToStateDir = false,
-                ExtraSceneFolders = new[] { dir }, WebViews = Views, SettingsPath = Path.Combine(dir, "none.yaml"),
+                ExtraSceneFolders = new[] { dir }, WebViews = Views, SettingsPath = Path.Combine(data, "settings.yaml"),
+                CatalogPath = catalog == null ? null : Path.Combine(data, "catalog.yaml"),
+                FilesPath = Path.Combine(dir, "files"),
             });
             if (laucher != null) Session.Prefs.SetString(PrefKeys.Laucher, laucher);
             Driver = new HeadlessDriver(Session);
@@ -172,7 +178,8 @@ public class WebHostTests
     [InlineData("mine ")]
     public void A_label_text_outside_the_catalog_opens_nothing(string label)
     {
-        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
+        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n"
+                   + "    children:\n      - { id: game, kind: label, text: \"" + label + "\" }\n";
         using var run = new Run(desk, "desk");
         run.Host<webAppLauncher>().openCatalogEntry();
         run.Driver.Frame();
@@ -183,12 +190,12 @@ public class WebHostTests
     [Fact]
     public void The_table_maps_labels_to_identifiers_and_operations_exactly()
     {
-        Assert.Equal(20, WebCatalog.Entries.Count);
-        Assert.Equal("ID=ParkingTrainner", WebCatalog.ByLabel("parktrainer")!.Id);
-        Assert.Equal("ID=stupiFighters", WebCatalog.ByLabel("stupidFighters")!.Id);
-        Assert.Equal(20, WebCatalog.Entries.Select(e => e.Label).Distinct().Count());
+        Assert.Equal(20, ContentCatalog.Entries.Count);
+        Assert.Equal("ID=ParkingTrainner", ContentCatalog.Table.ByLabel("parktrainer")!.Id);
+        Assert.Equal("ID=stupiFighters", ContentCatalog.Table.ByLabel("stupidFighters")!.Id);
+        Assert.Equal(20, ContentCatalog.Entries.Select(e => e.Label).Distinct().Count());
         // Every entry's address is a setting of its own, but for the two the Linux desktop shares.
-        var addresses = WebCatalog.Entries.Select(e => SettingKeys.Default(WebAddresses.CatalogKey(e.Name))).ToArray();
+        var addresses = ContentCatalog.Entries.Select(e => SettingKeys.Default(e.Setting)).ToArray();
         Assert.All(addresses, a => Assert.StartsWith("https://", a));
         Assert.Equal(20, addresses.Distinct().Count());
     }

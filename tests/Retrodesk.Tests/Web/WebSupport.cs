@@ -6,6 +6,7 @@ using Retrodesk.Host;
 using Retrodesk.Host.Headless;
 using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
+using Retrodesk.Web;
 
 namespace Retrodesk.Tests.Web;
 
@@ -102,6 +103,7 @@ public sealed class WebRun : IDisposable
         {
             ContentRoot = Repo.Content,
             MemoryPrefs = true,
+            FilesPath = Path.Combine(Dir, "files"),
             Culture = "en-US",
             Network = network,
             LogToStderr = false,
@@ -174,4 +176,19 @@ public static class WebScenes
         document.getElementById('t').addEventListener('keydown', function(e){ if (e.key === 'Enter') say('typed=' + this.value); });
         </script></body></html>
         """;
+}
+
+/// <summary>The web catalog of the content folder, as the program reads it.</summary>
+public static class ContentCatalog
+{
+    public static WebCatalog Table { get; } = Read();
+    public static IReadOnlyList<CatalogEntry> Entries => Table.Entries;
+
+    private static WebCatalog Read()
+    {
+        var errors = new List<Retrodesk.Engine.Diagnostic>();
+        var table = WebCatalog.Read(Path.Combine(Repo.Content, WebCatalog.FileName), "content/" + WebCatalog.FileName, errors);
+        Assert.Empty(errors);
+        return table;
+    }
 }

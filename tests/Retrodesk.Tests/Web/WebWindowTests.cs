@@ -20,10 +20,10 @@ public class WebWindowTests
         var dir = WindowRun.ScreenshotDir("web");
         var settingsFile = Path.Combine(Repo.TempDir("web-window"), "settings.yaml");
         var lines = new List<string>();
-        foreach (var e in WebCatalog.Entries)
+        foreach (var e in ContentCatalog.Entries)
         {
             server.Page($"/{e.Name}.html", Page($"Catalog entry {e.Name}", e.Portrait ? "#FFE9B0" : "#CFE8FF"));
-            lines.Add($"{WebAddresses.CatalogKey(e.Name)}: \"{server.Base}/{e.Name}.html\"");
+            lines.Add($"{e.Setting}: \"{server.Base}/{e.Name}.html\"");
         }
         File.WriteAllLines(settingsFile, lines);
         string Open(string id, string shot) => $"""
@@ -57,7 +57,7 @@ public class WebWindowTests
             key Escape
             frames 3
             scene
-            """, TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local");
+            """, TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
         Assert.True(status == 0, $"{stderr}\n{stdout}");
         Assert.EndsWith("\"desktop10\"", stdout.Trim());
 
@@ -77,10 +77,10 @@ public class WebWindowTests
         var dir = WindowRun.ScreenshotDir("web");
         var settingsFile = Path.Combine(Repo.TempDir("web-desktops"), "settings.yaml");
         var lines = new List<string>();
-        foreach (var e in WebCatalog.Entries)
+        foreach (var e in ContentCatalog.Entries)
         {
             server.Page($"/{e.Name}.html", Page($"Catalog entry {e.Name}", "#D8F5D0"));
-            lines.Add($"{WebAddresses.CatalogKey(e.Name)}: \"{server.Base}/{e.Name}.html\"");
+            lines.Add($"{e.Setting}: \"{server.Base}/{e.Name}.html\"");
         }
         File.WriteAllLines(settingsFile, lines);
         var script = new System.Text.StringBuilder();
@@ -105,7 +105,7 @@ public class WebWindowTests
                 scene
                 """);
         }
-        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local");
+        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
         Assert.True(status == 0, $"{stderr}\n{stdout}");
         Assert.Equal(new[] { "\"desktop10\"", "\"desktop8\"", "\"desktop7\"", "\"desktopXP\"", "\"vista\"", "\"desktopLinux\"" },
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -1,0 +1,89 @@
+using Retrodesk.Desktop;
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Apps;
+
+/// <summary>
+/// A window's question or message: a caption, a text and up to three buttons, over the window's body, which
+/// takes no pointer while it is up. The component sits on the box; the box's parent is the shade over the window,
+/// shown and hidden with it. Enter answers with the first button, Escape with the last; the caller hears
+/// which button by its words.
+/// </summary>
+public sealed class messageBox : Component
+{
+    public Label? caption;
+    public Label? text;
+    /// <summary>The buttons, left to right; each holds a label whose id is its own and "-label".</summary>
+    public List<Button?> buttons = new();
+
+    private string[] _answers = Array.Empty<string>();
+    private Action<string>? _then;
+    private long _openedFrame = -1;
+    private appWindow? _window;
+
+    private Element Shade => Element.Parent ?? Element;
+
+    public bool IsOpen => Shade.ActiveSelf && Element.ActiveSelf;
+    /// <summary>The text shown, for scripts.</summary>
+    public string message => IsOpen ? text?.Text ?? "" : "";
+    /// <summary>The buttons' words, joined by "|".</summary>
+    public string choices => IsOpen ? string.Join("|", _answers) : "";
+
+    private appWindow? Window => _window ??= Element.GetComponentInParents<appWindow>();
+
+    /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen.</summary>
+    public void Ask(string title, string message, string[] answers, Action<string>? then)
+    {
+        _answers = answers;
+        _then = then;
+        if (caption != null) caption.Text = title;
+        if (text != null) text.Text = message;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == null) continue;
+            b.SetActive(i < answers.Length);
+            if (i < answers.Length && b.Id != null && Scene.FindById(b.Id + "-label") is Label l) l.Text = answers[i];
+        }
+        Element.Show();
+        Shade.Show();
+        Shade.BringToFront();
+        _openedFrame = Clock.Frame;
+        if (buttons.Count > 0 && buttons[0] is { } first) Services.Keyboard.Focus(first);
+        if (Window is { } w && !w.HasFocus) w.Activate();
+    }
+
+    /// <summary>Tells a message with one button.</summary>
+    public void Tell(string title, string message, string ok = "OK") => Ask(title, message, new[] { ok }, null);
+
+    /// <summary>A button of the box: its number from 0, left to right.</summary>
+    public void Answer(string index)
+    {
+        if (!int.TryParse(index, out var i) || i < 0 || i >= _answers.Length) return;
+        Choose(_answers[i]);
+    }
+
+    /// <summary>Answers as the button with these words would (scripts and keys).</summary>
+    public void Choose(string answer)
+    {
+        if (!IsOpen) return;
+        var then = _then;
+        _then = null;
+        Shade.Hide();
+        then?.Invoke(answer);
+    }
+
+    protected internal override void Frame()
+    {
+        if (!IsOpen || Clock.Frame == _openedFrame || _answers.Length == 0) return;
+        if (Window is { HasFocus: false }) return;
+        if (Input.KeyWentDown(Key.Escape)) { Choose(_answers[^1]); return; }
+        if (Input.KeyWentDown(Key.Enter))
+        {
+            // A button of the box that has the keyboard takes Enter itself; otherwise the first answers.
+            if (Services.Keyboard.Focused is Button b && buttons.Contains(b)) return;
+            Choose(_answers[0]);
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text;
+
+namespace Retrodesk.Host.Automation;
+
+/// <summary>
+/// A script read as a stream, one line at a time, each at most <see cref="MaxLine"/> characters: a script of any
+/// length (standard input, a pipe) keeps memory flat, and input that is not a script (a device, a binary file)
+/// ends at its first line with one message instead of being read whole.
+/// </summary>
+public sealed class ScriptSource : IDisposable
+{
+    /// <summary>The longest line a script may have; a text to type is the longest thing a line holds.</summary>
+    public const int MaxLine = 64 * 1024;
+
+    private readonly TextReader _reader;
+    private readonly string _name;
+    private readonly StringBuilder _line = new();
+
+    public ScriptSource(TextReader reader, string name)
+    {
+        _reader = reader;
+        _name = name;
+    }
+
+    public static ScriptSource FromText(string text) => new(new StringReader(text), "the script");
+
+    /// <summary>
+    /// Opens the script FILE ("-": standard input). A file that cannot be opened or read is a usage error naming
+    /// it; the first block is read here so that it is one before the program starts.
+    /// </summary>
+    public static ScriptSource Open(string path)
+    {
+        if (path == "-") return new(Console.In, "standard input");
+        if (Directory.Exists(path)) throw new UsageException($"--script {path}: is a folder, not a script");
+        if (!File.Exists(path)) throw new UsageException($"--script: no file \"{path}\"");
+        StreamReader? reader = null;
+        try
+        {
+            reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096), new UTF8Encoding(false, false));
+            reader.Peek();
+            return new(reader, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reader?.Dispose();
+            throw new UsageException($"--script {path}: cannot be read ({ex.Message})");
+        }
+    }
+
+    /// <summary>The next line without its end, or null at the end of the script.</summary>
+    /// <exception cref="ScriptReadException">the script cannot be read further, or the line is too long</exception>
+    public string? ReadLine(int lineNo)
+    {
+        _line.Clear();
+        try
+        {
+            while (true)
+            {
+                int c = _reader.Read();
+                if (c < 0) return _line.Length == 0 ? null : _line.ToString().TrimEnd('\r');
+                if (c == '\n') return _line.ToString().TrimEnd('\r');
+                if (_line.Length >= MaxLine) throw new ScriptReadException($"line {lineNo}: longer than {MaxLine} characters (is {_name} a script?)");
+                _line.Append((char)c);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptReadException($"--script {_name}: cannot be read ({ex.Message})");
+        }
+    }
+
+    public void Dispose() => _reader.Dispose();
+}
+
+/// <summary>A script that cannot be read on: its message names the script and the reason.</summary>
+public sealed class ScriptReadException(string message) : Exception(message);
