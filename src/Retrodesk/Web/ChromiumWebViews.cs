@@ -22,7 +22,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     /// <summary>Whether views send their frames (the window) or only run their pages (headless).</summary>
     public bool Draws { get; }
     internal bool UploadTextures { get; }
-    internal IMainThread? MainThread { get; set; }
+    public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
 
     /// <summary>The browser's process id, once started (for tests).</summary>
