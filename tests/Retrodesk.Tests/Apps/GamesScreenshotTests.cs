@@ -5,14 +5,14 @@ namespace Retrodesk.Tests.Apps;
 
 /// <summary>
 /// Both games in the real program window on each system's desktop, with a screenshot of each under
-/// tests/output/screenshots/games/ to be looked at; the games' windows are held to stored pictures.
+/// tests/output/screenshots/games/ to be looked at; the games' windows are held to stored pictures (tests/fixtures/screens/games/).
 /// </summary>
 [Trait("Category", "Window")]
 public class GamesScreenshotTests
 {
     public static TheoryData<string, string, string> Desktops => AppScreenshotTests.Desktops;
 
-    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "games", name + ".png");
+    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screens", "games", name + ".png");
 
     [Theory]
     [MemberData(nameof(Desktops))]
