@@ -237,3 +237,18 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
         _view = null;
     }
 }
+
+/// <summary>The picture of a playing track of the media player (the player hands it the track).</summary>
+public sealed class MediaSurface : Element
+{
+    public override string Kind => "media";
+    public IMediaTrack? Track { get; set; }
+
+    internal override bool TakesPointerByDefault => false;
+
+    internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
+    {
+        base.Draw(r, rect, tint);
+        if (Track is { Frame: { } frame } t) r.DrawFrame(frame, t.FrameWidth, t.FrameHeight, rect, Tint);
+    }
+}
