@@ -142,7 +142,7 @@ internal sealed class ParsedMediaTrack : IMediaTrack
             bool hasTrack = _media != null && _media.Tracks.Any(t => t.TrackType is TrackType.Audio or TrackType.Video);
             if (status != MediaParsedStatus.Done || !hasTrack || _media!.Duration <= 0)
             {
-                _error = "libvlc cannot play this file";
+                _error = "the file is damaged or of a kind this player does not play";
                 _playing = false;
                 return;
             }

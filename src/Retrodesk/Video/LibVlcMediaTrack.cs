@@ -84,11 +84,11 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         TakeFrame();
         if (!_playing || _player == null) return;
         if (double.IsNaN(_startedAt)) _startedAt = time;
-        if (Volatile.Read(ref _errorFlag) != 0) { Fail("libvlc cannot play this file"); return; }
+        if (Volatile.Read(ref _errorFlag) != 0) { Fail("the file is damaged or of a kind this player does not play"); return; }
         if (Volatile.Read(ref _endedFlag) != 0)
         {
             // A file that ends without a length or a moment played was no media at all (a lying extension).
-            if (Duration <= 0 && Position <= 0 && (_frames?.Published ?? 0) == 0) { Fail("libvlc cannot play this file"); return; }
+            if (Duration <= 0 && Position <= 0 && (_frames?.Published ?? 0) == 0) { Fail("the file is damaged or of a kind this player does not play"); return; }
             _player.Stop();
             _playing = false;
             _ended = true;
