@@ -15,6 +15,9 @@ namespace Retrodesk.Apps;
 public sealed class player : Component, IFileOpener
 {
     public MediaSurface? surface;
+    /// <summary>The picture's area, which fills the window in full window; the music mark shown while no picture is.</summary>
+    public Element? screen;
+    public Element? art;
     public Label? titleLabel;
     public Label? timeLabel;
     public Label? listLabel;
@@ -43,6 +46,7 @@ public sealed class player : Component, IFileOpener
     private int _failedInARow;
     private float _volumeBeforeMute = 0.6f;
     private string _notice = "";
+    private (System.Numerics.Vector2 offset, System.Numerics.Vector2 size)? _screenPlace;
     private Slider? _desktopVolume;
     private volumecontrol? _volumeControl;
     private appWindow? _window;
@@ -82,6 +86,8 @@ public sealed class player : Component, IFileOpener
             if (_track.Error.Length > 0) Failed(_track.Error);
             else if (_track.Ended) { _failedInARow = 0; Step(1, automatic: true); }
         }
+        // The window restored by its own button leaves full window too.
+        if (_fullWindow && Window is { IsMaximized: false }) FullWindow();
         // Space plays and pauses while the window has the keyboard and nothing over it asks a question.
         if (Window is { HasFocus: true } && (dialog == null || !dialog.IsOpen))
         {
@@ -105,7 +111,7 @@ public sealed class player : Component, IFileOpener
         _failedInARow = 0;
         _notice = "";
         _wantPlaying = true;
-        Start(0);
+        Start(_order.IndexOf(_at));
     }
 
     /// <summary>The Open button: the file dialog on the music folder.</summary>
@@ -183,6 +189,14 @@ public sealed class player : Component, IFileOpener
             if (_fullWindow && !w.IsMaximized) w.Maximize();
             else if (!_fullWindow && w.IsMaximized) w.Restore();
         }
+        if (screen == null) return;
+        if (_fullWindow)
+        {
+            _screenPlace = (screen.Offset, screen.Size);
+            screen.Offset = System.Numerics.Vector2.Zero;
+            screen.Size = System.Numerics.Vector2.Zero;
+        }
+        else if (_screenPlace is { } was) (screen.Offset, screen.Size) = was;
     }
 
     // ---- the list ----
@@ -288,5 +302,8 @@ public sealed class player : Component, IFileOpener
         if (listLabel != null)
             listLabel.Text = string.Join("\n", _order.Select(i => (i == _at ? "▶ " : "    ") + Title(_list[i])));
         foreach (var c in chrome) c?.SetActive(!_fullWindow);
+        bool picture = _track?.Frame != null;
+        art?.SetActive(!picture);
+        titleLabel?.SetActive(!picture);
     }
 }

@@ -28,6 +28,8 @@ public interface IMediaTrack : IDisposable
     object? Frame { get; }
     int FrameWidth { get; }
     int FrameHeight { get; }
+    /// <summary>The video's own width over its height once known, else 0 (the picture is drawn to fit it).</summary>
+    double Aspect => 0;
     /// <summary>From 0 (silent) to 1.</summary>
     float Volume { get; set; }
     void Update(double time);

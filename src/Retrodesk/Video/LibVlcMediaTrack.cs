@@ -55,6 +55,7 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
     public object? Frame => _gpu;
     public int FrameWidth => _width;
     public int FrameHeight => _height;
+    public double Aspect { get; private set; }
 
     public float Volume
     {
@@ -83,6 +84,10 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         _owner.DrainLog(time);
         TakeFrame();
         if (!_playing || _player == null) return;
+        if (Aspect <= 0 && _media != null)
+            foreach (var t in _media.Tracks)
+                if (t.TrackType == TrackType.Video && t.Data.Video.Width > 0 && t.Data.Video.Height > 0)
+                    Aspect = (double)t.Data.Video.Width / t.Data.Video.Height;
         if (double.IsNaN(_startedAt)) _startedAt = time;
         if (Volatile.Read(ref _errorFlag) != 0) { Fail("the file is damaged or of a kind this player does not play"); return; }
         if (Volatile.Read(ref _endedFlag) != 0)

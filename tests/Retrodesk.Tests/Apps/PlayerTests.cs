@@ -70,6 +70,12 @@ public class PlayerTests
             until {P}.playing == false 10
             expect {P}.title == "c"
             expect {P}.message == ""
+            call {P} OpenFile "Music/b.ogg"
+            expect {P}.title == "b"
+            until {P}.duration == 1 10
+            call {P} Next
+            expect {P}.title == "c"
+            until {P}.playing == false 10
             """);
         // The end of the list stays at the last track; repeat goes round to the first.
         Assert.Equal(0.0, (double)host.Eval($"{P}.position")!);
