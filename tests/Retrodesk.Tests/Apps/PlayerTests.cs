@@ -138,4 +138,28 @@ public class PlayerTests
             expect {P}.playing == true
             """);
     }
+
+    [VideoFact(NeedsFfmpeg = true)]
+    public void Loads_the_decoder_only_when_opened_and_its_volume_and_mute_are_the_desktops()
+    {
+        using var host = new TestHost("desktop10", files: Folder("player-volume"));
+        host.Frames(5);
+        var media = Assert.IsType<Retrodesk.Host.Video.LibVlcMediaService>(host.Session.Services.Media);
+        Assert.False(media.Loaded);
+        host.Run($"""
+            open player
+            call {P} OpenFile "Music/a.wav"
+            until {P}.duration == 2 10
+            expect #volumeSlider.value == 0.6
+            call {P} ToggleMute
+            expect #volumeSlider.value == 0
+            expect {P}.muted == true
+            call {P} ToggleMute
+            expect #volumeSlider.value == 0.6
+            click #apps/player/volume
+            expect #apps/player/volume.value == 0.5
+            expect #volumeSlider.value == 0.5
+            """);
+        Assert.True(media.Loaded);
+    }
 }
