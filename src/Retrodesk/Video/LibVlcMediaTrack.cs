@@ -36,8 +36,8 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         if (LibVlcMediaService.Unopenable(file) is { } why) { _error = why; return; }
         int textureWidth = (_width + 7) & ~7;
         _frames = new FrameExchange(textureWidth * 4, _height);
-        var options = owner.SoundOutput ? Array.Empty<string>() : new[] { ":no-audio" };
-        _media = new Media(vlc, file, FromType.FromPath, options);
+        // Sound is always decoded (into nothing when there is no device): a music file keeps its time that way.
+        _media = new Media(vlc, file, FromType.FromPath);
         _player = new MediaPlayer(_media);
         _player.SetVideoFormat("RV32", (uint)_width, (uint)_height, (uint)_frames.Pitch);
         _player.SetVideoCallbacks(Lock, null, Display);

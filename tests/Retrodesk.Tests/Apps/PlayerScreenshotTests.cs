@@ -7,8 +7,8 @@ namespace Retrodesk.Tests.Apps;
 
 /// <summary>
 /// The media player in the real window on each desktop, with screenshots under tests/output/screenshots/player/
-/// to be looked at: a track stopped (held to a stored picture in tests/fixtures/screens/player/), a clip playing,
-/// and the clip in full window.
+/// to be looked at: a track stopped (held to a stored picture in tests/fixtures/screens/player/), a short tone
+/// played to its end on to the next file, that clip playing, and the clip in full window.
 /// </summary>
 [Trait("Category", "Window")]
 public class PlayerScreenshotTests
@@ -46,7 +46,9 @@ public class PlayerScreenshotTests
             expect {P}.playing == false
             get #apps/player.rect
             screenshot "{Shot("music")}"
-            call {P} OpenFile "Music/c.webm"
+            call {P} OpenFile "Music/b.ogg"
+            until {P}.title == "c" 20
+            expect {P}.message == ""
             until {P}.playing == true 20
             frames 20
             screenshot "{Shot("video")}"
