@@ -54,6 +54,9 @@ public class PlayerTests
             frames 3
             expect {P}.position == 1.5
             expect #apps/player/time.text == "0:01 / 0:02"
+            click #apps/player/seek
+            expect {P}.position == 1
+            call {P} Seek "1.5"
             call {P} PlayPause
             until {P}.title == "b" 10
             until {P}.duration == 1 10
