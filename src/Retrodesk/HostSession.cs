@@ -204,6 +204,8 @@ public sealed class HostSession : IDisposable
         var catalog = Retrodesk.Web.WebCatalog.Read(catalogFile, catalogShown, catalogErrors);
         CatalogErrors = catalogErrors;
         foreach (var d in catalogErrors) Log.Log(d.ToString());
+        var media = parts.Media ?? new Video.LibVlcMediaService(Log, playback: false, audioDevice: false);
+        if (media is IDisposable ownedMedia) _owned.Add(ownedMedia);
         Services = new Services
         {
             Prefs = Prefs,
@@ -217,6 +219,7 @@ public sealed class HostSession : IDisposable
             Text = Text,
             Video = parts.Video,
             Audio = parts.Audio,
+            Media = media,
             Downloader = downloader,
             Browser = Browser,
             WebViews = webViews,
@@ -263,4 +266,5 @@ public sealed class HostSession : IDisposable
 }
 
 /// <summary>The services that differ between the window and the headless host.</summary>
-public sealed record RealParts(IInput Input, IClipboard Clipboard, IScreen Screen, IVideoService Video, IAudioService Audio);
+public sealed record RealParts(IInput Input, IClipboard Clipboard, IScreen Screen, IVideoService Video, IAudioService Audio,
+    IMediaService? Media = null);

@@ -49,6 +49,7 @@ public static class Icons
         Save("icons/notepad.png", Notepad);
         Save("icons/explorer.png", c => Folder(c, new SKRect(0, 0, S, S), null));
         Save("icons/photos.png", Photos);
+        Save("icons/player.png", c => Tile(c, "#17A2A0", "#3B3FB8", () => PlayerGlyph(c)));
         Save("icons/settings.png", Settings);
         Save("icons/computer.png", c => Computer(c, new SKRect(0, 0, S, S)));
         Save("icons/documents.png", c => Folder(c, new SKRect(0, 0, S, S), "docs"));
@@ -73,7 +74,7 @@ public static class Icons
         Save("icons/search.png", c => Tray(c, cc => Magnifier(cc, SKColors.White)));
         Save("icons/volume-muted-linux.png", c => Tray(c, cc => { Speaker(cc, 2, SKColors.White.A(0.55f)); Strike(cc); }));
         foreach (var e in WebEntries) Save($"icons/web/{e}.png", c => Web(c, e));
-        Console.WriteLine($"icons: {20 + WebEntries.Length} pictures");
+        Console.WriteLine($"icons: {21 + WebEntries.Length} pictures");
     }
 
     // ------------------------------------------------------------------ shared pieces
@@ -269,6 +270,14 @@ public static class Icons
         c.DrawRect(new SKRect(cx - 22 * k, cy - 70 * k, cx - 10 * k, cy + 64 * k), f);
         c.DrawRect(new SKRect(cx + 68 * k, cy - 86 * k, cx + 80 * k, cy + 48 * k), f);
         c.DrawPath(G.Poly((cx - 22 * k, cy - 70 * k), (cx + 80 * k, cy - 86 * k), (cx + 80 * k, cy - 56 * k), (cx - 22 * k, cy - 40 * k)), f);
+    }
+
+    /// <summary>The media player's mark: a play triangle with a small note under its lower corner.</summary>
+    private static void PlayerGlyph(SKCanvas c)
+    {
+        using var f = G.Fill(SKColors.White);
+        c.DrawPath(G.Poly((92, 62), (188, 118), (92, 174)), f);
+        NoteGlyph(c, 82, 170, 0.36f, SKColors.White.A(0.9f));
     }
 
     private static void Photos(SKCanvas c)

@@ -127,7 +127,7 @@ public sealed class desktopFiles : Component, IDropTarget
             if (Scene.Components.OfType<folderList>().FirstOrDefault(l => l.explorer != null) is { } list) list.ShowFolder(3, e.Name);
             return;
         }
-        var opener = Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.Opens == type);
+        var opener = Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.OpensType(type));
         if (opener != null) opener.OpenFile(place);
         else Log.Log($"desktop: no app opens {e.Name}");
     }

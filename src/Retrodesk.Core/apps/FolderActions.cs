@@ -65,6 +65,7 @@ public sealed partial class folderList : IDropTarget
         {
             FileType.Text => Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.Opens == FileType.Text),
             FileType.Picture => Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.Opens == FileType.Picture),
+            FileType.Music or FileType.Video => Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.OpensType(type)),
             _ => null,
         };
         if (opener != null) { opener.OpenFile(place); return; }
@@ -328,6 +329,8 @@ public sealed partial class folderList : IDropTarget
 public interface IFileOpener
 {
     FileType Opens { get; }
+    /// <summary>Whether it opens files of <paramref name="type"/> (an opener may take more than one type).</summary>
+    bool OpensType(FileType type) => type == Opens;
     void OpenFile(string place);
 }
 

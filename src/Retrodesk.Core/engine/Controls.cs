@@ -80,6 +80,9 @@ public sealed class Slider : Control
     public Vector4 TrackSlice, FillSlice;
     public float HandleSize = 16;
 
+    /// <summary>Whether the pointer holds the slider (a drag in progress).</summary>
+    public bool Held => IsPressed;
+
     /// <summary>The slider's value, kept within its range.</summary>
     public float Value
     {

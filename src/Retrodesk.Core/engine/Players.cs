@@ -276,3 +276,27 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable, 
         _view = null;
     }
 }
+
+/// <summary>The picture of a playing track of the media player (the player hands it the track).</summary>
+public sealed class MediaSurface : Element
+{
+    public override string Kind => "media";
+    public IMediaTrack? Track { get; set; }
+
+    internal override bool TakesPointerByDefault => false;
+
+    internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
+    {
+        base.Draw(r, rect, tint);
+        if (Track is not { Frame: { } frame } t) return;
+        // The picture keeps its shape, centred, with bars where the surface is wider or taller.
+        var fit = rect;
+        if (t.Aspect > 0 && rect.Width > 0 && rect.Height > 0)
+        {
+            float w = rect.Width, h = rect.Height;
+            if (w / h > t.Aspect) w = (float)(h * t.Aspect); else h = (float)(w / t.Aspect);
+            fit = new ScreenRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        r.DrawFrame(frame, t.FrameWidth, t.FrameHeight, fit, Tint);
+    }
+}

@@ -16,6 +16,7 @@ internal sealed partial class SceneLoader
         ["slider"] = () => new Slider(),
         ["video"] = () => new VideoSurface(),
         ["sound"] = () => new SoundElement(),
+        ["media"] = () => new MediaSurface(),
         ["webview"] = () => new WebViewSurface(),
     };
 

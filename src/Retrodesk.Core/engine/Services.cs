@@ -16,6 +16,8 @@ public sealed class Services
     public required ITextMeasurer Text { get; init; }
     public required IVideoService Video { get; init; }
     public required IAudioService Audio { get; init; }
+    /// <summary>The user's music and videos, for the media player.</summary>
+    public required IMediaService Media { get; init; }
     public required IDownloader Downloader { get; init; }
     public required ISystemBrowser Browser { get; init; }
     public required IWebViewService WebViews { get; init; }

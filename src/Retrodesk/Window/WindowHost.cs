@@ -44,7 +44,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             {
                 session = new HostSession(config, s => new RealParts(
                     (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
-                    new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio()));
+                    new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
+                    new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };

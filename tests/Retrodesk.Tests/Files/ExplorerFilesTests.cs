@@ -164,7 +164,9 @@ public class ExplorerFilesTests
             frames 1
             doubleclick #apps/explorer/row3
             frames 1
-            expect #apps/explorer/box/dialog.messageBox.message == "No app on this PC opens this kind of file (MP3 File)."
+            expect #apps/player.shown == true
+            until #apps/player/body.player.message == "Cannot play song.mp3: the file is damaged or of a kind this player does not play. Going on with the next file." 10
+            expect #apps/player/body.player.playing == false
             """);
         Assert.Equal("not a picture at all", File.ReadAllText(Path.Combine(root, "Pictures", "c.png")));
     }
