@@ -24,6 +24,11 @@ public class SessionTests
             "click #startButton\nclick #shutDownArrow\nclick \"Log off\"", "click #startButton\nclick #shutDownArrow\nclick \"Lock\"",
             "click #startButton\nclick #shutDownArrow\nclick \"Sleep\"",
             "Shutting down...", "Logging off...", "bot windows7", "bot windows7", "welcome", "welcomeName", "farewell-win7"),
+        new("xp", "desktopXP",
+            "click #startButton\nclick \"Turn Off Computer\"\nclick \"Turn Off\"", "click #startButton\nclick \"Turn Off Computer\"\nclick \"Restart\"",
+            "click #startButton\nclick \"Log Off\"\nclick #logOffLogOff", "click #startButton\nclick \"Log Off\"\nclick \"Switch User\"",
+            "click #startButton\nclick \"Turn Off Computer\"\nclick \"Stand By\"",
+            "Shutting down...", "Logging off...", "bot windowsXP", "bot windowsXP", "welcome", "userTileName", "farewell-xp"),
     };
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
