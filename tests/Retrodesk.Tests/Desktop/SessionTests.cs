@@ -29,6 +29,11 @@ public class SessionTests
             "click #startButton\nclick \"Log Off\"\nclick #logOffLogOff", "click #startButton\nclick \"Log Off\"\nclick \"Switch User\"",
             "click #startButton\nclick \"Turn Off Computer\"\nclick \"Stand By\"",
             "Shutting down...", "Logging off...", "bot windowsXP", "bot windowsXP", "welcome", "userTileName", "farewell-xp"),
+        new("vista", "vista",
+            "click #startButton\nclick #lock\nclick \"Shut Down\"", "click #startButton\nclick #lock\nclick \"Restart\"",
+            "click #startButton\nclick #lock\nclick \"Log Off\"", "click #startButton\nclick #lock\nclick \"Lock\"",
+            "click #startButton\nclick #power",
+            "Shutting down...", "Logging off...", "vista", "vista", "logon", "logonName", "farewell-vista"),
     };
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
@@ -71,7 +76,8 @@ public class SessionTests
         using var host = Open(d);
         host.Run(d.Restart + "\nframes 1");
         Assert.Equal("\"restarting\"", Session(host));
-        Assert.True(host.FramesUntil(() => host.Runtime.ActiveSceneName == d.Boot, 60 * 10), "the boot never came");
+        var desktop = host.Scene;
+        Assert.True(host.FramesUntil(() => host.Scene != desktop && host.Runtime.ActiveSceneName == d.Boot, 60 * 10), "the boot never came");
         host.Frames(1);
         Assert.Equal(true, host.Eval("#boot.shown"));
     }
@@ -86,7 +92,8 @@ public class SessionTests
         Assert.Equal("\"closing\"", Session(host));
         Assert.Equal(d.SignOutWords, host.Eval("#session/closingText.text"));
         Assert.Equal(false, host.Eval("#apps/notepad.shown"));
-        Assert.True(host.FramesUntil(() => host.Runtime.ActiveSceneName == d.SignIn, 60 * 10), "the sign-in never came");
+        var desktop = host.Scene;
+        Assert.True(host.FramesUntil(() => host.Scene != desktop && host.Runtime.ActiveSceneName == d.SignIn, 60 * 10), "the sign-in never came");
         host.Frames(1);
         // Straight to the sign-in: no boot again.
         Assert.Equal(true, host.Eval($"#{d.SignInStep}.shown"));
