@@ -34,6 +34,11 @@ public class SessionTests
             "click #startButton\nclick #lock\nclick \"Log Off\"", "click #startButton\nclick #lock\nclick \"Lock\"",
             "click #startButton\nclick #power",
             "Shutting down...", "Logging off...", "vista", "vista", "logon", "logonName", "farewell-vista"),
+        new("win10", "desktop10",
+            "click #startButton\nclick #startPower\nclick \"Shut down\"", "click #startButton\nclick #startPower\nclick \"Restart\"",
+            "click #startButton\nclick #startUserMenu\nclick \"Sign out\"", "click #startButton\nclick #startUserMenu\nclick \"Lock\"",
+            "click #startButton\nclick #startPower\nclick \"Sleep\"",
+            "Shutting down", "Signing out", "bot10", "bot10", "lock", "signinName", "farewell-win10"),
     };
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
