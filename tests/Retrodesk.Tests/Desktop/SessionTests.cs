@@ -39,6 +39,12 @@ public class SessionTests
             "click #startButton\nclick #startUserMenu\nclick \"Sign out\"", "click #startButton\nclick #startUserMenu\nclick \"Lock\"",
             "click #startButton\nclick #startPower\nclick \"Sleep\"",
             "Shutting down", "Signing out", "bot10", "bot10", "lock", "signinName", "farewell-win10"),
+        new("win8", "desktop8",
+            "click #charmsCorner\nclick #charmSettings\nclick \"Power\"\nclick \"Shut down\"",
+            "click #charmsCorner\nclick #charmSettings\nclick \"Power\"\nclick \"Restart\"",
+            "click #startButton\nclick #startUserMenu\nclick \"Sign out\"", "click #startButton\nclick #startUserMenu\nclick \"Lock\"",
+            "click #charmsCorner\nclick #charmSettings\nclick \"Power\"\nclick \"Sleep\"",
+            "Shutting down", "Signing out", "bot8", "bot8", "lock", "signinName", "farewell-win8"),
     };
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
@@ -49,6 +55,8 @@ public class SessionTests
         if (d.Name == "vista")
             Assert.True(host.FramesUntil(() => host.Scene.FindById("desktop") is { Shown: true }, 60 * 40), "the Vista desktop never showed");
         host.Frames(1);
+        // 8 opens on its Start screen; the desktop is one tile away.
+        if (d.Name == "win8") host.Run("click #tileDesktop\nframes 1");
         return host;
     }
 
