@@ -45,6 +45,11 @@ public class SessionTests
             "click #startButton\nclick #startUserMenu\nclick \"Sign out\"", "click #startButton\nclick #startUserMenu\nclick \"Lock\"",
             "click #charmsCorner\nclick #charmSettings\nclick \"Power\"\nclick \"Sleep\"",
             "Shutting down", "Signing out", "bot8", "bot8", "lock", "signinName", "farewell-win8"),
+        new("linux", "desktopLinux",
+            "click #systemButton\nclick \"Power Off…\"\nclick #powerOffPowerOff", "click #systemButton\nclick \"Power Off…\"\nclick \"Restart\"",
+            "click #systemButton\nclick \"Log Out…\"\nclick #logOutLogOut", "click #systemButton\nclick \"Lock\"",
+            "click #systemButton\nclick \"Suspend\"",
+            "", "", "bot Linux", "loginLinux", "card", "userName", "farewell-linux"),
     };
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
@@ -92,7 +97,8 @@ public class SessionTests
         var desktop = host.Scene;
         Assert.True(host.FramesUntil(() => host.Scene != desktop && host.Runtime.ActiveSceneName == d.Boot, 60 * 10), "the boot never came");
         host.Frames(1);
-        Assert.Equal(true, host.Eval("#boot.shown"));
+        // The boot from its start: the Linux desktop's begins at its boot loader's menu.
+        Assert.Equal(true, host.Eval(d.Name == "linux" ? "#menu.shown" : "#boot.shown"));
     }
 
     [Theory]
@@ -110,7 +116,7 @@ public class SessionTests
         host.Frames(1);
         // Straight to the sign-in: no boot again.
         Assert.Equal(true, host.Eval($"#{d.SignInStep}.shown"));
-        Assert.Equal(false, host.Eval("#boot.shown"));
+        Assert.False(host.Scene.FindById("boot") is { Shown: true });
         Assert.Equal("Ada", host.Eval($"#{d.SignInName}.text"));
     }
 
