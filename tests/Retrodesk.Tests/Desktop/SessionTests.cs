@@ -155,4 +155,37 @@ public class SessionTests
         host.Run("key Enter\nframes 1");
         Assert.Equal("\"desktop\"", Session(host));
     }
+
+    [Fact]
+    public void A_document_with_unsaved_changes_asks_first_and_its_cancel_keeps_the_session()
+    {
+        var d = All.Single(x => x.Name == "win10");
+        var root = Repo.TempDir("session-doc");
+        Directory.CreateDirectory(Path.Combine(root, "Documents"));
+        var file = Path.Combine(root, "Documents", "plan.txt");
+        File.WriteAllText(file, "first");
+        using var host = new TestHost(d.Scene, now: Now, files: root);
+        host.Run("""
+            open editor
+            frames 1
+            call #apps/notepad/body.textDocument OpenFile "Documents/plan.txt"
+            frames 1
+            click #apps/notepad/text
+            key Ctrl+End
+            type " draft"
+            frames 1
+            """ + "\n" + d.ShutDown + "\nframes 1");
+        // The question comes, and the session waits for it.
+        Assert.Equal("Do you want to save changes to plan.txt?", host.Eval("#apps/notepad/box/dialog.messageBox.message"));
+        Assert.Equal("\"desktop\"", Session(host));
+        host.Run("click \"Cancel\"\nframes 2");
+        Assert.Equal("\"desktop\"", Session(host));
+        Assert.Equal(true, host.Eval("#apps/notepad.shown"));
+        Assert.Equal(false, host.Eval("#session/closing.shown"));
+        // Asked again, Save writes the document and the shut-down goes on.
+        host.Run(d.ShutDown + "\nframes 1\nclick \"Save\"\nframes 2");
+        Assert.Equal("\"closing\"", Session(host));
+        Assert.Equal("first draft", File.ReadAllText(file));
+        Assert.True(host.FramesUntil(() => host.Runtime.ActiveSceneName == "launcher", 60 * 10), "the launcher never came");
+    }
 }
