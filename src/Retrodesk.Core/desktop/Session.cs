@@ -36,7 +36,7 @@ public sealed class session : Component
     public string restartText = "Restarting...";
     public string signOutText = "Logging off...";
     /// <summary>How long the closing screen stays, in seconds.</summary>
-    public float closingSeconds = 2.5f;
+    public float closingSeconds = 3;
     /// <summary>Played as the desktop first shows.</summary>
     public SoundElement? startUpSound;
     /// <summary>Played as the closing screen shows: the shut-down sound, and the one of signing out.</summary>
@@ -69,7 +69,7 @@ public sealed class session : Component
     public void Lock()
     {
         if (_state is not ("desktop" or "asleep")) return;
-        Services.Keyboard.Focus(null);
+        Cover();
         sleepScreen?.Hide();
         lockScreen?.Show();
         lockScreen?.BringToFront();
@@ -87,7 +87,7 @@ public sealed class session : Component
     public void Sleep()
     {
         if (_state is not ("desktop" or "locked")) return;
-        Services.Keyboard.Focus(null);
+        Cover();
         lockScreen?.Hide();
         sleepScreen?.Show();
         sleepScreen?.BringToFront();
@@ -124,6 +124,15 @@ public sealed class session : Component
         if (lockDate != null) lockDate.Text = now.ToString("D", clock.Culture);
     }
 
+    /// <summary>Before a screen covers the desktop: menus put away, the keyboard taken from the desktop, the screens on top.</summary>
+    private void Cover()
+    {
+        foreach (var c in Scene.Components)
+            if (c is popupMenu { IsOpen: true } menu) menu.Close();
+        Services.Keyboard.Focus(null);
+        Element.BringToFront();
+    }
+
     private void Set(string state)
     {
         _state = state;
@@ -149,7 +158,7 @@ public sealed class session : Component
             if (window.IsOpen) { _asking = false; yield break; }
         }
         _asking = false;
-        Services.Keyboard.Focus(null);
+        Cover();
         if (closingText != null) closingText.Text = words;
         closing?.Show();
         closing?.BringToFront();

@@ -132,6 +132,8 @@ public class SessionTests
             Assert.Equal("\"locked\"", Session(host));
             Assert.Equal(time, host.Eval("#session/lockTime.text"));
             Assert.Equal(date, host.Eval("#session/lockDate.text"));
+            // The menu that led there is put away, under the lock screen and after it.
+            Assert.False(host.Scene.FindById("startMenu") is { Shown: true });
             host.Run("click #session/lock\nframes 1");
             Assert.Equal("\"desktop\"", Session(host));
             Assert.Equal(false, host.Eval("#session/lock.shown"));
