@@ -30,7 +30,7 @@ public class FrameBenchmarks
     }
 
     /// <summary>The repository's content folder: RETRODESK_CONTENT, else the first one above this program.</summary>
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         if (Environment.GetEnvironmentVariable("RETRODESK_CONTENT") is { Length: > 0 } given) return given;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -57,9 +57,16 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _session.Dispose();
 
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet's switcher, or with <c>engine SCENE FRAMES [FOLDER]</c> the engine's frames alone.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 3 && args[0] == "engine")
+            return EngineFrames.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
+        BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
+        return 0;
+    }
 
-    private sealed class NullRenderer(ITextMeasurer text) : IRenderer
+    internal sealed class NullRenderer(ITextMeasurer text) : IRenderer
     {
         public void FillRect(ScreenRect rect, Rgba color) { }
         public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, System.Numerics.Vector4 slice, bool preserveAspect) { }

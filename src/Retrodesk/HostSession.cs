@@ -179,7 +179,11 @@ public sealed class HostSession : IDisposable
         {
             var browser = settings.Get("web.browser");
             var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
-                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless);
+                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless)
+            {
+                // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder.
+                CacheFolder = config.WebProfile == null ? Path.Combine(Paths.CacheDir, "browser") : null,
+            };
             _owned.Add(chromium);
             webViews = chromium;
         }

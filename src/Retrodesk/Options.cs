@@ -70,14 +70,21 @@ public sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        bool ended = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // "--" ends the options: what follows is words only. "--opt=value" is "--opt value".
+            if (!ended && a == "--") { ended = true; continue; }
+            string? inline = null;
+            if (!ended && a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is > 2 and var eq) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Next()
             {
+                if (inline != null) { var v = inline; inline = null; return v; }
                 if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            if (ended) { o.Word(a); continue; }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -132,16 +139,41 @@ public sealed class Options
                     break;
                 case "--help": case "-h": o.Command = "help"; break;
                 case "--version": o.Command ??= "version"; break;
-                case "check": case "schema": case "bench-start": case "bench-frames": case "bench-idle":
-                    if (o.Command == null) o.Command = a; else o.Rest.Add(a);
-                    break;
                 default:
-                    if (o.Command != null && !a.StartsWith("--", StringComparison.Ordinal)) { o.Rest.Add(a); break; }
+                    if (!a.StartsWith('-') || a == "-") { o.Word(a); break; }
                     throw new UsageException($"unknown option \"{a}\" (see --help)");
             }
+            if (inline != null) throw new UsageException($"{a} takes no value");
         }
         return o;
     }
+
+    private static readonly string[] Commands = ["check", "schema"];
+
+    /// <summary>A word that is no option: the command, or a word of the command's own.</summary>
+    private void Word(string word)
+    {
+        if (Command == null && Commands.Contains(word)) Command = word;
+        else if (Command != null && Command is not ("help" or "version")) Rest.Add(word);
+        else throw new UsageException($"unknown word \"{word}\" (see --help)");
+    }
+
+    /// <summary>The name the program was started by, for its usage lines: ./run sets it; installed, "retrodesk".</summary>
+    public static string ProgramName
+    {
+        get
+        {
+            var given = Environment.GetEnvironmentVariable("RETRODESK_NAME");
+            if (!string.IsNullOrWhiteSpace(given)) return given;
+            var self = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
+            return self is "" or "dotnet" ? "retrodesk" : self;
+        }
+    }
+
+    /// <summary>The help text with the program's own name in its usage lines.</summary>
+    public static string HelpText => Help.Replace("./run", ProgramName, StringComparison.Ordinal);
+
+    public static string UsageLine => HelpText.Split('\n')[0].Trim();
 }
 
 public sealed class UsageException(string message) : Exception(message);

@@ -16,6 +16,7 @@ namespace Retrodesk.Host
             catch (UsageException ex)
             {
                 Console.Error.WriteLine($"retrodesk: {ex.Message}");
+                Console.Error.WriteLine(Options.UsageLine);
                 return 2;
             }
             using var signals = o.Command is ("help" or "version" or "check" or "schema") ? null : new EndSignals();
@@ -28,8 +29,6 @@ namespace Retrodesk.Host
                             throw new UsageException($"--extra-scenes {extra}: not a folder of scenes ({notScenes})");
                     if (o.Prefs != null && Platform.SqlitePreferenceStore.WhyUnusable(o.Prefs) is { } why)
                         throw new UsageException($"--prefs: {why}");
-                    if (o.Command == "bench-frames" && o.Rest.Count > 0 && !(int.TryParse(o.Rest[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0))
-                        throw new UsageException($"bench-frames takes a number of frames, not \"{o.Rest[0]}\"");
                     // Without a display the window library would crash the process; say so before it loads.
                     if (!o.Headless && Window.DisplayCheck.Problem() is { } noDisplay)
                     {
@@ -56,7 +55,7 @@ namespace Retrodesk.Host
 
         private static int Help()
         {
-            Console.WriteLine(Options.Help);
+            Console.WriteLine(Options.HelpText);
             return 0;
         }
 
@@ -74,7 +73,6 @@ namespace Retrodesk.Host
             signals.OnSignal(session.Services.Screen.Quit);
             session.Start(o.Scene);
             if (o.Scene != null && !session.Library.Contains(o.Scene)) throw new UsageException($"--scene: no scene named \"{o.Scene}\"");
-            if (o.Command == "bench-frames") return HeadlessBench.Frames(session, o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 2000);
             var driver = new HeadlessDriver(session);
             var runner = new ScriptRunner(driver, Console.Out, Console.Error);
             if (runner.OpenAll(o.Open) is not 0 and var failed) return failed;

@@ -47,7 +47,7 @@ public static class AssetsDoc
     {
         ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["explorer"] = "file explorer app (folder)", ["photos"] = "photo viewer app",
         ["settings"] = "settings app (gear)", ["computer"] = "desktop icon: this computer", ["documents"] = "desktop icon: documents folder",
-        ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something",
+        ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something", ["mines"] = "the mine-sweeping game", ["klondike"] = "Klondike patience",
         ["file"] = "a file of no known kind", ["network"] = "desktop icon: network", ["browser"] = "generic web browser",
         ["user"] = "default user picture", ["net-connected"] = "tray: connected through a local network", ["net-mobile"] = "tray: connected through mobile data",
         ["net-disconnected"] = "tray: no network", ["volume"] = "tray: sound on", ["volume-muted"] = "tray: sound muted", ["volume-muted-xp"] = "tray: sound muted (xp)", ["volume-muted-glass"] = "tray: sound muted (vista, 7)", ["volume-muted-flat"] = "tray: sound muted (8, 10)", ["volume-muted-linux"] = "tray: sound muted (linux)",
@@ -59,12 +59,12 @@ public static class AssetsDoc
         var md = new StringBuilder();
         md.AppendLine("# Assets");
         md.AppendLine();
-        md.AppendLine("Every picture, clip, sound and theme under `content/wallpapers`, `themes`, `icons`, `clips`, `sounds`, `fonts`, `photos`, `marks`, `explorer` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). Nothing here is copied from the simulated systems; the fonts are free-licensed, with their licences in `fonts/LICENSES/` (see `fonts/FONTS.md`). The generated files are committed: the program needs neither the generator nor ffmpeg.");
+        md.AppendLine("Every picture, clip, sound and theme under `content/wallpapers`, `themes`, `icons`, `clips`, `sounds`, `fonts`, `photos`, `marks`, `explorer`, `games` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). Nothing here is copied from the simulated systems; the fonts are free-licensed, with their licences in `fonts/LICENSES/` (see `fonts/FONTS.md`). The generated files are committed: the program needs neither the generator nor ffmpeg.");
         md.AppendLine();
         md.AppendLine("## Regenerating");
         md.AppendLine();
         md.AppendLine("    tools/artgen                 # everything");
-        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | sheet | docs");
+        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | games | sheet | docs");
         md.AppendLine();
         md.AppendLine("The same inputs give the same files (seeded generators, single-threaded video encoding). `fonts` needs the Debian font packages named in `fonts/FONTS.md`; `clips` and `sheet` need ffmpeg. After regenerating, look at `contact-sheet/*.png`.");
         md.AppendLine();
@@ -152,6 +152,14 @@ public static class AssetsDoc
             md.AppendLine($"- `explorer/content-{id}.png`: section {n} content ({title})");
             n++;
         }
+        md.AppendLine();
+
+        md.AppendLine("## Games");
+        md.AppendLine();
+        md.AppendLine("One folder per system, `games/<system>/` (xp, vista, win7, win8, win10, linux), that the games' components name as their `art`:");
+        md.AppendLine("the mine field's `cell`, `cell-open`, `cell-exploded`, `mine`, `flag`, `wrong` (40x40) and the faces `face-smile`, `face-oh`, `face-won`,");
+        md.AppendLine("`face-lost` (52x52); the cards' `card-face`, `card-back` (and the other backs to choose, `card-back-2`, `card-back-3`), `slot` (100x140, nine-sliced by 10 pixels) and the suit marks `suit-S`, `suit-H`,");
+        md.AppendLine("`suit-D`, `suit-C` (64x64). Ranks and numbers are text drawn at run time.");
         md.AppendLine();
 
         md.AppendLine("## Clips (WebM: VP9 video 1280x720 at 30 fps, Opus sound)");

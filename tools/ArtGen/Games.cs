@@ -40,6 +40,9 @@ public static class Games
                 Save(dir + "face-" + mood + ".png", 52, 52, c => Face(c, l, mood));
             Save(dir + "card-face.png", CardW, CardH, c => CardFace(c, l));
             Save(dir + "card-back.png", CardW, CardH, c => CardBack(c, l));
+            // Two more backs to choose from: the same pattern on a red and on a green field.
+            Save(dir + "card-back-2.png", CardW, CardH, c => CardBack(c, l with { Back1 = "#7A1414", Back2 = "#C23A32" }));
+            Save(dir + "card-back-3.png", CardW, CardH, c => CardBack(c, l with { Back1 = "#1B5A2C", Back2 = "#3E9C55" }));
             Save(dir + "slot.png", CardW, CardH, c => Slot(c, l));
             foreach (var s in "SHDC") Save(dir + "suit-" + s + ".png", 64, 64, c => Suit(c, s, 32, 32, 30));
         }

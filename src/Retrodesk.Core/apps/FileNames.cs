@@ -179,6 +179,16 @@ public static class FileNames
         return (a.Length - i).CompareTo(b.Length - j);
     }
 
+    /// <summary>Names in list order: the stems as people read them, then the extensions ("report.txt" before
+    /// "report (2).txt", as a name before its numbered copies).</summary>
+    public static int CompareNames(FileEntry a, FileEntry b, CompareInfo compare)
+    {
+        var (sa, ea) = Split(a.Name, a.IsFolder);
+        var (sb, eb) = Split(b.Name, b.IsFolder);
+        int c = Natural(sa, sb, compare);
+        return c != 0 ? c : Natural(ea, eb, compare);
+    }
+
     /// <summary>Joins a folder and a name into a place of the user's folder.</summary>
     public static string Join(string folder, string name) => folder.Length == 0 ? name : folder + "/" + name;
 

@@ -89,6 +89,16 @@ public sealed partial class folderList : IDropTarget
         else if (folder.Contains('/')) folder = FileNames.FolderOf(folder);
     }
 
+    /// <summary>Brings the explorer up on a section and a folder inside it (a folder opened on the desktop).</summary>
+    internal void ShowFolder(int section, string sub)
+    {
+        if (explorer == null) return;
+        explorer.IDwindow = section;
+        _section = section;
+        _sub = sub;
+        Window?.Open();
+    }
+
     /// <summary>Shows another folder (a dialog's places list).</summary>
     public void Go(string place) { if (explorer == null) folder = place; }
 

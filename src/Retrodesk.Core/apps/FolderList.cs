@@ -167,12 +167,12 @@ public sealed partial class folderList : Component
                 "type" => cmp.Compare(FileNames.TypeText(a, System), FileNames.TypeText(b, System)),
                 _ => 0,
             };
-            if (c == 0) c = FileNames.Natural(a.Name, b.Name, info);
+            if (c == 0) c = FileNames.CompareNames(a, b, info);
             if (c == 0) c = string.CompareOrdinal(a.Name, b.Name);
             return _descending ? -c : c;
         }
         _entries.Sort(Compare);
-        if (_sort == "name" && bin) _binItems.Sort((a, b) => (_descending ? -1 : 1) * FileNames.Natural(a.Name, b.Name, info));
+        if (_sort == "name" && bin) _binItems.Sort((a, b) => (_descending ? -1 : 1) * FileNames.CompareNames(a.Entry, b.Entry, info));
         else if (bin) _binItems.Sort((a, b) => (_descending ? 1 : -1) * b.Deleted.CompareTo(a.Deleted));
     }
 

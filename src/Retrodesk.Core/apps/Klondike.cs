@@ -29,6 +29,8 @@ public sealed class klondike : Component, IGamePainter
     /// <summary>The best score, kept in the preference store, as "{0}".</summary>
     public Label? best;
     public string bestFormat = "Best: {0}";
+    /// <summary>How many card backs the art folder offers (card-back, card-back-2, ...).</summary>
+    public int backs = 3;
 
     private Patience _game = null!;
     private IRandom _random = null!;
@@ -38,6 +40,7 @@ public sealed class klondike : Component, IGamePainter
     private readonly Dictionary<string, Picture?> _pictures = new();
     private Desktop.appWindow? _window;
     private long _openedAt;
+    private string? _bestText;
 
     // The card picked up: where from, how many, where it was grabbed.
     private PileRef? _from;
@@ -51,6 +54,8 @@ public sealed class klondike : Component, IGamePainter
     private sealed class Bounce { public Card Card; public Vector2 At, Velocity; }
 
     internal const string BestKey = "retrodesk.klondike.best";
+    internal const string BackKey = "retrodesk.klondike.back";
+    private int _back = 1;
 
     /// <summary>"playing" or "won".</summary>
     public string state => _game.Won ? "won" : "playing";
@@ -60,6 +65,8 @@ public sealed class klondike : Component, IGamePainter
     public string layout => _game.Layout();
     /// <summary>Why the last move was refused ("" after one that was taken).</summary>
     public string message => _message;
+    /// <summary>The card back chosen, from 1.</summary>
+    public int back => _back;
     /// <summary>Cards drawn at a time in the game being played.</summary>
     public int draws => _game.DrawCount;
 
@@ -88,6 +95,8 @@ public sealed class klondike : Component, IGamePainter
         GameSurface.Over(Element, this, Input);
         _window = Element.GetComponentInParents<Desktop.appWindow>();
         _openedAt = _window?.OpenedAt ?? 0;
+        int stored = Prefs.GetInt(BackKey);
+        _back = stored >= 1 && stored <= backs ? stored : 1;
         Show();
     }
 
@@ -129,6 +138,13 @@ public sealed class klondike : Component, IGamePainter
     public void New() => @new("");
     public void DrawOne() => @new("1");
     public void DrawThree() => @new("3");
+
+    /// <summary>The next card back, kept for the games to come.</summary>
+    public void NextBack()
+    {
+        _back = _back >= backs ? 1 : _back + 1;
+        Prefs.SetInt(BackKey, _back);
+    }
 
     public void draw()
     {
@@ -203,6 +219,7 @@ public sealed class klondike : Component, IGamePainter
         _end = Clock.Time;
         int s = Score;
         if (s > Prefs.GetInt(BestKey)) Prefs.SetInt(BestKey, s);
+        _bestText = null;
     }
 
     // ---------- frame ----------
@@ -228,7 +245,7 @@ public sealed class klondike : Component, IGamePainter
     {
         if (status != null) status.Text = string.Format(CultureInfo.InvariantCulture, statusFormat, Score, Seconds);
         if (notice != null) notice.Text = _game.Won ? wonText : _message;
-        if (best != null) best.Text = string.Format(CultureInfo.InvariantCulture, bestFormat, Math.Max(0, Prefs.GetInt(BestKey)));
+        if (best != null) best.Text = _bestText ??= string.Format(CultureInfo.InvariantCulture, bestFormat, Math.Max(0, Prefs.GetInt(BestKey)));
     }
 
     private const int MaxStamps = 700;
@@ -461,7 +478,7 @@ public sealed class klondike : Component, IGamePainter
 
     private void Back(IRenderer r, ScreenRect at)
     {
-        if (Pic("card-back") is { } p) r.DrawPicture(p, at, Rgba.White, new Vector4(10, 10, 10, 10), false);
+        if (Pic(_back <= 1 ? "card-back" : "card-back-" + _back) is { } p) r.DrawPicture(p, at, Rgba.White, new Vector4(10, 10, 10, 10), false);
     }
 
     private static readonly string[] SuitPictures = { "suit-S", "suit-H", "suit-D", "suit-C" };

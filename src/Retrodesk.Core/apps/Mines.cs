@@ -64,6 +64,7 @@ public sealed class mines : Component, IGamePainter
     private Desktop.appWindow? _window;
     private long _openedAt;
     private bool _fitPending;
+    private string? _bestList;
 
     /// <summary>"ready", "playing", "won" or "lost".</summary>
     public string state => _field.State.ToString().ToLowerInvariant();
@@ -236,6 +237,7 @@ public sealed class mines : Component, IGamePainter
         int s = Math.Max(1, Seconds);
         if (BestTime(_level) is { } old && old <= s) return;
         Prefs.SetInt(BestKey(_level), s);
+        _bestList = null;
         var name = Prefs.GetString(NameKey(_level));
         if (name.Length == 0) name = Prefs.GetString(PrefKeys.Nome);
         if (name.Length == 0) name = "Anonymous";
@@ -256,6 +258,7 @@ public sealed class mines : Component, IGamePainter
         {
             var name = bestName.Text.Trim();
             if (name.Length > 0) Prefs.SetString(NameKey(_level), name);
+            _bestList = null;
         }
         bestDialog?.Hide();
         Show();
@@ -317,7 +320,8 @@ public sealed class mines : Component, IGamePainter
             message.Text = _field.State switch { MinesState.Won => wonText, MinesState.Lost => lostText, _ => "" };
             message.Color = message.Text.Length > 0 ? messageBack : Rgba.Clear;
         }
-        if (bestTimes != null) bestTimes.Text = BestList();
+        // The store is read again only when a best time changed.
+        if (bestTimes != null) bestTimes.Text = _bestList ??= BestList();
     }
 
     private string Digits(int n)

@@ -27,6 +27,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     private string? _lastTitle;
     private appWindow? _window;
     private editorPage? _page;
+    private string? _pending;
 
     /// <summary>The open file's place in the user's folder, or null for the untitled document.</summary>
     public string? Place { get; private set; }
@@ -48,6 +49,8 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
         int dash = title.IndexOf(" - ", StringComparison.Ordinal);
         if (dash > 0) { _untitled = title[..dash]; _suffix = title[dash..]; }
         else if (title.Length > 0) { _untitled = title; _suffix = ""; }
+        // A file handed over before the window was first shown opens now, after the page has its untitled text.
+        if (_pending is { } place) { _pending = null; Read(place); }
     }
 
     protected internal override void Frame()
@@ -116,6 +119,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     public void OpenFile(string place)
     {
         Window?.Open();
+        if (!Loaded) { _pending = place; return; }
         AfterAsking(() => Read(place));
     }
 

@@ -23,14 +23,39 @@ public sealed class relogio : Component
     protected internal override void Frame()
     {
         var clock = Services.LocalClock;
-        var culture = clock.Culture;
         // One reading for the whole frame, so that the date and the time never straddle a midnight.
         var now = clock.Now;
+        var culture = ShowingDate(clock.Culture, now);
         if (!isPanel && data != null) data.Text = now.ToString("MM/dd/yyyy", culture);
         if (hora != null) hora.Text = now.ToString("HH:mm", culture);
         if (!isPanel) return;
         // The weekday is the English name whatever the culture; the enum's own name is exactly that.
         if (DayOfweek != null) DayOfweek.Text = now.DayOfWeek.ToString();
-        if (data != null) data.Text = now.ToString("MMM", culture) + " " + now.Day.ToString(CultureInfo.InvariantCulture);
+        // The month and the day from one calendar, the culture's: never a month of one and a day of another.
+        if (data != null)
+            data.Text = now.ToString("MMM", culture) + " " + culture.DateTimeFormat.Calendar.GetDayOfMonth(now).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private CultureInfo? _gregorian;
+
+    /// <summary>
+    /// The culture, with its own calendar where that calendar reaches the date; past the end of its range (a lunar
+    /// calendar's table ends) the same culture on the Gregorian calendar, for the whole of the clock's text.
+    /// </summary>
+    private CultureInfo ShowingDate(CultureInfo culture, DateTime now)
+    {
+        var calendar = culture.DateTimeFormat.Calendar;
+        if (now >= calendar.MinSupportedDateTime && now <= calendar.MaxSupportedDateTime) return culture;
+        if (_gregorian?.Name != culture.Name)
+        {
+            var gregorian = culture.OptionalCalendars.OfType<GregorianCalendar>().FirstOrDefault();
+            if (gregorian == null) _gregorian = CultureInfo.InvariantCulture;
+            else
+            {
+                _gregorian = (CultureInfo)culture.Clone();
+                _gregorian.DateTimeFormat.Calendar = gregorian;
+            }
+        }
+        return _gregorian;
     }
 }

@@ -106,6 +106,7 @@ public static class DataFile
     {
         var m = ex.InnerException is { } i and not YamlException ? i.Message : ex.Message;
         static bool Has(string m, string part) => m.Contains(part, StringComparison.OrdinalIgnoreCase);
+        if (Has(m, "expected node content")) return "a value is missing here (the file may end inside a list or a mapping)";
         if (Has(m, "flow sequence")) return "a list in [ ] is not closed with ], or lacks a comma between two of its items";
         if (Has(m, "flow mapping")) return "a mapping in { } is not closed with }, or lacks a comma between two of its entries";
         if (Has(m, "quoted scalar")) return "a quoted text is not closed, or holds an escape that does not exist";

@@ -9,8 +9,9 @@ namespace Retrodesk.Engine;
 /// Elements written once for a list of rows. In a list of elements, the entry <c>{ each: [ROW, ...], element: TEMPLATE }</c>
 /// stands for one element per row: the template with every <c>{name}</c> in its texts replaced by the row's value
 /// of that name. A text that is a name alone (<c>pos: "{pos}"</c>) takes the row's value whole, a list or a mapping
-/// too; such a list standing as an item of a list is spliced into it. Every name the template uses must be in each row, and every name of a row must be used. A generated list
-/// inside the template is its own: its names are left to its rows.
+/// too; such a list standing as an item of a list is spliced into it. Every name the template uses must be in each row,
+/// and every name of a row must be used. In a generated list inside the template, the names the outer row gives are
+/// replaced and the others are left to its own rows.
 /// </summary>
 internal sealed partial class RowLists(List<Diagnostic> diagnostics)
 {
@@ -66,17 +67,18 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
         if (template == null) { if (!m.Children.ContainsKey(new YamlScalarNode("element"))) Error(file, m, "a generated list needs an element"); yield break; }
 
         var used = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
-        Names(template, used);
+        var optional = new HashSet<string>(StringComparer.Ordinal);
+        Names(template, used, optional, nested: false);
         foreach (var rowNode in rows.Children)
         {
             if (_overBudget) yield break;
-            if (Row(rowNode, file, used) is not { } row) continue;
+            if (Row(rowNode, file, used, optional) is not { } row) continue;
             var clone = Clone(template, row, file);
             if (clone != null) yield return clone;
         }
     }
 
-    private Dictionary<string, YamlNode>? Row(YamlNode rowNode, string file, Dictionary<string, YamlNode> used)
+    private Dictionary<string, YamlNode>? Row(YamlNode rowNode, string file, Dictionary<string, YamlNode> used, HashSet<string> optional)
     {
         if (rowNode is not YamlMappingNode rm) { Error(file, rowNode, "a row is a mapping of names to values"); return null; }
         var row = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
@@ -84,11 +86,11 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
         foreach (var (k, v) in rm.Children)
         {
             var name = (k as YamlScalarNode)?.Value ?? "";
-            if (!used.ContainsKey(name))
+            if (!used.ContainsKey(name) && !optional.Contains(name))
             {
-                Error(file, k, used.Count == 0
+                Error(file, k, used.Count == 0 && optional.Count == 0
                     ? $"the row gives \"{name}\", but the element uses no names"
-                    : $"the row gives \"{name}\", which the element does not use (it uses {string.Join(", ", used.Keys)})");
+                    : $"the row gives \"{name}\", which the element does not use (it uses {string.Join(", ", used.Keys.Concat(optional))})");
                 ok = false;
             }
             row[name] = v;
@@ -102,19 +104,27 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
         return ok ? row : null;
     }
 
-    /// <summary>The names a template uses, each with the first text that uses it; generated lists inside are left out.</summary>
-    private static void Names(YamlNode node, Dictionary<string, YamlNode> used)
+    /// <summary>
+    /// The names a template uses, each with the first text that uses it. Names inside a generated list of the template
+    /// may be its own rows' names: they are taken where a row gives them, and not asked of every row.
+    /// </summary>
+    private static void Names(YamlNode node, Dictionary<string, YamlNode> used, HashSet<string> optional, bool nested)
     {
         switch (node)
         {
             case YamlScalarNode s when s.Value != null:
-                foreach (Match match in NameRef().Matches(s.Value)) used.TryAdd(match.Groups[1].Value, s);
+                foreach (Match match in NameRef().Matches(s.Value))
+                {
+                    if (nested) optional.Add(match.Groups[1].Value);
+                    else used.TryAdd(match.Groups[1].Value, s);
+                }
                 break;
             case YamlSequenceNode seq:
-                foreach (var c in seq.Children) Names(c, used);
+                foreach (var c in seq.Children) Names(c, used, optional, nested);
                 break;
-            case YamlMappingNode map when !IsRows(map):
-                foreach (var (k, v) in map.Children) { Names(k, used); Names(v, used); }
+            case YamlMappingNode map:
+                bool inner = nested || IsRows(map);
+                foreach (var (k, v) in map.Children) { Names(k, used, optional, inner); Names(v, used, optional, inner); }
                 break;
         }
     }
@@ -155,7 +165,8 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
                     {
                         if (!row.TryGetValue(match.Groups[1].Value, out var v)) return match.Value;
                         if (v is YamlScalarNode vs) return vs.Value ?? "";
-                        Error(file, v, $"\"{match.Groups[1].Value}\" is a list or a mapping: it can stand only alone in a text (\"{{{match.Groups[1].Value}}}\")");
+                        var name = match.Groups[1].Value;
+                        Error(file, v, $"\"{name}\" is a list or a mapping: it can stand only alone in a text (\"{{{name}}}\")");
                         ok = false;
                         return "";
                     });
@@ -180,9 +191,8 @@ internal sealed partial class RowLists(List<Diagnostic> diagnostics)
                 return true;
             case YamlMappingNode map:
                 events.Add(new MappingStart(AnchorName.Empty, map.Tag, map.Tag.IsEmpty, map.Style, map.Start, map.End));
-                bool inner = substitute && !IsRows(map);
                 foreach (var (k, v) in map.Children)
-                    if (!Emit(k, row, file, events, inner) || !Emit(v, row, file, events, inner)) return false;
+                    if (!Emit(k, row, file, events, substitute) || !Emit(v, row, file, events, substitute)) return false;
                 events.Add(new MappingEnd(map.End, map.End));
                 return true;
             default:

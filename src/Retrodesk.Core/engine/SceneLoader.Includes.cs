@@ -9,6 +9,12 @@ internal sealed partial class SceneLoader
     {
         var (incKey, incNode) = keys["include"];
         var path = Scalar(incNode) ?? "";
+        if (path.Any(char.IsControl))
+        {
+            // A NUL or a line break cannot be part of a file's name here; the path is shown with them escaped.
+            Error(ctx.File, incNode, $"include \"{Escaped(path)}\" holds a control character; a prefab's path is a plain name");
+            return null;
+        }
         if (!IsSafeName(path)) { Error(ctx.File, incNode, $"include \"{path}\" must be a path inside content/"); return null; }
         var file = Path.GetFullPath(Path.Combine(_library.ContentRoot, path + ".yaml"));
         if (!file.StartsWith(_library.ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
@@ -78,4 +84,7 @@ internal sealed partial class SceneLoader
                 Error(ctx.File, withEntry.value, $"override of \"{key}\": the prefab has no element with that id");
         return built;
     }
+
+    private static string Escaped(string s) =>
+        string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

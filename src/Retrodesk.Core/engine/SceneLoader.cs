@@ -143,5 +143,6 @@ internal sealed partial class SceneLoader
         }
     }
 
-    private static bool IsSafeName(string s) => s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !Path.IsPathRooted(s);
+    private static bool IsSafeName(string s) =>
+        s.Length > 0 && !s.Contains("..") && !s.Contains('\\') && !s.Any(char.IsControl) && !Path.IsPathRooted(s);
 }

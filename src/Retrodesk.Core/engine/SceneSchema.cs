@@ -82,14 +82,17 @@ public static class SceneSchema
         defs["rows"] = new JsonObject
         {
             ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("each", "element"),
-            ["description"] = "one element per row: the element with each {name} in its texts replaced by the row's value",
+            ["description"] = "one element per row: the element with each {name} in its texts replaced by the value the row gives",
             ["properties"] = new JsonObject
             {
                 ["each"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "object" } },
-                ["element"] = new JsonObject { ["$ref"] = "#/$defs/element" },
+                ["element"] = new JsonObject { ["type"] = "object", ["description"] = "an element whose texts may hold {name}s" },
             },
         };
-        defs["entry"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/element" }, new JsonObject { ["$ref"] = "#/$defs/rows" }) };
+        defs["entry"] = new JsonObject
+        {
+            ["anyOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/element" }, new JsonObject { ["$ref"] = "#/$defs/rows" }),
+        };
 
         var schema = new JsonObject
         {

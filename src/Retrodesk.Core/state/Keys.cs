@@ -26,12 +26,18 @@ public static class PrefKeys
     /// closing its window and restarting. Keys of our own.</summary>
     public static string EditorTextOf(string system) => EditorText + "." + system;
 
+    /// <summary>Text: where the user dragged the icons of the Desktop folder's items on one system's desktop, one a
+    /// line ("NAME", a tab, x, a tab, y). Keys of our own.</summary>
+    public static string DesktopPlacesOf(string system) => "retrodesk.desktop.places." + system;
+
     public static readonly string[] Systems = { "xp", "vista", "win7", "win8", "win10", "linux" };
 
     public static readonly string[] All =
     {
         Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText,
         EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
+        DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
+        DesktopPlacesOf("linux"),
     };
 }
 

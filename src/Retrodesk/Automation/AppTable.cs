@@ -55,11 +55,13 @@ public sealed class AppTable
     {
         var file = Path.Combine(contentRoot, FileName);
         var errors = new List<Diagnostic>();
-        var table = new AppTable(FileName, errors);
+        // Named as the scene files are in messages: from the folder that holds the content folder.
+        var display = Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot))), FileName);
+        var table = new AppTable(display, errors);
         if (!File.Exists(file)) return table;
-        var text = DataFile.ReadText(file, FileName, errors);
+        var text = DataFile.ReadText(file, display, errors);
         if (text == null) return table;
-        var root = DataFile.Parse(text, FileName, errors);
+        var root = DataFile.Parse(text, display, errors);
         if (root == null) return table;
         table.Read(root, errors);
         return table;

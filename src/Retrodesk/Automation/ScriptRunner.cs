@@ -230,6 +230,17 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
                 foreach (var line in driver.Session.Log.Lines) stdout.WriteLine(Expressions.Format(JsonValue.Create(line)));
                 return true;
             case "pref": return Pref(w);
+            case "drop":
+            {
+                // As files dropped from outside at the pointer: copied into the folder shown there.
+                if (w.Count < 2) throw new ScriptError("usage: drop PATH...");
+                var sources = w.Skip(1).Select(t => Path.GetFullPath(t.Text)).ToList();
+                foreach (var source in sources)
+                    if (!File.Exists(source) && !Directory.Exists(source)) throw new ScriptError($"drop: no file or folder \"{source}\"");
+                Retrodesk.Apps.FileDrop.Deliver(Scene, Scene.Services.Input.PointerPosition, sources);
+                driver.Frame();
+                return true;
+            }
             case "open":
                 Need(w, 2, "open APP");
                 Open(w[1].Text);

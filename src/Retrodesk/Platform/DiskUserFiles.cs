@@ -111,7 +111,7 @@ public sealed class DiskUserFiles : IUserFiles
 
     public void Move(string from, string to)
     {
-        var src = ForWriting(from);
+        var src = ForWriting(from, linkItself: true);
         var dst = ForWriting(to);
         if (!Exists(src)) throw new UserFileException(FileFault.NotFound, $"{from} is not there");
         if (Exists(dst) && !string.Equals(src, dst, StringComparison.OrdinalIgnoreCase))
@@ -147,7 +147,7 @@ public sealed class DiskUserFiles : IUserFiles
 
     public void Delete(string path)
     {
-        var full = ForWriting(path);
+        var full = ForWriting(path, linkItself: true);
         if (!Exists(full)) throw new UserFileException(FileFault.NotFound, $"{path} is not there");
         Do(path, () =>
         {
@@ -183,14 +183,18 @@ public sealed class DiskUserFiles : IUserFiles
         return Path.Combine(Root, Path.Combine(parts));
     }
 
-    /// <summary>The place on disk for a write: no link on the way to it, the last part included, leads outside.</summary>
-    private string ForWriting(string path)
+    /// <summary>The place on disk for a write: no link on the way to it leads outside, nor the last part itself
+    /// unless <paramref name="linkItself"/> (moving or deleting a link touches the link, not where it leads).</summary>
+    private string ForWriting(string path, bool linkItself = false)
     {
         var full = Full(path);
         var probe = Root;
-        foreach (var part in path.Split('/'))
+        var parts = path.Split('/');
+        for (int i = 0; i < parts.Length; i++)
         {
+            var part = parts[i];
             probe = Path.Combine(probe, part);
+            if (linkItself && i == parts.Length - 1) break;
             var info = new FileInfo(probe);
             if (info.LinkTarget == null) continue;
             var target = info.ResolveLinkTarget(returnFinalTarget: true);

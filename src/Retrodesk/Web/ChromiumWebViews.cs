@@ -22,7 +22,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     /// <summary>Whether views send their frames (the window) or only run their pages (headless).</summary>
     public bool Draws { get; }
     internal bool UploadTextures { get; }
-    internal IMainThread? MainThread { get; set; }
+    public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
 
     /// <summary>The browser's process id, once started (for tests).</summary>
@@ -31,6 +31,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public int Launches { get; private set; }
 
     internal sealed record Browser(DevToolsPipe Pipe, string UserAgent);
+
+    /// <summary>Where the browser keeps its cache (the user's cache folder); null: inside the profile.</summary>
+    public string? CacheFolder { get; init; }
 
     public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, bool draws, bool uploadTextures)
     {
@@ -111,7 +114,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     private async Task<Browser> Launch(string profile)
     {
         var path = FindBrowser(_browserPath) ?? throw new DevToolsException(
-            _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (scripts/setup installs it)");
+            _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (install the Debian package chromium)");
         Directory.CreateDirectory(profile);
         QuietProfile(Path.Combine(profile, "Default"));
         var args = new List<string>
@@ -125,6 +128,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider",
             "about:blank",
         };
+        if (CacheFolder != null) args.Insert(0, "--disk-cache-dir=" + CacheFolder);
         if (DevToolsPipe.RunningAsRoot) args.Insert(0, "--no-sandbox");
         var pipe = new DevToolsPipe(path, args);
         pipe.Event += OnEvent;

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Retrodesk.Host.Window;
 
@@ -24,10 +25,35 @@ public static class DisplayCheck
             {
                 using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 s.Connect(new UnixDomainSocketEndPoint(path));
-                return null;
+                return NoGl(display);
             }
             catch (SocketException) { }
         }
         return $"no display: nothing answers at DISPLAY={display}; set DISPLAY, or use --headless";
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+
+    /// <summary>
+    /// A display without GL (no GLX extension) would crash the window library inside its start; say so instead.
+    /// Without the X library the question is left to the window library.
+    /// </summary>
+    private static string? NoGl(string display)
+    {
+        try
+        {
+            var x = XOpenDisplay(IntPtr.Zero);
+            if (x == IntPtr.Zero) return $"no display: DISPLAY={display} refuses this program; set DISPLAY, or use --headless";
+            try
+            {
+                if (XQueryExtension(x, "GLX", out _, out _, out _) != 0) return null;
+            }
+            finally { XCloseDisplay(x); }
+            return $"no OpenGL: the display DISPLAY={display} has no GLX; use --headless, or a virtual screen with GL (Xvfb with GLX)";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 }

@@ -78,102 +78,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
         if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
-        if (o.Command == "bench-start")
-        {
-            // The time to the first frame on screen (its swap), not to the end of the sleep after it.
-            host._pace = false;
-            host.Frame();
-            var since = host._firstSwap - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"first-frame-ms {since.TotalMilliseconds:F1} draw-calls {host.Session.Runtime.DrawCalls} peak-mib {PeakMiB():F1}"));
-            return 0;
-        }
-        // A benchmark may first bring its scene where it is to be measured with a script (windows opened...).
-        if (o.Command is ("bench-frames" or "bench-idle") && script != null)
-        {
-            int status = new ScriptRunner(host, Console.Error, Console.Error).Run(script);
-            if (status != 0) return status;
-        }
-        if (o.Command == "bench-frames") return host.BenchFrames(o.Rest.Count > 0 ? int.Parse(o.Rest[0], System.Globalization.CultureInfo.InvariantCulture) : 1200);
-        if (o.Command == "bench-idle")
-        {
-            double Arg(int i, double fallback) => o.Rest.Count > i ? double.Parse(o.Rest[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
-            return host.BenchIdle(Arg(0, 3), Arg(1, 10));
-        }
-        if (script != null && o.Command is not ("bench-frames" or "bench-idle"))
-            return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
+        if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
         while (!host.Quit) host.Frame();
         return signals.ExitStatus(0);
-    }
-
-    /// <summary>
-    /// Measures whole frames with every frame drawn: from the start of a frame to after the buffer swap, on the
-    /// clock and in CPU time of the whole process (the renderer's own threads included), with allocations.
-    /// </summary>
-    private int BenchFrames(int frames)
-    {
-        _pace = false;
-        Session.Runtime.RedrawEveryFrame = true;
-        for (int i = 0; i < 120; i++) Frame();
-        var times = new double[frames];
-        long allocated = 0;
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpu0 = process.TotalProcessorTime;
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
-        Array.Sort(times);
-        int elements = Session.Runtime.Scene?.Elements().Count() ?? 0;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"frames {frames} elements {elements} draw-calls {Session.Runtime.DrawCalls} p50-ms {times[frames / 2]:F3} p99-ms {times[(int)(frames * 0.99)]:F3} wall-ms-per-frame {wall / frames:F3} cpu-ms-per-frame {cpu / frames:F3} bytes-per-frame {allocated / (double)frames:F1}"));
-        return 0;
-    }
-
-    /// <summary>
-    /// Counts presented frames and CPU time of the whole process over some seconds of normal running,
-    /// after a settling time in which the scene opens.
-    /// </summary>
-    private int BenchIdle(double settle, double seconds)
-    {
-        var until = _clock.Elapsed.TotalSeconds + settle;
-        while (_clock.Elapsed.TotalSeconds < until) Frame();
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpu0 = process.TotalProcessorTime;
-        long presented0 = Session.Runtime.PresentedFrames;
-        long frames = 0;
-        var t0 = _clock.Elapsed.TotalSeconds;
-        until = t0 + seconds;
-        while (_clock.Elapsed.TotalSeconds < until) { Frame(); frames++; }
-        double wall = _clock.Elapsed.TotalSeconds - t0;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"idle scene {Session.Runtime.ActiveSceneName} seconds {wall:F1} frames {frames} presented {Session.Runtime.PresentedFrames - presented0} cpu-percent {100 * cpu / wall:F2} peak-mib {PeakMiB():F1} atlas-pages {_renderer.AtlasPages}"));
-        return 0;
-    }
-
-    /// <summary>The process's peak resident memory in MiB (from /proc), or 0 where it cannot be read.</summary>
-    public static double PeakMiB()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
-        }
-        catch (IOException) { }
-        return 0;
     }
 
     /// <summary>
@@ -185,6 +92,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     {
         int h = Raylib.GetScreenHeight();
         _realInput?.Poll(h);
+        FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
         bool first = runtime.PresentedFrames == 0;
@@ -214,24 +122,18 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             }
             // Swaps the buffers and reads the window's events.
             Raylib.EndDrawing();
-            if (first)
-            {
-                _firstSwap = DateTime.Now;
-                StartTrace.Mark("first frame");
-            }
+            if (first) StartTrace.Mark("first frame");
         }
         else Raylib.PollInputEvents();
         runtime.EndFrame();
         if (_realInput == null) Input.EndFrame();
-        if (_pace) Pace();
+        Pace();
     }
 
     private const double FrameSeconds = 1.0 / 60;
     private double _nextFrame = double.NaN;
-    private bool _pace = true;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
-    private DateTime _firstSwap;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
     private void Pace()

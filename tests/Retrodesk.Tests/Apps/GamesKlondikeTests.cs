@@ -217,4 +217,25 @@ public class GamesKlondikeTests
         Assert.Equal(26, host.Eval("@klondike.score"));
         Assert.Equal("Score: 26   Time: 25", host.Eval("#apps/klondike/status.text"));
     }
+
+    [Fact]
+    public void The_card_back_is_chosen_from_the_menu_and_kept_across_a_restart()
+    {
+        var prefs = Path.Combine(Repo.TempDir("klondike-back"), "prefs.sqlite");
+        using (var host = new TestHost("apps test xp", prefsPath: prefs))
+        {
+            host.Run("frames 1\ncall @appLayer Open \"klondike\"\nframes 2\nexpect @klondike.back == 1");
+            host.Run("click #apps/klondike/gameMenuButton\nframes 1\nclick #apps/klondike/menu-back\nframes 1");
+            Assert.Equal(2, host.Eval("@klondike.back"));
+            Assert.False(host.Scene.FindById("apps/klondike/gameMenu")!.Shown);
+            host.Run("call @klondike NextBack\ncall @klondike NextBack\nframes 1\nexpect @klondike.back == 1\ncall @klondike NextBack");
+        }
+        using (var again = new TestHost("apps test xp", prefsPath: prefs))
+        {
+            again.Run("frames 1\ncall @appLayer Open \"klondike\"\nframes 2\nexpect @klondike.back == 2");
+            again.Prefs.SetInt(klondike.BackKey, 99);
+        }
+        using var odd = new TestHost("apps test xp", prefsPath: prefs);
+        odd.Run("frames 1\ncall @appLayer Open \"klondike\"\nframes 2\nexpect @klondike.back == 1");
+    }
 }

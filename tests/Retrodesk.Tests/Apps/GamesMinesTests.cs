@@ -238,4 +238,73 @@ public class GamesMinesTests
         host.Run("click #apps/mines/close\nframes 2\ncall @appLayer Open \"mines\"\nframes 2");
         Assert.Equal("ready", host.Eval("@mines.state"));
     }
+
+    [Fact]
+    public void Best_times_survive_a_restart_of_the_program()
+    {
+        var prefs = Path.Combine(Repo.TempDir("mines-best"), "prefs.sqlite");
+        int seconds;
+        using (var host = new TestHost("apps test xp", prefsPath: prefs))
+        {
+            host.Prefs.SetString("Nome", "Ana");
+            host.Run("frames 1\ncall @appLayer Open \"mines\"\nframes 2\ncall @mines new \"expert\"\ncall @mines reveal \"0 0\"\nwait 4");
+            host.Run(Sweep(Field(host), false) + "frames 1\nexpect @mines.state == \"won\"");
+            seconds = (int)host.Eval("@mines.seconds")!;
+        }
+        using var again = new TestHost("apps test xp", prefsPath: prefs);
+        again.Run("frames 1\ncall @appLayer Open \"mines\"\nframes 2");
+        Assert.True(seconds > 4);
+        Assert.Equal(seconds, again.Prefs.GetInt("retrodesk.mines.best.expert"));
+        Assert.Contains($"Expert: {seconds} seconds  Ana", (string)again.Eval("#apps/mines/bestTimes.text")!);
+        Assert.Contains("Beginner: none yet", (string)again.Eval("#apps/mines/bestTimes.text")!);
+    }
+
+    [Fact]
+    public void A_maximised_window_scales_the_board_and_the_pointer_finds_the_same_cells()
+    {
+        using var host = Open("win7");
+        var small = host.Scene.FindById("apps/mines/board")!.Rect;
+        host.Run("click #apps/mines/maximize\nframes 2");
+        var board = host.Scene.FindById("apps/mines/board")!.Rect;
+        Assert.True(board.Height > small.Height * 2, $"{board} after {small}");
+        float cell = MathF.Floor(MathF.Min(board.Width / 9, board.Height / 9));
+        Assert.True(cell >= 40);
+        float ox = board.X + (board.Width - cell * 9) / 2, top = board.Y + (board.Height + cell * 9) / 2;
+        host.Run($"pointer {ox + 7.5f * cell:F0} {top - 2.5f * cell:F0}\ndown\nup\nframes 1");
+        Assert.Equal("playing", host.Eval("@mines.state"));
+        Assert.Equal(CellMark.Open, Field(host).MarkAt(7, 2));
+    }
+
+    [Fact]
+    public void The_custom_form_takes_a_size_clamps_it_and_keeps_what_is_no_number()
+    {
+        using var host = Open("vista");
+        host.Run("""
+            click #apps/mines/gameMenuButton
+            frames 1
+            click #apps/mines/menu-custom
+            frames 1
+            expect #apps/mines/customDialog.shown == true
+            expect #apps/mines/customWidth.text == "9"
+            expect #apps/mines/customMines.text == "10"
+            click #apps/mines/customWidth
+            key Ctrl+A
+            type "45"
+            click #apps/mines/customHeight
+            key Ctrl+A
+            type "12"
+            click #apps/mines/customMines
+            key Ctrl+A
+            type "many"
+            click #apps/mines/customOk
+            frames 2
+            expect #apps/mines/customDialog.shown == false
+            expect @mines.levelName == "30 12 10"
+            expect #apps/task-mines.shown == true
+            """);
+        var f = Field(host);
+        Assert.Equal((30, 12, 10), (f.Width, f.Height, f.Mines));
+        // The window took the new board's size.
+        Assert.Equal(600, host.Scene.FindById("apps/mines/board")!.Rect.Width, 1f);
+    }
 }

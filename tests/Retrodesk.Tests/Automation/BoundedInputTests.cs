@@ -141,3 +141,39 @@ public class BoundedInputTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(here));
     }
 }
+
+/// <summary>The command line as people type it.</summary>
+public class CommandLineFormTests
+{
+    public static TheoryData<string[], int, string, string> Forms => new()
+    {
+        // arguments, status, what standard output holds, what standard error holds
+        { ["--headless", "--size=800x600", "--script", "-"], 0, "[800,600]", "" },
+        { ["--headless", "--size", "800x600", "--script=-"], 0, "[800,600]", "" },
+        { ["--headless", "--script", "-", "--"], 0, "[1280,720]", "" },
+        { ["--headless", "--", "--script", "-"], 2, "", "retrodesk: unknown word \"--script\" (see --help)\nUsage: retrodesk [OPTIONS]" },
+        { ["--headless", "stray", "--script", "-"], 2, "", "retrodesk: unknown word \"stray\" (see --help)\nUsage: retrodesk [OPTIONS]" },
+        { ["--headless=yes", "--script", "-"], 2, "", "retrodesk: --headless takes no value\nUsage: retrodesk [OPTIONS]" },
+        { ["--bogus=1"], 2, "", "retrodesk: unknown option \"--bogus\" (see --help)\nUsage: retrodesk [OPTIONS]" },
+        { ["--help"], 0, "Usage: retrodesk [OPTIONS]\n       retrodesk check", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void Options_take_their_value_after_a_space_or_an_equals_sign_and_stray_words_are_refused(string[] args, int status, string stdout, string stderr)
+    {
+        var (code, o, e) = Cli.Run(args, "get screen.size\n", new Dictionary<string, string?> { ["RETRODESK_NAME"] = null });
+        Assert.True(status == code, $"exit {code}: {e}");
+        Assert.StartsWith(stdout, o.Replace("\r\n", "\n"));
+        if (stderr.Length > 0) Assert.Equal(stderr, e.Replace("\r\n", "\n").Trim());
+        else Assert.DoesNotContain("retrodesk:", e);
+    }
+
+    [Fact]
+    public void The_usage_names_the_program_as_it_was_started()
+    {
+        var (code, o, _) = Cli.Run(["--help"], "", new Dictionary<string, string?> { ["RETRODESK_NAME"] = "./run" });
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage: ./run [OPTIONS]\n       ./run check", o.Replace("\r\n", "\n"));
+    }
+}

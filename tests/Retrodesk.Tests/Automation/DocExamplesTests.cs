@@ -67,6 +67,29 @@ public class DocExamplesTests
         }
     }
 
+    /// <summary>Commands written in the text (<c>`./run check`</c>) are command lines the program, or ./run itself, takes.</summary>
+    [Fact]
+    public void Commands_in_the_text_are_command_lines_the_program_takes()
+    {
+        // The words ./run answers itself, from the cases of its script.
+        var run = File.ReadAllText(Path.Combine(Repo.Root, "run"));
+        var ownWords = System.Text.RegularExpressions.Regex.Matches(run, @"^\s+([\w|]+)\)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .SelectMany(m => m.Groups[1].Value.Split('|')).ToHashSet();
+        Assert.Contains("install", ownWords);
+        int seen = 0;
+        foreach (var file in Documents)
+            foreach (var m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"`\./run( [^`]*)?`").AsEnumerable())
+            {
+                seen++;
+                var words = Words(m.Value.Trim('`'));
+                if (words.Count > 1 && ownWords.Contains(words[1])) continue;
+                var args = words.Skip(1).TakeWhile(w => w is not ("<" or "|" or ">")).ToArray();
+                var ex = Record.Exception(() => Options.Parse(args));
+                Assert.True(ex == null, $"{Path.GetRelativePath(Repo.Root, file)}: {m.Value}: {ex?.Message}");
+            }
+        Assert.NotEqual(0, seen);
+    }
+
     [Fact]
     public void The_documents_hold_examples_of_every_kind()
     {

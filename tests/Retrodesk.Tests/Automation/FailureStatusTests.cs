@@ -12,7 +12,6 @@ public class FailureStatusTests
         { ["--headless", "--content", "/nonexistent", "--script", "-"], "no scenes under /nonexistent/scenes", null },
         { ["--headless", "--fps", "NaN"], "--fps takes a number", null },
         { ["--headless", "--fps", "Infinity"], "--fps takes a number", null },
-        { ["bench-frames", "abc", "--headless"], "bench-frames takes a number of frames, not \"abc\"", null },
         { ["--headless", "--seed", "1.5"], "--seed takes a whole number, not \"1.5\"", null },
         { ["--headless", "--open", ""], "--open takes the name of an app", null },
         { ["--headless", "--script", "/proc/self/mem"], "--script /proc/self/mem: cannot be read (", null },
@@ -39,6 +38,26 @@ public class FailureStatusTests
             Assert.Equal("", stdout);
             Assert.Equal(message.StartsWith("no display: set") ? message : stderr.Trim(), stderr.Trim());
         }
+    }
+
+    [Fact]
+    public void A_display_without_gl_is_one_line_saying_what_to_try_and_exit_2()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is missing: run ./test, which installs it");
+        // A display of our own without GLX; it tells its number once it is ready.
+        var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) psi.ArgumentList.Add(a);
+        using var xvfb = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var number = xvfb.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, out _), $"Xvfb gave no display number: {number}");
+            var (status, stdout, stderr) = Cli.Run(["--scene", "start"], "", new Dictionary<string, string?> { ["DISPLAY"] = ":" + number });
+            Assert.Equal(2, status);
+            Assert.Equal("", stdout);
+            Assert.Equal($"no OpenGL: the display DISPLAY=:{number} has no GLX; use --headless, or a virtual screen with GL (Xvfb with GLX)", stderr.Trim());
+        }
+        finally { xvfb.Kill(); }
     }
 
     [Fact]

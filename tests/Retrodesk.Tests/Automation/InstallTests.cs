@@ -77,6 +77,35 @@ public class InstallTests
             "left behind: " + (Directory.Exists(data) ? string.Join(", ", Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories)) : ""));
     }
 
+    [Fact]
+    public void Uninstall_takes_away_only_what_install_made_and_folders_that_were_there_stay()
+    {
+        var data = Path.Combine(Repo.TempDir("install-own"), "data");
+        var before = new[] { Path.Combine(data, "icons"), Path.Combine(data, "applications") };
+        foreach (var d in before) Directory.CreateDirectory(d);
+        var mine = Path.Combine(data, "applications", "mine.desktop");
+        File.WriteAllText(mine, "[Desktop Entry]\n");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
+        Assert.Equal(0, Sh(Path.Combine(Repo.Root, "run"), ["install"], env).status);
+        Assert.Equal(0, Sh(Path.Combine(Repo.Root, "run"), ["uninstall"], env).status);
+        var left = Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        Assert.Equal(before.Append(mine).Order(StringComparer.Ordinal), left);
+    }
+
+    [Theory]
+    [InlineData(0, "Usage: ./run install", "install", "--help")]
+    [InlineData(0, "Usage: ./run uninstall", "uninstall", "-h")]
+    [InlineData(2, "./run install: unknown word \"now\"", "install", "now")]
+    [InlineData(2, "./run uninstall: unknown word \"--all\"", "uninstall", "--all")]
+    public void Install_and_uninstall_take_help_and_refuse_stray_words_without_touching_anything(int status, string said, params string[] args)
+    {
+        var data = Path.Combine(Repo.TempDir("install-words"), "data");
+        var (code, stdout, stderr) = Sh(Path.Combine(Repo.Root, "run"), args, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
+        Assert.Equal(status, code);
+        Assert.StartsWith(said, stdout + stderr);
+        Assert.False(Directory.Exists(data), "the data folder was written to");
+    }
+
     /// <summary>Runs scripts/install for a stand-in program in FOLDER under a home of its own.</summary>
     private static (int status, string stderr, string home, string data, string program) InstallFrom(string tempName, string folder)
     {
@@ -168,7 +197,7 @@ public class PackageTests
     public void The_package_runs_a_headless_script_where_no_SDK_is_to_be_found()
     {
         var work = Repo.TempDir("package");
-        var (status, stdout, stderr) = InstallTests.Sh(Path.Combine(Repo.Root, "scripts", "package"), new[] { work }, timeoutSeconds: 300);
+        var (status, stdout, stderr) = InstallTests.Sh(Path.Combine(Repo.Root, "scripts", "package"), new[] { "--tar", work }, timeoutSeconds: 300);
         Assert.True(status == 0, stderr);
         var number = File.ReadAllText(Path.Combine(Repo.Root, "VERSION")).Trim();
         var tarball = Path.Combine(work, $"retrodesk-{number}-linux-x64.tar.gz");
@@ -177,8 +206,11 @@ public class PackageTests
         Directory.CreateDirectory(unpacked);
         Assert.Equal(0, InstallTests.Sh("tar", new[] { "-C", unpacked, "-xzf", tarball }).status);
         var root = Path.Combine(unpacked, $"retrodesk-{number}");
-        foreach (var f in new[] { "retrodesk", "install.sh", "README.md", "VERSION", "content/scenes", "content/fonts/LICENSES", "LICENSES/THIRD-PARTY.md", "lib/retrodesk" })
+        foreach (var f in new[] { "retrodesk", "install.sh", "README.md", "VERSION", "LICENSE", "docs/automation.md", "content/scenes", "content/fonts/LICENSES", "LICENSES/THIRD-PARTY.md", "lib/retrodesk" })
             Assert.True(File.Exists(Path.Combine(root, f)) || Directory.Exists(Path.Combine(root, f)), $"the package lacks {f}");
+        // What only the makers of the content need stays out.
+        foreach (var f in new[] { "content/contact-sheet", "content/ASSETS.md", "content/clips/test-short.webm" })
+            Assert.False(File.Exists(Path.Combine(root, f)) || Directory.Exists(Path.Combine(root, f)), $"the package holds {f}");
         var readme = File.ReadAllText(Path.Combine(root, "README.md"));
         foreach (var pkg in new[] { "libvlc5", "chromium", "libx11-6" }) Assert.Contains(pkg, readme);
 
@@ -230,5 +262,76 @@ public class PackageTests
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "retrodesk.png")));
         Assert.Equal(0, InstallTests.Sh(Path.Combine(root, "install.sh"), new[] { "--uninstall" }, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }).status);
         Assert.False(File.Exists(entry));
+    }
+}
+
+/// <summary>The Debian package: its contents and metadata, checked with the tools a distribution uses, and run from a scratch root.</summary>
+[Collection("package build")]
+public class DebianPackageTests
+{
+    private static (int status, string stdout, string stderr) Sh(string file, params string[] args) => InstallTests.Sh(file, args, timeoutSeconds: 300);
+
+    [Fact]
+    public void The_packages_repeat_byte_for_byte_and_the_debian_one_installs_validates_and_runs()
+    {
+        var first = Repo.TempDir("deb-a");
+        var second = Repo.TempDir("deb-b");
+        foreach (var dir in new[] { first, second })
+        {
+            var (status, _, stderr) = Sh(Path.Combine(Repo.Root, "scripts", "package"), dir);
+            Assert.True(status == 0, stderr);
+        }
+        var version = File.ReadAllText(Path.Combine(Repo.Root, "VERSION")).Trim();
+        var deb = Path.Combine(first, $"retrodesk_{version}_amd64.deb");
+        foreach (var name in new[] { $"retrodesk-{version}-linux-x64.tar.gz", Path.GetFileName(deb) })
+            Assert.True(File.ReadAllBytes(Path.Combine(first, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(second, name))), $"{name} differs between two builds");
+
+        var info = Sh("dpkg-deb", "-I", deb).stdout;
+        Assert.Contains($"\n Version: {version}\n", info);
+        var depends = info.Split('\n').Single(l => l.StartsWith(" Depends: ", StringComparison.Ordinal));
+        foreach (var pkg in new[] { "libgl1", "libx11-6", "libasound2", "libvlc5", "libicu", "libssl3", "xdg-utils" }) Assert.Contains(pkg, depends);
+
+        var listing = Sh("dpkg-deb", "-c", deb).stdout;
+        var files = listing.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1]).ToHashSet();
+        string[] wanted =
+        [
+            "./usr/bin/retrodesk", "./usr/lib/retrodesk/retrodesk", "./usr/share/retrodesk/content/settings.yaml",
+            "./usr/share/applications/io.github.retrodesk.Retrodesk.desktop", "./usr/share/metainfo/io.github.retrodesk.Retrodesk.metainfo.xml",
+            "./usr/share/man/man1/retrodesk.1.gz", "./usr/share/bash-completion/completions/retrodesk", "./usr/share/doc/retrodesk/copyright",
+            .. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(s => $"./usr/share/icons/hicolor/{s}x{s}/apps/retrodesk.png"),
+        ];
+        foreach (var f in wanted) Assert.Contains(f, files);
+        Assert.DoesNotContain(files, f => f.Contains("contact-sheet", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal));
+        Assert.All(listing.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Contains(" root/root ", l));
+
+        var root = Path.Combine(Repo.TempDir("deb-root"), "root");
+        Assert.Equal(0, Sh("dpkg", "-x", deb, root).status);
+        var (valid, vout, verr) = Sh("appstreamcli", "validate", "--no-net", Path.Combine(root, "usr/share/metainfo/io.github.retrodesk.Retrodesk.metainfo.xml"));
+        Assert.True(valid == 0, vout + verr);
+        (valid, vout, verr) = Sh("desktop-file-validate", Path.Combine(root, "usr/share/applications/io.github.retrodesk.Retrodesk.desktop"));
+        Assert.True(valid == 0 && vout.Trim().Length == 0, vout + verr);
+        Assert.Equal(0, Sh("bash", "-n", Path.Combine(root, "usr/share/bash-completion/completions/retrodesk")).status);
+        var man = Sh("bash", "-c", $"gzip -dc '{root}/usr/share/man/man1/retrodesk.1.gz'").stdout;
+        Assert.Contains(".TH RETRODESK \"1\"", man);
+        Assert.Contains("\\-\\-headless", man);
+        if (File.Exists("/usr/bin/lintian"))
+        {
+            var lint = Sh("lintian", deb);
+            Assert.DoesNotContain("\nE: ", "\n" + lint.stdout);
+        }
+
+        // From the scratch root, as the launcher starts it.
+        var program = Path.Combine(root, "usr/lib/retrodesk/retrodesk");
+        var content = Path.Combine(root, "usr/share/retrodesk/content");
+        var (vs, version_, _) = Sh(program, "--content", content, "--version");
+        Assert.Equal(0, vs);
+        Assert.StartsWith($"retrodesk {version}", version_);
+        var script = Path.Combine(Repo.TempDir("deb-script"), "script.txt");
+        File.WriteAllText(script, "frames 3\nscene\n");
+        var (rs, rout, rerr) = InstallTests.Sh(program, ["--content", content, "--headless", "--prefs", Path.Combine(Path.GetDirectoryName(script)!, "p.sqlite"), "--script", script],
+            new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.GetDirectoryName(script)!, ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(script)! });
+        Assert.True(rs == 0, rerr);
+        Assert.Equal("\"start\"", rout.Trim());
+        Assert.Contains("exec /usr/lib/retrodesk/retrodesk --content /usr/share/retrodesk/content \"$@\"", File.ReadAllText(Path.Combine(root, "usr/bin/retrodesk")));
     }
 }

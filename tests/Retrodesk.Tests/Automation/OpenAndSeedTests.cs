@@ -36,22 +36,29 @@ public class OpenAppTests
 
     [Theory]
     [MemberData(nameof(Desktops))]
-    public void Each_window_app_opens_in_front_and_a_second_open_brings_the_same_window_back(string scene)
+    public void Each_window_app_opens_in_front_and_opened_again_comes_to_the_front(string scene)
     {
         using var host = new TestHost(scene);
         host.Run(scene == "vista" ? "until #desktop.shown == true 60" : "frames 2");
-        foreach (var (app, id) in Windows)
+        var apps = Table.AppsOf(scene).Where(a => !a.StartsWith(AppTable.WebPrefix, StringComparison.Ordinal)).ToList();
+        Assert.Superset(Windows.Keys.ToHashSet(), apps.ToHashSet());
+        Retrodesk.Desktop.appWindow? first = null;
+        foreach (var app in apps)
         {
-            Assert.False(host.Scene.FindById(id)!.Shown, $"{app} is open before it was opened");
-            host.Run($"open {app}");
+            // The window is the element whose appWindow the row opens.
+            var id = Table.Find(scene, app)!.Steps.Last(st => st.Component == "appWindow").Target;
+            if (Windows.TryGetValue(app, out var known)) Assert.Equal(known, id);
             var window = host.Scene.FindById(id)!.GetComponent<Retrodesk.Desktop.appWindow>()!;
+            Assert.False(window.Element.Shown, $"{app} is open on {scene} before it was opened");
+            host.Run($"open {app}");
             Assert.True(window.Element.Shown, $"{app} did not open on {scene}");
             Assert.True(window.HasFocus, $"{app} is not in front on {scene}");
+            first ??= window;
         }
+        // Opened again: the running window comes back to the front (or, where a system opens more, a new one).
         int before = host.Scene.Elements().Count();
-        host.Run("open calculator");
-        Assert.True(host.Scene.FindById("apps/calculator")!.GetComponent<Retrodesk.Desktop.appWindow>()!.HasFocus);
-        Assert.Equal(before, host.Scene.Elements().Count());
+        host.Run($"open {apps[0]}");
+        Assert.True(first!.HasFocus || host.Scene.Elements().Count() > before, $"{apps[0]} opened again is not in front on {scene}");
     }
 
     [Theory]
@@ -108,12 +115,13 @@ public class OpenAppTests
             "desktop10:\n  calculator: { call: appWindow.Open, target: \"#apps/calculator\" }\n  photos: { call: appWindow.Open, target: \"#apps/nothing\" }\n"
             + "  paint: { call: appWindow.Paint, target: \"#apps/calculator\" }\n  bogus: { call: x.y, target: \"#z\" }\n");
         var table = AppTable.Load(content);
-        Assert.Equal(["apps.yaml:5:3: \"bogus\" is no app name (calculator, explorer, photos, editor, paint, player, settings, mines, klondike, or web:IDENT)"],
+        var file = Path.GetFileName(content) + "/apps.yaml";
+        Assert.Equal([$"{file}:5:3: \"bogus\" is no app name (calculator, explorer, photos, editor, paint, player, settings, mines, klondike, or web:IDENT)"],
             table.Errors.Select(e => e.ToString()));
         using var host = new TestHost();
         var check = table.Check(host.Session.Library, host.Session.Services).Select(d => d.ToString()).ToArray();
-        Assert.Equal(["apps.yaml:3:11: photos in \"desktop10\": no element \"#apps/nothing\" in scene \"desktop10\"",
-            "apps.yaml:4:10: paint in \"desktop10\": appWindow has no operation \"Paint\""], check);
+        Assert.Equal([$"{file}:3:11: photos in \"desktop10\": no element \"#apps/nothing\" in scene \"desktop10\"",
+            $"{file}:4:10: paint in \"desktop10\": appWindow has no operation \"Paint\""], check);
     }
 
     [Fact]

@@ -64,3 +64,60 @@ public class SettingsTests
         Assert.DoesNotContain(host.LogLines, l => l.StartsWith("settings", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Settings where users and administrators look: the shipped defaults, then the machine's, then the user's.</summary>
+public class SettingsPlaceTests
+{
+    private const string Script = """
+        call @followsocial follow
+        call @followsocial rate
+        get browser.opened
+        """;
+
+    private static (int status, string stdout, string stderr) Run(string content, string config, params string[] more) =>
+        Cli.Run(["--headless", "--content", content, "--scene", "desktop10", "--script", "-", .. more], Script,
+            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config });
+
+    [Fact]
+    public void The_users_settings_override_the_shipped_ones_key_by_key_and_stay_when_the_program_is_replaced()
+    {
+        var home = Repo.TempDir("settings-place");
+        var config = Path.Combine(home, "config");
+        var user = Path.Combine(config, "retrodesk", "settings.yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(user)!);
+        File.WriteAllText(user, "social.follow: \"http://127.0.0.1:9/mine\"\n");
+        var written = File.ReadAllBytes(user);
+        var content = Path.Combine(home, "program", "content");
+        foreach (var round in new[] { "installed", "upgraded" })
+        {
+            // An upgrade replaces the program's folder whole, its settings file with it.
+            if (Directory.Exists(content)) Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(content)!);
+            Assert.Equal(0, InstallTests.Sh("cp", ["-r", Repo.Content, content]).status);
+            var (status, stdout, stderr) = Run(content, config);
+            Assert.True(status == 0, $"{round}: {stderr}");
+            Assert.Equal($"[\"http://127.0.0.1:9/mine\",\"{Retrodesk.State.SettingKeys.Default("social.rate")}\"]", stdout.Trim());
+            Assert.Equal(written, File.ReadAllBytes(user));
+        }
+
+        // --settings replaces every layer.
+        var given = Path.Combine(home, "given.yaml");
+        File.WriteAllText(given, "social.rate: \"http://127.0.0.1:9/given\"\n");
+        var (s2, out2, err2) = Run(content, config, "--settings", given);
+        Assert.True(s2 == 0, err2);
+        Assert.Equal($"[\"{Retrodesk.State.SettingKeys.Default("social.follow")}\",\"http://127.0.0.1:9/given\"]", out2.Trim());
+    }
+
+    [Fact]
+    public void A_broken_users_file_is_one_line_naming_it_and_the_shipped_values_hold()
+    {
+        var config = Repo.TempDir("settings-broken");
+        var user = Path.Combine(config, "retrodesk", "settings.yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(user)!);
+        File.WriteAllText(user, "social.follow: [\n");
+        var (status, stdout, stderr) = Run(Repo.Content, config);
+        Assert.True(status == 0, stderr);
+        Assert.Contains($"settings {user}:2:1: not valid YAML: a value is missing here (the file may end inside a list or a mapping)", stderr);
+        Assert.StartsWith($"[\"{Retrodesk.State.SettingKeys.Default("social.follow")}\"", stdout.Trim());
+    }
+}

@@ -32,6 +32,34 @@ public class ClockTests
         Assert.Equal(weekday, Text(host, "pDay"));
     }
 
+    public static TheoryData<string, int, Type> OtherCalendars => new()
+    {
+        // culture, year, the calendar its dates are written in (past a calendar's range: the Gregorian one)
+        { "ar-SA", 2026, typeof(UmAlQuraCalendar) },
+        { "fa-IR", 2026, typeof(PersianCalendar) },
+        { "th-TH", 2026, typeof(ThaiBuddhistCalendar) },
+        { "ar-SA", 2100, typeof(GregorianCalendar) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherCalendars))]
+    public void A_culture_of_another_calendar_writes_every_part_of_the_date_from_that_one_calendar(string culture, int year, Type calendarType)
+    {
+        var now = new DateTime(year, 3, 4, 13, 5, 30);
+        using var host = new TestHost("shell test widgets", culture: culture, now: now);
+        host.Frames(2);
+        var calendar = (Calendar)Activator.CreateInstance(calendarType)!;
+        int month = calendar.GetMonth(now), day = calendar.GetDayOfMonth(now), y = calendar.GetYear(now);
+        var digits = System.Text.RegularExpressions.Regex.Matches(Text(host, "tDate"), @"\d+").Select(m => int.Parse(m.Value, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal([month, day, y], digits);
+        // The month's name is the one that culture gives it in that calendar.
+        var written = (CultureInfo)CultureInfo.GetCultureInfo(culture).Clone();
+        written.DateTimeFormat.Calendar = calendar;
+        var months = written.DateTimeFormat.AbbreviatedMonthNames;
+        Assert.Equal($"{months[month - 1]} {day}", Text(host, "pDate"));
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Across_midnight_and_a_month_end_the_new_day_shows_with_an_hour_of_00()
     {

@@ -32,6 +32,28 @@ public class PointerTests
         Assert.Equal(new[] { "left down", "left", "right", "left down" }, Said(host));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(7, true)]
+    [InlineData(8, false)]
+    [InlineData(30, false)]
+    public void Two_clicks_are_a_double_click_only_within_a_few_pixels_of_each_other(int apart, bool doubled)
+    {
+        using var host = new TestHost("engine pointer");
+        host.Frames(1);
+        var twice = ((Element)host.Eval("#twice")!).Rect;
+        int x = (int)twice.X + 20, y = (int)(twice.Y + twice.Height / 2);
+        host.Run($"""
+            pointer {x} {y}
+            down
+            up
+            pointer {x + apart} {y}
+            down
+            up
+            """);
+        Assert.Equal(doubled ? ["double"] : Array.Empty<string>(), Said(host));
+    }
+
     [Fact]
     public void The_topmost_element_takes_the_pointer_and_drags_follow_the_pressed_element()
     {

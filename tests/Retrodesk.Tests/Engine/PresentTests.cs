@@ -151,12 +151,13 @@ public class WindowPresentTests
     [InlineData("launcher")]
     public void An_idle_window_presents_nothing_after_its_first_frames(string scene)
     {
-        var (status, stdout, stderr) = WindowRun.Script("frames 2", "--scene", scene, "bench-idle", "1", "3");
-        Assert.True(status == 0, stderr);
-        var line = stdout.Split('\n').Single(l => l.StartsWith("idle scene ", StringComparison.Ordinal));
+        // Watched from outside, as the display sees it: the damage the window's swaps report, over three seconds
+        // after the first frame and a second to settle.
+        var (status, line) = WindowRun.Watch(scene, "measure", "3", "1");
+        Assert.True(status == 0, line);
         var words = line.Split(' ');
-        long Value(string key) => long.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(Value("frames") > 60, line);
+        double Value(string key) => double.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Value("seconds") >= 3, line);
         Assert.True(Value("presented") <= 3, line);
     }
 }

@@ -46,6 +46,8 @@ public class SceneDataTests
         { "theme: nosuch\nelements: []\n", 1, "no theme \"nosuch\"" },
         { "minScale: 0\nelements: []\n", 1, "minScale is a number of screen pixels per reference pixel above 0" },
         { "elements:\n  - include: prefabs/missing\n    id: p\n", 2, "no prefab \"prefabs/missing\"" },
+        { "elements:\n  - include: \"prefabs/a\\0b\"\n    id: p\n", 2, "include \"prefabs/a\\u0000b\" holds a control character" },
+        { "theme: \"win10\\0\"\nelements: []\n", 1, "no theme \"win10" },
     };
 
     [Theory]

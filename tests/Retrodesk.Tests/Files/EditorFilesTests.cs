@@ -184,3 +184,50 @@ public class EditorFilesTests
         Assert.Equal("on disk", File.ReadAllText(Path.Combine(root, "Documents", "a.txt")));
     }
 }
+
+/// <summary>A save cut short by the program being killed leaves the file whole: the old text or a new one.</summary>
+public class KilledSaveTests
+{
+    [Fact]
+    public void Killing_the_program_between_and_during_saves_never_leaves_a_part_of_a_file()
+    {
+        var root = Repo.TempDir("killed");
+        foreach (var f in new[] { "Desktop", "Documents", "Pictures", "Music", "Videos", "Downloads" }) Directory.CreateDirectory(Path.Combine(root, f));
+        var path = Path.Combine(root, "Documents", "big.txt");
+        var old = string.Concat(Enumerable.Range(0, 20_000).Select(i => $"line {i:D6}\n"));
+        File.WriteAllText(path, old);
+        var script = new System.Text.StringBuilder("""
+            click #open-notepad
+            frames 1
+            click #apps/notepad/text
+            key Ctrl+O
+            frames 1
+            type "big.txt"
+            key Enter
+            frames 1
+            key Ctrl+End
+            get #apps/notepad/body.textDocument.place
+
+            """);
+        for (int i = 0; i < 400; i++) script.Append("type \"!\"\nkey Ctrl+S\n");
+        using var p = System.Diagnostics.Process.Start(Cli.Start(new[]
+        {
+            "--headless", "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes, "--scene", "apps test win10",
+            "--files", root, "--prefs", Path.Combine(root, "..", Path.GetFileName(root) + ".sqlite"), "--script", "-",
+        }))!;
+        p.StandardInput.Write(script.ToString());
+        p.StandardInput.Close();
+        // Once the saving has begun, the program is killed wherever it is.
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && !line.Contains("big.txt")) { }
+        Assert.NotNull(line);
+        // The first save has landed (or the program is at its end): a generous limit, not a measure.
+        for (int i = 0; i < 3000 && !p.HasExited && new FileInfo(path).Length == old.Length; i++) p.WaitForExit(10);
+        Assert.False(p.HasExited, "the program ended before it could be killed");
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        var now = File.ReadAllText(path);
+        Assert.StartsWith(old, now);
+        Assert.Matches("^!*$", now[old.Length..]);
+    }
+}

@@ -156,4 +156,32 @@ public class ExplorerFilesTests
             """);
         Assert.Equal("not a picture at all", File.ReadAllText(Path.Combine(root, "Pictures", "c.png")));
     }
+
+    [Fact]
+    public void A_text_opens_in_the_editor_and_a_drop_onto_the_list_lands_in_the_folder_shown()
+    {
+        var root = Folder("drop");
+        File.WriteAllText(Path.Combine(root, "Documents", "letter.txt"), "Dear Sir,\r\nthank you.");
+        var outside = Repo.TempDir("drop-source");
+        File.WriteAllText(Path.Combine(outside, "letter.txt"), "another letter");
+        Directory.CreateDirectory(Path.Combine(outside, "album"));
+        File.WriteAllText(Path.Combine(outside, "album", "track.mp3"), "la");
+        using var host = Open(root);
+        var list = host.Scene.FindById("apps/explorer/list")!.Rect;
+        host.Run($"""
+            pointer {list.X + list.Width / 2} {list.Y + 40}
+            drop "{Path.Combine(outside, "letter.txt")}" "{Path.Combine(outside, "album")}"
+            frames 1
+            expect #apps/explorer/files.folderList.names == "album\nletter.txt\nletter (2).txt"
+            expect #apps/explorer/files.folderList.selected == "album"
+            click #apps/explorer/row1
+            key Enter
+            frames 2
+            expect #apps/notepad.shown == true
+            expect #apps/notepad/text.text == "Dear Sir,\nthank you."
+            expect #apps/notepad/title.text == "letter.txt - Notepad"
+            """);
+        Assert.Equal("la", File.ReadAllText(Path.Combine(root, "Documents", "album", "track.mp3")));
+        Assert.Equal("another letter", File.ReadAllText(Path.Combine(outside, "letter.txt")));
+    }
 }

@@ -15,6 +15,46 @@ public static class WindowRun
         return dir;
     }
 
+    /// <summary>
+    /// Starts the program in its window at a scene, as a user would (no script), and has the probe watch it from
+    /// outside under the same display: <c>Retrodesk.Probe ready</c>, then <c>Retrodesk.Probe PROBE-ARGS</c> on its
+    /// process. The probe's status and its last line of output (or its errors).
+    /// </summary>
+    public static (int status, string line) Watch(string scene, params string[] probeArgs)
+    {
+        if (!Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
+        var dir = Repo.TempDir("watch");
+        var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
+        var probe = Path.Combine(AppContext.BaseDirectory, "Retrodesk.Probe.dll");
+        var run = Path.Combine(dir, "watch.sh");
+        File.WriteAllText(run, """
+            dotnet "$1" --content "$2" --prefs "$3" --scene "$4" & pid=$!
+            shift 4
+            probe="$1"; shift
+            dotnet "$probe" ready $pid >/dev/null && dotnet "$probe" "$1" $pid "${@:2}"; status=$?
+            kill $pid; wait $pid 2>/dev/null
+            exit $status
+            """);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "bash", run, program, Repo.Content,
+                     Path.Combine(dir, "prefs.sqlite"), scene, probe })
+            psi.ArgumentList.Add(a);
+        foreach (var a in probeArgs) psi.ArgumentList.Add(a);
+        psi.Environment["CI"] = "1";
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the watched window run did not finish within 3 minutes");
+        }
+        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (p.ExitCode, p.ExitCode == 0 && lines.Length > 0 ? lines[^1] : stdout.Result + stderr.Result);
+    }
+
     /// <summary>Whether a virtual display can be started here (scripts/setup test installs it).</summary>
     public static bool Available => File.Exists("/usr/bin/xvfb-run") && File.Exists("/usr/bin/Xvfb");
 
