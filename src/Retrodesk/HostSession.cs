@@ -195,6 +195,7 @@ public sealed class HostSession : IDisposable
         foreach (var d in catalogErrors) Log.Log(d.ToString());
         Services = new Services
         {
+            ProgramVersion = VersionInfo.Number,
             Prefs = Prefs,
             Input = parts.Input,
             Clipboard = parts.Clipboard,

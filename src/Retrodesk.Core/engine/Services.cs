@@ -27,6 +27,8 @@ public sealed class Services
     public required IRandom Random { get; init; }
     /// <summary>The web catalog's entries (content/catalog.yaml).</summary>
     public Web.WebCatalog Catalog { get; init; } = Web.WebCatalog.Empty;
+    /// <summary>The program's version as the About pages show it.</summary>
+    public string ProgramVersion { get; init; } = "";
     /// <summary>A sign-out's word to the boot it returns to.</summary>
     public State.SignInHandOff SignIn { get; } = new();
 
