@@ -8,7 +8,7 @@ namespace Retrodesk.Apps;
 /// <summary>
 /// The settings window of a desktop: one page at a time (<see cref="pages"/>, each named by the end of its id,
 /// chosen by <see cref="Show"/>). Account: the user's name, changed at once everywhere the desktop shows it and
-/// kept in the preference store. About: the program's version and the system simulated, and a way to Reset.
+/// kept in the preference store. Date and time: the clock's 12 or 24 hours, for every clock at once. About: the program's version and the system simulated, and a way to Reset.
 /// Personalisation opens the desktop's own Personalise window where it has one.
 /// </summary>
 public sealed class settings : Component
@@ -21,6 +21,10 @@ public sealed class settings : Component
     public Label? nameNote;
     public Label? versionLabel;
     public Label? systemLabel;
+    /// <summary>The marks of the clock's two choices on the Date and time page.</summary>
+    public Element? hours12, hours24;
+    /// <summary>The Personalisation button, hidden where the desktop has no Personalise window.</summary>
+    public Element? personaliseTab;
     /// <summary>The system simulated, as the About page names it.</summary>
     public string system = "";
     /// <summary>The id of the desktop's Personalise window.</summary>
@@ -37,6 +41,8 @@ public sealed class settings : Component
         if (versionLabel != null) versionLabel.Text = "Version " + Services.ProgramVersion;
         if (systemLabel != null && system.Length > 0) systemLabel.Text = system;
         if (nameField != null && Prefs.HasKey(PrefKeys.Nome)) nameField.Text = Prefs.GetString(PrefKeys.Nome);
+        if (personaliseTab != null && Scene.FindById(personaliseWindow)?.GetComponent<appWindow>() == null) personaliseTab.Hide();
+        ShowHours();
         if (page.Length == 0 && pages.Count > 0 && pages[0]?.Id is { } first) Show(PageName(first));
     }
 
@@ -69,6 +75,29 @@ public sealed class settings : Component
         foreach (var c in Scene.Components)
             if (c is loadnameuser shown) shown.Refresh();
         if (nameNote != null) nameNote.Text = "Your name is now " + name + ".";
+    }
+
+    /// <summary>The clock's hours, "12" or "24", for every clock of every desktop, at once.</summary>
+    public void SetHours(string hours)
+    {
+        if (hours is not ("12" or "24")) return;
+        Prefs.SetInt(PrefKeys.ClockHours, hours == "12" ? 12 : 24);
+        foreach (var c in Scene.Components)
+        {
+            if (c is relogio clock) clock.Refresh();
+            else if (c is session s) s.Refresh();
+        }
+        ShowHours();
+    }
+
+    /// <summary>"12", "24", or "" while none was chosen.</summary>
+    public string hours => Prefs.HasKey(PrefKeys.ClockHours)
+        ? Prefs.GetInt(PrefKeys.ClockHours).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+
+    private void ShowHours()
+    {
+        hours12?.SetActive(hours == "12");
+        hours24?.SetActive(hours == "24");
     }
 
     /// <summary>Opens the desktop's Personalise window.</summary>

@@ -43,7 +43,8 @@ public sealed class session : Component
     public SoundElement? shutDownSound;
     public SoundElement? signOutSound;
 
-    /// <summary>The lock screen with its clock: the time in the culture's short pattern, the date in its long one.</summary>
+    /// <summary>The lock screen with its clock: the time in the culture's short pattern (or the hours chosen in the
+    /// settings), the date in its long one.</summary>
     public Element? lockScreen;
     public Label? lockTime;
     public Label? lockDate;
@@ -103,7 +104,16 @@ public sealed class session : Component
         Lock();
     }
 
-    protected internal override void Load() => startUpSound?.Play();
+    private string? _hours;
+
+    protected internal override void Load()
+    {
+        Refresh();
+        startUpSound?.Play();
+    }
+
+    /// <summary>Reads the chosen hours again (after the settings changed them); the lock screen's clock follows them.</summary>
+    public void Refresh() => _hours = ClockHours.Pattern(Prefs);
 
     protected internal override void Frame()
     {
@@ -120,7 +130,7 @@ public sealed class session : Component
     {
         var clock = Services.LocalClock;
         var now = clock.Now;
-        if (lockTime != null) lockTime.Text = now.ToString("t", clock.Culture);
+        if (lockTime != null) lockTime.Text = now.ToString(_hours ?? "t", clock.Culture);
         if (lockDate != null) lockDate.Text = now.ToString("D", clock.Culture);
     }
 

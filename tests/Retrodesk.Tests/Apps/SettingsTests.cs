@@ -25,7 +25,7 @@ public class SettingsTests
 
     private static TestHost Open(Desktop d, string prefs)
     {
-        var host = new TestHost(d.Scene, prefsPath: prefs);
+        var host = new TestHost(d.Scene, prefsPath: prefs, now: new DateTime(2026, 3, 4, 21, 7, 30));
         if (d.Name == "vista")
             Assert.True(host.FramesUntil(() => host.Scene.FindById("desktop") is { Shown: true }, 60 * 40), "the Vista desktop never showed");
         host.Frames(1);
@@ -76,5 +76,32 @@ public class SettingsTests
         Assert.StartsWith("Simulated system: ", (string)host.Eval("#apps/settings/system.text")!);
         host.Run("click \"Reset…\"\nframes 2");
         Assert.Equal("reset", host.Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_chosen_hours_show_on_every_clock_at_once_and_after_a_restart(string name)
+    {
+        var d = All.Single(x => x.Name == name);
+        var prefs = Path.Combine(Repo.TempDir("settings-hours"), "prefs.sqlite");
+        using (var host = Open(d, prefs))
+        {
+            Assert.Equal("21:07", host.Eval("#clockTime.text"));
+            host.Run("open settings\nframes 1\nclick #apps/settings/tab-time\nclick \"12-hour clock\"\nframes 1");
+            Assert.Equal("12", host.Eval("#apps/settings/body.settings.hours"));
+            Assert.Equal(true, host.Eval("#apps/settings/hours-12-mark.shown"));
+            Assert.Equal(false, host.Eval("#apps/settings/hours-24-mark.shown"));
+            Assert.Equal("9:07 PM", host.Eval("#clockTime.text"));
+            host.Run("call #session.session Lock\nframes 1");
+            Assert.Equal("9:07 PM", host.Eval("#session/lockTime.text"));
+        }
+        using (var again = Open(d, prefs))
+        {
+            Assert.Equal("9:07 PM", again.Eval("#clockTime.text"));
+            again.Run("open settings\nframes 1\nclick #apps/settings/tab-time\nclick \"24-hour clock\"\nframes 1");
+            Assert.Equal("21:07", again.Eval("#clockTime.text"));
+            again.Run("call #session.session Lock\nframes 1");
+            Assert.Equal("21:07", again.Eval("#session/lockTime.text"));
+        }
     }
 }
