@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
-/// The ends of a session in the real program window on each desktop: its power menu or dialog, its lock screen and
-/// its closing screen, each under tests/output/screenshots/sessions/ to be looked at and held to a stored picture.
+/// The settings window and the ends of a session in the real program window on each desktop: two settings pages,
+/// its power menu or dialog, its lock screen and its closing screen, each under tests/output/screenshots/sessions/ to be looked at and held to a stored picture.
 /// </summary>
 [Trait("Category", "Window")]
 public class SessionScreenshotTests
@@ -32,18 +32,26 @@ public class SessionScreenshotTests
 
     [Theory]
     [MemberData(nameof(Desktops))]
-    public void Power_lock_and_closing_screens(string system, string scene, string toDesktop, string openPower, string shutDown, string lockUp)
+    public void Settings_power_lock_and_closing_screens(string system, string scene, string toDesktop, string openPower, string shutDown, string lockUp)
     {
         Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
         var dir = WindowRun.ScreenshotDir("sessions");
         string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
-        string[] shots = { "power", "lock", "closing" };
+        string[] shots = { "settings", "settings-time", "power", "lock", "closing" };
         foreach (var s in shots) File.Delete(Shot(s));
         var (status, stdout, stderr) = WindowRun.Script($"""
             frames 5
             {toDesktop}
             frames 2
             open calculator
+            frames 2
+            open settings
+            frames 3
+            screenshot "{Shot("settings")}"
+            click #apps/settings/tab-time
+            frames 2
+            screenshot "{Shot("settings-time")}"
+            click #apps/settings/close
             frames 2
             {lockUp}
             frames 3
