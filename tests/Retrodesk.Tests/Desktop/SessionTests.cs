@@ -190,4 +190,18 @@ public class SessionTests
         Assert.Equal("first draft", File.ReadAllText(file));
         Assert.True(host.FramesUntil(() => host.Runtime.ActiveSceneName == "launcher", 60 * 10), "the launcher never came");
     }
+
+    [Fact]
+    public void On_XP_Alt_F4_closes_the_focused_window_and_on_the_empty_desktop_asks_how_to_turn_off()
+    {
+        using var host = Open(All.Single(x => x.Name == "xp"));
+        host.Run("open calculator\nframes 1\nkey Alt+F4\nframes 1");
+        Assert.Equal(false, host.Eval("#apps/calculator.shown"));
+        Assert.Equal(false, host.Eval("#turnOffDialog.shown"));
+        host.Run("key Alt+F4\nframes 1");
+        Assert.Equal(true, host.Eval("#turnOffDialog.shown"));
+        host.Run("click \"Cancel\"\nframes 1");
+        Assert.Equal(false, host.Eval("#turnOffDialog.shown"));
+        Assert.Equal("\"desktop\"", Session(host));
+    }
 }
