@@ -4,12 +4,6 @@ using Retrodesk.State;
 
 namespace Retrodesk.Desktop;
 
-/// <summary>A question on show that waits for the user's answer (a message box).</summary>
-public interface IQuestion
-{
-    bool IsOpen { get; }
-}
-
 /// <summary>
 /// The ends of a desktop session: shut down (the closing screen and sound, then the launcher), restart (the closing
 /// screen, then the system's boot), sign out (the windows closed, then the system's sign-in), lock (the lock screen
@@ -191,7 +185,7 @@ public sealed class session : Component
     private bool Asking()
     {
         foreach (var c in Scene.Components)
-            if (c is IQuestion { IsOpen: true }) return true;
+            if (c is IModal { IsOpen: true }) return true;
         return false;
     }
 }
