@@ -208,6 +208,7 @@ public sealed class HostSession : IDisposable
         if (media is IDisposable ownedMedia) _owned.Add(ownedMedia);
         Services = new Services
         {
+            ProgramVersion = VersionInfo.Number,
             Prefs = Prefs,
             Input = parts.Input,
             Clipboard = parts.Clipboard,

@@ -168,6 +168,14 @@ public static class Sounds
         ["chime-win8"] = "8 start-up: short bright interval with a light pad, 2.6 s",
         ["chime-win10"] = "10 start-up: soft mallet chord rising, 2.6 s",
         ["chime-linux"] = "Linux start-up: warm marimba phrase with a drum-like thump, 2.8 s",
+        ["logon"] = "signing in: two soft notes rising, 1.4 s",
+        ["logoff"] = "signing out: two soft notes falling, 1.4 s",
+        ["farewell-xp"] = "XP shut-down: warm bells falling over a fading chord, 2.6 s",
+        ["farewell-vista"] = "Vista shut-down: glassy notes descending into an airy pad, 2.8 s",
+        ["farewell-win7"] = "7 shut-down: three soft piano notes falling to a low chord, 2.6 s",
+        ["farewell-win8"] = "8 shut-down: a short bright interval falling, 2 s",
+        ["farewell-win10"] = "10 shut-down: soft mallet notes falling, 2 s",
+        ["farewell-linux"] = "Linux shut-down: a marimba phrase falling to a low thump, 2.2 s",
     };
 
     public static Synth Make(string name)
@@ -242,6 +250,60 @@ public static class Sounds
                     s.Tone(t, Synth.Note(n), 1.2f, 0.4f, Synth.Marimba, pan: p);
                 s.Tone(0.8f, Synth.Note("A4"), 1.4f, 0.25f, Synth.Marimba, pan: -0.2f);
                 s.PadChord(0.6f, 2.1f, 0.05f, "D3", "A3", "F#4");
+                s.Reverb(0.4f); s.Normalize();
+                return s;
+            case "logon":
+                s = new Synth(1.4f);
+                s.Tone(0, Synth.Note("G4"), 1.0f, 0.4f, Synth.Soft, pan: -0.2f);
+                s.Tone(0.16f, Synth.Note("D5"), 1.1f, 0.4f, Synth.Soft, pan: 0.2f);
+                s.Reverb(0.4f); s.Normalize(-3);
+                return s;
+            case "logoff":
+                s = new Synth(1.4f);
+                s.Tone(0, Synth.Note("D5"), 1.0f, 0.4f, Synth.Soft, pan: 0.2f);
+                s.Tone(0.16f, Synth.Note("G4"), 1.1f, 0.4f, Synth.Soft, pan: -0.2f);
+                s.Reverb(0.4f); s.Normalize(-3);
+                return s;
+            case "farewell-xp":
+                s = new Synth(2.6f);
+                s.PadChord(0, 2.4f, 0.07f, "A3", "D4", "F#4");
+                foreach (var (t, n, p) in new[] { (0.0f, "A5", 0.4f), (0.25f, "F#5", 0.1f), (0.5f, "D5", -0.2f), (0.8f, "A4", -0.4f) })
+                    s.Tone(t, Synth.Note(n), 1.7f, 0.3f, Synth.Bell, pan: p);
+                s.Reverb(0.5f); s.Normalize();
+                return s;
+            case "farewell-vista":
+                s = new Synth(2.8f);
+                s.PadChord(0, 2.7f, 0.08f, "C3", "G3", "E4");
+                foreach (var (t, n, p) in new[] { (0.1f, "D6", 0.4f), (0.4f, "B5", -0.1f), (0.7f, "G5", 0.3f), (1.0f, "E5", -0.4f) })
+                    s.Tone(t, Synth.Note(n), 1.7f, 0.22f, Synth.Glass, pan: p);
+                s.Reverb(0.7f, 0.86f); s.Normalize();
+                return s;
+            case "farewell-win7":
+                s = new Synth(2.6f);
+                foreach (var (t, n, p) in new[] { (0.0f, "C#5", 0.3f), (0.3f, "G#4", -0.2f), (0.6f, "E4", 0.4f) })
+                    s.Tone(t, Synth.Note(n), 1.9f, 0.35f, Synth.Piano, pan: p);
+                foreach (var n in new[] { "A2", "E3", "A3" }) s.Tone(0.95f, Synth.Note(n), 1.6f, 0.2f, Synth.Piano);
+                s.Reverb(0.55f); s.Normalize();
+                return s;
+            case "farewell-win8":
+                s = new Synth(2.0f);
+                s.PadChord(0, 1.9f, 0.06f, "F3", "C4");
+                s.Tone(0.05f, Synth.Note("G5"), 1.4f, 0.32f, Synth.Soft, pan: 0.3f);
+                s.Tone(0.28f, Synth.Note("C5"), 1.5f, 0.35f, Synth.Soft, pan: -0.3f);
+                s.Reverb(0.5f); s.Normalize();
+                return s;
+            case "farewell-win10":
+                s = new Synth(2.0f);
+                foreach (var (t, n, p) in new[] { (0.0f, "B5", 0.4f), (0.12f, "D5", 0.0f), (0.24f, "G4", -0.4f) })
+                    s.Tone(t, Synth.Note(n), 1.6f, 0.3f, Synth.Soft, pan: p);
+                s.PadChord(0.1f, 1.8f, 0.05f, "G3", "D4");
+                s.Reverb(0.45f); s.Normalize();
+                return s;
+            case "farewell-linux":
+                s = new Synth(2.2f);
+                foreach (var (t, n, p) in new[] { (0.0f, "D5", 0.2f), (0.18f, "B4", -0.1f), (0.36f, "A4", 0.3f), (0.54f, "F#4", 0.1f), (0.72f, "D4", -0.3f) })
+                    s.Tone(t, Synth.Note(n), 1.1f, 0.4f, Synth.Marimba, pan: p);
+                s.Tone(0.72f, 62, 0.5f, 0.5f, new[] { (1f, 1f, 0.12f), (1.5f, 0.3f, 0.08f) });
                 s.Reverb(0.4f); s.Normalize();
                 return s;
         }

@@ -7,7 +7,7 @@ namespace Retrodesk.Desktop;
 /// <summary>
 /// The layer that holds a desktop's windows: the work area that they keep to (the screen less the taskbar and
 /// panels, in reference pixels) and a strip with one task button per open window, in the order they were opened.
-/// It takes the desktop's window keys: Alt+F4 closes the focused window, Alt+Tab (Shift for the other way) steps
+/// It takes the desktop's window keys: Alt+F4 closes the focused window (with none, opens the shut-down dialog), Alt+Tab (Shift for the other way) steps
 /// through the open windows on the switcher while Alt is held and brings the chosen one forward when Alt is let
 /// go, and the system key opens or closes the start menu.
 /// </summary>
@@ -53,6 +53,9 @@ public sealed class appLayer : Component
     public Element? tooltip;
     public Label? tooltipLabel;
     public float tooltipDelay = 0.5f;
+
+    /// <summary>What Alt+F4 opens where no window has the focus (the shut-down dialog of the systems that had one).</summary>
+    public popupMenu? shutDownDialog;
 
     /// <summary>The desktop's main window layer, which this layer's windows join when the scene loads: they move
     /// into it with their task buttons (into the strip of its own), so that focus, stacking, the task buttons, the
@@ -209,6 +212,7 @@ public sealed class appLayer : Component
         if (alt && Input.KeyWentDown(Key.F4))
         {
             foreach (var w in windows) if (w != null && w.HasFocus) { w.Close(); return; }
+            shutDownDialog?.Open();
             return;
         }
         if (alt && Input.KeyWentDown(Key.Tab))

@@ -20,6 +20,13 @@ public sealed class relogio : Component
     /// <summary>False: the taskbar variant; true: the panel variant.</summary>
     public bool isPanel;
 
+    private string _time = "HH:mm";
+
+    protected internal override void Load() => Refresh();
+
+    /// <summary>Reads the chosen hours again (after the settings changed them).</summary>
+    public void Refresh() => _time = ClockHours.Pattern(Prefs) ?? "HH:mm";
+
     protected internal override void Frame()
     {
         var clock = Services.LocalClock;
@@ -27,7 +34,7 @@ public sealed class relogio : Component
         var now = clock.Now;
         var culture = ShowingDate(clock.Culture, now);
         if (!isPanel && data != null) data.Text = now.ToString("MM/dd/yyyy", culture);
-        if (hora != null) hora.Text = now.ToString("HH:mm", culture);
+        if (hora != null) hora.Text = now.ToString(_time, culture);
         if (!isPanel) return;
         // The weekday is the English name whatever the culture; the enum's own name is exactly that.
         if (DayOfweek != null) DayOfweek.Text = now.DayOfWeek.ToString();
@@ -58,4 +65,12 @@ public sealed class relogio : Component
         }
         return _gregorian;
     }
+}
+
+/// <summary>The hours every clock shows once the settings chose them: 12 or 24.</summary>
+public static class ClockHours
+{
+    /// <summary>The time pattern of the chosen hours, or null while none was chosen.</summary>
+    public static string? Pattern(Platform.IPreferenceStore prefs) =>
+        !prefs.HasKey(State.PrefKeys.ClockHours) ? null : prefs.GetInt(State.PrefKeys.ClockHours) == 12 ? "h:mm tt" : "HH:mm";
 }

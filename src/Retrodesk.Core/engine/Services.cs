@@ -29,6 +29,10 @@ public sealed class Services
     public required IRandom Random { get; init; }
     /// <summary>The web catalog's entries (content/catalog.yaml).</summary>
     public Web.WebCatalog Catalog { get; init; } = Web.WebCatalog.Empty;
+    /// <summary>The program's version as the About pages show it.</summary>
+    public string ProgramVersion { get; init; } = "";
+    /// <summary>A sign-out's word to the boot it returns to.</summary>
+    public State.SignInHandOff SignIn { get; } = new();
 
     // Filled in by the runtime that owns these services.
     public ISceneManager Scenes { get; internal set; } = null!;

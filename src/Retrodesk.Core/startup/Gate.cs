@@ -44,9 +44,17 @@ public sealed class LoadSceneAfterVideoEnd : Component
     public VideoSurface? videoPlayer;
     public Element? screnBot;
     public Element? menu;
+    /// <summary>The step a sign-out returns to, without the clip (the menu unless given).</summary>
+    public Element? signIn;
 
     protected internal override void Load()
     {
+        if (Services.SignIn.Take(SceneManager.ActiveSceneName))
+        {
+            screnBot?.Hide();
+            (signIn ?? menu)?.Show();
+            return;
+        }
         if (videoPlayer == null) return;
         videoPlayer.EndReached += LoadScene;
     }

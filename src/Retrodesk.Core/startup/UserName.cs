@@ -55,7 +55,10 @@ public sealed class loadnameuser : Component
 {
     public Label? nome;
 
-    protected internal override void Load()
+    protected internal override void Load() => Refresh();
+
+    /// <summary>Writes the stored name again (after it changed).</summary>
+    public void Refresh()
     {
         if (nome == null || !Prefs.HasKey(PrefKeys.Nome)) return;
         nome.Text = Prefs.GetString(PrefKeys.Nome);

@@ -30,11 +30,14 @@ public static class PrefKeys
     /// line ("NAME", a tab, x, a tab, y). Keys of our own.</summary>
     public static string DesktopPlacesOf(string system) => "retrodesk.desktop.places." + system;
 
+    /// <summary>Integer: the clock's hours, 12 or 24, as chosen in the settings (absent: each clock's own way). A key of our own.</summary>
+    public const string ClockHours = "retrodesk.clock.hours";
+
     public static readonly string[] Systems = { "xp", "vista", "win7", "win8", "win10", "linux" };
 
     public static readonly string[] All =
     {
-        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText,
+        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText, ClockHours,
         EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
         DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
         DesktopPlacesOf("linux"),

@@ -212,6 +212,10 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
                     foreach (var d in failed.Take(10)) stderr.WriteLine($"  {d}");
                 }
                 return true;
+            case "session":
+                Need(w, 1, "session");
+                PrintSession();
+                return true;
             case "dump":
             {
                 var root = w.Count > 1 ? Expressions.ElementOf(Scene, w[1].Raw) : Scene.Root;

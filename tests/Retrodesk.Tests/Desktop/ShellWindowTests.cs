@@ -15,7 +15,7 @@ public class ShellWindowTests
         { "xp", "desktopXP", "", "click #trayVolume", "click #startButton\nclick #startAbout" },
         { "vista", "vista", "until #desktop.shown == true 60", "click #trayVolume", "click #startButton\nclick #linkPersonalise" },
         { "win7", "desktop7", "", "click #trayVolume", "click #startButton\nclick #linkAbout" },
-        { "win8", "desktop8", "click #tileDesktop", "click #trayVolume", "click #charmsCorner\nclick #charmSettings" },
+        { "win8", "desktop8", "click #tileDesktop", "click #trayVolume", "click #charmsCorner\nclick #charmSettings\nclick #settingsPersonalise" },
         { "win10", "desktop10", "", "click #trayVolume", "click #startButton\nclick #tilePersonalise" },
         { "linux", "desktopLinux", "", "click #systemButton", "click #systemButton\nclick #menuAbout" },
     };

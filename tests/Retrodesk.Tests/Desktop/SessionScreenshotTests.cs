@@ -1,0 +1,103 @@
+using Retrodesk.Tests.Support;
+using SkiaSharp;
+
+namespace Retrodesk.Tests.Desktop;
+
+/// <summary>
+/// The settings window and the ends of a session in the real program window on each desktop: two settings pages,
+/// its power menu or dialog, its lock screen and its closing screen, each under tests/output/screenshots/sessions/ to be looked at and held to a stored picture.
+/// </summary>
+[Trait("Category", "Window")]
+public class SessionScreenshotTests
+{
+    // system, desktop scene, what brings its desktop forward, the clicks that show its power menu or dialog, the
+    // click there that shuts down, the clicks that lock
+    public static TheoryData<string, string, string, string, string, string> Desktops => new()
+    {
+        { "xp", "desktopXP", "", "click #startButton\nclick \"Turn Off Computer\"", "click \"Turn Off\"",
+          "click #startButton\nclick \"Log Off\"\nclick \"Switch User\"" },
+        { "vista", "vista", "until #desktop.shown == true 60", "click #startButton\nclick #lock", "click \"Shut Down\"",
+          "click #startButton\nclick #lock\nclick \"Lock\"" },
+        { "win7", "desktop7", "", "click #startButton\nclick #shutDownArrow", "click \"Shut down\"",
+          "click #startButton\nclick #shutDownArrow\nclick \"Lock\"" },
+        { "win8", "desktop8", "click #tileDesktop", "click #tileDesktop\nclick #charmsCorner\nclick #charmSettings\nclick \"Power\"", "click \"Shut down\"",
+          "click #startButton\nclick #startUserMenu\nclick \"Lock\"" },
+        { "win10", "desktop10", "", "click #startButton\nclick #startPower", "click \"Shut down\"",
+          "click #startButton\nclick #startUserMenu\nclick \"Lock\"" },
+        { "linux", "desktopLinux", "", "click #systemButton\nclick \"Power Off…\"", "click #powerOffPowerOff",
+          "click #systemButton\nclick \"Lock\"" },
+    };
+
+    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "sessions", name + ".png");
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void Settings_power_lock_and_closing_screens(string system, string scene, string toDesktop, string openPower, string shutDown, string lockUp)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var dir = WindowRun.ScreenshotDir("sessions");
+        string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
+        string[] shots = { "settings", "settings-time", "power", "lock", "closing" };
+        foreach (var s in shots) File.Delete(Shot(s));
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            {toDesktop}
+            frames 2
+            open calculator
+            frames 2
+            open settings
+            frames 3
+            screenshot "{Shot("settings")}"
+            click #apps/settings/tab-time
+            frames 2
+            screenshot "{Shot("settings-time")}"
+            click #apps/settings/close
+            frames 2
+            {lockUp}
+            frames 3
+            screenshot "{Shot("lock")}"
+            session
+            click #session/lock
+            frames 2
+            {openPower}
+            frames 3
+            screenshot "{Shot("power")}"
+            {shutDown}
+            frames 2
+            screenshot "{Shot("closing")}"
+            session
+            """, "--scene", scene, "--now", "2026-03-04T21:07:30", "--culture", "en-US");
+        Assert.True(status == 0, stderr + stdout);
+        // The pictures were taken while the lock screen and then the closing screen were up.
+        Assert.Equal(new[] { "\"locked\"", "\"closing\"" }, stdout.Split('\n').Where(l => l.StartsWith('"')).ToArray());
+        var faults = shots.Select(s => Differs(Shot(s), $"{system}-{s}")).Where(f => f != null);
+        Assert.Empty(faults);
+    }
+
+    /// <summary>
+    /// Compares a screenshot with its stored picture: at most 1 % of the pixels may differ by more than a little
+    /// (text edges). A missing stored picture is written beside the screenshot and fails.
+    /// </summary>
+    private static string? Differs(string shot, string name)
+    {
+        using var got = SKBitmap.Decode(shot);
+        var reference = Reference(name);
+        if (!File.Exists(reference))
+        {
+            var made = Path.Combine(Path.GetDirectoryName(shot)!, name + ".reference.png");
+            File.Copy(shot, made, overwrite: true);
+            return $"no stored picture {reference}; the screenshot is in {made}";
+        }
+        using var want = SKBitmap.Decode(reference);
+        if ((want.Width, want.Height) != (got.Width, got.Height)) return $"{name}: {got.Width}x{got.Height}, stored {want.Width}x{want.Height}";
+        int off = 0;
+        for (int y = 0; y < want.Height; y++)
+            for (int x = 0; x < want.Width; x++)
+            {
+                var a = want.GetPixel(x, y);
+                var b = got.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) off++;
+            }
+        return off <= want.Width * want.Height / 100 ? null : $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}";
+    }
+}
