@@ -11,6 +11,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibInput? _realInput;
+    private readonly BlendedInput? _blended;
     private readonly RaylibScreen _screen;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio? _audio;
@@ -27,7 +28,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         var config = HostConfig.FromOptions(o);
         _screen = new RaylibScreen(o.Width, o.Height);
         Input = new ManualInput();
-        if (!scripted) _realInput = new RaylibInput();
+        // A script shuts the window's own input out, unless it asks to take it beside its own (--input real).
+        if (!scripted || o.RealInput) _realInput = new RaylibInput();
+        if (scripted && _realInput != null) _blended = new BlendedInput(_realInput, Input);
         bool sound = RaylibAudio.DeviceAvailable();
         if (sound) _audio = new RaylibAudio();
 
@@ -43,7 +46,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             try
             {
                 session = new HostSession(config, s => new RealParts(
-                    (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
+                    (IInput?)_blended ?? (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
                     VideoFactory.Create(s, sound), (IAudioService?)_audio ?? new HeadlessAudio()));
             }
             catch (Exception ex) { failure = ex; }
@@ -91,7 +94,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     public void Frame()
     {
         int h = Raylib.GetScreenHeight();
-        _realInput?.Poll(h);
+        if (_blended != null) _blended.Poll(h); else _realInput?.Poll(h);
         FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
@@ -126,7 +129,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         }
         else Raylib.PollInputEvents();
         runtime.EndFrame();
-        if (_realInput == null) Input.EndFrame();
+        if (_realInput == null || _blended != null) Input.EndFrame();
         Pace();
     }
 
