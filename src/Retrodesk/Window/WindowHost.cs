@@ -81,6 +81,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
         if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
+        // With the real input beside it, the window lives on between the script's lines, as it does for a user.
+        if (script != null && o.RealInput) script.ReadAhead();
         if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
         while (!host.Quit) host.Frame();
         return signals.ExitStatus(0);

@@ -47,9 +47,7 @@ public sealed class LiveWindow : IDisposable
         _process = Process.Start(psi)!;
         _errors = _process.StandardError.ReadToEndAsync();
         // The program answers once its first scene is up; by then the display's file is written.
-        Send("scene");
-        var first = _process.StandardOutput.ReadLineAsync();
-        if (!first.Wait(TimeSpan.FromMinutes(3)) || first.Result == null) throw new InvalidOperationException($"the window did not come up; {Errors()}");
+        Scene();
         var lines = File.ReadAllLines(where);
         (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
     }
@@ -59,6 +57,15 @@ public sealed class LiveWindow : IDisposable
     {
         _process.StandardInput.WriteLine(lines);
         _process.StandardInput.Flush();
+    }
+
+    /// <summary>The active scene's name (JSON), once every line sent before has run.</summary>
+    public string Scene()
+    {
+        Send("scene");
+        var read = _process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromMinutes(3)) || read.Result == null) throw new InvalidOperationException($"no answer to \"scene\"; {Errors()}");
+        return read.Result;
     }
 
     /// <summary>The value of an expression, as the script's <c>get</c> prints it (JSON).</summary>
