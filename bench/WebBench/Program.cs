@@ -40,7 +40,8 @@ for (int i = 0; i < 5; i++)
     var sw = Stopwatch.StartNew();
     var first = new TaskCompletionSource();
     string? session = null;
-    var flags = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir=" + Path.Combine(profile, "raw" + i) };
+    var flags = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir="
+        + Path.Combine(profile, "raw" + i) };
     if (PipeTransport.RunningAsRoot) flags.Add("--no-sandbox");
     using var pipe = new DevToolsClient(new PipeTransport(browser, flags));
     pipe.ScreencastFrame += (s, ack, _) => { first.TrySetResult(); pipe.AckScreencastFrame(s, ack); };
@@ -48,7 +49,8 @@ for (int i = 0; i < 5; i++)
     var t = await pipe.Send("Target.createTarget", new JsonObject { ["url"] = "about:blank" });
     var a = await pipe.Send("Target.attachToTarget", new JsonObject { ["targetId"] = t.GetProperty("targetId").GetString(), ["flatten"] = true });
     session = a.GetProperty("sessionId").GetString();
-    await pipe.Send("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = W, ["height"] = H, ["deviceScaleFactor"] = 1, ["mobile"] = false }, session);
+    await pipe.Send("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = W, ["height"] = H, ["deviceScaleFactor"] = 1, ["mobile"] = false },
+        session);
     await pipe.Send("Page.startScreencast", new JsonObject { ["format"] = "jpeg", ["quality"] = 85 }, session);
     await pipe.Send("Page.navigate", new JsonObject { ["url"] = url }, session);
     await first.Task.WaitAsync(TimeSpan.FromSeconds(20));

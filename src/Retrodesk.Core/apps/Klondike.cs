@@ -448,6 +448,8 @@ public sealed class klondike : Component, IGamePainter
             var pile = _game.Foundation(f);
             Slot(r, g.Slot(3 + f));
             int shown = pile.Count - (_dragging && _from == new PileRef(PileKind.Foundation, f) ? 1 : 0);
+            // At the win the cards leave the foundations one after another, in turn from the first.
+            if (_game.Won) shown = Math.Max(0, shown - (_launched + 3 - f) / 4);
             if (shown > 0) Face(r, pile[shown - 1].Card, g.Slot(3 + f));
         }
         for (int t = 0; t < 7; t++)

@@ -98,7 +98,12 @@ public sealed partial class appWindow : Component, IBuiltComponent
         ApplyLook();
     }
 
-    void IBuiltComponent.Built() => WriteTitle();
+    void IBuiltComponent.Built()
+    {
+        // A window is a layer of its own: moving, raising or minimising it draws none of its content again.
+        Element.Layer = true;
+        WriteTitle();
+    }
 
     private string? _writtenTitle;
 

@@ -11,9 +11,9 @@ namespace Retrodesk.Engine;
 /// set, sees every change whatever made it: a layout, a text, a hover look, a blinking caret, a new clip frame.
 /// Recording keeps the same few arrays from frame to frame and allocates nothing once they are large enough.
 /// </summary>
-internal sealed class DrawList : IRenderer, IGlassRenderer
+internal sealed partial class DrawList : IRenderer, IGlassRenderer
 {
-    private enum Op : byte { Fill, Picture, Text, Frame, PushClip, PopClip, GlassBegin, GlassEnd }
+    private enum Op : byte { Fill, Picture, Text, Frame, PushClip, PopClip, GlassBegin, GlassEnd, LayerBegin, LayerEnd, LiveBegin, LiveEnd }
 
     private struct Command
     {
@@ -33,7 +33,9 @@ internal sealed class DrawList : IRenderer, IGlassRenderer
             if (Op != o.Op || Rect != o.Rect || Color != o.Color || Version != o.Version) return false;
             switch (Op)
             {
-                case Op.Fill: case Op.PushClip: case Op.PopClip: case Op.GlassBegin: case Op.GlassEnd: return true;
+                case Op.Fill: case Op.PushClip: case Op.PopClip: case Op.GlassBegin: case Op.GlassEnd:
+                case Op.LayerEnd: case Op.LiveBegin: case Op.LiveEnd: return true;
+                case Op.LayerBegin: return ReferenceEquals(Item, o.Item);
                 case Op.Picture: return ReferenceEquals(Item, o.Item) && Slice == o.Slice && Aspect == o.Aspect;
                 case Op.Text: return Style == o.Style && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));
                 default: return ReferenceEquals(Item, o.Item) && Width == o.Width && Height == o.Height;
@@ -61,6 +63,9 @@ internal sealed class DrawList : IRenderer, IGlassRenderer
         // Drop the references of the last frame so that an ended scene's pictures and frames can go.
         Array.Clear(_commands, 0, _count);
         _count = 0;
+        _presented = false;
+        Array.Clear(_parts, 0, _partCount);
+        _partCount = 0;
         _measurer = measurer;
     }
 
@@ -100,11 +105,13 @@ internal sealed class DrawList : IRenderer, IGlassRenderer
                      && c.Rect.Right >= screen.Right && c.Rect.Top >= screen.Top)
                 Start = i;
         }
+        if (Layered) CutIntoParts(screen);
     }
 
     /// <summary>Draws the recorded calls that show with a real renderer.</summary>
     public void Replay(IRenderer r)
     {
+        if (Layered && r is ILayerRenderer layers) { ReplayLayers(r, layers); return; }
         var a = _commands;
         for (int i = Start; i < _count; i++)
         {
@@ -121,6 +128,22 @@ internal sealed class DrawList : IRenderer, IGlassRenderer
                 case Op.GlassBegin: (r as IGlassRenderer)?.BeginGlass(c.Rect, i <= SameLead); break;
                 case Op.GlassEnd: (r as IGlassRenderer)?.EndGlass(); break;
             }
+        }
+    }
+
+    private void ReplayOne(IRenderer r, in Command c, float dx, float dy, bool backdropAsBefore)
+    {
+        var rect = new ScreenRect(c.Rect.X - dx, c.Rect.Y - dy, c.Rect.Width, c.Rect.Height);
+        switch (c.Op)
+        {
+            case Op.Fill: r.FillRect(rect, c.Color); break;
+            case Op.Picture: r.DrawPicture((Picture)c.Item!, rect, c.Color, c.Slice, c.Aspect); break;
+            case Op.Text: r.DrawText((string)c.Item!, rect, in c.Style); break;
+            case Op.Frame: r.DrawFrame(c.Item!, c.Width, c.Height, rect, c.Color); break;
+            case Op.PushClip: r.PushClip(rect); break;
+            case Op.PopClip: r.PopClip(); break;
+            case Op.GlassBegin: (r as IGlassRenderer)?.BeginGlass(rect, backdropAsBefore); break;
+            case Op.GlassEnd: (r as IGlassRenderer)?.EndGlass(); break;
         }
     }
 
@@ -184,6 +207,23 @@ internal sealed class DrawList : IRenderer, IGlassRenderer
     }
 
     public void PopClip() => Add(Op.PopClip);
+
+    /// <summary>What is drawn until <see cref="EndLayer"/> is the content of a layer of <paramref name="owner"/>'s own.</summary>
+    public void BeginLayer(object owner)
+    {
+        ref var c = ref Add(Op.LayerBegin);
+        c.Item = owner;
+    }
+
+    public void EndLayer() => Add(Op.LayerEnd);
+
+    /// <summary>
+    /// What is drawn until <see cref="EndLive"/> is drawn in place every frame, never kept in a layer: many faint
+    /// copies laid over each other (a halo) round differently when blended in a layer first.
+    /// </summary>
+    public void BeginLive() => Add(Op.LiveBegin);
+
+    public void EndLive() => Add(Op.LiveEnd);
 
     public void BeginGlass(ScreenRect rect, bool backdropAsBefore)
     {

@@ -45,6 +45,11 @@ public class Element
     public bool ClipChildren;
     /// <summary>The element's own look is drawn as glass over a blur of what lies behind it (<see cref="IGlassRenderer"/>).</summary>
     public bool Glass;
+    /// <summary>
+    /// The element and its children are drawn into a layer of their own, kept while nothing in it changes: moving
+    /// the element then moves its layer and draws nothing again (windows, a focused text field).
+    /// </summary>
+    public bool Layer;
 
     internal EventBindings? Events;
     internal ScreenRect ComputedRect;
@@ -225,6 +230,7 @@ public class Label : Element
     private void DrawGlow(IRenderer r, ScreenRect rect, TextStyle style)
     {
         float radius = Glow * ComputedScale;
+        (r as DrawList)?.BeginLive();
         for (int ring = 0; ring < 2; ring++)
         {
             float d = ring == 0 ? radius : radius / 2;
@@ -232,5 +238,6 @@ public class Label : Element
                 r.DrawText(Text, rect with { X = rect.X + x * d, Y = rect.Y + y * d }, style);
         }
         r.DrawText(Text, rect, style);
+        (r as DrawList)?.EndLive();
     }
 }

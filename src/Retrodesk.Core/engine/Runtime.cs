@@ -47,6 +47,12 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// <summary>How many times <see cref="Present"/> drew a frame.</summary>
     public long PresentedFrames { get; private set; }
 
+    /// <summary>
+    /// How many times <see cref="Present"/> drew a layer's content afresh (with a renderer that keeps layers): a
+    /// frame where only the places of layers changed draws none.
+    /// </summary>
+    public long LayerDraws { get; private set; }
+
     /// <summary>Draw calls of the newest recorded frame.</summary>
     public int DrawCalls => _latest.Count;
     public SceneLibrary Library => _library;
@@ -181,6 +187,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         Scene = result.Scene;
         Scene.Attach();
         _fresh = true;
+        if (Scene.Elements().Any(e => e is VideoSurface)) Services.Video.Expect();
         if (Renderer is IPreparesPictures prepares)
         {
             var now = new HashSet<Picture>();
@@ -273,6 +280,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private void Record(Scene scene, IRenderer measurer)
     {
+        _recording.Layered = measurer is ILayerRenderer;
         _recording.Begin(measurer, _frame);
         DrawTree(scene.Root, _recording);
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
@@ -285,13 +293,32 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     public void Present()
     {
         if (Renderer == null) return;
+        _latest.DrawsOver(DrawList.Baseline(_latest, _recording));
         _latest.Replay(Renderer);
+        LayerDraws += _latest.PartsDrawn;
         PresentedFrames++;
     }
+
+    /// <summary>
+    /// The elements drawn as layers of their own: the scene's background (the root), each element on it, and those
+    /// marked <see cref="Element.Layer"/> (windows, a focused text field).
+    /// </summary>
+    private static bool IsLayer(Element e) => e.Layer || e.Parent == null || e.Parent.Parent == null;
 
     private static void DrawTree(Element e, IRenderer r)
     {
         if (!e.ActiveSelf) return;
+        if (r is DrawList { Layered: true } list && IsLayer(e))
+        {
+            list.BeginLayer(e);
+            DrawElement(e, r);
+            list.EndLayer();
+        }
+        else DrawElement(e, r);
+    }
+
+    private static void DrawElement(Element e, IRenderer r)
+    {
         var rect = e.ComputedRect;
         if (rect.Width != 0 && rect.Height != 0)
         {

@@ -9,7 +9,7 @@ namespace Retrodesk.Engine;
 /// Unicode text. A multi-line field wraps long lines at its width when <see cref="Wrap"/> is set, scrolls by the
 /// wheel, its scroll bar and the caret, and moves by Up, Down, Page Up and Page Down.
 /// </summary>
-public sealed class TextInput : Control, IFocusable
+public sealed partial class TextInput : Control, IFocusable
 {
     public override string Kind => "input";
     private string _text = "";
@@ -34,6 +34,10 @@ public sealed class TextInput : Control, IFocusable
     private float _linesWidth = -1, _linesSize;
     private FontAsset? _linesFont;
     private bool _linesWrap;
+    // The one edit made since the lines were laid out (none: lay out the whole text): where, how much went, how much came.
+    private (int start, int removed, int inserted)? _edit;
+    private string? _editBase;
+    private readonly List<(int start, int end)> _fresh = new();
     private int _scroll;          // the first visual line shown
     private float _goalX = -1;    // where Up and Down aim, in pixels from the line's start
     private bool _draggingBar;
@@ -45,7 +49,7 @@ public sealed class TextInput : Control, IFocusable
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; _caret = _anchor = Math.Min(_caret, _text.Length); _anchor = _caret; _undo.Clear(); }
+        set { _text = value ?? ""; _edit = null; _caret = _anchor = Math.Min(_caret, _text.Length); _anchor = _caret; _undo.Clear(); }
     }
 
     public string text { get => Text; set => Text = value; }
@@ -64,9 +68,19 @@ public sealed class TextInput : Control, IFocusable
     public int ScrollLine => _scroll;
     /// <summary>The visual lines as last laid out (multi-line fields): start and end index of each.</summary>
     public IReadOnlyList<(int start, int end)> VisualLines => _lines;
+    /// <summary>How many visual lines have been laid out so far: an edit lays out again only the lines it touched.</summary>
+    public long LinesLaidOut { get; private set; }
 
-    void IFocusable.OnFocus(Runtime rt) { Runtime = rt; _focused = true; _blinkStart = rt.Time; }
-    void IFocusable.OnBlur() { _focused = false; _anchor = _caret; }
+    // While it has the focus the field is a layer of its own, so that its caret's blink and its typing draw it alone.
+    void IFocusable.OnFocus(Runtime rt)
+    {
+        Runtime = rt;
+        _focused = true;
+        _blinkStart = rt.Time;
+        Layer = true;
+    }
+
+    void IFocusable.OnBlur() { _focused = false; _anchor = _caret; Layer = false; }
 
     internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag or PointerEvent.Up || base.Handles(kind));
 
@@ -80,52 +94,6 @@ public sealed class TextInput : Control, IFocusable
         float pad = Padding * Scale;
         float bar = Multiline ? BarWidth * Scale : 0;
         return new ScreenRect(rect.X + pad, rect.Y + pad * 0.5f, MathF.Max(0, rect.Width - 2 * pad - bar), MathF.Max(0, rect.Height - pad));
-    }
-
-    private void Layout(ITextMeasurer m)
-    {
-        float width = Inner(ComputedRect).Width;
-        if ((object?)_linesText == _text && _linesWidth == width && _linesFont == Font && _linesSize == SizePx && _linesWrap == Wrap) return;
-        _linesText = _text; _linesWidth = width; _linesFont = Font; _linesSize = SizePx; _linesWrap = Wrap;
-        _lines.Clear();
-        _lineTexts.Clear();
-        if (!Multiline) { _lines.Add((0, _text.Length)); return; }
-        int ps = 0;
-        while (true)
-        {
-            int nl = _text.IndexOf('\n', ps);
-            int pe = nl < 0 ? _text.Length : nl;
-            if (!Wrap || width <= 0) _lines.Add((ps, pe));
-            else WrapParagraph(m, ps, pe, width);
-            if (nl < 0) break;
-            ps = nl + 1;
-        }
-        foreach (var (a, b) in _lines) _lineTexts.Add(_text.Substring(a, b - a));
-    }
-
-    private void WrapParagraph(ITextMeasurer m, int ps, int pe, float width)
-    {
-        int pos = ps;
-        if (pos == pe) { _lines.Add((ps, pe)); return; }
-        while (pos < pe)
-        {
-            if (m.MeasureWidth(_text.AsSpan(pos, pe - pos), Font, SizePx) <= width) { _lines.Add((pos, pe)); return; }
-            // The longest run from pos that fits, found by halving.
-            int lo = pos + 1, hi = pe;
-            while (lo < hi)
-            {
-                int mid = (lo + hi + 1) / 2;
-                if (m.MeasureWidth(_text.AsSpan(pos, mid - pos), Font, SizePx) <= width) lo = mid; else hi = mid - 1;
-            }
-            int fit = lo;
-            if (fit < pe && char.IsLowSurrogate(_text[fit]) && fit - 1 > pos) fit--;
-            // Break after the last space of that run; a word longer than the line breaks where it must.
-            int space = _text.LastIndexOf(' ', fit - 1, fit - pos);
-            int end = space >= pos && space + 1 < pe && space + 1 > pos ? space + 1 : fit;
-            if (fit < pe && _text[fit] == ' ') end = fit + 1;
-            _lines.Add((pos, end));
-            pos = end;
-        }
     }
 
     private int LineOf(int index)
@@ -351,6 +319,7 @@ public sealed class TextInput : Control, IFocusable
         _typingAt = -1;
         // A run of typing keeps where it ended; undo goes back to where it began.
         _text = t;
+        _edit = null;
         _caret = Math.Min(c, t.Length);
         _anchor = Math.Min(a, t.Length);
         if (_caret > t.Length) _caret = t.Length;
@@ -366,6 +335,10 @@ public sealed class TextInput : Control, IFocusable
             else if (s.Length > room) s = s[..room];
             if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
         }
+        // One edit since the last layout is laid out by the lines it touched; more, or one on an older layout, lay out all.
+        bool first = _edit == null && (object?)_linesText == _text;
+        _edit = first ? (start, len, s.Length) : null;
+        _editBase = first ? _text : null;
         _text = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(start + len));
         _caret = _anchor = start + s.Length;
     }

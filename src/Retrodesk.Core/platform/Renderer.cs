@@ -105,3 +105,25 @@ public interface IFrameVersion
 {
     long Version { get; }
 }
+
+/// <summary>
+/// A renderer that keeps parts of the picture in layers of their own (textures) from frame to frame, so that a
+/// frame draws again only the layers whose content changed and then lays every layer where it now stands. A layer
+/// is named by its owner and a part number. Its pixels are its own: its content is drawn with the layer's
+/// bottom-left corner at (0, 0), and it is laid at whole pixels, so that it looks as if drawn in place.
+/// </summary>
+public interface ILayerRenderer
+{
+    /// <summary>Whether the layer is still held as last drawn, at that size.</summary>
+    bool HasLayer(object owner, int part, int width, int height);
+
+    /// <summary>Starts drawing the layer's content afresh; the calls until <see cref="EndLayer"/> go into it.</summary>
+    void BeginLayer(object owner, int part, int width, int height);
+    void EndLayer();
+
+    /// <summary>Lays the layer with its bottom-left corner at screen pixel (x, y), over what is drawn so far.</summary>
+    void DrawLayer(object owner, int part, int x, int y);
+
+    /// <summary>The frame is laid: layers it did not lay can go.</summary>
+    void EndLayers();
+}

@@ -191,6 +191,9 @@ public interface IVideoService
 {
     /// <summary>Opens a clip from a file; <paramref name="width"/> and <paramref name="height"/> are the surface size in pixels.</summary>
     IVideoStream Open(string file, bool loop, int width, int height, float volume);
+
+    /// <summary>A scene that plays clips was built: a player made only when needed may start getting ready now.</summary>
+    void Expect() { }
 }
 
 /// <summary>A playing clip. Events from the decoder only set state here; the engine polls it on the main thread.</summary>

@@ -81,7 +81,8 @@ public sealed partial class ChromiumWebView
                 char c = s[0];
                 int vk = char.IsAsciiLetter(c) ? char.ToUpperInvariant(c) : char.IsAsciiDigit(c) ? c : c == ' ' ? 32 : 0;
                 string code = char.IsAsciiLetter(c) ? "Key" + char.ToUpperInvariant(c) : char.IsAsciiDigit(c) ? "Digit" + c : c == ' ' ? "Space" : "";
-                var down = new JsonObject { ["type"] = "keyDown", ["key"] = s, ["text"] = s, ["unmodifiedText"] = s, ["code"] = code, ["windowsVirtualKeyCode"] = vk };
+                var down = new JsonObject { ["type"] = "keyDown", ["key"] = s, ["text"] = s, ["unmodifiedText"] = s, ["code"] = code,
+                    ["windowsVirtualKeyCode"] = vk };
                 var up = new JsonObject { ["type"] = "keyUp", ["key"] = s, ["code"] = code, ["windowsVirtualKeyCode"] = vk };
                 Do((pipe, session) =>
                 {

@@ -359,6 +359,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         if (b.IsCompletedSuccessfully) b.Result.Client.Dispose();
         if (_spare is not { } spare) return;
         try { Directory.Delete(spare, recursive: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: " +
+            $"{ex.Message}"); }
     }
 }

@@ -66,6 +66,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     {
         _frame++;
         _height = screenHeight;
+        _width = Raylib.GetScreenWidth();
         _glassIndex = 0;
         if (_frame % 300 == 0) SweepTexts();
         if (!_decoded.IsEmpty) UploadDecoded();
@@ -100,7 +101,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     public void FillRect(ScreenRect rect, Rgba color)
     {
         if (color.A <= 0) return;
-        if (color.A >= 1 && _clips.Count == 0 && rect.X <= 0 && rect.Y <= 0 && rect.Right >= Raylib.GetScreenWidth() && rect.Top >= _height)
+        if (color.A >= 1 && _clips.Count == 0 && rect.X <= 0 && rect.Y <= 0 && rect.Right >= _width && rect.Top >= _height)
         {
             // An opaque fill of the whole window is a clear: no texture, no blending of every pixel.
             Rlgl.DrawRenderBatchActive();
@@ -393,8 +394,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             TextVAlign.Bottom => rect.Y + entry.Height,
             _ => rect.Y + (rect.Height + entry.Height) / 2,
         };
-        // Whole pixels keep glyphs sharp.
-        var dest = new Rectangle(MathF.Round(x), MathF.Round(_height - yTop), entry.Width, entry.Height);
+        // Whole pixels keep glyphs sharp; half-way rounds up wherever the text stands (to even would make a text step
+        // by a pixel against its window as the window moves by one).
+        var dest = new Rectangle(MathF.Floor(x + 0.5f), MathF.Floor(_height - yTop + 0.5f), entry.Width, entry.Height);
         bool clip = style.Overflow == TextOverflow.Clip;
         if (clip) PushClip(rect);
         Raylib.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, ToColor(style.Color));
@@ -467,5 +469,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
+        DisposeLayers();
     }
 }

@@ -47,7 +47,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             {
                 session = new HostSession(config, s => new RealParts(
                     (IInput?)_blended ?? (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
-                    VideoFactory.Create(s, sound), (IAudioService?)_audio ?? new HeadlessAudio()));
+                    new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio()));
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };
@@ -169,6 +169,27 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         _screen.Close();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>
+/// The clip player, made when the first scene that plays clips is built (getting ready on a thread of its own while
+/// that scene's pictures decode) or at its first clip: scenes without clips never load the decoder.
+/// </summary>
+public sealed class LazyVideo(Func<IVideoService> make) : IVideoService
+{
+    private readonly Lazy<IVideoService> _player = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    private int _expected;
+
+    /// <summary>Whether the player has been made (or is being made).</summary>
+    public bool Started => _player.IsValueCreated || Volatile.Read(ref _expected) != 0;
+
+    public void Expect()
+    {
+        if (Interlocked.Exchange(ref _expected, 1) == 0 && !_player.IsValueCreated)
+            ThreadPool.UnsafeQueueUserWorkItem(static p => _ = p.Value, _player, preferLocal: false);
+    }
+
+    public IVideoStream Open(string file, bool loop, int width, int height, float volume) => _player.Value.Open(file, loop, width, height, volume);
 }
 
 /// <summary>Picks the clip player for the window: the real decoder when it is installed, else clips that only keep time.</summary>

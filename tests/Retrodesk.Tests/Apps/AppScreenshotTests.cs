@@ -85,5 +85,6 @@ public class AppScreenshotTests
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);
         foreach (var s in Shots) Assert.True(new FileInfo(Shot(s)).Length > 10_000, $"{system}-{s}.png is missing or empty");
+        Reference.AssertMatches(Shot("calculator"), $"apps-{system}-calculator", Reference.TitleOverShadow(system));
     }
 }

@@ -42,6 +42,7 @@ public class FontAndPhotoWindowTests
             """, "--scene", "desktop10");
         Assert.True(status == 0, stderr + stdout);
         foreach (var f in Fonts.Append("menu")) Assert.True(new FileInfo(Shot(f)).Length > 10_000, $"editor-{f}.png is missing or empty");
+        Reference.AssertMatches(Shot("menu"), "editor-menu");
     }
 
     [Fact]
@@ -66,5 +67,6 @@ public class FontAndPhotoWindowTests
             """, "--scene", "desktop10");
         Assert.True(status == 0, stderr + stdout);
         Assert.True(new FileInfo(shot).Length > 10_000, "lake-zoomed.png is missing or empty");
+        Reference.AssertMatches(shot, "lake-zoomed");
     }
 }

@@ -5,14 +5,14 @@ namespace Retrodesk.Tests.Apps;
 
 /// <summary>
 /// Both games in the real program window on each system's desktop, with a screenshot of each under
-/// tests/output/screenshots/games/ to be looked at; the games' windows are held to stored pictures.
+/// tests/output/screenshots/games/ to be looked at; the games' windows are held to stored pictures (tests/fixtures/screens/games/).
 /// </summary>
 [Trait("Category", "Window")]
 public class GamesScreenshotTests
 {
     public static TheoryData<string, string, string> Desktops => AppScreenshotTests.Desktops;
 
-    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "games", name + ".png");
+    private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screens", "games", name + ".png");
 
     [Theory]
     [MemberData(nameof(Desktops))]
@@ -76,6 +76,37 @@ public class GamesScreenshotTests
             Differs(Shot("klondike"), rects[2], $"{system}-klondike"),
         }.Where(f => f != null);
         Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("xp", "desktopXP")]
+    [InlineData("win10", "desktop10")]
+    public void A_won_deal_ends_in_bouncing_cards(string system, string scene)
+    {
+        int seed = -1;
+        List<string> moves = new();
+        for (int s = 1; s <= 400 && seed < 0; s++)
+        {
+            var (m, won) = PatiencePlayer.Play(new Retrodesk.Apps.Patience(1, new Retrodesk.Host.Platform.SeededRandom(s)));
+            if (won) (seed, moves) = (s, m);
+        }
+        Assert.True(seed > 0);
+        var shot = Path.Combine(WindowRun.ScreenshotDir("games"), $"{system}-klondike-won.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            call @appLayer Open klondike
+            frames 2
+            seed {seed}
+            call @klondike new "1"
+            {string.Join("\n", moves.Select(m => "call @klondike " + m))}
+            expect @klondike.state == "won"
+            frames 150
+            expect #apps/klondike/notice.text == "You won!"
+            screenshot "{shot}"
+            """, TimeSpan.FromMinutes(3), "--scene", scene);
+        Assert.True(status == 0, stderr + stdout);
+        Assert.True(new FileInfo(shot).Length > 10_000);
     }
 
     /// <summary>

@@ -66,5 +66,6 @@ public class HabitScreenshotTests
             """, "--scene", scene);
         Assert.True(status == 0, stderr + stdout);
         foreach (var s in Shots) Assert.True(new FileInfo(Shot(s)).Length > 10_000, $"{system}-{s}.png is missing or empty");
+        Reference.AssertMatches(Shot("menu"), $"habits-{system}-menu", Reference.TitleOverShadow(system));
     }
 }

@@ -271,13 +271,14 @@ public class DesktopShellTests
         File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url(path)}\"\n");
         // The limit leaves the slow reply room on a busy machine; the one that never answers still ends well within the wait below.
         using var host = Open(All.Single(x => x.Name == "win10"), settings: settings, downloadTimeout: TimeSpan.FromSeconds(4), realDownloads: true);
-        // Red from the frame the download starts in (the window's load handler runs in the frame after it shows).
+        // Red from the frame the download starts in (the window's load handler runs in the frame after it shows);
+        // a reply that comes at once may already have turned it white by then, so only the late ones are held to it.
         host.Run("""
             click #startButton
             click #tilePersonalise
             frames 1
-            expect #personalise/remote.tint == [1, 0, 0, 1]
             """);
+        if (path != "/fast.png") host.Run("expect #personalise/remote.tint == [1, 0, 0, 1]");
         // That frames never wait for the network is the host's own test (a download that never answers).
         host.Run("""
             until #personalise/remote.tint == [1, 1, 1, 1] 30

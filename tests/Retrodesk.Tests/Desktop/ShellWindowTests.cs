@@ -58,5 +58,6 @@ public class ShellWindowTests
             """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local", "--settings", settings);
         Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
         foreach (var s in new[] { "desktop", "volume", "window" }) Assert.True(new FileInfo(Shot(s)).Length > 10_000, s);
+        Reference.AssertMatches(Shot("window"), $"shell-{system}-window", Reference.TitleOverShadow(system));
     }
 }

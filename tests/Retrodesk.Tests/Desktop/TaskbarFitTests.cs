@@ -132,5 +132,7 @@ public class TaskbarFitTests
         Assert.True(status == 0, stdout + stderr);
         using var png = SkiaSharp.SKBitmap.Decode(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
+        // The taskbar's strip is what this is about.
+        Reference.AssertPartMatches(shot, $"taskbar-fit-{scene}-{width}x{height}", new Reference.Area(0, height - 60, width, 60));
     }
 }

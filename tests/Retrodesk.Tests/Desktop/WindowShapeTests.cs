@@ -117,5 +117,6 @@ public class WindowShapeTests
         Assert.Equal(new[] { 0f, (float)width }, new[] { rect[0], rect[2] });
         using var png = SkiaSharp.SKBitmap.Decode(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
+        Reference.AssertMatches(shot, $"window-shape-{scene}-{width}x{height}", Reference.TitleOverShadow(scene));
     }
 }

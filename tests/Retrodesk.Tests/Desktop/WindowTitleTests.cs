@@ -87,5 +87,6 @@ public class WindowTitleTests
             """, TimeSpan.FromMinutes(3), "--scene", "vista");
         Assert.True(status == 0, stdout + stderr);
         Assert.True(File.Exists(shot));
+        Reference.AssertMatches(shot, "vista-titles");
     }
 }

@@ -26,5 +26,21 @@ public class WindowTests
         Assert.True(status == 0, stderr + stdout);
         Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot is empty");
         Assert.True(File.Exists(typed));
+        Reference.AssertMatches(shot, "showcase");
+    }
+}
+
+[Trait("Category", "Window")]
+public class ClipDecoderTests
+{
+    [Theory]
+    [InlineData("desktop10", false)]
+    [InlineData("launcher", false)]
+    [InlineData("bot10", true)]
+    public void The_clip_decoder_is_loaded_only_for_a_scene_that_plays_clips(string scene, bool loaded)
+    {
+        var (status, stdout, stderr) = WindowRun.Script("frames 10\nlog", "--scene", scene);
+        Assert.True(status == 0, stderr + stdout);
+        Assert.Equal(loaded, stdout.Split('\n').Any(l => l.StartsWith("\"video: ", StringComparison.Ordinal)));
     }
 }

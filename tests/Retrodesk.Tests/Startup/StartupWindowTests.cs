@@ -81,6 +81,7 @@ public class StartupWindowTests
             """);
         AssertShots("01-intro", "02-welcome-menu", "03-name-empty", "04-name-typed", "05-launcher", "06-reset",
             "10-1-boot", "10-2-devices", "10-3-getting-ready", "10-4-lock", "10-5-signin", "10-6-desktop", "10-7-start-menu");
+        Reference.AssertMatches(Path.Combine(Dir, "05-launcher.png"), "startup-launcher");
     }
 
     /// <summary>Each system started from the launcher: the script after the click, and the screenshots it saves.</summary>
@@ -188,6 +189,8 @@ public class StartupWindowTests
             {script}
             """, "--scene", "launcher");
         AssertShots(shots);
+        var desktop = shots.Single(s => s.EndsWith("-desktop", StringComparison.Ordinal));
+        Reference.AssertMatches(Path.Combine(Dir, desktop + ".png"), "startup-" + desktop);
     }
 
     [Theory]

@@ -88,6 +88,8 @@ public static class WindowRun
                      "--web", "none" })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The clock of the window runs in real time from a fixed start, so that pictures of it can be held to stored ones.
+        if (!args.Contains("--now")) foreach (var a in new[] { "--now", "2026-03-14T09:26:00" }) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");

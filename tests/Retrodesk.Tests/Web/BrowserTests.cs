@@ -14,7 +14,8 @@ public class BrowserTests
     public void A_page_loads_reports_its_address_gets_the_bridge_and_takes_clicks_and_typing()
     {
         using var server = new PageServer().Page("/a.html", WebScenes.Reporting);
-        using var run = new WebRun("sample", One("s", WebScenes.Host("websample", "SampleWebView", server.Base + "/a.html", locker: false)), start: "websample");
+        using var run = new WebRun("sample", One("s", WebScenes.Host("websample", "SampleWebView", server.Base + "/a.html", locker: false)),
+            start: "websample");
         run.Run($$"""
             frames 1
             expect #loading.shown == true
@@ -50,7 +51,8 @@ public class BrowserTests
     public void The_lock_undoes_pages_that_leave_the_first_and_history_steps_go_nowhere_at_the_ends()
     {
         using var server = new PageServer()
-            .Page("/a.html", "<html><body>A<script>onload=function(){ if (!sessionStorage.left) { sessionStorage.left = 1; setTimeout(function(){ location.href = '/b.html'; }, 50); } };</script></body></html>")
+            .Page("/a.html", "<html><body>A<script>onload=function(){ if (!sessionStorage.left) { sessionStorage.left = 1; setTimeout(function(){ " +
+                "location.href = '/b.html'; }, 50); } };</script></body></html>")
             .Page("/b.html", "<html><body>B</body></html>");
         using var run = new WebRun("lock", One("s", WebScenes.Host("weblock", "SampleWebView", server.Base + "/a.html")), start: "weblock");
         run.Until(() => run.Log.Count(l => l == $"CallOnLoaded[{server.Base}/a.html]") == 2, "the way back to the first page");
@@ -140,7 +142,8 @@ public class BrowserTests
         var dir = Repo.TempDir("web-orphan");
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "s.yaml"), WebScenes.Host("weborphan", "SampleWebView", server.Base + "/a.html"));
-        File.WriteAllText(Path.Combine(dir, "script.txt"), $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
+        File.WriteAllText(Path.Combine(dir, "script.txt"),
+            $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { program, "--headless", "--content", Repo.Content, "--extra-scenes", Path.Combine(dir, "scenes"),
@@ -218,8 +221,10 @@ public class BrowserTests
     public void A_link_to_a_new_window_and_a_dialog_stay_in_the_view()
     {
         using var server = new PageServer()
-            .Page("/a.html", "<html><body style='margin:0'><a href='/b.html' target='_blank' style='display:block;width:400px;height:300px'>new window</a></body></html>")
-            .Page("/b.html", "<html><body><script>onload=function(){ var r = confirm('really?'); alert('hi'); (function say(t) { if (window.retrodesk) retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
+            .Page("/a.html", "<html><body style='margin:0'><a href='/b.html' target='_blank' style='display:block;width:400px;height:300px'>new " +
+                "window</a></body></html>")
+            .Page("/b.html", "<html><body><script>onload=function(){ var r = confirm('really?'); alert('hi'); (function say(t) { if (window.retrodesk) " +
+                "retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
         using var run = new WebRun("popup", One("s", WebScenes.Host("webpop", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webpop");
         run.Run($"""
             until @SampleWebView.webView.url == "{server.Base}/a.html" 15
@@ -304,14 +309,16 @@ public class BrowserTests
         int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
         using var reset = new ResetOnce();
-        using var run = new WebRun("fail", One("s", WebScenes.Host("webfail", "SampleWebView", $"http://127.0.0.1:{port}/a.html", locker: false)), start: "webfail");
+        using var run = new WebRun("fail", One("s", WebScenes.Host("webfail", "SampleWebView", $"http://127.0.0.1:{port}/a.html", locker: false)),
+            start: "webfail");
         run.Run($$"""
             until @SampleWebView.webView.notice == "The page could not be loaded: the connection was refused.\nhttp://127.0.0.1:{{port}}/a.html" 20
             expect @SampleWebView.webView.loading == false
             """);
         run.Until(() => run.Log.Any(l => l.StartsWith("CallOnLoaded[")), "the error page");
         Assert.Single(run.Log, l => l.StartsWith("CallOnError["));
-        run.Session.Runtime.Post(() => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.webView!.Load(reset.Base + "/b.html"));
+        run.Session.Runtime.Post(()
+            => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.webView!.Load(reset.Base + "/b.html"));
         run.Run($$"""
             until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 20
             expect @SampleWebView.webView.loading == false
@@ -388,7 +395,8 @@ public class BrowserTests
     public void Back_goes_back_one_page_at_a_time()
     {
         static string Onward(string name, string next) =>
-            $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage['{name}']) {{ sessionStorage['{name}'] = 1; setTimeout(function(){{ location.href = '/{next}.html'; }}, 50); }} }};</script></body></html>";
+            $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage['{name}']) {{ sessionStorage['{name}'] = 1; setTimeout(function(){{ " +
+                $"location.href = '/{next}.html'; }}, 50); }} }};</script></body></html>";
         using var server = new PageServer().Page("/a.html", Onward("a", "b")).Page("/b.html", Onward("b", "c")).Page("/c.html", "<html><body>c</body></html>");
         using var run = new WebRun("back", One("s", WebScenes.Host("webback", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webback");
         run.Run($$"""

@@ -78,7 +78,8 @@ public static class Isolation
         // The devices of this process's own network namespace (the sysfs folder shows the one it was mounted in).
         var devices = File.ReadAllLines("/proc/self/net/dev").Skip(2).Select(l => l.Split(':')[0].Trim()).ToArray();
         Assert.True(devices.Length == 1 && devices[0] == "lo",
-            $"this test starts the browser and must run in a network namespace with loopback only (./test runs it so); devices here: {string.Join(", ", devices)}");
+            $"this test starts the browser and must run in a network namespace with loopback only (./test runs it so); devices here: " +
+                $"{string.Join(", ", devices)}");
     }
 }
 

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Engine;
+
+/// <summary>
+/// Layers, counted rather than timed: moving a window draws no layer's content again, a blinking caret draws its
+/// field alone, and a key in a long document lays out a few lines, not the document.
+/// </summary>
+public class LayerTests
+{
+    /// <summary>Keeps layers as a real renderer would, and notes which were drawn afresh and where each was laid.</summary>
+    private sealed class LayerRecorder : IRenderer, ILayerRenderer, IGlassRenderer
+    {
+        /// <summary>Each glass drawn: its rectangle, and whether the blur behind it could be kept.</summary>
+        public readonly List<(ScreenRect rect, bool asBefore)> Glass = new();
+        public void BeginGlass(ScreenRect rect, bool backdropAsBefore) => Glass.Add((rect, backdropAsBefore));
+        public void EndGlass() { }
+
+        private readonly Dictionary<(object, int), (int w, int h)> _held = new();
+        private readonly HashSet<(object, int)> _laid = new();
+        public readonly List<object> Drawn = new();
+        public readonly Dictionary<object, (int x, int y)> LaidAt = new();
+
+        public bool HasLayer(object owner, int part, int width, int height) => _held.TryGetValue((owner, part), out var s) && s == (width, height);
+        public void BeginLayer(object owner, int part, int width, int height) { _held[(owner, part)] = (width, height); Drawn.Add(owner); }
+        public void EndLayer() { }
+        public void DrawLayer(object owner, int part, int x, int y)
+        {
+            _laid.Add((owner, part));
+            if (part == 0) LaidAt[owner] = (x, y);
+        }
+
+        public void EndLayers()
+        {
+            foreach (var key in _held.Keys.Where(k => !_laid.Contains(k)).ToList()) _held.Remove(key);
+            _laid.Clear();
+        }
+
+        public void FillRect(ScreenRect rect, Rgba color) { }
+        public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect) { }
+        public void DrawText(string text, ScreenRect rect, in TextStyle style) { }
+        public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint) { }
+        public void PushClip(ScreenRect rect) { }
+        public void PopClip() { }
+        public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => text.Length * size / 2;
+        public float LineHeight(FontAsset? font, float size) => size;
+    }
+
+    private static (TestHost host, LayerRecorder layers) Open(string script, string scene = "apps test win10")
+    {
+        var host = new TestHost(scene);
+        var layers = new LayerRecorder();
+        host.Runtime.Renderer = layers;
+        host.Run(script);
+        host.Frames(120);
+        return (host, layers);
+    }
+
+    [Fact]
+    public void Dragging_a_window_over_three_others_draws_no_layer_again()
+    {
+        var (host, layers) = Open("click #open-calculator\nclick #open-explorer\nclick #open-photos\nclick #open-notepad\nframes 2");
+        using var _ = host;
+        var window = host.Scene.FindById("apps/notepad")!;
+        var title = host.Scene.FindById("apps/notepad/titlebar")!.Rect;
+        var start = new Vector2(title.X + 20, title.Y + 10);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        var from = layers.LaidAt[window];
+        long drawn = host.Runtime.LayerDraws, presented = host.Runtime.PresentedFrames;
+        for (int i = 1; i <= 60; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 + 3 * i, -i);
+            host.Frames(1);
+        }
+        Assert.Equal(60, host.Runtime.PresentedFrames - presented);
+        Assert.True(host.Runtime.LayerDraws == drawn,
+            $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
+        Assert.Equal((from.x + 180, from.y - 60), layers.LaidAt[window]);
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void Dragging_a_glass_window_keeps_the_blur_behind_it_and_draws_no_layer_again()
+    {
+        var (host, layers) = Open("call @appLayer Open explorer\ncall @appLayer Open calculator\nframes 2", "desktop7");
+        using var _ = host;
+        var window = host.Scene.FindById("apps/calculator")!;
+        var title = host.Scene.FindById("apps/calculator/titlebar")!.Rect;
+        var start = new Vector2(title.X + 40, title.Y + title.Height / 2);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        long drawn = host.Runtime.LayerDraws;
+        layers.Glass.Clear();
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 + 2 * i, -i);
+            host.Frames(1);
+        }
+        Assert.Equal(drawn, host.Runtime.LayerDraws);
+        // The calculator's frame is the front glass: what lies behind it (the desktop, the explorer) stood still.
+        var frames = layers.Glass.Where(g => g.rect.Width == window.Rect.Width && g.rect.Height == window.Rect.Height).ToList();
+        Assert.Equal(30, frames.Count);
+        Assert.All(frames, g => Assert.True(g.asBefore));
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void A_blinking_caret_draws_its_field_alone()
+    {
+        var (host, layers) = Open("click #open-explorer\nclick #open-notepad\nclick #apps/notepad/text\ntype \"Dear diary\"");
+        using var _ = host;
+        var field = host.Scene.FindById("apps/notepad/text")!;
+        long presented = host.Runtime.PresentedFrames, drawn = host.Runtime.LayerDraws;
+        int from = layers.Drawn.Count;
+        host.Frames(150);
+        long blinks = host.Runtime.PresentedFrames - presented;
+        Assert.True(blinks >= 4, $"{blinks} frames presented while the caret blinked");
+        Assert.Equal(blinks, host.Runtime.LayerDraws - drawn);
+        Assert.All(layers.Drawn.Skip(from), owner => Assert.Same(field, owner));
+    }
+
+    private static readonly string Paragraph = string.Join(' ', Enumerable.Range(0, 60).Select(i => $"word{i % 7}{new string('x', i % 5)}"));
+
+    public static TheoryData<string, string> Edits => new()
+    {
+        // key, where the caret goes first: a visual line's start (by its number), or a key
+        { "type \"a\"", "line 2" },
+        { "type \" \"", "line 3" },
+        { "key Backspace", "line 2" },
+        { "key Enter", "line 3" },
+        { "type \"a long inserted run of several words, more than a line holds in this narrow field\"", "line 1" },
+        // at the start of the second paragraph: joins it to the first
+        { "key Backspace", "paragraph 2" },
+        { "type \"z\"", "key Ctrl+End" },
+        { "key Delete", "key Ctrl+Home" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void A_key_in_a_long_document_lays_out_the_lines_it_touched_and_the_same_lines_as_a_whole_layout(string key, string where)
+    {
+        var (host, _) = Open("click #open-notepad\nclick #apps/notepad/text");
+        using var __ = host;
+        var input = (TextInput)host.Scene.FindById("apps/notepad/text")!;
+        input.Wrap = true;
+        // Ten thousand characters and more: paragraphs of many wrapped lines.
+        input.Text = string.Join('\n', Enumerable.Repeat(Paragraph, 10_000 / Paragraph.Length + 1));
+        host.Frames(2);
+        int paragraphLines = input.VisualLines.Count(l => l.start <= Paragraph.Length);
+        int line = where.StartsWith("line ", StringComparison.Ordinal) ? int.Parse(where[5..]) : where == "paragraph 2" ? paragraphLines : -1;
+        if (line < 0) host.Run(where);
+        else
+        {
+            host.Run("key Ctrl+Home\n" + string.Concat(Enumerable.Repeat("key Down\n", line)));
+            Assert.Equal(input.VisualLines[line].start, input.Caret);
+        }
+        host.Frames(1);
+        long before = input.LinesLaidOut;
+        host.Run(key + "\nframes 1");
+        long laid = input.LinesLaidOut - before;
+        // A wrapped paragraph may flow anew to its end; the rest of the document is not laid out again.
+        Assert.True(laid > 0 && laid <= paragraphLines + 2, $"{key} laid out {laid} of {input.VisualLines.Count} lines ({paragraphLines} a paragraph)");
+        var kept = input.VisualLines.ToArray();
+        // The same text laid out whole gives the same lines.
+        input.Text = new string(input.Text.AsSpan());
+        host.Frames(1);
+        Assert.Equal(kept, input.VisualLines.ToArray());
+    }
+}
