@@ -7,6 +7,8 @@ public sealed class Options
 {
     public bool Headless;
     public string? Script;
+    /// <summary>A window-mode script takes the window's real input beside its own commands (<c>--input real</c>).</summary>
+    public bool RealInput;
     public string? Prefs;
     public string? Files;
     public string? Scene;
@@ -38,6 +40,8 @@ public sealed class Options
           --fps N                  frame rate of the headless clock (default 60)
           --script FILE            run the script FILE ("-" for standard input), then exit with its status;
                                    without --headless the script drives the real window in real time
+          --input script|real      in a window-mode script, only the script's input (the default), or also the
+                                   real mouse and keyboard of the window beside the script's own commands
           --prefs PATH             the preference store file (default: the user's data directory)
           --files PATH             the folder of the user's own files (default: retrodesk/files in the user's
                                    data directory); Desktop, Documents, Pictures, Music, Videos and Downloads
@@ -89,6 +93,11 @@ public sealed class Options
             {
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); break;
+                case "--input":
+                    var input = Next();
+                    if (input is not ("script" or "real")) throw new UsageException($"--input takes script or real, not \"{input}\"");
+                    o.RealInput = input == "real";
+                    break;
                 case "--prefs": o.Prefs = Next(); break;
                 case "--files": o.Files = Next(); break;
                 case "--scene": o.Scene = Next(); break;
@@ -145,6 +154,7 @@ public sealed class Options
             }
             if (inline != null) throw new UsageException($"{a} takes no value");
         }
+        if (o.RealInput && o.Headless) throw new UsageException("--input real needs the window: it cannot go with --headless");
         return o;
     }
 

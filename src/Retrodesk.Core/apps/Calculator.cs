@@ -249,22 +249,44 @@ public sealed class escribirNumeros : Component
     public void colocar8() => Put("8");
     public void colocar9() => Put("9");
 
+    /// <summary>
+    /// The decimal point, in the culture's notation: "0" and the separator on an empty display, nothing when the
+    /// display already has one; a result in scientific form gives way to a new number.
+    /// </summary>
+    public void colocarPunto()
+    {
+        if (resultado == null) return;
+        string separator = Services.LocalClock.Culture.NumberFormat.NumberDecimalSeparator;
+        string text = IsScientificResult(resultado.Text) ? "" : resultado.Text;
+        if (text.Contains(separator, StringComparison.Ordinal)) return;
+        resultado.Text = (text.Length == 0 ? "0" : text) + separator;
+    }
+
     private void Put(string digit)
     {
         textoimprimir = digit;
-        if (resultado != null) resultado.Text = resultado.Text + textoimprimir;
+        if (resultado == null) return;
+        // Digits after a result such as 1E+15 start a new number: appended they would change its exponent.
+        resultado.Text = (IsScientificResult(resultado.Text) ? "" : resultado.Text) + textoimprimir;
     }
+
+    /// <summary>A number with an exponent, which only a result can be: the keys type none.</summary>
+    private bool IsScientificResult(string text) =>
+        text.Contains('E') && LocaleNumbers.TryReadFloat(text, Services.LocalClock.Culture, out _);
 }
 
 /// <summary>
 /// The calculator's keyboard, while its window has the focus: digits, + - * /, Enter or = for equals, Delete to
-/// clear, Backspace to take back the last character. Escape is left alone (it is the Back key). Typed characters are used when the platform reports them;
-/// otherwise the keys themselves.
+/// clear, Backspace to take back the last character, "." or the culture's decimal separator for the decimal point.
+/// Escape is left alone (it is the Back key). Typed characters are used when the platform reports them; otherwise the
+/// keys themselves. The point key shows the culture's separator.
 /// </summary>
 public sealed class calculatorKeys : Component
 {
     public calculadora? calculadora;
     public escribirNumeros? teclado;
+    /// <summary>The decimal point's button, labelled with the culture's separator.</summary>
+    public Button? pointKey;
 
     private appWindow? _window;
     private bool _searched;
@@ -281,6 +303,7 @@ public sealed class calculatorKeys : Component
 
     protected internal override void Frame()
     {
+        LabelPointKey();
         var w = Window;
         if (w != null && !w.HasFocus) return;
         if (calculadora == null || teclado == null) return;
@@ -298,6 +321,8 @@ public sealed class calculatorKeys : Component
             if (input.KeyWentDown(Key.Multiply)) Press('*');
             if (input.KeyWentDown(Key.Divide)) Press('/');
             if (input.KeyWentDown(Key.Equals)) Press('=');
+            if (input.KeyWentDown(Key.Period)) Press('.');
+            if (input.KeyWentDown(Key.Comma)) Press(',');
         }
         if (input.KeyWentDown(Key.Enter)) calculadora.igual();
         if (input.KeyWentDown(Key.Delete)) calculadora.BorrarC();
@@ -309,8 +334,21 @@ public sealed class calculatorKeys : Component
         }
     }
 
+    private void LabelPointKey()
+    {
+        if (pointKey == null) return;
+        string separator = Services.LocalClock.Culture.NumberFormat.NumberDecimalSeparator;
+        foreach (var child in pointKey.Children)
+            if (child is Label { Origin: "button-text" } caption && caption.Text != separator) caption.Text = separator;
+    }
+
     private void Press(char ch)
     {
+        if (ch == '.' || ch.ToString() == Services.LocalClock.Culture.NumberFormat.NumberDecimalSeparator)
+        {
+            teclado!.colocarPunto();
+            return;
+        }
         switch (ch)
         {
             case >= '0' and <= '9': Digit(ch - '0'); break;

@@ -42,7 +42,8 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
         for (int lineNo = 1; ; lineNo++)
         {
             string? line;
-            try { line = script.ReadLine(lineNo); }
+            // A script read ahead keeps the program's frames going while its next line is awaited.
+            try { line = script.ReadLine(lineNo, () => { if (driver.Quit) return false; driver.Frame(); return true; }); }
             catch (ScriptReadException ex) { stderr.WriteLine(ex.Message); return 2; }
             if (line == null) break;
             List<Token> words;

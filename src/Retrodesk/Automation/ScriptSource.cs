@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Retrodesk.Host.Automation;
@@ -15,6 +16,7 @@ public sealed class ScriptSource : IDisposable
     private readonly TextReader _reader;
     private readonly string _name;
     private readonly StringBuilder _line = new();
+    private BlockingCollection<(string? line, ScriptReadException? error)>? _ahead;
 
     public ScriptSource(TextReader reader, string name)
     {
@@ -47,9 +49,49 @@ public sealed class ScriptSource : IDisposable
         }
     }
 
-    /// <summary>The next line without its end, or null at the end of the script.</summary>
+    /// <summary>
+    /// From now on the lines are read on a thread of their own, a few ahead, so that <see cref="ReadLine"/> can keep
+    /// the program going (its window drawn, its real input read) while the next line is awaited.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_ahead != null) return;
+        var ahead = _ahead = new BlockingCollection<(string?, ScriptReadException?)>(boundedCapacity: 16);
+        var reader = new Thread(() =>
+        {
+            for (int lineNo = 1; ; lineNo++)
+            {
+                try
+                {
+                    var line = ReadNow(lineNo);
+                    ahead.Add((line, null));
+                    if (line == null) return;
+                }
+                catch (ScriptReadException ex) { ahead.Add((null, ex)); return; }
+            }
+        }) { Name = "script reader", IsBackground = true };
+        reader.Start();
+    }
+
+    /// <summary>
+    /// The next line without its end, or null at the end of the script. Read ahead, it runs
+    /// <paramref name="whileWaiting"/> (a frame) until the line is there, and ends the script when that says so.
+    /// </summary>
     /// <exception cref="ScriptReadException">the script cannot be read further, or the line is too long</exception>
-    public string? ReadLine(int lineNo)
+    public string? ReadLine(int lineNo, Func<bool>? whileWaiting = null)
+    {
+        if (_ahead == null) return ReadNow(lineNo);
+        (string? line, ScriptReadException? error) next;
+        while (!_ahead.TryTake(out next))
+        {
+            if (whileWaiting == null) { next = _ahead.Take(); break; }
+            if (!whileWaiting()) return null;
+        }
+        if (next.error != null) throw next.error;
+        return next.line;
+    }
+
+    private string? ReadNow(int lineNo)
     {
         _line.Clear();
         try

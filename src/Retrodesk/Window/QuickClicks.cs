@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Retrodesk.Host.Window;
@@ -34,6 +35,9 @@ internal sealed unsafe class QuickClicks : IDisposable
     [DllImport("libX11.so.6")] private static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, byte* cookie);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY,
+                                            out int winX, out int winY, out uint mask);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, EventMask* masks, int count);
 
     public QuickClicks()
@@ -55,11 +59,15 @@ internal sealed unsafe class QuickClicks : IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _display = IntPtr.Zero; }
     }
 
-    /// <summary>Left-button presses and releases since the last call.</summary>
-    public (int presses, int releases) Take()
+    /// <summary>
+    /// Left-button presses and releases since the last call, and where the pointer is on the screen now (y
+    /// downwards) when there were any. This connection may read a click before the window library has read the move
+    /// that came just before it: the position is then newer than the library's, and it is the one the click belongs to.
+    /// </summary>
+    public (int presses, int releases, Vector2? at) Take()
     {
         int presses = 0, releases = 0;
-        if (_display == IntPtr.Zero) return (0, 0);
+        if (_display == IntPtr.Zero) return (0, 0, null);
         byte* ev = stackalloc byte[256];
         while (XPending(_display) > 0)
         {
@@ -76,7 +84,9 @@ internal sealed unsafe class QuickClicks : IDisposable
             if (button != 1) continue;
             if (kind == RawButtonPress) presses++; else releases++;
         }
-        return (presses, releases);
+        if (presses == 0 && releases == 0) return (0, 0, null);
+        return XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _) != 0
+            ? (presses, releases, new Vector2(x, y)) : (presses, releases, null);
     }
 
     public void Dispose()

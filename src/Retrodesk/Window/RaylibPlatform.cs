@@ -87,18 +87,29 @@ public sealed class RaylibInput : IInput, IDisposable
         ReadButton(PointerButton.Secondary, MouseButton.Right);
         ReadButton(PointerButton.Middle, MouseButton.Middle);
         // A click that began and ended between two frames: press it now, release it on the next frame.
-        var (presses, releases) = _quick.Take();
+        var (presses, releases, at) = _quick.Take();
         if (_releaseNext)
         {
             _releaseNext = false;
             if (!PrimaryHeld) PrimaryWentUp = true;
         }
-        else if (presses > 0 && releases > 0 && !PrimaryWentDown && !PrimaryWentUp && !PrimaryHeld
-                 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+        else if (presses > 0 && releases > 0 && !PrimaryWentDown && !PrimaryWentUp && !PrimaryHeld && Raylib.IsWindowFocused())
         {
-            PrimaryWentDown = true;
-            PrimaryHeld = true;
-            _releaseNext = true;
+            // The click lands where the pointer is now, which may be past the last move the window has read (a
+            // move and a click sent together): what is under that position gets the press.
+            if (at is { } screen)
+            {
+                var origin = Raylib.GetWindowPosition();
+                var p = screen - origin;
+                if (p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < screenHeight) PointerPosition = new Vector2(p.X, screenHeight - p.Y);
+                else at = null;
+            }
+            if (at != null || Raylib.IsCursorOnScreen())
+            {
+                PrimaryWentDown = true;
+                PrimaryHeld = true;
+                _releaseNext = true;
+            }
         }
         Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, a, b) in Map)

@@ -11,6 +11,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibInput? _realInput;
+    private readonly BlendedInput? _blended;
     private readonly RaylibScreen _screen;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio? _audio;
@@ -27,7 +28,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         var config = HostConfig.FromOptions(o);
         _screen = new RaylibScreen(o.Width, o.Height);
         Input = new ManualInput();
-        if (!scripted) _realInput = new RaylibInput();
+        // A script shuts the window's own input out, unless it asks to take it beside its own (--input real).
+        if (!scripted || o.RealInput) _realInput = new RaylibInput();
+        if (scripted && _realInput != null) _blended = new BlendedInput(_realInput, Input);
         bool sound = RaylibAudio.DeviceAvailable();
         if (sound) _audio = new RaylibAudio();
 
@@ -43,7 +46,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
             try
             {
                 session = new HostSession(config, s => new RealParts(
-                    (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
+                    (IInput?)_blended ?? (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
                     new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
                     new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
             }
@@ -79,6 +82,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         host.Session.Start(o.Scene);
         StartTrace.Mark("scene built");
         if (o.Open.Count > 0 && new ScriptRunner(host, Console.Out, Console.Error).OpenAll(o.Open) is not 0 and var failed) return failed;
+        // With the real input beside it, the window lives on between the script's lines, as it does for a user.
+        if (script != null && o.RealInput) script.ReadAhead();
         if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
         while (!host.Quit) host.Frame();
         return signals.ExitStatus(0);
@@ -92,7 +97,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     public void Frame()
     {
         int h = Raylib.GetScreenHeight();
-        _realInput?.Poll(h);
+        if (_blended != null) _blended.Poll(h); else _realInput?.Poll(h);
         FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
@@ -127,7 +132,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         }
         else Raylib.PollInputEvents();
         runtime.EndFrame();
-        if (_realInput == null) Input.EndFrame();
+        if (_realInput == null || _blended != null) Input.EndFrame();
         Pace();
     }
 

@@ -21,12 +21,29 @@ public class CalculatorKeyboardTests
     [InlineData("key 8\nkey /\nkey 2\nkey Enter", "4")]
     [InlineData("key 8\nkey -\nkey 9\nkey Enter", "-1")]
     [InlineData("type \"12+3\"\nkey Delete", "")]
-    [InlineData("type \"56\"\nkey Backspace\nkey Period\nkey Comma", "5")]
+    [InlineData("type \"56\"\nkey Backspace\nkey Period\nkey Comma", "5.")]
+    [InlineData("type \"1.5+1=\"", "2.5")]
+    [InlineData("type \"1,5\"", "15")]
+    [InlineData("key 1\nkey Period\nkey 5\nkey Plus\nkey 1\nkey Enter", "2.5")]
     public void Keys_and_typed_characters_press_the_calculator_keys(string keys, string expected)
     {
         using var host = new TestHost("apps test win10");
         host.Run("frames 1\nclick #open-calculator\n" + keys);
         Assert.Equal(expected, Display(host));
+    }
+
+    [Theory]
+    [InlineData("de-DE", "type \"1,5+1=\"", "2,5")]
+    [InlineData("de-DE", "type \"1.5+1=\"", "2,5")]
+    [InlineData("pt-BR", "key 1\nkey Comma\nkey 5\nkey Plus\nkey 1\nkey Enter", "2,5")]
+    [InlineData("pt-BR", "key 1\nkey Period\nkey 5\nkey Plus\nkey 1\nkey Enter", "2,5")]
+    public void Both_the_point_and_the_cultures_separator_type_the_decimal_point(string culture, string keys, string expected)
+    {
+        using var host = new TestHost("apps test win10", culture: culture);
+        host.Run("frames 1\nclick #open-calculator\n" + keys);
+        Assert.Equal(expected, Display(host));
+        var pointKey = host.Scene.FindById("apps/calculator/key-point")!;
+        Assert.Equal(",", Assert.Single(pointKey.Children.OfType<Retrodesk.Engine.Label>()).Text);
     }
 
     [Fact]

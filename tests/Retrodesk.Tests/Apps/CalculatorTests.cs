@@ -16,7 +16,7 @@ public class CalculatorTests
     {
         ["+"] = "plus", ["-"] = "minus", ["*"] = "times", ["/"] = "divide", ["="] = "equals", ["C"] = "clear",
         ["pox"] = "power", ["mod"] = "mod", ["po2"] = "square", ["raiz"] = "root", ["sen"] = "sen", ["cos"] = "cos",
-        ["tan"] = "tan", ["log"] = "log", ["bin"] = "bin", ["dec"] = "dec",
+        ["tan"] = "tan", ["log"] = "log", ["bin"] = "bin", ["dec"] = "dec", ["."] = "point",
     };
 
     /// <summary>A script that opens the calculator from its launcher and clicks one key per word of the sequence.</summary>
@@ -122,6 +122,18 @@ public class CalculatorTests
         { "sv-SE", "1 / 3 = / 1 0 0 0 0 =", "3,33333333333333E" + Minus + "05" },
         { "fr-FR", "1 / 8 =", "0,125" },
         { "fr-FR", "1 0 0 0 0 0 0 / 8 =", "125000" },
+        // The decimal point, in the culture's notation; one to a number; a result in scientific form gives way.
+        { "en-US", "1 . 5 + 1 =", "2.5" },
+        { "en-US", ". 5", "0.5" },
+        { "en-US", "1 . . 5", "1.5" },
+        { "en-US", "0 . 1 + 0 . 2 =", "0.3" },
+        { "en-US", "1 / 3 = .", "0.333333333333333" },
+        { "de-DE", "1 . 5 + 1 =", "2,5" },
+        { "pt-BR", "2 . 2 5 * 4 =", "9" },
+        { "en-US", "3 2 7 6 8 bin = 5", "5" },
+        { "en-US", "3 2 7 6 8 bin = .", "0." },
+        { "de-DE", "2 pox 5 0 = 7", "7" },
+        { "en-US", "1 2 dec .", NotBinary + "." },
     };
 
     [Theory]

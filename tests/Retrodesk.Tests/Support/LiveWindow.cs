@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Retrodesk.Tests.Support;
+
+/// <summary>
+/// The real program in its window under a virtual display, fed its script a line at a time on standard input with
+/// <c>--input real</c>, so that a test moves the real (virtual) mouse and keyboard with xdotool and waits with
+/// <c>until</c> for what each step brings about: never for a fixed time.
+/// </summary>
+public sealed class LiveWindow : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    private readonly Process _process;
+    private readonly Task<string> _errors;
+    private readonly string _display, _authority;
+
+    public string Dir { get; }
+    public string Prefs => Path.Combine(Dir, "prefs.sqlite");
+
+    public LiveWindow(params string[] args)
+    {
+        if (!WindowRun.Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
+        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: run ./test, which installs it");
+        Dir = Repo.TempDir("live");
+        var where = Path.Combine(Dir, "display");
+        var wrapper = Path.Combine(Dir, "live.sh");
+        // The display's name and key go to a file for xdotool; then the program takes this shell's place.
+        File.WriteAllText(wrapper, """
+            where="$1"; shift
+            printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > "$where.part" && mv "$where.part" "$where"
+            exec dotnet "$@"
+            """);
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24 -nolisten tcp", "bash", wrapper, where,
+                     Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"), "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
+                     "--prefs", Prefs, "--files", Path.Combine(Dir, "files"), "--log", Path.Combine(Dir, "debug.log"),
+                     "--web", "none", "--script", "-", "--input", "real" })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["CI"] = "1";
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Dir, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "data");
+        _process = Process.Start(psi)!;
+        _errors = _process.StandardError.ReadToEndAsync();
+        // The program answers once its first scene is up; by then the display's file is written.
+        Scene();
+        var lines = File.ReadAllLines(where);
+        (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+    }
+
+    /// <summary>Sends script lines as they stand.</summary>
+    public void Send(string lines)
+    {
+        _process.StandardInput.WriteLine(lines);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>The active scene's name (JSON), once every line sent before has run.</summary>
+    public string Scene()
+    {
+        Send("scene");
+        var read = _process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromMinutes(3)) || read.Result == null) throw new InvalidOperationException($"no answer to \"scene\"; {Errors()}");
+        return read.Result;
+    }
+
+    /// <summary>The value of an expression, as the script's <c>get</c> prints it (JSON).</summary>
+    public string Get(string expr)
+    {
+        Send("get " + expr);
+        var read = _process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromMinutes(2)) || read.Result == null)
+            throw new InvalidOperationException($"no answer to \"get {expr}\"; {Errors()}");
+        return read.Result;
+    }
+
+    /// <summary>Runs frames until the expression has the value (JSON), for a generous while; fails with what it had.</summary>
+    public void Until(string expr, string json, int seconds = 60)
+    {
+        Send($"until {expr} == {json} {seconds}");
+        var now = Get(expr);
+        Assert.True(now == json, $"{expr} is {now}, not {json}; {Errors()}");
+    }
+
+    /// <summary>Runs xdotool on the window's display with these words.</summary>
+    public void Xdo(params string[] words)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var w in words) psi.ArgumentList.Add(w);
+        psi.Environment["DISPLAY"] = _display;
+        if (_authority.Length > 0) psi.Environment["XAUTHORITY"] = _authority;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000) && p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err}");
+    }
+
+    /// <summary>The centre of an element in screen pixels as xdotool counts them (y downwards).</summary>
+    public (int x, int y) Centre(string selector)
+    {
+        var r = JsonSerializer.Deserialize<float[]>(Get(selector + ".rect"))!;
+        return ((int)MathF.Round(r[0] + r[2] / 2), (int)MathF.Round(Height - (r[1] + r[3] / 2)));
+    }
+
+    /// <summary>Moves the pointer onto the element and clicks in the same breath, as one xdotool command.</summary>
+    public void MoveAndClick(string selector)
+    {
+        var (x, y) = Centre(selector);
+        Xdo("mousemove", x.ToString(), y.ToString(), "click", "1");
+    }
+
+    private string Errors() => _errors.IsCompleted ? _errors.Result : "(the program still runs)";
+
+    /// <summary>Ends the script (end of its input); the program then closes its window and exits.</summary>
+    public int Finish()
+    {
+        _process.StandardInput.Close();
+        if (!_process.WaitForExit(120_000)) { _process.Kill(entireProcessTree: true); throw new TimeoutException("the window did not close"); }
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.StandardInput.Close(); } catch (IOException) { }
+            if (!_process.WaitForExit(60_000)) _process.Kill(entireProcessTree: true);
+        }
+        _process.Dispose();
+    }
+}
