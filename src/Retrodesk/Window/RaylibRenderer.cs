@@ -314,6 +314,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
 
     public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
     {
+        if (frame is CanvasPixels canvas) { DrawCanvas(canvas, rect, tint); return; }
         if (frame is not GpuFrame f || f.Texture.Id == 0) return;
         if (f.SwapRedBlue && !_shaderReady)
         {
@@ -467,5 +468,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
+        DisposeCanvases();
     }
 }

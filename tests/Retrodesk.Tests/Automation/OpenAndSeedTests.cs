@@ -13,7 +13,7 @@ public class OpenAppTests
 
     private static readonly Dictionary<string, string> Windows = new()
     {
-        ["calculator"] = "apps/calculator", ["explorer"] = "apps/explorer", ["photos"] = "apps/photos", ["editor"] = "apps/notepad",
+        ["calculator"] = "apps/calculator", ["explorer"] = "apps/explorer", ["photos"] = "apps/photos", ["editor"] = "apps/notepad", ["paint"] = "apps/paint",
     };
 
     private static readonly string[] DesktopNames = ["desktopXP", "vista", "desktop7", "desktop8", "desktop10", "desktopLinux"];
@@ -92,7 +92,7 @@ public class OpenAppTests
     }
 
     [Theory]
-    [InlineData("desktop10", "open paint", "line 1: the scene \"desktop10\" has no way to open \"paint\" (it opens calculator, explorer")]
+    [InlineData("desktop10", "open player", "line 1: the scene \"desktop10\" has no way to open \"player\" (it opens calculator, explorer")]
     [InlineData("launcher", "open calculator", "line 1: the scene \"launcher\" has no way to open \"calculator\"")]
     [InlineData("desktop10", "open web:nodots", "line 1: the scene \"desktop10\" has no way to open \"web:nodots\"")]
     [InlineData("desktop10", "open calc", "line 1: unknown app \"calc\" (calculator, explorer, photos, editor, paint")]
