@@ -16,9 +16,10 @@ public sealed partial class paint
         _ => 0,
     };
 
-    void IGamePainter.Paint(IRenderer r, ScreenRect rect, float scale)
+    /// <summary>Lays the parts out over the area; the first time the view has room, an untouched picture takes its size.</summary>
+    private void Arrange(ScreenRect rect)
     {
-        var picture = new Vector2(_canvas.Width * _zoom, _canvas.Height * _zoom);
+        var picture = new Vector2(_canvas.Width * _zoom + 2 * Margin, _canvas.Height * _zoom + 2 * Margin);
         _at.Arrange(layout, rect, _colors.Length, OptionCount, picture);
         if (_fitPending && _at.View.Width > 16 && _at.View.Height > 16)
         {
@@ -29,10 +30,15 @@ public sealed partial class paint
                 _canvas.Reset(w, h, CanvasPixels.Pack(255, 255, 255));
                 _history.Clear();
                 _savedStamp = _history.Stamp;
-                _at.Arrange(layout, rect, _colors.Length, OptionCount, new Vector2(w * _zoom, h * _zoom));
+                _at.Arrange(layout, rect, _colors.Length, OptionCount, new Vector2(w * _zoom + 2 * Margin, h * _zoom + 2 * Margin));
             }
         }
         ClampScroll();
+    }
+
+    void IGamePainter.Paint(IRenderer r, ScreenRect rect, float scale)
+    {
+        Arrange(rect);
         var pointer = Input.PointerPosition;
 
         // The view of the picture, first: the bands are drawn over its edges.
@@ -40,8 +46,8 @@ public sealed partial class paint
         if (_at.HasH || _at.HasV) r.FillRect(new ScreenRect(_at.View.X, _at.View.Y - (_at.HasH ? PaintLayout.Bar : 0), _at.View.Width + (_at.HasV ? PaintLayout.Bar : 0), _at.HasH ? PaintLayout.Bar : 0), scrollTrack);
         r.PushClip(_at.View);
         float cw = _canvas.Width * _zoom, ch = _canvas.Height * _zoom;
-        var at = new ScreenRect(_at.View.X - _scrollX, _at.View.Top + _scrollY - ch, cw, ch);
-        if (cw < _at.View.Width || ch < _at.View.Height) r.FillRect(new ScreenRect(at.X + 3, at.Y - 3, cw, ch), Shadow);
+        var at = new ScreenRect(_at.View.X + Margin - _scrollX, _at.View.Top - Margin + _scrollY - ch, cw, ch);
+        r.FillRect(new ScreenRect(at.X + 3, at.Y - 3, cw, ch), Shadow);
         r.DrawFrame(_canvas, _canvas.Width, _canvas.Height, at, Rgba.White);
         if (_sel is { IsEmpty: false } s) Marquee(r, at, s);
         r.PopClip();
@@ -127,7 +133,7 @@ public sealed partial class paint
         if (_at.HasH)
         {
             r.FillRect(_at.HBar, scrollTrack);
-            var t = PaintLayout.Thumb(_at.HBar, true, _at.View.Width, _canvas.Width * _zoom, _scrollX);
+            var t = PaintLayout.Thumb(_at.HBar, true, _at.View.Width, _canvas.Width * _zoom + 2 * Margin, _scrollX);
             var thumb = new ScreenRect(t.X + 1, t.Y + 2, t.Width - 2, t.Height - 4);
             r.FillRect(thumb, scrollThumb);
             Frame(r, thumb, faceLine);
@@ -135,7 +141,7 @@ public sealed partial class paint
         if (_at.HasV)
         {
             r.FillRect(_at.VBar, scrollTrack);
-            var t = PaintLayout.Thumb(_at.VBar, false, _at.View.Height, _canvas.Height * _zoom, _scrollY);
+            var t = PaintLayout.Thumb(_at.VBar, false, _at.View.Height, _canvas.Height * _zoom + 2 * Margin, _scrollY);
             var thumb = new ScreenRect(t.X + 2, t.Y + 1, t.Width - 4, t.Height - 2);
             r.FillRect(thumb, scrollThumb);
             Frame(r, thumb, faceLine);

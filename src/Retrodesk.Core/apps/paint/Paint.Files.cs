@@ -14,7 +14,7 @@ public sealed partial class paint
     // ---------- the picture's size ----------
 
     /// <summary>The size that fits the view as it is now.</summary>
-    private (int w, int h) FitSize() => (Math.Clamp((int)(_at.View.Width - 8), 16, MaxSide), Math.Clamp((int)(_at.View.Height - 8), 16, MaxSide));
+    private (int w, int h) FitSize() => (Math.Clamp((int)(_at.View.Width - 2 * Margin - 4), 16, MaxSide), Math.Clamp((int)(_at.View.Height - 2 * Margin - 4), 16, MaxSide));
 
     public void New() => AfterAsking(() =>
     {

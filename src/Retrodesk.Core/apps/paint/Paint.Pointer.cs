@@ -26,7 +26,7 @@ public sealed partial class paint
 
     /// <summary>The picture pixel under a screen point (not limited to the picture).</summary>
     private (int x, int y) PixelAt(Vector2 at) =>
-        ((int)MathF.Floor((at.X - _at.View.X + _scrollX) / _zoom), (int)MathF.Floor((_at.View.Top - at.Y + _scrollY) / _zoom));
+        ((int)MathF.Floor((at.X - _at.View.X - Margin + _scrollX) / _zoom), (int)MathF.Floor((_at.View.Top - Margin - at.Y + _scrollY) / _zoom));
 
     void IGamePainter.Pointer(PointerEvent kind, Vector2 at)
     {
@@ -80,7 +80,7 @@ public sealed partial class paint
             {
                 bool h = _press == Press.HScroll;
                 float along = h ? _at.HBar.Width : _at.VBar.Height;
-                float length = h ? _canvas.Width * _zoom : _canvas.Height * _zoom;
+                float length = (h ? _canvas.Width : _canvas.Height) * _zoom + 2 * Margin;
                 float moved = h ? at.X - _grab.X : _grab.Y - at.Y;
                 float v = _grabScroll + moved * length / MathF.Max(1, along);
                 if (h) _scrollX = v; else _scrollY = v;
@@ -193,7 +193,6 @@ public sealed partial class paint
     /// <summary>Lets go of the selection: a lifted or pasted picture stays where it is now.</summary>
     private void Drop()
     {
-        if (_press is Press.Stroke or Press.Move) _press = Press.None;
         _sel = null;
         _float = null;
         _liftFrom = null;

@@ -66,6 +66,8 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     /// <summary>The zoom steps, in screen pixels per picture pixel.</summary>
     internal static readonly float[] Zooms = { 0.125f, 0.25f, 0.5f, 1, 2, 3, 4, 6, 8 };
     private const int MaxSideDefault = 8192;
+    /// <summary>Screen pixels between the view's edge and the picture.</summary>
+    internal const float Margin = 5;
 
     // ---------- what scripts read ----------
 
@@ -88,7 +90,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     public long lastUpload => _canvas.LastUpload;
     public long uploads => _canvas.Uploads;
     /// <summary>The screen point of the picture's top-left corner, "X Y" (y upwards): pixel (0, 0) lies just below and right of it.</summary>
-    public string origin => FormattableString.Invariant($"{_at.View.X - _scrollX} {_at.View.Top + _scrollY}");
+    public string origin => FormattableString.Invariant($"{_at.View.X + Margin - _scrollX} {_at.View.Top - Margin + _scrollY}");
     /// <summary>The selection or the pasted picture, "X Y W H" in picture pixels, or "".</summary>
     public string selection => _sel is { } s ? FormattableString.Invariant($"{s.X} {s.Y} {s.Width} {s.Height}") : "";
     public string scroll => FormattableString.Invariant($"{_scrollX} {_scrollY}");
@@ -126,6 +128,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
 
     protected internal override void Frame()
     {
+        if (Element.Shown) Arrange(Element.Rect);
         bool busy = Busy;
         if (Window is { HasFocus: true } && !busy)
         {
@@ -231,8 +234,8 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
 
     private void ClampScroll()
     {
-        _scrollX = MathF.Round(Math.Clamp(_scrollX, 0, MathF.Max(0, _canvas.Width * _zoom - _at.View.Width)));
-        _scrollY = MathF.Round(Math.Clamp(_scrollY, 0, MathF.Max(0, _canvas.Height * _zoom - _at.View.Height)));
+        _scrollX = MathF.Round(Math.Clamp(_scrollX, 0, MathF.Max(0, _canvas.Width * _zoom + 2 * Margin - _at.View.Width)));
+        _scrollY = MathF.Round(Math.Clamp(_scrollY, 0, MathF.Max(0, _canvas.Height * _zoom + 2 * Margin - _at.View.Height)));
     }
 
     // ---------- undo ----------
