@@ -277,6 +277,7 @@ public class PaintAppTests
             call {P} Resize "4000 4000"
             frames 1
             expect {P}.width == 4000
+            {app.At(100, 100)}
             wheel -3
             frames 1
             """);

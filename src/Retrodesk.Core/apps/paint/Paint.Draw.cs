@@ -46,7 +46,7 @@ public sealed partial class paint
         if (_at.HasH || _at.HasV) r.FillRect(new ScreenRect(_at.View.X, _at.View.Y - (_at.HasH ? PaintLayout.Bar : 0), _at.View.Width + (_at.HasV ? PaintLayout.Bar : 0), _at.HasH ? PaintLayout.Bar : 0), scrollTrack);
         r.PushClip(_at.View);
         float cw = _canvas.Width * _zoom, ch = _canvas.Height * _zoom;
-        var at = new ScreenRect(_at.View.X + Margin - _scrollX, _at.View.Top - Margin + _scrollY - ch, cw, ch);
+        var at = new ScreenRect(Left - _scrollX, Top + _scrollY - ch, cw, ch);
         r.FillRect(new ScreenRect(at.X + 3, at.Y - 3, cw, ch), Shadow);
         r.DrawFrame(_canvas, _canvas.Width, _canvas.Height, at, Rgba.White);
         if (_sel is { IsEmpty: false } s) Marquee(r, at, s);
@@ -73,7 +73,8 @@ public sealed partial class paint
             Frame(r, c, c.Contains(pointer) ? Ink : faceLine);
         }
         CustomCell(r, pointer);
-        foreach (var (text, where) in _at.Captions) Text(r, text, where, TextAlign.Center, 12, faceText.WithAlpha(0.75f));
+        foreach (var (text, where) in _at.Captions)
+            Text(r, text == "Size" && OptionCount == 2 ? "Shape" : text, where, TextAlign.Center, 12, faceText.WithAlpha(0.75f));
     }
 
     private void Options(IRenderer r, Vector2 pointer)

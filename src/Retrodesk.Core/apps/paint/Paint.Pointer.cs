@@ -26,7 +26,7 @@ public sealed partial class paint
 
     /// <summary>The picture pixel under a screen point (not limited to the picture).</summary>
     private (int x, int y) PixelAt(Vector2 at) =>
-        ((int)MathF.Floor((at.X - _at.View.X - Margin + _scrollX) / _zoom), (int)MathF.Floor((_at.View.Top - Margin - at.Y + _scrollY) / _zoom));
+        ((int)MathF.Floor((at.X - Left + _scrollX) / _zoom), (int)MathF.Floor((Top - at.Y + _scrollY) / _zoom));
 
     void IGamePainter.Pointer(PointerEvent kind, Vector2 at)
     {

@@ -68,6 +68,9 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     private const int MaxSideDefault = 8192;
     /// <summary>Screen pixels between the view's edge and the picture.</summary>
     internal const float Margin = 5;
+    /// <summary>The screen point of the picture's top-left corner, unscrolled, on whole pixels so that each picture pixel is sharp.</summary>
+    private float Left => MathF.Round(_at.View.X + Margin);
+    private float Top => MathF.Round(_at.View.Top - Margin);
 
     // ---------- what scripts read ----------
 
@@ -90,7 +93,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     public long lastUpload => _canvas.LastUpload;
     public long uploads => _canvas.Uploads;
     /// <summary>The screen point of the picture's top-left corner, "X Y" (y upwards): pixel (0, 0) lies just below and right of it.</summary>
-    public string origin => FormattableString.Invariant($"{_at.View.X + Margin - _scrollX} {_at.View.Top - Margin + _scrollY}");
+    public string origin => FormattableString.Invariant($"{Left - _scrollX} {Top + _scrollY}");
     /// <summary>The selection or the pasted picture, "X Y W H" in picture pixels, or "".</summary>
     public string selection => _sel is { } s ? FormattableString.Invariant($"{s.X} {s.Y} {s.Width} {s.Height}") : "";
     public string scroll => FormattableString.Invariant($"{_scrollX} {_scrollY}");
