@@ -20,11 +20,14 @@ public class FrameBenchmarks
     public void Setup()
     {
         var root = ContentRoot();
-        _session = new HostSession(new HostConfig { ContentRoot = root, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, Width = 1280, Height = 720 });
+        _session = new HostSession(new HostConfig { ContentRoot = root, MemoryPrefs = true, LogToStderr = false, LogToStateDir = false, Width = 1280,
+            Height = 720 });
         _session.Start("desktop10");
         _session.Runtime.Renderer = new NullRenderer(_session.Text);
         foreach (var w in new[] { "explorer", "photos", "notepad", "calculator" })
-            _session.Runtime.Post(() => (_session.Runtime.Scene!.Elements().SelectMany(e => e.Components).First(c => c.TypeName == "appLayer") as Retrodesk.Desktop.appLayer)!.Open(w));
+            _session.Runtime.Post(()
+                => (_session.Runtime.Scene!.Elements().SelectMany(e => e.Components).First(c
+                => c.TypeName == "appLayer") as Retrodesk.Desktop.appLayer)!.Open(w));
         for (int i = 0; i < 120; i++) Step();
         if (_session.Runtime.Scene!.FindById("apps/calculator")?.Shown != true) throw new InvalidOperationException("the windows did not open");
     }

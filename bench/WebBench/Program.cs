@@ -30,6 +30,8 @@ _ = Task.Run(async () =>
 var url = $"http://127.0.0.1:{port}/";
 var browser = ChromiumWebViews.FindBrowser(null) ?? throw new Exception("no chromium");
 var profile = Directory.CreateTempSubdirectory("webbench").FullName;
+// As root the views' browser runs as an unprivileged user, who must be able to reach its profile in here.
+if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(profile, (UnixFileMode)0b111_101_101);
 
 // 1. The browser alone: launch, one page, first screencast frame.
 var raw = new List<double>();
@@ -38,14 +40,17 @@ for (int i = 0; i < 5; i++)
     var sw = Stopwatch.StartNew();
     var first = new TaskCompletionSource();
     string? session = null;
-    var flags = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir=" + Path.Combine(profile, "raw" + i) };
-    if (DevToolsPipe.RunningAsRoot) flags.Add("--no-sandbox");
-    using var pipe = new DevToolsPipe(browser, flags);
-    pipe.Event += (s, m, p) => { if (m == "Page.screencastFrame") { first.TrySetResult(); _ = pipe.Send("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, s); } };
+    var flags = new List<string> { "--headless", "--disable-gpu", "--remote-debugging-pipe", "--no-first-run", "--user-data-dir="
+        + Path.Combine(profile, "raw" + i) };
+    if (PipeTransport.RunningAsRoot) flags.Add("--no-sandbox");
+    using var pipe = new DevToolsClient(new PipeTransport(browser, flags));
+    pipe.ScreencastFrame += (s, ack, _) => { first.TrySetResult(); pipe.AckScreencastFrame(s, ack); };
+    pipe.Start();
     var t = await pipe.Send("Target.createTarget", new JsonObject { ["url"] = "about:blank" });
     var a = await pipe.Send("Target.attachToTarget", new JsonObject { ["targetId"] = t.GetProperty("targetId").GetString(), ["flatten"] = true });
     session = a.GetProperty("sessionId").GetString();
-    await pipe.Send("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = W, ["height"] = H, ["deviceScaleFactor"] = 1, ["mobile"] = false }, session);
+    await pipe.Send("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = W, ["height"] = H, ["deviceScaleFactor"] = 1, ["mobile"] = false },
+        session);
     await pipe.Send("Page.startScreencast", new JsonObject { ["format"] = "jpeg", ["quality"] = 85 }, session);
     await pipe.Send("Page.navigate", new JsonObject { ["url"] = url }, session);
     await first.Task.WaitAsync(TimeSpan.FromSeconds(20));
@@ -58,13 +63,13 @@ for (int i = 0; i < 5; i++)
         {
             await Task.Delay(100);
             var next = new TaskCompletionSource();
-            Action<string?, string, System.Text.Json.JsonElement> h = (s, m, p) => { if (m == "Page.screencastFrame") next.TrySetResult(); };
-            pipe.Event += h;
+            ScreencastFrameHandler h = (_, _, _) => next.TrySetResult();
+            pipe.ScreencastFrame += h;
             var c = Stopwatch.StartNew();
             _ = pipe.Send("Runtime.evaluate", new JsonObject { ["expression"] = "flip()" }, session);
             await next.Task.WaitAsync(TimeSpan.FromSeconds(5));
             lat.Add(c.Elapsed.TotalMilliseconds);
-            pipe.Event -= h;
+            pipe.ScreencastFrame -= h;
         }
         Report("browser alone: page change to screencast frame", lat);
     }
@@ -76,7 +81,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(W, H, "web bench");
 var log = new QuietLog();
 var main = new MainQueue();
-using var views = new ChromiumWebViews(log, Path.Combine(profile, "views"), null, draws: true, uploadTextures: true);
+using var views = new ChromiumWebViews(log, Path.Combine(profile, "views"), null, () => new FrameTexture());
 views.MainThread = main;
 foreach (var label in new[] { "cold", "warm", "warm" })
 {
@@ -87,7 +92,7 @@ foreach (var label in new[] { "cold", "warm", "warm" })
     view.Load(url);
     while (view.FrameSerial == 0 && sw.Elapsed.TotalSeconds < 20) { main.Run(); Thread.Sleep(1); }
     Raylib.BeginDrawing();
-    _ = view.Frame;
+    view.TakeFrame();
     Raylib.EndDrawing();
     Console.WriteLine($"view {label}: load to first frame in the window {sw.Elapsed.TotalMilliseconds:F0} ms");
     if (label == "cold")
@@ -104,7 +109,7 @@ foreach (var label in new[] { "cold", "warm", "warm" })
             while (view.FrameSerial == before && c.Elapsed.TotalSeconds < 5) Thread.Sleep(0);
             Raylib.BeginDrawing();
             var u = Stopwatch.StartNew();
-            _ = view.Frame;
+            view.TakeFrame();
             upload.Add(u.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
             lat.Add(c.Elapsed.TotalMilliseconds);

@@ -41,6 +41,8 @@ public sealed class HostConfig
     public string? WebProfile { get; init; }
     /// <summary>Web views other than the browser's (unit tests' doubles); null: as <see cref="WebPagesOff"/> says.</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>More arguments for the browser program (tests: its network log).</summary>
+    public IReadOnlyList<string> BrowserArguments { get; init; } = Array.Empty<string>();
     /// <summary>The folder of the user's files; null: under the user's data folder.</summary>
     public string? FilesPath { get; init; }
     /// <summary>The user's files of the caller's own (tests' fault doubles), in place of <see cref="FilesPath"/>.</summary>
@@ -178,11 +180,20 @@ public sealed class HostSession : IDisposable
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");
-            var chromium = new Web.ChromiumWebViews(Log, config.WebProfile ?? Path.Combine(Paths.DataDir, "browser"),
-                browser.Length > 0 ? browser : null, draws: !config.Headless, uploadTextures: !config.Headless)
+            var browserUser = settings.Get("web.browserUser", Web.BrowserUser.DefaultName);
+            // As root the browser runs as another user, who needs a profile of its own that it can reach.
+            var profile = config.WebProfile ?? (Web.PipeTransport.RunningAsRoot
+                ? $"/var/tmp/retrodesk-browser-{browserUser}" : Path.Combine(Paths.DataDir, "browser"));
+            var chromium = new Web.ChromiumWebViews(Log, profile,
+                browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture())
             {
-                // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder.
-                CacheFolder = config.WebProfile == null ? Path.Combine(Paths.CacheDir, "browser") : null,
+                ExtraArguments = config.BrowserArguments,
+                PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get("web.pageMemoryMB"), Log),
+                BrowserUserName = browserUser,
+                AllowNoSandbox = settings.Get("web.allowNoSandbox") == "true",
+                // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder, which
+                // the unprivileged user the browser runs as under root cannot reach (its profile keeps its cache).
+                CacheFolder = config.WebProfile == null && !Web.PipeTransport.RunningAsRoot ? Path.Combine(Paths.CacheDir, "browser") : null,
             };
             _owned.Add(chromium);
             webViews = chromium;

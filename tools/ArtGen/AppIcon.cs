@@ -33,7 +33,8 @@ public static class AppIcon
         var tile = small ? new SKRect(4, 4, 252, 252) : new SKRect(14, 12, 242, 240);
         using var tp = G.RoundRect(tile, small ? 40 : 48);
         if (!small) using (var sh = G.Blurred(SKColors.Black.A(0.35f), 8)) { c.Save(); c.Translate(0, 5); c.DrawPath(tp, sh); c.Restore(); }
-        using (var f = G.Linear(new SKPoint(tile.Left, tile.Top), new SKPoint(tile.Right, tile.Bottom), new[] { G.C("#2B2F7A"), G.C("#1B8C9A") })) c.DrawPath(tp, f);
+        using (var f = G.Linear(new SKPoint(tile.Left, tile.Top), new SKPoint(tile.Right, tile.Bottom),
+            new[] { G.C("#2B2F7A"), G.C("#1B8C9A") })) c.DrawPath(tp, f);
         c.Save();
         c.ClipPath(tp, SKClipOperation.Intersect, true);
         using (var gl = G.Radial(new SKPoint(70, 10), 220, new[] { SKColors.White.A(0.25f), SKColors.White.A(0f) })) c.DrawRect(tile, gl);

@@ -14,11 +14,14 @@ public static class Clips
     {
         new("intro", 8f, "our own intro: the six marks gather into the Retrodesk title", Intro, s => IntroSound(s)),
         new("boot-xp", 7f, "XP boot: mark and name, three blue blocks sliding in a rounded trough", BootXp, s => Tail(s, "chime-xp", 3.2f)),
-        new("boot-vista", 9f, "Vista boot: green strip sliding in a trough, then the glass orb rising out of light ribbons", BootVista, s => Tail(s, "chime-vista", 4.6f)),
-        new("boot-win7", 8f, "7 boot: four coloured lights swirl and merge into the glowing mark over \"Starting Retrodesk\"", Boot7, s => Tail(s, "chime-win7", 4.0f)),
+        new("boot-vista", 9f, "Vista boot: green strip sliding in a trough, then the glass orb rising out of light ribbons", BootVista, s
+            => Tail(s, "chime-vista", 4.6f)),
+        new("boot-win7", 8f, "7 boot: four coloured lights swirl and merge into the glowing mark over \"Starting Retrodesk\"", Boot7, s
+            => Tail(s, "chime-win7", 4.0f)),
         new("boot-win8", 6f, "8 boot: light blue mark with a spinning ring of white dots", (c, t, f) => BootFlat(c, t, "win8"), s => Hum(s)),
         new("boot-win10", 6f, "10 boot: blue mark above a spinning ring of white dots", (c, t, f) => BootFlat(c, t, "win10"), s => Hum(s)),
-        new("boot-linux", 5f, "Linux boot splash (after the boot loader's menu, which its scene draws): the mark with pulsing dots on aubergine", BootLinux, s => Tail(s, "chime-linux", 0.6f)),
+        new("boot-linux", 5f, "Linux boot splash (after the boot loader's menu, which its scene draws): the mark with pulsing dots on aubergine", BootLinux,
+            s => Tail(s, "chime-linux", 0.6f)),
         new("test-short", 1f, "test clip, 1 s: colour field and a beep", TestFrame, s => Beep(s)),
     };
 
@@ -122,7 +125,8 @@ public static class Clips
 
     private static void Intro(SKCanvas c, float t, int f)
     {
-        using (var bg = G.Radial(new SKPoint(W / 2f, H * 0.45f), W * 0.75f, new[] { G.C("#1B2745"), G.C("#0A0F1E"), G.C("#03050B") })) c.DrawRect(0, 0, W, H, bg);
+        using (var bg = G.Radial(new SKPoint(W / 2f, H * 0.45f), W * 0.75f, new[] { G.C("#1B2745"), G.C("#0A0F1E"), G.C("#03050B") })) c.DrawRect(0, 0, W, H,
+            bg);
         // drifting soft lights
         for (int i = 0; i < 5; i++)
         {
@@ -151,7 +155,8 @@ public static class Clips
             c.Restore();
         }
         float flash = MathF.Exp(-MathF.Pow((t - 4.7f) * 3.5f, 2));
-        using (var fl = G.Radial(new SKPoint(W / 2f, H * 0.46f), 420, new[] { SKColors.White.A(0.7f * flash), SKColors.Transparent })) { fl.BlendMode = SKBlendMode.Plus; c.DrawCircle(W / 2f, H * 0.46f, 420, fl); }
+        using (var fl = G.Radial(new SKPoint(W / 2f, H * 0.46f), 420,
+            new[] { SKColors.White.A(0.7f * flash), SKColors.Transparent })) { fl.BlendMode = SKBlendMode.Plus; c.DrawCircle(W / 2f, H * 0.46f, 420, fl); }
         float title = Ease((t - 4.6f) / 1.0f);
         if (title > 0)
         {
@@ -218,7 +223,8 @@ public static class Clips
             using (var bs = G.Stroke(G.C("#5A5A5A"), 1)) c.DrawRoundRect(trough, 3, 3, bs);
             c.Save(); c.ClipRect(new SKRect(trough.Left + 2, trough.Top + 2, trough.Right - 2, trough.Bottom - 2));
             float x = trough.Left - 60 + ((t * 0.55f) % 1f) * (trough.Width + 120);
-            using (var g = G.LinearH(new SKRect(x - 50, 0, x + 50, 0), new[] { SKColors.Transparent, G.C("#7CFF6A"), G.C("#2FBF2F"), SKColors.Transparent }, new[] { 0f, 0.45f, 0.6f, 1f })) c.DrawRect(new SKRect(x - 50, trough.Top, x + 50, trough.Bottom), g);
+            using (var g = G.LinearH(new SKRect(x - 50, 0, x + 50, 0), new[] { SKColors.Transparent, G.C("#7CFF6A"), G.C("#2FBF2F"), SKColors.Transparent },
+                new[] { 0f, 0.45f, 0.6f, 1f })) c.DrawRect(new SKRect(x - 50, trough.Top, x + 50, trough.Bottom), g);
             c.Restore();
             using var tiny = G.Font("ui-vista.ttf", 13);
             using var grey = G.Fill(G.C("#9A9A9A").A(Ease(t / 0.5f)));
@@ -227,7 +233,8 @@ public static class Clips
             return;
         }
         float u = t - 4.4f;
-        using (var bg = G.Radial(new SKPoint(W / 2f, H * 0.62f), W * 0.7f, new[] { G.C("#0E3A34").A(Ease(u / 1.5f)), SKColors.Transparent })) c.DrawRect(0, 0, W, H, bg);
+        using (var bg = G.Radial(new SKPoint(W / 2f, H * 0.62f), W * 0.7f, new[] { G.C("#0E3A34").A(Ease(u / 1.5f)), SKColors.Transparent })) c.DrawRect(0, 0,
+            W, H, bg);
         // ribbons of light sweeping in
         for (int i = 0; i < 18; i++)
         {
@@ -244,12 +251,17 @@ public static class Clips
         float rise = EaseOut(u / 2.6f);
         var ctr = new SKPoint(W / 2f, H * 0.72f - rise * H * 0.28f);
         float R = 86;
-        using (var halo = G.Radial(ctr, R * 3, new[] { G.C("#B8FFE8").A(0.45f * rise), G.C("#2AA7A0").A(0.18f * rise), SKColors.Transparent })) { halo.BlendMode = SKBlendMode.Plus; c.DrawCircle(ctr, R * 3, halo); }
+        using (var halo = G.Radial(ctr, R * 3,
+            new[] { G.C("#B8FFE8").A(0.45f * rise), G.C("#2AA7A0").A(0.18f * rise), SKColors.Transparent })) { halo.BlendMode = SKBlendMode.Plus;
+            c.DrawCircle(ctr, R * 3, halo); }
         using var orbLayer = new SKPaint { Color = SKColors.White.A(Ease(u / 1.0f)) };
         c.SaveLayer(orbLayer);
-        using (var body = G.Radial(new SKPoint(ctr.X, ctr.Y + R * 0.5f), R * 1.3f, new[] { G.C("#2FB29E"), G.C("#0E3B36"), G.C("#030808") }, new[] { 0f, 0.6f, 1f })) c.DrawCircle(ctr, R, body);
+        using (var body = G.Radial(new SKPoint(ctr.X, ctr.Y + R * 0.5f), R * 1.3f, new[] { G.C("#2FB29E"), G.C("#0E3B36"), G.C("#030808") },
+            new[] { 0f, 0.6f, 1f })) c.DrawCircle(ctr, R, body);
         Marks.Draw(c, "vista", new SKRect(ctr.X - R * 0.72f, ctr.Y - R * 0.72f, ctr.X + R * 0.72f, ctr.Y + R * 0.72f));
-        using (var gl = G.LinearV(new SKRect(ctr.X - R, ctr.Y - R, ctr.X + R, ctr.Y), new[] { SKColors.White.A(0.65f), SKColors.White.A(0.02f) })) c.DrawOval(new SKRect(ctr.X - R * 0.8f, ctr.Y - R * 0.95f, ctr.X + R * 0.8f, ctr.Y - R * 0.05f), gl);
+        using (var gl = G.LinearV(new SKRect(ctr.X - R, ctr.Y - R, ctr.X + R, ctr.Y),
+            new[] { SKColors.White.A(0.65f), SKColors.White.A(0.02f) })) c.DrawOval(new SKRect(ctr.X - R * 0.8f, ctr.Y - R * 0.95f, ctr.X + R * 0.8f,
+            ctr.Y - R * 0.05f), gl);
         using (var rim = G.Stroke(SKColors.White.A(0.3f), 2)) c.DrawCircle(ctr, R - 1, rim);
         c.Restore();
         using var tiny2 = G.Font("ui-vista.ttf", 13);
@@ -283,7 +295,9 @@ public static class Clips
         {
             float size = 150 + 20 * merge;
             float pulse = 1 + 0.05f * MathF.Sin((t - 4.5f) * 2.5f) * G.Smooth(4.5f, 5f, t);
-            using (var glow = G.Radial(ctr, 260, new[] { SKColors.White.A(0.35f * merge), G.C("#8FD0FF").A(0.15f * merge), SKColors.Transparent })) { glow.BlendMode = SKBlendMode.Plus; c.DrawCircle(ctr, 260, glow); }
+            using (var glow = G.Radial(ctr, 260,
+                new[] { SKColors.White.A(0.35f * merge), G.C("#8FD0FF").A(0.15f * merge), SKColors.Transparent })) { glow.BlendMode = SKBlendMode.Plus;
+                c.DrawCircle(ctr, 260, glow); }
             using var layer = new SKPaint { Color = SKColors.White.A(merge) };
             c.SaveLayer(layer);
             float s = size * pulse;

@@ -181,7 +181,9 @@ public static class G
     public static SKColor Darker(SKColor c, float t) => Mix(c, new SKColor(0, 0, 0, c.Alpha), t);
 
     public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
-    public static SKPaint Stroke(SKColor c, float w) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+    public static SKPaint Stroke(SKColor c, float w)
+        => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round,
+        StrokeJoin = SKStrokeJoin.Round };
 
     public static SKPaint LinearV(SKRect r, SKColor[] colors, float[]? pos = null) => new()
     {
@@ -258,7 +260,8 @@ public static class G
         }
     }
 
-    public static SKFont Font(string file, float size) => new(Face(file), size) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
+    public static SKFont Font(string file, float size)
+        => new(Face(file), size) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
 
     public static float TextWidth(string text, SKFont font) => font.MeasureText(text);
 
@@ -272,7 +275,8 @@ public static class G
     }
 
     /// <summary>Text with a soft drop shadow beneath it.</summary>
-    public static void ShadowText(SKCanvas c, string text, float x, float y, SKFont font, SKColor color, SKColor shadow, float blur, float dx = 1, float dy = 1, Align align = Align.Left)
+    public static void ShadowText(SKCanvas c, string text, float x, float y, SKFont font, SKColor color, SKColor shadow, float blur, float dx = 1,
+        float dy = 1, Align align = Align.Left)
     {
         using var sp = Fill(shadow).WithBlur(blur);
         Text(c, text, x + dx, y + dy, font, sp, align);

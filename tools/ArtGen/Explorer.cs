@@ -37,7 +37,8 @@ public static class Explorer
         {
             case "quick-access":
                 c.Save(); c.Translate(box.Left, box.Top); c.Scale(box.Width / Icons.S);
-                using (var sh = G.Blurred(SKColors.Black.A(0.3f), 6)) { c.Save(); c.Translate(0, 6); Icons.StarIcon(c, 128, 128, 104, SKColors.Black.A(0.3f)); c.Restore(); }
+                using (var sh = G.Blurred(SKColors.Black.A(0.3f), 6)) { c.Save(); c.Translate(0, 6); Icons.StarIcon(c, 128, 128, 104, SKColors.Black.A(0.3f));
+                    c.Restore(); }
                 Icons.StarIcon(c, 128, 124, 104, G.C("#2F86E0"));
                 c.Restore();
                 break;
@@ -73,35 +74,47 @@ public static class Explorer
     {
         ["quick-access"] = new[]
         {
-            ("Frequent folders", new[] { new Item("Desktop", "desk"), new Item("Downloads", "down"), new Item("Documents", "docs"), new Item("Pictures", "pics"), new Item("Music", "music"), new Item("Videos", "video") }),
-            ("Recent files", new[] { new Item("Shopping list.txt", "txt"), new Item("Holiday plan.doc", "doc"), new Item("Lake at dawn.jpg", "photo", "photos/photo1.jpg"), new Item("Budget 2019.xls", "sheet"), new Item("Flower.jpg", "photo", "photos/photo4.jpg") }),
+            ("Frequent folders", new[] { new Item("Desktop", "desk"), new Item("Downloads", "down"), new Item("Documents", "docs"),
+                new Item("Pictures", "pics"), new Item("Music", "music"), new Item("Videos", "video") }),
+            ("Recent files", new[] { new Item("Shopping list.txt", "txt"), new Item("Holiday plan.doc", "doc"),
+                new Item("Lake at dawn.jpg", "photo", "photos/photo1.jpg"), new Item("Budget 2019.xls", "sheet"),
+                new Item("Flower.jpg", "photo", "photos/photo4.jpg") }),
         },
         ["downloads"] = new[]
         {
             ("Today", new[] { new Item("setup-player.exe", "exe"), new Item("photos-archive.zip", "zip"), new Item("manual.pdf", "pdf") }),
-            ("Earlier this week", new[] { new Item("wallpaper-city.jpg", "photo", "photos/photo5.jpg"), new Item("recipe.txt", "txt"), new Item("song-demo.mp3", "mp3"), new Item("drivers.zip", "zip") }),
+            ("Earlier this week", new[] { new Item("wallpaper-city.jpg", "photo", "photos/photo5.jpg"), new Item("recipe.txt", "txt"),
+                new Item("song-demo.mp3", "mp3"), new Item("drivers.zip", "zip") }),
         },
         ["desktop"] = new[]
         {
-            ("Desktop", new[] { new Item("Computer", "pc"), new Item("Recycle Bin", "bin"), new Item("Notes.txt", "txt"), new Item("Projects", "folder"), new Item("Dunes.jpg", "photo", "photos/photo6.jpg"), new Item("Calculator", "app-calc"), new Item("Text editor", "app-note") }),
+            ("Desktop", new[] { new Item("Computer", "pc"), new Item("Recycle Bin", "bin"), new Item("Notes.txt", "txt"), new Item("Projects", "folder"),
+                new Item("Dunes.jpg", "photo", "photos/photo6.jpg"), new Item("Calculator", "app-calc"), new Item("Text editor", "app-note") }),
         },
         ["documents"] = new[]
         {
             ("Folders", new[] { new Item("Letters", "folder"), new Item("School", "folder"), new Item("Taxes", "folder") }),
-            ("Files", new[] { new Item("Curriculum.doc", "doc"), new Item("Reading list.txt", "txt"), new Item("Invoice 0042.pdf", "pdf"), new Item("Household.xls", "sheet"), new Item("Ideas.txt", "txt") }),
+            ("Files", new[] { new Item("Curriculum.doc", "doc"), new Item("Reading list.txt", "txt"), new Item("Invoice 0042.pdf", "pdf"),
+                new Item("Household.xls", "sheet"), new Item("Ideas.txt", "txt") }),
         },
         ["pictures"] = new[]
         {
-            ("Camera roll", new[] { new Item("Lake.jpg", "photo", "photos/photo1.jpg"), new Item("Sea stacks.jpg", "photo", "photos/photo2.jpg"), new Item("Hills.jpg", "photo", "photos/photo3.jpg"), new Item("Flower.jpg", "photo", "photos/photo4.jpg"), new Item("City.jpg", "photo", "photos/photo5.jpg"), new Item("Dunes.jpg", "photo", "photos/photo6.jpg"), new Item("Aurora.jpg", "photo", "photos/photo7.jpg") }),
+            ("Camera roll", new[] { new Item("Lake.jpg", "photo", "photos/photo1.jpg"), new Item("Sea stacks.jpg", "photo", "photos/photo2.jpg"),
+                new Item("Hills.jpg", "photo", "photos/photo3.jpg"), new Item("Flower.jpg", "photo", "photos/photo4.jpg"),
+                new Item("City.jpg", "photo", "photos/photo5.jpg"), new Item("Dunes.jpg", "photo", "photos/photo6.jpg"),
+                new Item("Aurora.jpg", "photo", "photos/photo7.jpg") }),
         },
         ["cloud"] = new[]
         {
-            ("Synced", new[] { new Item("Documents", "docs", "sync"), new Item("Pictures", "pics", "sync"), new Item("Shared", "folder", "sync"), new Item("Trip notes.txt", "txt", "sync"), new Item("Sea stacks.jpg", "photo", "photos/photo2.jpg") }),
+            ("Synced", new[] { new Item("Documents", "docs", "sync"), new Item("Pictures", "pics", "sync"), new Item("Shared", "folder", "sync"),
+                new Item("Trip notes.txt", "txt", "sync"), new Item("Sea stacks.jpg", "photo", "photos/photo2.jpg") }),
         },
         ["this-pc"] = new[]
         {
-            ("Folders", new[] { new Item("Desktop", "desk"), new Item("Documents", "docs"), new Item("Downloads", "down"), new Item("Music", "music"), new Item("Pictures", "pics"), new Item("Videos", "video") }),
-            ("Devices and drives", new[] { new Item("Local Disk (C:)", "drive", "0.62"), new Item("Data (D:)", "drive", "0.28"), new Item("DVD Drive (E:)", "disc") }),
+            ("Folders", new[] { new Item("Desktop", "desk"), new Item("Documents", "docs"), new Item("Downloads", "down"), new Item("Music", "music"),
+                new Item("Pictures", "pics"), new Item("Videos", "video") }),
+            ("Devices and drives", new[] { new Item("Local Disk (C:)", "drive", "0.62"), new Item("Data (D:)", "drive", "0.28"),
+                new Item("DVD Drive (E:)", "disc") }),
         },
         ["network"] = new[]
         {
@@ -110,12 +123,15 @@ public static class Explorer
         },
         ["music"] = new[]
         {
-            ("Albums", new[] { new Item("Blue Morning", "album", "#2D6FE0"), new Item("Desert Roads", "album", "#E0883A"), new Item("Night Drive", "album", "#6A3FD0"), new Item("Green Room", "album", "#3FA05A") }),
-            ("Songs", new[] { new Item("01 Sunrise.mp3", "mp3"), new Item("02 Low Tide.mp3", "mp3"), new Item("03 City Lights.mp3", "mp3"), new Item("04 Aurora.mp3", "mp3") }),
+            ("Albums", new[] { new Item("Blue Morning", "album", "#2D6FE0"), new Item("Desert Roads", "album", "#E0883A"),
+                new Item("Night Drive", "album", "#6A3FD0"), new Item("Green Room", "album", "#3FA05A") }),
+            ("Songs", new[] { new Item("01 Sunrise.mp3", "mp3"), new Item("02 Low Tide.mp3", "mp3"), new Item("03 City Lights.mp3", "mp3"),
+                new Item("04 Aurora.mp3", "mp3") }),
         },
         ["video"] = new[]
         {
-            ("Videos", new[] { new Item("Lake timelapse.mp4", "clip", "photos/photo1.jpg"), new Item("Beach walk.mp4", "clip", "photos/photo2.jpg"), new Item("Skyline.mp4", "clip", "photos/photo5.jpg"), new Item("Northern lights.mp4", "clip", "photos/photo7.jpg") }),
+            ("Videos", new[] { new Item("Lake timelapse.mp4", "clip", "photos/photo1.jpg"), new Item("Beach walk.mp4", "clip", "photos/photo2.jpg"),
+                new Item("Skyline.mp4", "clip", "photos/photo5.jpg"), new Item("Northern lights.mp4", "clip", "photos/photo7.jpg") }),
         },
     };
 
@@ -161,7 +177,9 @@ public static class Explorer
                     // two lines at most, centred under the icon
                     var lines = Wrap(it.Name, label, cellW - 10);
                     for (int l = 0; l < Math.Min(2, lines.Count); l++) G.Text(c, lines[l], x + cellW / 2, y + 102 + l * 15, label, textP, G.Align.Center);
-                    if (it.Extra == "sync") { using var ok = G.Fill(G.C("#2EA043")); c.DrawCircle(x + 96, y + 78, 8, ok); using var m = G.Stroke(SKColors.White, 2); using var p = new SKPath(); p.MoveTo(x + 92, y + 78); p.LineTo(x + 95, y + 81); p.LineTo(x + 100, y + 75); c.DrawPath(p, m); }
+                    if (it.Extra == "sync") { using var ok = G.Fill(G.C("#2EA043")); c.DrawCircle(x + 96, y + 78, 8, ok);
+                        using var m = G.Stroke(SKColors.White, 2); using var p = new SKPath(); p.MoveTo(x + 92, y + 78); p.LineTo(x + 95, y + 81);
+                        p.LineTo(x + 100, y + 75); c.DrawPath(p, m); }
                 }
                 x += cellW;
             }
@@ -204,9 +222,13 @@ public static class Explorer
                 using (var b = G.Stroke(SKColors.White, 2)) c.DrawRect(d, b);
                 if (it.Kind == "clip")
                 {
-                    using var bar = G.Fill(G.C("#202020")); c.DrawRect(new SKRect(d.Left, d.Top, d.Left + 7, d.Bottom), bar); c.DrawRect(new SKRect(d.Right - 7, d.Top, d.Right, d.Bottom), bar);
-                    using var hole = G.Fill(SKColors.White); for (float yy = d.Top + 3; yy < d.Bottom - 4; yy += 8) { c.DrawRect(new SKRect(d.Left + 2, yy, d.Left + 5, yy + 4), hole); c.DrawRect(new SKRect(d.Right - 5, yy, d.Right - 2, yy + 4), hole); }
-                    using var play = G.Fill(SKColors.White.A(0.9f)); c.DrawPath(G.Poly((d.MidX - 8, d.MidY - 11), (d.MidX - 8, d.MidY + 11), (d.MidX + 12, d.MidY)), play);
+                    using var bar = G.Fill(G.C("#202020")); c.DrawRect(new SKRect(d.Left, d.Top, d.Left + 7, d.Bottom), bar);
+                        c.DrawRect(new SKRect(d.Right - 7, d.Top, d.Right, d.Bottom), bar);
+                    using var hole = G.Fill(SKColors.White);
+                        for (float yy = d.Top + 3; yy < d.Bottom - 4; yy += 8) { c.DrawRect(new SKRect(d.Left + 2, yy, d.Left + 5, yy + 4), hole);
+                        c.DrawRect(new SKRect(d.Right - 5, yy, d.Right - 2, yy + 4), hole); }
+                    using var play = G.Fill(SKColors.White.A(0.9f));
+                        c.DrawPath(G.Poly((d.MidX - 8, d.MidY - 11), (d.MidX - 8, d.MidY + 11), (d.MidX + 12, d.MidY)), play);
                 }
                 break;
             }
@@ -215,8 +237,10 @@ public static class Explorer
                 var sq = new SKRect(r.Left + 4, r.Top + 4, r.Right - 4, r.Bottom - 4);
                 var col = G.C(it.Extra!);
                 using (var sh = G.Blurred(SKColors.Black.A(0.3f), 3)) c.DrawRect(new SKRect(sq.Left + 1, sq.Top + 2, sq.Right + 1, sq.Bottom + 2), sh);
-                using (var f = G.Linear(new SKPoint(sq.Left, sq.Top), new SKPoint(sq.Right, sq.Bottom), new[] { G.Lighter(col, 0.3f), G.Darker(col, 0.3f) })) c.DrawRect(sq, f);
-                using (var disc = G.Stroke(SKColors.White.A(0.35f), 2)) { c.DrawCircle(sq.MidX, sq.MidY, sq.Width * 0.3f, disc); c.DrawCircle(sq.MidX, sq.MidY, sq.Width * 0.1f, disc); }
+                using (var f = G.Linear(new SKPoint(sq.Left, sq.Top), new SKPoint(sq.Right, sq.Bottom),
+                    new[] { G.Lighter(col, 0.3f), G.Darker(col, 0.3f) })) c.DrawRect(sq, f);
+                using (var disc = G.Stroke(SKColors.White.A(0.35f), 2)) { c.DrawCircle(sq.MidX, sq.MidY, sq.Width * 0.3f, disc);
+                    c.DrawCircle(sq.MidX, sq.MidY, sq.Width * 0.1f, disc); }
                 break;
             }
             default:

@@ -76,7 +76,8 @@ public static class Marks
                 {
                     using var path = Pillow(panes[i], 0.05f, 0.18f);
                     using (var sh = G.Blurred(SKColors.Black.A(0.28f), 8)) { c.Save(); c.Translate(6, 10); c.DrawPath(path, sh); c.Restore(); }
-                    using (var f = G.LinearV(panes[i], new[] { G.Lighter(cols[i], 0.35f), cols[i], G.Darker(cols[i], 0.18f) }, new[] { 0f, 0.55f, 1f })) c.DrawPath(path, f);
+                    using (var f = G.LinearV(panes[i], new[] { G.Lighter(cols[i], 0.35f), cols[i], G.Darker(cols[i], 0.18f) },
+                        new[] { 0f, 0.55f, 1f })) c.DrawPath(path, f);
                     using (var rim = G.Stroke(G.Darker(cols[i], 0.35f), 4)) c.DrawPath(path, rim);
                     var g = panes[i]; g.Inflate(-g.Width * 0.14f, -g.Height * 0.14f); g.Bottom = g.Top + g.Height * 0.42f;
                     using var gp = G.RoundRect(g, g.Height * 0.45f);
@@ -88,14 +89,16 @@ public static class Marks
             case "vista":
             {
                 // A diamond of four glass panes inside soft ribbons of light.
-                using (var glow = G.Radial(new SKPoint(256, 256), 250, new[] { G.C("#8FE3C8").A(0.55f), G.C("#2AA7A0").A(0.18f), SKColors.Transparent })) c.DrawCircle(256, 256, 250, glow);
+                using (var glow = G.Radial(new SKPoint(256, 256), 250,
+                    new[] { G.C("#8FE3C8").A(0.55f), G.C("#2AA7A0").A(0.18f), SKColors.Transparent })) c.DrawCircle(256, 256, 250, glow);
                 c.RotateDegrees(45, 256, 256);
                 var panes = Grid(new SKRect(136, 136, 376, 376), 0.08f);
                 var vc = new[] { G.C("#E2643F"), G.C("#7CC242"), G.C("#3C9BE6"), G.C("#F6C232") };
                 for (int i = 0; i < 4; i++)
                 {
                     using var path = G.RoundRect(panes[i], 14);
-                    using (var f = G.Linear(new SKPoint(panes[i].Left, panes[i].Top), new SKPoint(panes[i].Right, panes[i].Bottom), new[] { G.Lighter(vc[i], 0.45f), vc[i], G.Darker(vc[i], 0.25f) })) c.DrawPath(path, f);
+                    using (var f = G.Linear(new SKPoint(panes[i].Left, panes[i].Top), new SKPoint(panes[i].Right, panes[i].Bottom),
+                        new[] { G.Lighter(vc[i], 0.45f), vc[i], G.Darker(vc[i], 0.25f) })) c.DrawPath(path, f);
                     using (var rim = G.Stroke(SKColors.White.A(0.7f), 3)) c.DrawPath(path, rim);
                     var g = panes[i]; g.Inflate(-10, -10); g.Bottom = g.MidY;
                     using var gp = G.RoundRect(g, 10);
@@ -107,14 +110,16 @@ public static class Marks
             case "win7":
             {
                 // Four luminous panes that glow into each other.
-                using (var halo = G.Radial(new SKPoint(256, 256), 256, new[] { SKColors.White.A(0.55f), G.C("#9FD8FF").A(0.25f), SKColors.Transparent }, new[] { 0f, 0.45f, 1f })) c.DrawCircle(256, 256, 256, halo);
+                using (var halo = G.Radial(new SKPoint(256, 256), 256, new[] { SKColors.White.A(0.55f), G.C("#9FD8FF").A(0.25f), SKColors.Transparent },
+                    new[] { 0f, 0.45f, 1f })) c.DrawCircle(256, 256, 256, halo);
                 var panes = Grid(new SKRect(120, 120, 392, 392), 0.06f);
                 for (int i = 0; i < 4; i++)
                 {
                     using var path = Pillow(panes[i], 0.03f, 0.22f);
                     using (var bloom = G.Blurred(G.Lighter(cols[i], 0.2f).A(0.85f), 22)) c.DrawPath(path, bloom);
                     var center = new SKPoint(panes[i].MidX, panes[i].MidY);
-                    using (var f = G.Radial(center, panes[i].Width * 0.8f, new[] { G.Lighter(cols[i], 0.55f), cols[i], G.Darker(cols[i], 0.1f) }, new[] { 0f, 0.55f, 1f })) c.DrawPath(path, f);
+                    using (var f = G.Radial(center, panes[i].Width * 0.8f, new[] { G.Lighter(cols[i], 0.55f), cols[i], G.Darker(cols[i], 0.1f) },
+                        new[] { 0f, 0.55f, 1f })) c.DrawPath(path, f);
                     using (var rim = G.Stroke(SKColors.White.A(0.55f), 2.5f)) c.DrawPath(path, rim);
                 }
                 using (var core = G.Radial(new SKPoint(256, 256), 70, new[] { SKColors.White.A(0.9f), SKColors.White.A(0f) })) c.DrawCircle(256, 256, 70, core);
@@ -141,13 +146,15 @@ public static class Marks
             {
                 // Orange disc, a white ring, a sun rising over a horizon.
                 using (var sh = G.Blurred(SKColors.Black.A(0.25f), 10)) c.DrawCircle(256, 266, 200, sh);
-                using (var disc = G.Linear(new SKPoint(256, 56), new SKPoint(256, 456), new[] { G.C("#F58A4B"), G.C("#DD4E1E") })) c.DrawCircle(256, 256, 200, disc);
+                using (var disc = G.Linear(new SKPoint(256, 56), new SKPoint(256, 456), new[] { G.C("#F58A4B"), G.C("#DD4E1E") })) c.DrawCircle(256, 256, 200,
+                    disc);
                 using (var ring = G.Stroke(SKColors.White, 22)) c.DrawCircle(256, 256, 140, ring);
                 c.Save();
                 using (var clip = new SKPath()) { clip.AddCircle(256, 256, 118); c.ClipPath(clip, SKClipOperation.Intersect, true); }
                 using (var sun = G.Fill(SKColors.White)) c.DrawCircle(256, 300, 62, sun);
                 using (var band = G.Fill(G.C("#E66A30"))) { c.DrawRect(new SKRect(100, 300, 412, 318), band); }
-                using (var band2 = G.Fill(SKColors.White)) { c.DrawRect(new SKRect(100, 318, 412, 330), band2); c.DrawRect(new SKRect(100, 346, 412, 354), band2); }
+                using (var band2 = G.Fill(SKColors.White)) { c.DrawRect(new SKRect(100, 318, 412, 330), band2);
+                    c.DrawRect(new SKRect(100, 346, 412, 354), band2); }
                 c.Restore();
                 using (var gl = G.LinearV(new SKRect(56, 56, 456, 256), new[] { SKColors.White.A(0.28f), SKColors.White.A(0f) }))
                     c.DrawOval(new SKRect(110, 66, 402, 230), gl);
@@ -190,7 +197,8 @@ public static class Marks
                 c.Save();
                 using (var clip = new SKPath()) { clip.AddCircle(256, 256, 140); c.ClipPath(clip, SKClipOperation.Intersect, true); }
                 c.DrawCircle(256, 300, 68, f);
-                using (var cut = G.Fill(SKColors.Black)) { cut.BlendMode = SKBlendMode.Clear; c.DrawRect(new SKRect(90, 304, 422, 318), cut); c.DrawRect(new SKRect(90, 330, 422, 338), cut); }
+                using (var cut = G.Fill(SKColors.Black)) { cut.BlendMode = SKBlendMode.Clear; c.DrawRect(new SKRect(90, 304, 422, 318), cut);
+                    c.DrawRect(new SKRect(90, 330, 422, 338), cut); }
                 c.DrawRect(new SKRect(90, 318, 422, 330), f);
                 c.Restore();
                 break;

@@ -43,7 +43,8 @@ public static class Photos
             c.DrawCircle(x, y, r, b);
         }
         // stem, out of focus
-        using (var stem = G.Stroke(G.C("#3E6B2A"), 26)) { stem.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6); using var p = new SKPath(); p.MoveTo(w * 0.58f, h * 0.55f); p.QuadTo(w * 0.62f, h * 0.8f, w * 0.55f, h * 1.05f); c.DrawPath(p, stem); }
+        using (var stem = G.Stroke(G.C("#3E6B2A"), 26)) { stem.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6); using var p = new SKPath();
+            p.MoveTo(w * 0.58f, h * 0.55f); p.QuadTo(w * 0.62f, h * 0.8f, w * 0.55f, h * 1.05f); c.DrawPath(p, stem); }
         var ctr = new SKPoint(w * 0.58f, h * 0.45f);
         // three rings of petals, back to front, each cupped and veined
         for (int ring = 0; ring < 3; ring++)
@@ -55,11 +56,14 @@ public static class Photos
                 float ang = i * 360f / n + ring * 22 + rng.Range(-6, 6);
                 c.Save(); c.Translate(ctr.X, ctr.Y); c.RotateDegrees(ang); c.Scale(1, 0.82f);
                 using var p = new SKPath();
-                p.MoveTo(0, 0); p.CubicTo(wid, -len * 0.2f, wid * 0.9f, -len * 0.9f, 0, -len); p.CubicTo(-wid * 0.9f, -len * 0.9f, -wid, -len * 0.2f, 0, 0); p.Close();
+                p.MoveTo(0, 0); p.CubicTo(wid, -len * 0.2f, wid * 0.9f, -len * 0.9f, 0, -len); p.CubicTo(-wid * 0.9f, -len * 0.9f, -wid, -len * 0.2f, 0, 0);
+                    p.Close();
                 using (var sh = G.Blurred(SKColors.Black.A(0.25f), 14)) { c.Save(); c.Translate(6, 10); c.DrawPath(p, sh); c.Restore(); }
-                using (var f = G.Linear(new SKPoint(0, 0), new SKPoint(0, -len), new[] { G.C("#8A1F4E"), G.C("#E0508C"), G.C("#FFB3D1") }, new[] { 0f, 0.55f, 1f })) c.DrawPath(p, f);
+                using (var f = G.Linear(new SKPoint(0, 0), new SKPoint(0, -len), new[] { G.C("#8A1F4E"), G.C("#E0508C"), G.C("#FFB3D1") },
+                    new[] { 0f, 0.55f, 1f })) c.DrawPath(p, f);
                 using (var vein = G.Stroke(G.C("#FFD6E6").A(0.25f), 2))
-                    for (int k = -2; k <= 2; k++) { using var vp = new SKPath(); vp.MoveTo(0, -len * 0.1f); vp.QuadTo(k * wid * 0.3f, -len * 0.5f, k * wid * 0.35f, -len * 0.9f); c.DrawPath(vp, vein); }
+                    for (int k = -2; k <= 2; k++) { using var vp = new SKPath(); vp.MoveTo(0, -len * 0.1f);
+                        vp.QuadTo(k * wid * 0.3f, -len * 0.5f, k * wid * 0.35f, -len * 0.9f); c.DrawPath(vp, vein); }
                 using (var rim = G.Stroke(G.C("#FFD1E3").A(0.5f), 2)) c.DrawPath(p, rim);
                 c.Restore();
             }
@@ -70,7 +74,8 @@ public static class Photos
             float a = rng.Range(0, MathF.PI * 2), r = rng.Range(0, h * 0.06f);
             using var d = G.Fill(G.C("#FFE27A").A(0.8f)); c.DrawCircle(ctr.X + r * MathF.Cos(a), ctr.Y + r * MathF.Sin(a) * 0.82f, 3, d);
         }
-        using (var light = G.Radial(new SKPoint(w * 0.2f, 0), w * 0.8f, new[] { G.C("#FFF8D0").A(0.3f), SKColors.Transparent })) { light.BlendMode = SKBlendMode.Screen; c.DrawRect(0, 0, w, h, light); }
+        using (var light = G.Radial(new SKPoint(w * 0.2f, 0), w * 0.8f,
+            new[] { G.C("#FFF8D0").A(0.3f), SKColors.Transparent })) { light.BlendMode = SKBlendMode.Screen; c.DrawRect(0, 0, w, h, light); }
         return bmp;
     }
 
@@ -116,8 +121,10 @@ public static class Photos
             Seed = seed, Sky = new Ramp((0, "#020614"), (0.5f, "#061A33"), (0.7f, "#0E3346")),
             SunDisc = 0, Glow = 0, Water = true, WaterLine = 0.78f, WaterTint = V3.Hex("#0A1A2A"),
         };
-        L.Ridges.Add(new() { Base = 0.66f, Amp = 0.3f, Freq = 2.4f, Dark = V3.Hex("#1A2436"), Lit = V3.Hex("#7D93B0"), Haze = 0.15f, Snow = 0.08f, Mist = 0.3f });
-        L.Ridges.Add(new() { Base = 0.775f, Amp = 0.04f, Freq = 3f, Ridged = false, Dark = V3.Hex("#03070C"), Lit = V3.Hex("#0A121C"), Trees = 1.2f, TreeSize = 16, Mist = 0.05f });
+        L.Ridges.Add(new() { Base = 0.66f, Amp = 0.3f, Freq = 2.4f, Dark = V3.Hex("#1A2436"), Lit = V3.Hex("#7D93B0"), Haze = 0.15f, Snow = 0.08f,
+            Mist = 0.3f });
+        L.Ridges.Add(new() { Base = 0.775f, Amp = 0.04f, Freq = 3f, Ridged = false, Dark = V3.Hex("#03070C"), Lit = V3.Hex("#0A121C"), Trees = 1.2f,
+            TreeSize = 16, Mist = 0.05f });
         var n = new Noise(seed + 5);
         var r = L.Render(w, h);
         // aurora curtains: bright lower hem, rays rising and fading, added only where the sky shows

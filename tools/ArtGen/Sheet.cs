@@ -34,7 +34,9 @@ public static class Sheet
             Directory.CreateDirectory(tmp);
             foreach (var old in Directory.GetFiles(tmp)) File.Delete(old);
             var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-i", Path.Combine(dir, clip.Name + ".webm"), "-vf", $"fps={n}/{clip.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)},scale={tw}:{th}", "-frames:v", $"{n}", Path.Combine(tmp, "f%02d.png") }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-i", Path.Combine(dir, clip.Name + ".webm"), "-vf",
+                $"fps={n}/{clip.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)},scale={tw}:{th}", "-frames:v", $"{n}",
+                Path.Combine(tmp, "f%02d.png") }) psi.ArgumentList.Add(a);
             using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
             float y = 16 + row * (th + 12);
             G.Text(c, clip.Name, 16, y + th / 2f, font, tp);
@@ -54,7 +56,8 @@ public static class Sheet
     {
         var full = Out.PathOf(dir);
         if (!Directory.Exists(full)) return;
-        var files = Directory.GetFiles(full).Where(f => f.EndsWith(".jpg") || f.EndsWith(".png")).OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).ToList();
+        var files = Directory.GetFiles(full).Where(f => f.EndsWith(".jpg")
+            || f.EndsWith(".png")).OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).ToList();
         Grid(rel, files, tw, th, cols, false);
     }
 
@@ -65,7 +68,8 @@ public static class Sheet
         {
             var full = Out.PathOf(dir);
             if (!Directory.Exists(full)) continue;
-            files.AddRange(Directory.GetFiles(full, "*.png").OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).Where(f => !f.StartsWith("explorer/content")));
+            files.AddRange(Directory.GetFiles(full, "*.png").OrderBy(f => f, StringComparer.Ordinal).Select(f => dir + "/" + Path.GetFileName(f)).Where(f
+                => !f.StartsWith("explorer/content")));
         }
         Grid("contact-sheet/icons.png", files, 128, 96, 10, true);
     }
@@ -91,7 +95,8 @@ public static class Sheet
             {
                 using var a = G.Fill(G.C("#9AA0A8")); using var b = G.Fill(G.C("#C4C9CF"));
                 c.Save(); c.ClipRect(dst);
-                for (float yy = dst.Top; yy < dst.Bottom; yy += 8) for (float xx = dst.Left; xx < dst.Right; xx += 8) c.DrawRect(new SKRect(xx, yy, xx + 8, yy + 8), (((int)((xx - dst.Left) / 8) + (int)((yy - dst.Top) / 8)) % 2 == 0) ? a : b);
+                for (float yy = dst.Top; yy < dst.Bottom; yy += 8) for (float xx = dst.Left; xx < dst.Right;
+                    xx += 8) c.DrawRect(new SKRect(xx, yy, xx + 8, yy + 8), (((int)((xx - dst.Left) / 8) + (int)((yy - dst.Top) / 8)) % 2 == 0) ? a : b);
                 c.Restore();
             }
             using var img = SKImage.FromBitmap(src);
@@ -153,8 +158,10 @@ public static class Sheet
         using var bold = G.Font(FontFile("title"), 13);
         using var textPaint = G.Fill(Col(t, "text"));
 
-        var wpPath = t.Id switch { "xp" => "wallpapers/xp-hill.jpg", "vista" => "wallpapers/253467.jpg", "win7" => "wallpapers/win7-default.jpg", "win8" => "wallpapers/windows-8-background.jpg", "win10" => "wallpapers/wallpaperswindows-10-wallpaper.jpg", _ => "wallpapers/linux-default.jpg" };
-        if (File.Exists(Out.PathOf(wpPath))) { using var wp = Load(wpPath); using var img = SKImage.FromBitmap(wp); c.DrawImage(img, new SKRect(0, 0, W, H), new SKSamplingOptions(SKCubicResampler.Mitchell)); }
+        var wpPath = t.Id switch { "xp" => "wallpapers/xp-hill.jpg", "vista" => "wallpapers/253467.jpg", "win7" => "wallpapers/win7-default.jpg", "win8"
+            => "wallpapers/windows-8-background.jpg", "win10" => "wallpapers/wallpaperswindows-10-wallpaper.jpg", _ => "wallpapers/linux-default.jpg" };
+        if (File.Exists(Out.PathOf(wpPath))) { using var wp = Load(wpPath); using var img = SKImage.FromBitmap(wp);
+            c.DrawImage(img, new SKRect(0, 0, W, H), new SKSamplingOptions(SKCubicResampler.Mitchell)); }
         else c.Clear(Col(t, "desktop"));
 
         bool linux = t.Id == "linux";
@@ -168,7 +175,8 @@ public static class Sheet
         D("titlebar-active", new SKRect(win.Left, win.Top, win.Right, win.Top + titleH));
         using var titlePaint = G.Fill(Col(t, "title-text"));
         if (linux || t.Id == "win8") G.Text(c, "Text editor", win.MidX, win.Top + titleH / 2 + 5, bold, titlePaint, G.Align.Center);
-        else G.ShadowText(c, "Text editor", win.Left + 10, win.Top + titleH / 2 + 5, bold, Col(t, "title-text"), t.Id is "xp" or "vista" ? SKColors.Black.A(0.6f) : t.Id == "win7" ? SKColors.White.A(0.9f) : SKColors.Transparent, t.Id == "win7" ? 3 : 1);
+        else G.ShadowText(c, "Text editor", win.Left + 10, win.Top + titleH / 2 + 5, bold, Col(t, "title-text"), t.Id is "xp" or "vista"
+            ? SKColors.Black.A(0.6f) : t.Id == "win7" ? SKColors.White.A(0.9f) : SKColors.Transparent, t.Id == "win7" ? 3 : 1);
         float bx = win.Right - (linux ? 6 : 6);
         foreach (var k in new[] { "close", "maximize", "minimize" })
         {
@@ -254,7 +262,8 @@ public static class Sheet
             D("tray-background", new SKRect(W - 110, tbY, W, tbY + tbH));
             using var ck = G.Fill(Col(t, "clock-text"));
             G.Text(c, "10:42", W - 55, tbY + tbH / 2f + 4.5f, ui, ck, G.Align.Center);
-            if (t.Id == "win10") { D("search-box", new SKRect(tx + 10, tbY, tx + 230, tbY + tbH)); using var sp = G.Fill(Col(t, "search-text")); G.Text(c, "Type here to search", tx + 20, tbY + 25, ui, sp); }
+            if (t.Id == "win10") { D("search-box", new SKRect(tx + 10, tbY, tx + 230, tbY + tbH)); using var sp = G.Fill(Col(t, "search-text"));
+                G.Text(c, "Type here to search", tx + 20, tbY + 25, ui, sp); }
             _ = tray;
         }
         else

@@ -66,7 +66,8 @@ public sealed class Theme
         var file = Out.PathOf($"themes/{Id}.yaml");
         if (!File.Exists(file)) return "";
         var lines = File.ReadAllLines(file);
-        int from = Array.FindIndex(lines, l => l.StartsWith("base:", StringComparison.Ordinal) || l.StartsWith("styles:", StringComparison.Ordinal) || l.StartsWith("window:", StringComparison.Ordinal));
+        int from = Array.FindIndex(lines, l => l.StartsWith("base:", StringComparison.Ordinal) || l.StartsWith("styles:", StringComparison.Ordinal)
+            || l.StartsWith("window:", StringComparison.Ordinal));
         return from < 0 ? "" : string.Join("\n", lines[from..]) + "\n";
     }
 }
@@ -151,7 +152,8 @@ public static class Themes
         c.DrawRect(new SKRect(l, t, r, t + top), p);
         c.DrawRect(new SKRect(r - w, t, r, b), p);
         GlyphMax(c, cx - o / 2, cy + o / 2, s - o / 2, col, w, top);
-        c.DrawRect(new SKRect(MathF.Round(cx - s) + w, MathF.Round(cy - s + o) + top, MathF.Round(cx + s - o) - w, MathF.Round(cy + s) - w), new SKPaint { Color = SKColors.Transparent, BlendMode = SKBlendMode.Clear });
+        c.DrawRect(new SKRect(MathF.Round(cx - s) + w, MathF.Round(cy - s + o) + top, MathF.Round(cx + s - o) - w, MathF.Round(cy + s) - w),
+            new SKPaint { Color = SKColors.Transparent, BlendMode = SKBlendMode.Clear });
     }
 
     /// <summary>Pointer arrow on a 32x32 canvas, hot spot at (1, 1).</summary>
@@ -206,7 +208,8 @@ public static class Themes
     private static Theme Xp()
     {
         var t = new Theme("xp", "XP theme: rich blue gradients, rounded glossy title bars, green start button, beige windows");
-        t.Font("ui", "ui-xp.ttf"); t.Font("ui-bold", "ui-xp-bold.ttf"); t.Font("title", "ui-xp-bold.ttf"); t.Font("light", "ui-xp.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-xp.ttf"); t.Font("ui-bold", "ui-xp-bold.ttf"); t.Font("title", "ui-xp-bold.ttf"); t.Font("light", "ui-xp.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#0A5FE6"), ("window-body", "#ECE9D8"), ("text", "#000000"), ("text-disabled", "#ACA899"),
@@ -227,8 +230,10 @@ public static class Themes
             using var path = G.RoundRect(r, 8, 8, 0, 0);
             using (var f = G.LinearV(r, stops, titlePos)) c.DrawPath(path, f);
             // side shading gives the bar its rounded, lit-from-above look
-            using (var side = G.LinearH(r, new[] { SKColors.Black.A(0.16f), SKColors.Transparent, SKColors.Transparent, SKColors.Black.A(0.16f) }, new[] { 0f, 0.12f, 0.88f, 1f })) c.DrawPath(path, side);
-            using (var hl = G.Stroke(SKColors.White.A(0.45f), 1)) { using var top = new SKPath(); top.MoveTo(6, 1.5f); top.LineTo(r.Right - 6, 1.5f); c.DrawPath(top, hl); }
+            using (var side = G.LinearH(r, new[] { SKColors.Black.A(0.16f), SKColors.Transparent, SKColors.Transparent, SKColors.Black.A(0.16f) },
+                new[] { 0f, 0.12f, 0.88f, 1f })) c.DrawPath(path, side);
+            using (var hl = G.Stroke(SKColors.White.A(0.45f), 1)) { using var top = new SKPath(); top.MoveTo(6, 1.5f); top.LineTo(r.Right - 6, 1.5f);
+                c.DrawPath(top, hl); }
         }
         t.Pic("titlebar-active", 32, 30, new[] { 10, 10, 10, 10 }, (c, r) => TitleBar(c, r, titleStops), "bold white title at x=28, icon 16x16 at x=6");
         t.Pic("titlebar-inactive", 32, 30, new[] { 10, 10, 10, 10 }, (c, r) => TitleBar(c, r, inactStops));
@@ -239,17 +244,21 @@ public static class Themes
             using (var m = G.LinearH(r, new[] { G.Darker(mid, 0.2f), mid, mid, G.Darker(mid, 0.2f) }, new[] { 0f, 0.1f, 0.9f, 1f })) c.DrawRect(Inset(r, 1), m);
             using (var b = G.Fill(G.C("#ECE9D8"))) c.DrawRect(Inset(r, 4), b);
         }
-        t.Pic("window-frame", 32, 32, new[] { 5, 5, 5, 5 }, (c, r) => Frame(c, r, G.C("#0019CF"), G.C("#0855DD")), "whole window under the title bar; beige body");
+        t.Pic("window-frame", 32, 32, new[] { 5, 5, 5, 5 }, (c, r) => Frame(c, r, G.C("#0019CF"), G.C("#0855DD")),
+            "whole window under the title bar; beige body");
         t.Pic("window-frame-inactive", 32, 32, new[] { 5, 5, 5, 5 }, (c, r) => Frame(c, r, G.C("#6582D0"), G.C("#8DA6E4")));
 
         void Cap(SKCanvas c, SKRect r, bool red, int state, Action<SKCanvas> glyph)
         {
             SKColor a, b, d;
-            if (red) { a = state switch { 1 => G.C("#F89B7A"), 2 => G.C("#C04020"), _ => G.C("#E9855E") }; b = state switch { 1 => G.C("#E55A2E"), 2 => G.C("#A52A0A"), _ => G.C("#D4461E") }; d = G.C("#B12C07"); }
-            else { a = state switch { 1 => G.C("#8AB8FF"), 2 => G.C("#1D52C8"), _ => G.C("#5A9BFB") }; b = state switch { 1 => G.C("#3F7EF3"), 2 => G.C("#1845AC"), _ => G.C("#2A68E8") }; d = G.C("#1848B6"); }
+            if (red) { a = state switch { 1 => G.C("#F89B7A"), 2 => G.C("#C04020"), _ => G.C("#E9855E") };
+                b = state switch { 1 => G.C("#E55A2E"), 2 => G.C("#A52A0A"), _ => G.C("#D4461E") }; d = G.C("#B12C07"); }
+            else { a = state switch { 1 => G.C("#8AB8FF"), 2 => G.C("#1D52C8"), _ => G.C("#5A9BFB") };
+                b = state switch { 1 => G.C("#3F7EF3"), 2 => G.C("#1845AC"), _ => G.C("#2A68E8") }; d = G.C("#1848B6"); }
             using var path = G.RoundRect(Inset(r, 0.5f), 3);
             using (var f = G.Linear(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom), new[] { a, b, G.Darker(b, 0.12f) })) c.DrawPath(path, f);
-            using (var gl = G.Radial(new SKPoint(r.Left + 6, r.Top + 5), 14, new[] { SKColors.White.A(state == 2 ? 0.05f : 0.45f), SKColors.Transparent })) c.DrawPath(path, gl);
+            using (var gl = G.Radial(new SKPoint(r.Left + 6, r.Top + 5), 14,
+                new[] { SKColors.White.A(state == 2 ? 0.05f : 0.45f), SKColors.Transparent })) c.DrawPath(path, gl);
             using (var s = G.Stroke(SKColors.White, 1)) c.DrawPath(path, s);
             glyph(c);
         }
@@ -285,13 +294,18 @@ public static class Themes
         t.Pic("button-pressed", 24, 24, new[] { 4, 4, 4, 4 }, (c, r) => Btn(c, r, 2));
         t.Pic("button-disabled", 24, 24, new[] { 4, 4, 4, 4 }, (c, r) => Btn(c, r, 3));
 
-        t.Pic("textfield", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7F9DB9"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
-        t.Pic("textfield-focus", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#3169C6"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("textfield", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7F9DB9"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("textfield-focus", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#3169C6"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
         void Check(SKCanvas c, bool on)
         {
             using (var f = G.LinearV(new SKRect(0, 0, 13, 13), new[] { G.C("#DCDCD7"), G.C("#FFFFFF") })) c.DrawRect(new SKRect(1, 1, 12, 12), f);
             using (var s = G.Stroke(G.C("#1C5180"), 1)) { s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 12, 12), s); }
-            if (on) { using var m = G.Stroke(G.C("#21A121"), 2); using var p = new SKPath(); p.MoveTo(3, 6.5f); p.LineTo(5.5f, 9); p.LineTo(10, 3.8f); c.DrawPath(p, m); }
+            if (on) { using var m = G.Stroke(G.C("#21A121"), 2); using var p = new SKPath(); p.MoveTo(3, 6.5f); p.LineTo(5.5f, 9); p.LineTo(10, 3.8f);
+                c.DrawPath(p, m); }
         }
         t.Pic("checkbox", 13, 13, null, (c, r) => Check(c, false));
         t.Pic("checkbox-checked", 13, 13, null, (c, r) => Check(c, true));
@@ -301,7 +315,8 @@ public static class Themes
             using var p = G.RoundRect(Inset(r, 0.5f), 2); using (var f = G.Fill(G.C("#F3F3EF"))) c.DrawPath(p, f);
             using var s = G.LinearV(r, new[] { G.C("#9D9C99"), G.C("#FFFFFF") }); s.Style = SKPaintStyle.Stroke; s.StrokeWidth = 1; c.DrawPath(p, s);
         });
-        t.Pic("slider-fill", 16, 6, new[] { 3, 3, 3, 3 }, (c, r) => { using var p = G.RoundRect(Inset(r, 0.5f), 2); using var f = G.LinearV(r, new[] { G.C("#8ED88E"), G.C("#2EA02E") }); c.DrawPath(p, f); });
+        t.Pic("slider-fill", 16, 6, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var p = G.RoundRect(Inset(r, 0.5f), 2); using var f = G.LinearV(r, new[] { G.C("#8ED88E"), G.C("#2EA02E") }); c.DrawPath(p, f); });
         void Thumb(SKCanvas c, int st)
         {
             using var p = G.Poly((0.5f, 2), (2, 0.5f), (9, 0.5f), (10.5f, 2), (10.5f, 15), (5.5f, 20.5f), (0.5f, 15));
@@ -314,7 +329,9 @@ public static class Themes
         t.Pic("slider-handle-hover", 11, 21, null, (c, r) => Thumb(c, 1));
         t.Pic("slider-handle-pressed", 11, 21, null, (c, r) => Thumb(c, 2));
 
-        t.Pic("progress-track", 24, 16, new[] { 4, 4, 4, 4 }, (c, r) => { using var p = G.RoundRect(Inset(r, 0.5f), 3); using (var f = G.Fill(SKColors.White)) c.DrawPath(p, f); using var s = G.Stroke(G.C("#686868"), 1); c.DrawPath(p, s); });
+        t.Pic("progress-track", 24, 16, new[] { 4, 4, 4, 4 }, (c, r)
+            => { using var p = G.RoundRect(Inset(r, 0.5f), 3); using (var f = G.Fill(SKColors.White)) c.DrawPath(p, f);
+            using var s = G.Stroke(G.C("#686868"), 1); c.DrawPath(p, s); });
         t.Pic("progress-fill", 24, 12, new[] { 3, 3, 3, 3 }, (c, r) =>
         {
             // green blocks: the block pattern repeats across the stretchable middle
@@ -322,7 +339,8 @@ public static class Themes
             for (int x = 1; x < 24; x += 8) c.DrawRect(new SKRect(x, 1, x + 6, 11), f);
         }, "blocks every 8 px");
 
-        t.Pic("scrollbar-track", 17, 32, new[] { 0, 4, 0, 4 }, (c, r) => { using var f = G.LinearH(r, new[] { G.C("#F3F1EC"), G.C("#FEFEFB") }); c.DrawRect(r, f); });
+        t.Pic("scrollbar-track", 17, 32, new[] { 0, 4, 0, 4 }, (c, r)
+            => { using var f = G.LinearH(r, new[] { G.C("#F3F1EC"), G.C("#FEFEFB") }); c.DrawRect(r, f); });
         void Sb(SKCanvas c, SKRect r, int st)
         {
             var a = st switch { 1 => G.C("#DAE6FE"), 2 => G.C("#A9BFF0"), _ => G.C("#CAD8FB") };
@@ -338,14 +356,19 @@ public static class Themes
         t.Pic("scrollbar-thumb-hover", 17, 32, new[] { 3, 6, 3, 6 }, (c, r) => Sb(c, r, 1));
         t.Pic("scrollbar-thumb-pressed", 17, 32, new[] { 3, 6, 3, 6 }, (c, r) => Sb(c, r, 2));
 
-        t.Pic("menu", 24, 24, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#ACA899"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 23, 23), s); });
+        t.Pic("menu", 24, 24, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#ACA899"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 23, 23), s); });
         t.Pic("menu-item-hover", 16, 16, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#316AC5")); c.DrawRect(r, f); });
         t.Pic("menu-separator", 16, 3, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#ACA899")); c.DrawRect(new SKRect(0, 1, 16, 2), f); });
-        t.Pic("tooltip", 16, 16, new[] { 4, 4, 4, 4 }, (c, r) => { using var p = G.RoundRect(Inset(r, 0.5f), 3); using (var f = G.Fill(G.C("#FFFFE1"))) c.DrawPath(p, f); using var s = G.Stroke(G.C("#000000"), 1); c.DrawPath(p, s); });
+        t.Pic("tooltip", 16, 16, new[] { 4, 4, 4, 4 }, (c, r)
+            => { using var p = G.RoundRect(Inset(r, 0.5f), 3); using (var f = G.Fill(G.C("#FFFFE1"))) c.DrawPath(p, f);
+            using var s = G.Stroke(G.C("#000000"), 1); c.DrawPath(p, s); });
 
         t.Pic("taskbar", 16, 30, new[] { 0, 4, 0, 4 }, (c, r) =>
         {
-            using (var f = G.LinearV(r, new[] { G.C("#3168D5"), G.C("#4993E6"), G.C("#2B71E0"), G.C("#245EDC"), G.C("#2257D5"), G.C("#1941A5") }, new[] { 0f, 0.1f, 0.25f, 0.5f, 0.85f, 1f })) c.DrawRect(r, f);
+            using (var f = G.LinearV(r, new[] { G.C("#3168D5"), G.C("#4993E6"), G.C("#2B71E0"), G.C("#245EDC"), G.C("#2257D5"), G.C("#1941A5") },
+                new[] { 0f, 0.1f, 0.25f, 0.5f, 0.85f, 1f })) c.DrawRect(r, f);
             using var hl = G.Fill(G.C("#5A9CF5")); c.DrawRect(new SKRect(0, 1, 16, 2), hl);
         }, "30 px tall, stretch across the screen");
         void Start(SKCanvas c, SKRect r, int st)
@@ -358,9 +381,12 @@ public static class Themes
             };
             using var path = G.RoundRect(r, 0, 14, 14, 0);
             using (var f = G.LinearV(r, stops, new[] { 0f, 0.2f, 0.6f, 1f })) c.DrawPath(path, f);
-            using (var gl = G.LinearV(new SKRect(0, 0, r.Width, 12), new[] { SKColors.White.A(st == 2 ? 0.08f : 0.35f), SKColors.White.A(0.0f) })) c.DrawPath(path, gl);
-            using (var edge = G.Radial(new SKPoint(r.Right - 14, r.MidY), 16, new[] { SKColors.Transparent, SKColors.Transparent, SKColors.Black.A(0.25f) }, new[] { 0f, 0.7f, 1f })) { c.Save(); c.ClipRect(new SKRect(r.Right - 16, 0, r.Right, r.Bottom)); c.DrawPath(path, edge); c.Restore(); }
-            using (var sh = G.Blurred(SKColors.Black.A(0.45f), 1.5f)) { c.Save(); c.Translate(1, 1); Marks.DrawMono(c, "xp", new SKRect(4, 3, 28, 27), SKColors.Black.A(0.5f)); c.Restore(); }
+            using (var gl = G.LinearV(new SKRect(0, 0, r.Width, 12),
+                new[] { SKColors.White.A(st == 2 ? 0.08f : 0.35f), SKColors.White.A(0.0f) })) c.DrawPath(path, gl);
+            using (var edge = G.Radial(new SKPoint(r.Right - 14, r.MidY), 16, new[] { SKColors.Transparent, SKColors.Transparent, SKColors.Black.A(0.25f) },
+                new[] { 0f, 0.7f, 1f })) { c.Save(); c.ClipRect(new SKRect(r.Right - 16, 0, r.Right, r.Bottom)); c.DrawPath(path, edge); c.Restore(); }
+            using (var sh = G.Blurred(SKColors.Black.A(0.45f), 1.5f)) { c.Save(); c.Translate(1, 1);
+                Marks.DrawMono(c, "xp", new SKRect(4, 3, 28, 27), SKColors.Black.A(0.5f)); c.Restore(); }
             Marks.Draw(c, "xp", new SKRect(4, 3, 28, 27));
             using var font = G.Font("ui-xp-bold.ttf", 18.5f); font.SkewX = -0.22f;
             G.ShadowText(c, "start", 32, 21.5f, font, SKColors.White, SKColors.Black.A(0.6f), 1.2f, 1, 1.2f);
@@ -382,7 +408,8 @@ public static class Themes
         t.Pic("taskbar-button-active", 24, 30, new[] { 4, 6, 4, 6 }, (c, r) => TBtn(c, r, 2));
         t.Pic("tray-background", 24, 30, new[] { 6, 4, 2, 4 }, (c, r) =>
         {
-            using (var f = G.LinearV(r, new[] { G.C("#1290E8"), G.C("#17A3F5"), G.C("#0F88E1"), G.C("#0C6ED0") }, new[] { 0f, 0.12f, 0.55f, 1f })) c.DrawRect(r, f);
+            using (var f = G.LinearV(r, new[] { G.C("#1290E8"), G.C("#17A3F5"), G.C("#0F88E1"), G.C("#0C6ED0") },
+                new[] { 0f, 0.12f, 0.55f, 1f })) c.DrawRect(r, f);
             using var d = G.Fill(G.C("#0B4FA8")); c.DrawRect(new SKRect(0, 0, 1, 30), d);
             using var l = G.Fill(G.C("#3FB2FF")); c.DrawRect(new SKRect(1, 0, 2, 30), l);
         }, "notification area behind the clock");
@@ -395,15 +422,23 @@ public static class Themes
         t.Pic("start-menu-header", 32, 56, new[] { 6, 6, 6, 6 }, (c, r) =>
         {
             using var path = G.RoundRect(r, 6, 6, 0, 0);
-            using (var f = G.LinearV(r, new[] { G.C("#1868CE"), G.C("#3C8BEB"), G.C("#1D5BD5"), G.C("#1650C4") }, new[] { 0f, 0.12f, 0.5f, 1f })) c.DrawPath(path, f);
-            using var o = G.LinearH(new SKRect(0, 53, 32, 56), new[] { G.C("#F0A030").A(0.2f), G.C("#F0A030"), G.C("#F0A030").A(0.2f) }); c.DrawRect(new SKRect(0, 53, 32, 56), o);
+            using (var f = G.LinearV(r, new[] { G.C("#1868CE"), G.C("#3C8BEB"), G.C("#1D5BD5"), G.C("#1650C4") },
+                new[] { 0f, 0.12f, 0.5f, 1f })) c.DrawPath(path, f);
+            using var o = G.LinearH(new SKRect(0, 53, 32, 56), new[] { G.C("#F0A030").A(0.2f), G.C("#F0A030"), G.C("#F0A030").A(0.2f) });
+                c.DrawRect(new SKRect(0, 53, 32, 56), o);
         }, "blue header with the orange line under it; user picture 48x48 at (6, 4)");
-        t.Pic("search-box", 32, 22, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7F9DB9"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 31, 21), s); });
+        t.Pic("search-box", 32, 22, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7F9DB9"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 31, 21), s); });
         t.Pic("desktop-icon-hover", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.12f)); c.DrawRect(r, f); });
-        t.Pic("desktop-icon-selected", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#316AC5").A(0.75f)); c.DrawRect(r, f); using var s = G.Stroke(G.C("#9CB9EA"), 1); s.PathEffect = SKPathEffect.CreateDash(new[] { 1f, 1f }, 0); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("desktop-icon-selected", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(G.C("#316AC5").A(0.75f)); c.DrawRect(r, f); using var s = G.Stroke(G.C("#9CB9EA"), 1);
+            s.PathEffect = SKPathEffect.CreateDash(new[] { 1f, 1f }, 0); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
         t.Pic("pointer-arrow", 32, 32, null, (c, r) => Arrow(c, SKColors.White, SKColors.Black, true), "hot spot (1, 1)");
         t.Pic("pointer-hand", 32, 32, null, (c, r) => Hand(c, SKColors.White, SKColors.Black, true), "hot spot (10, 1)");
-        t.Pic("pointer-busy", 32, 32, null, (c, r) => { Arrow(c, SKColors.White, SKColors.Black, true); c.Translate(8, 10); c.Scale(0.6f); Busy(c, G.C("#21A121"), G.C("#D9D9D9")); }, "hot spot (1, 1)");
+        t.Pic("pointer-busy", 32, 32, null, (c, r)
+            => { Arrow(c, SKColors.White, SKColors.Black, true); c.Translate(8, 10); c.Scale(0.6f); Busy(c, G.C("#21A121"), G.C("#D9D9D9")); },
+            "hot spot (1, 1)");
         return t;
     }
 
@@ -429,7 +464,8 @@ public static class Themes
         {
             using var p = G.RoundRect(Inset(r, 0.5f), 2);
             using (var f = G.Fill(SKColors.White)) c.DrawPath(p, f);
-            using var s = G.LinearV(r, focus ? new[] { G.C("#3D7BAD"), G.C("#A4C9E3") } : new[] { G.C("#ABADB3"), G.C("#E3E9EF") }); s.Style = SKPaintStyle.Stroke; s.StrokeWidth = 1;
+            using var s = G.LinearV(r, focus ? new[] { G.C("#3D7BAD"), G.C("#A4C9E3") } : new[] { G.C("#ABADB3"), G.C("#E3E9EF") });
+                s.Style = SKPaintStyle.Stroke; s.StrokeWidth = 1;
             c.DrawPath(p, s);
         }
         t.Pic("textfield", 16, 16, new[] { 3, 3, 3, 3 }, (c, r) => Field(c, r, false));
@@ -438,12 +474,16 @@ public static class Themes
         {
             using (var f = G.LinearV(new SKRect(0, 0, 13, 13), new[] { G.C("#DCDCDC"), G.C("#FFFFFF") })) c.DrawRect(new SKRect(2, 2, 11, 11), f);
             using (var s = G.Stroke(G.C("#8E8F8F"), 1)) { s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 12, 12), s); }
-            if (on) { using var m = G.Stroke(G.C("#4A5F97"), 1.8f); using var p = new SKPath(); p.MoveTo(3, 6.5f); p.LineTo(5.5f, 9); p.LineTo(10, 3.5f); c.DrawPath(p, m); }
+            if (on) { using var m = G.Stroke(G.C("#4A5F97"), 1.8f); using var p = new SKPath(); p.MoveTo(3, 6.5f); p.LineTo(5.5f, 9); p.LineTo(10, 3.5f);
+                c.DrawPath(p, m); }
         }
         t.Pic("checkbox", 13, 13, null, (c, r) => Check(c, false));
         t.Pic("checkbox-checked", 13, 13, null, (c, r) => Check(c, true));
-        t.Pic("slider-track", 16, 5, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#E7EAEA")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#B0B0B0"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 4), s); });
-        t.Pic("slider-fill", 16, 5, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.LinearV(r, new[] { G.C("#7CCBF5"), G.C("#2A8CD8") }); c.DrawRect(r, f); });
+        t.Pic("slider-track", 16, 5, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(G.C("#E7EAEA")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#B0B0B0"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 4), s); });
+        t.Pic("slider-fill", 16, 5, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.LinearV(r, new[] { G.C("#7CCBF5"), G.C("#2A8CD8") }); c.DrawRect(r, f); });
         void Thumb(SKCanvas c, int st)
         {
             var r = new SKRect(0, 0, 11, 19);
@@ -457,9 +497,12 @@ public static class Themes
         t.Pic("slider-handle", 11, 19, null, (c, r) => Thumb(c, 0));
         t.Pic("slider-handle-hover", 11, 19, null, (c, r) => Thumb(c, 1));
         t.Pic("slider-handle-pressed", 11, 19, null, (c, r) => Thumb(c, 2));
-        t.Pic("progress-track", 24, 15, new[] { 4, 4, 4, 4 }, (c, r) => Gloss(c, r, 3, G.C("#B2B2B2"), G.C("#F3F3F3"), G.C("#E6E6E6"), G.C("#DADADA"), G.C("#EBEBEB")));
-        t.Pic("progress-fill", 24, 13, new[] { 3, 3, 3, 3 }, (c, r) => Gloss(c, r, 2, G.C("#33A533").A(0.8f), G.C("#CBF8C2"), G.C("#8AE07A"), G.C("#37C337"), G.C("#5FD65F")));
-        t.Pic("scrollbar-track", 17, 32, new[] { 0, 4, 0, 4 }, (c, r) => { using var f = G.LinearH(r, new[] { G.C("#E3E3E3"), G.C("#F5F5F5"), G.C("#E3E3E3") }); c.DrawRect(r, f); });
+        t.Pic("progress-track", 24, 15, new[] { 4, 4, 4, 4 }, (c, r)
+            => Gloss(c, r, 3, G.C("#B2B2B2"), G.C("#F3F3F3"), G.C("#E6E6E6"), G.C("#DADADA"), G.C("#EBEBEB")));
+        t.Pic("progress-fill", 24, 13, new[] { 3, 3, 3, 3 }, (c, r)
+            => Gloss(c, r, 2, G.C("#33A533").A(0.8f), G.C("#CBF8C2"), G.C("#8AE07A"), G.C("#37C337"), G.C("#5FD65F")));
+        t.Pic("scrollbar-track", 17, 32, new[] { 0, 4, 0, 4 }, (c, r)
+            => { using var f = G.LinearH(r, new[] { G.C("#E3E3E3"), G.C("#F5F5F5"), G.C("#E3E3E3") }); c.DrawRect(r, f); });
         void Sb(SKCanvas c, SKRect r, int st)
         {
             var rr = new SKRect(1, 0, 16, r.Bottom);
@@ -488,7 +531,9 @@ public static class Themes
             using (var f = G.LinearV(r, new[] { G.C("#F0F6FD"), G.C("#D6E8FA") })) c.DrawPath(p, f);
             using var s = G.Stroke(G.C("#A8CFF2"), 1); c.DrawPath(p, s);
         });
-        t.Pic("menu-separator", 16, 3, new[] { 1, 1, 1, 1 }, (c, r) => { using var a = G.Fill(G.C("#E0E0E0")); c.DrawRect(new SKRect(0, 1, 16, 2), a); using var b = G.Fill(SKColors.White); c.DrawRect(new SKRect(0, 2, 16, 3), b); });
+        t.Pic("menu-separator", 16, 3, new[] { 1, 1, 1, 1 }, (c, r)
+            => { using var a = G.Fill(G.C("#E0E0E0")); c.DrawRect(new SKRect(0, 1, 16, 2), a); using var b = G.Fill(SKColors.White);
+            c.DrawRect(new SKRect(0, 2, 16, 3), b); });
         t.Pic("tooltip", 16, 16, new[] { 4, 4, 4, 4 }, (c, r) =>
         {
             using var p = G.RoundRect(Inset(r, 0.5f), 2.5f);
@@ -503,7 +548,8 @@ public static class Themes
         using (var f = G.LinearV(r, new[] { tintTop, tintBottom })) c.DrawPath(path, f);
         c.Save();
         c.ClipPath(path, SKClipOperation.Intersect, true);
-        using (var sh = G.Linear(new SKPoint(r.Left, r.Top), new SKPoint(r.Left + 60, r.Top + 90), new[] { SKColors.White.A(sheen), SKColors.White.A(sheen * 0.3f), SKColors.White.A(0f) }, new[] { 0f, 0.5f, 1f }))
+        using (var sh = G.Linear(new SKPoint(r.Left, r.Top), new SKPoint(r.Left + 60, r.Top + 90),
+            new[] { SKColors.White.A(sheen), SKColors.White.A(sheen * 0.3f), SKColors.White.A(0f) }, new[] { 0f, 0.5f, 1f }))
             c.DrawRect(r, sh);
         var rng = new Rng(seed);
         for (int i = 0; i < 6; i++)
@@ -522,7 +568,8 @@ public static class Themes
     {
         var t = new Theme("vista", "Vista theme: dark translucent glass frames, black glossy taskbar, round glass start pearl");
         t.Glass("window-frame", "window-frame-inactive", "start-menu", "taskbar");
-        t.Font("ui", "ui-vista.ttf"); t.Font("ui-bold", "ui-vista-bold.ttf"); t.Font("title", "ui-vista.ttf"); t.Font("light", "ui-vista-light.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-vista.ttf"); t.Font("ui-bold", "ui-vista-bold.ttf"); t.Font("title", "ui-vista.ttf"); t.Font("light", "ui-vista-light.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#2A8CD8"), ("window-body", "#FFFFFF"), ("text", "#000000"), ("text-disabled", "#8D8D8D"),
@@ -538,16 +585,21 @@ public static class Themes
         void TitleBar(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 7, 7, 0, 0);
-            Glass(c, path, r, active ? G.C("#3E5A66").A(0.78f) : G.C("#6E7F86").A(0.55f), active ? G.C("#1D2E35").A(0.78f) : G.C("#5A6B72").A(0.55f), active ? 0.35f : 0.2f, active ? 0.05f : 0.03f, 11);
-            using (var hl = G.Stroke(SKColors.White.A(active ? 0.5f : 0.3f), 1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 8), 6, 6, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(ip, hl); c.Restore(); }
-            using (var o = G.Stroke(SKColors.Black.A(0.75f), 1)) { using var op = G.RoundRect(new SKRect(0.5f, 0.5f, r.Right - 0.5f, r.Bottom + 8), 7, 7, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(op, o); c.Restore(); }
+            Glass(c, path, r, active ? G.C("#3E5A66").A(0.78f) : G.C("#6E7F86").A(0.55f), active ? G.C("#1D2E35").A(0.78f) : G.C("#5A6B72").A(0.55f), active
+                ? 0.35f : 0.2f, active ? 0.05f : 0.03f, 11);
+            using (var hl = G.Stroke(SKColors.White.A(active ? 0.5f : 0.3f),
+                1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 8), 6, 6, 0, 0); c.Save(); c.ClipRect(r);
+                c.DrawPath(ip, hl); c.Restore(); }
+            using (var o = G.Stroke(SKColors.Black.A(0.75f), 1)) { using var op = G.RoundRect(new SKRect(0.5f, 0.5f, r.Right - 0.5f, r.Bottom + 8), 7, 7, 0,
+                0); c.Save(); c.ClipRect(r); c.DrawPath(op, o); c.Restore(); }
         }
         t.Pic("titlebar-active", 48, 30, new[] { 12, 10, 12, 10 }, (c, r) => TitleBar(c, r, true), "glass; white title with a soft glow at x=28");
         t.Pic("titlebar-inactive", 48, 30, new[] { 12, 10, 12, 10 }, (c, r) => TitleBar(c, r, false));
         void Frame(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 0, 0, 6, 6);
-            Glass(c, path, r, active ? G.C("#1D2E35").A(0.78f) : G.C("#5A6B72").A(0.55f), active ? G.C("#233840").A(0.8f) : G.C("#66767C").A(0.55f), 0.0f, active ? 0.05f : 0.03f, 12);
+            Glass(c, path, r, active ? G.C("#1D2E35").A(0.78f) : G.C("#5A6B72").A(0.55f), active ? G.C("#233840").A(0.8f) : G.C("#66767C").A(0.55f), 0.0f,
+                active ? 0.05f : 0.03f, 12);
             using (var o = G.Stroke(SKColors.Black.A(0.75f), 1)) c.DrawPath(G.RoundRect(Inset(r, 0.5f), 0, 0, 6, 6), o);
             using (var hl = G.Stroke(SKColors.White.A(0.3f), 1)) c.DrawPath(G.RoundRect(Inset(r, 1.5f), 0, 0, 5, 5), hl);
             var body = new SKRect(7, 0, r.Right - 7, r.Bottom - 7);
@@ -562,14 +614,19 @@ public static class Themes
             using var path = G.RoundRect(Inset(r, 0.5f), 3);
             if (close && st > 0)
             {
-                using (var f = G.LinearV(r, st == 1 ? new[] { G.C("#F0A08E"), G.C("#D8452E"), G.C("#C22B15"), G.C("#E5634B") } : new[] { G.C("#C0604E"), G.C("#A8301C"), G.C("#8E1E0C"), G.C("#B03A25") }, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(path, f);
-                using (var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f, new[] { G.C("#FFD2A0").A(st == 1 ? 0.8f : 0.3f), SKColors.Transparent })) c.DrawPath(path, glow);
+                using (var f = G.LinearV(r, st == 1 ? new[] { G.C("#F0A08E"), G.C("#D8452E"), G.C("#C22B15"), G.C("#E5634B") }
+                    : new[] { G.C("#C0604E"), G.C("#A8301C"), G.C("#8E1E0C"), G.C("#B03A25") }, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(path, f);
+                using (var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f,
+                    new[] { G.C("#FFD2A0").A(st == 1 ? 0.8f : 0.3f), SKColors.Transparent })) c.DrawPath(path, glow);
             }
             else
             {
                 var top = st switch { 1 => 0.45f, 2 => 0.15f, _ => 0.28f };
-                using (var f = G.LinearV(r, new[] { SKColors.White.A(top), SKColors.White.A(top * 0.6f), SKColors.White.A(top * 0.1f), SKColors.White.A(top * 0.35f) }, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(path, f);
-                if (st == 1) { using var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f, new[] { G.C("#9FE7FF").A(0.6f), SKColors.Transparent }); c.DrawPath(path, glow); }
+                using (var f = G.LinearV(r,
+                    new[] { SKColors.White.A(top), SKColors.White.A(top * 0.6f), SKColors.White.A(top * 0.1f), SKColors.White.A(top * 0.35f) },
+                    new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(path, f);
+                if (st == 1) { using var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f,
+                    new[] { G.C("#9FE7FF").A(0.6f), SKColors.Transparent }); c.DrawPath(path, glow); }
             }
             using (var s = G.Stroke(SKColors.Black.A(0.7f), 1)) c.DrawPath(path, s);
             using (var hl = G.Stroke(SKColors.White.A(0.45f), 1)) c.DrawPath(G.RoundRect(Inset(r, 1.5f), 2), hl);
@@ -578,7 +635,8 @@ public static class Themes
         }
         foreach (var (name, st) in new[] { ("", 0), ("-hover", 1), ("-pressed", 2) })
         {
-            t.Pic("close" + name, 43, 18, null, (c, r) => Cap(c, r, true, st, (cc, col) => GlyphClose(cc, 21.5f, 8.5f, 3.6f, col, 2f)), "43x18; glows red on hover");
+            t.Pic("close" + name, 43, 18, null, (c, r) => Cap(c, r, true, st, (cc, col) => GlyphClose(cc, 21.5f, 8.5f, 3.6f, col, 2f)),
+                "43x18; glows red on hover");
             t.Pic("minimize" + name, 26, 18, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphMin(cc, 13, 9, 4, col, 2)));
             t.Pic("maximize" + name, 26, 18, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphMax(cc, 13, 8.5f, 4.5f, col, 1, 2)));
             t.Pic("restore" + name, 26, 18, null, (c, r) => Cap(c, r, false, st, (cc, col) => GlyphRestore(cc, 13, 8.5f, 5, col, 1, 2)));
@@ -587,7 +645,8 @@ public static class Themes
 
         t.Pic("taskbar", 16, 30, new[] { 0, 4, 0, 4 }, (c, r) =>
         {
-            using (var f = G.LinearV(r, new[] { G.C("#4A4A4A").A(0.88f), G.C("#262626").A(0.88f), G.C("#050505").A(0.9f), G.C("#0C0C0C").A(0.92f) }, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawRect(r, f);
+            using (var f = G.LinearV(r, new[] { G.C("#4A4A4A").A(0.88f), G.C("#262626").A(0.88f), G.C("#050505").A(0.9f), G.C("#0C0C0C").A(0.92f) },
+                new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawRect(r, f);
             using var hl = G.Fill(SKColors.White.A(0.35f)); c.DrawRect(new SKRect(0, 0, 16, 1), hl);
             using var d = G.Fill(SKColors.Black); c.DrawRect(new SKRect(0, 1, 16, 2), d);
         }, "30 px tall, black gloss");
@@ -596,9 +655,11 @@ public static class Themes
             var ctr = new SKPoint(20, 20);
             using (var halo = G.Radial(ctr, 20, new[] { G.C("#7DF2E0").A(st == 1 ? 0.55f : 0.0f), SKColors.Transparent })) c.DrawCircle(ctr, 20, halo);
             using (var sh = G.Blurred(SKColors.Black.A(0.6f), 1.5f)) c.DrawCircle(20, 21, 17, sh);
-            using (var body = G.Radial(new SKPoint(20, 26), 20, st == 2 ? new[] { G.C("#1C6A5E"), G.C("#0D2622"), G.C("#050A0A") } : new[] { st == 1 ? G.C("#3BC7B0") : G.C("#1F8E7E"), G.C("#0E3B36"), G.C("#040A0A") }, new[] { 0f, 0.6f, 1f })) c.DrawCircle(ctr, 17, body);
+            using (var body = G.Radial(new SKPoint(20, 26), 20, st == 2 ? new[] { G.C("#1C6A5E"), G.C("#0D2622"), G.C("#050A0A") }
+                : new[] { st == 1 ? G.C("#3BC7B0") : G.C("#1F8E7E"), G.C("#0E3B36"), G.C("#040A0A") }, new[] { 0f, 0.6f, 1f })) c.DrawCircle(ctr, 17, body);
             Marks.Draw(c, "vista", new SKRect(8, 8, 32, 32));
-            using (var gl = G.LinearV(new SKRect(6, 4, 34, 20), new[] { SKColors.White.A(0.75f), SKColors.White.A(0.05f) })) c.DrawOval(new SKRect(8.5f, 4.5f, 31.5f, 20), gl);
+            using (var gl = G.LinearV(new SKRect(6, 4, 34, 20), new[] { SKColors.White.A(0.75f), SKColors.White.A(0.05f) })) c.DrawOval(new SKRect(8.5f, 4.5f,
+                31.5f, 20), gl);
             using (var rim = G.Stroke(SKColors.Black.A(0.8f), 1)) c.DrawCircle(ctr, 17, rim);
             using (var rim2 = G.Stroke(SKColors.White.A(0.35f), 1)) c.DrawCircle(ctr, 16, rim2);
         }
@@ -610,8 +671,10 @@ public static class Themes
             var rr = new SKRect(0.5f, 2.5f, r.Right - 0.5f, r.Bottom - 2.5f);
             using var p = G.RoundRect(rr, 3);
             float a = st switch { 1 => 0.28f, 2 => 0.18f, _ => 0.12f };
-            using (var f = G.LinearV(r, new[] { SKColors.White.A(a), SKColors.White.A(a * 0.5f), SKColors.White.A(a * 0.1f), SKColors.White.A(a * 0.3f) }, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(p, f);
-            if (st == 1) { using var g = G.Radial(new SKPoint(r.MidX, r.Bottom), 20, new[] { G.C("#9FE7FF").A(0.4f), SKColors.Transparent }); c.DrawPath(p, g); }
+            using (var f = G.LinearV(r, new[] { SKColors.White.A(a), SKColors.White.A(a * 0.5f), SKColors.White.A(a * 0.1f), SKColors.White.A(a * 0.3f) },
+                new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(p, f);
+            if (st == 1) { using var g = G.Radial(new SKPoint(r.MidX, r.Bottom), 20, new[] { G.C("#9FE7FF").A(0.4f), SKColors.Transparent });
+                c.DrawPath(p, g); }
             using var s = G.Stroke(SKColors.Black.A(0.8f), 1); c.DrawPath(p, s);
             using var hl = G.Stroke(SKColors.White.A(st == 2 ? 0.2f : 0.35f), 1); c.DrawPath(G.RoundRect(Inset(rr, 1), 2), hl);
         }
@@ -672,7 +735,8 @@ public static class Themes
     {
         var t = new Theme("win7", "7 theme: light blue glass frames, glass taskbar with a round start orb, red close button");
         t.Glass("window-frame", "window-frame-inactive", "start-menu", "taskbar");
-        t.Font("ui", "ui-win7.ttf"); t.Font("ui-bold", "ui-win7-bold.ttf"); t.Font("title", "ui-win7.ttf"); t.Font("light", "ui-win7-light.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-win7.ttf"); t.Font("ui-bold", "ui-win7-bold.ttf"); t.Font("title", "ui-win7.ttf"); t.Font("light", "ui-win7-light.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#3399FF"), ("window-body", "#FFFFFF"), ("text", "#000000"), ("text-disabled", "#8D8D8D"),
@@ -688,16 +752,21 @@ public static class Themes
         void TitleBar(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 8, 8, 0, 0);
-            Glass(c, path, r, active ? G.C("#A6C9EF").A(0.88f) : G.C("#D6DFEA").A(0.78f), active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active ? 0.5f : 0.35f, active ? 0.1f : 0.06f, 21);
-            using (var hl = G.Stroke(SKColors.White.A(0.75f), 1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 8), 7, 7, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(ip, hl); c.Restore(); }
-            using (var o = G.Stroke(G.C("#3A5E84").A(active ? 0.9f : 0.55f), 1)) { using var op = G.RoundRect(new SKRect(0.5f, 0.5f, r.Right - 0.5f, r.Bottom + 8), 8, 8, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(op, o); c.Restore(); }
+            Glass(c, path, r, active ? G.C("#A6C9EF").A(0.88f) : G.C("#D6DFEA").A(0.78f), active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active
+                ? 0.5f : 0.35f, active ? 0.1f : 0.06f, 21);
+            using (var hl = G.Stroke(SKColors.White.A(0.75f), 1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 8), 7, 7, 0,
+                0); c.Save(); c.ClipRect(r); c.DrawPath(ip, hl); c.Restore(); }
+            using (var o = G.Stroke(G.C("#3A5E84").A(active ? 0.9f : 0.55f),
+                1)) { using var op = G.RoundRect(new SKRect(0.5f, 0.5f, r.Right - 0.5f, r.Bottom + 8), 8, 8, 0, 0); c.Save(); c.ClipRect(r);
+                c.DrawPath(op, o); c.Restore(); }
         }
         t.Pic("titlebar-active", 48, 30, new[] { 12, 10, 12, 10 }, (c, r) => TitleBar(c, r, true), "glass; dark title text with a white glow at x=28");
         t.Pic("titlebar-inactive", 48, 30, new[] { 12, 10, 12, 10 }, (c, r) => TitleBar(c, r, false));
         void Frame(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 0, 0, 8, 8);
-            Glass(c, path, r, active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active ? G.C("#8DB8E4").A(0.88f) : G.C("#CFD9E5").A(0.78f), 0f, 0.08f, 22);
+            Glass(c, path, r, active ? G.C("#7FAEDF").A(0.88f) : G.C("#C6D2E0").A(0.78f), active ? G.C("#8DB8E4").A(0.88f) : G.C("#CFD9E5").A(0.78f), 0f,
+                0.08f, 22);
             using (var o = G.Stroke(G.C("#3A5E84").A(active ? 0.9f : 0.55f), 1)) c.DrawPath(G.RoundRect(Inset(r, 0.5f), 0, 0, 8, 8), o);
             using (var hl = G.Stroke(SKColors.White.A(0.6f), 1)) c.DrawPath(G.RoundRect(Inset(r, 1.5f), 0, 0, 7, 7), hl);
             using (var b = G.Fill(SKColors.White)) c.DrawRect(new SKRect(8, 0, r.Right - 8, r.Bottom - 8), b);
@@ -718,7 +787,8 @@ public static class Themes
                     _ => new[] { G.C("#E8A597"), G.C("#D0614F"), G.C("#C0381F"), G.C("#D0704E") },
                 };
                 using (var f = G.LinearV(r, stops, new[] { 0f, 0.5f, 0.5f, 1f })) c.DrawPath(path, f);
-                if (st == 1) { using var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f, new[] { G.C("#FFE0A0").A(0.7f), SKColors.Transparent }); c.DrawPath(path, glow); }
+                if (st == 1) { using var glow = G.Radial(new SKPoint(r.MidX, r.Bottom), r.Width * 0.6f,
+                    new[] { G.C("#FFE0A0").A(0.7f), SKColors.Transparent }); c.DrawPath(path, glow); }
             }
             else
             {
@@ -733,7 +803,8 @@ public static class Themes
             using (var s = G.Stroke(G.C("#2D4A6C").A(0.85f), 1)) c.DrawPath(path, s);
             using (var hl = G.Stroke(SKColors.White.A(0.55f), 1)) c.DrawPath(G.RoundRect(Inset(r, 1.5f), 2), hl);
             // white glyph with a dark outline, as on the era's buttons
-            c.Save(); foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) }) { c.Save(); c.Translate(dx, dy); glyph(c, G.C("#1F3550").A(0.55f)); c.Restore(); } c.Restore();
+            c.Save(); foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) }) { c.Save(); c.Translate(dx, dy); glyph(c, G.C("#1F3550").A(0.55f));
+                c.Restore(); } c.Restore();
             glyph(c, SKColors.White);
         }
         foreach (var (name, st) in new[] { ("", 0), ("-hover", 1), ("-pressed", 2) })
@@ -749,14 +820,16 @@ public static class Themes
         {
             using var path = new SKPath(); path.AddRect(r);
             Glass(c, path, r, G.C("#3E6F99").A(0.62f), G.C("#14324E").A(0.7f), 0.0f, 0f, 23);
-            using (var top = G.LinearV(new SKRect(0, 0, 16, 20), new[] { SKColors.White.A(0.22f), SKColors.White.A(0.04f) })) c.DrawRect(new SKRect(0, 0, 16, 20), top);
+            using (var top = G.LinearV(new SKRect(0, 0, 16, 20), new[] { SKColors.White.A(0.22f), SKColors.White.A(0.04f) })) c.DrawRect(new SKRect(0, 0, 16,
+                20), top);
             using var hl = G.Fill(SKColors.White.A(0.5f)); c.DrawRect(new SKRect(0, 0, 16, 1), hl);
             using var d = G.Fill(SKColors.Black.A(0.45f)); c.DrawRect(new SKRect(0, 1, 16, 2), d);
         }, "40 px tall glass");
         void Orb(SKCanvas c, int st)
         {
             var ctr = new SKPoint(27, 20);
-            if (st == 1) { using var halo = G.Radial(ctr, 26, new[] { G.C("#BFF3FF").A(0.7f), G.C("#58C8FF").A(0.25f), SKColors.Transparent }); c.DrawCircle(ctr, 26, halo); }
+            if (st == 1) { using var halo = G.Radial(ctr, 26, new[] { G.C("#BFF3FF").A(0.7f), G.C("#58C8FF").A(0.25f), SKColors.Transparent });
+                c.DrawCircle(ctr, 26, halo); }
             using (var sh = G.Blurred(SKColors.Black.A(0.55f), 1.5f)) c.DrawCircle(27, 21, 17.5f, sh);
             var body = st switch
             {
@@ -766,7 +839,8 @@ public static class Themes
             };
             using (var b = G.Radial(new SKPoint(27, 30), 22, body, new[] { 0f, 0.55f, 1f })) c.DrawCircle(ctr, 17.5f, b);
             Marks.Draw(c, "win7", new SKRect(14, 7, 40, 33));
-            using (var gl = G.LinearV(new SKRect(12, 3, 42, 20), new[] { SKColors.White.A(0.8f), SKColors.White.A(0.08f) })) c.DrawOval(new SKRect(14, 3.5f, 40, 19), gl);
+            using (var gl = G.LinearV(new SKRect(12, 3, 42, 20), new[] { SKColors.White.A(0.8f), SKColors.White.A(0.08f) })) c.DrawOval(new SKRect(14, 3.5f,
+                40, 19), gl);
             using (var rim = G.Stroke(G.C("#0A2040").A(0.85f), 1)) c.DrawCircle(ctr, 17.5f, rim);
             using (var rim2 = G.Stroke(SKColors.White.A(0.45f), 1)) c.DrawCircle(ctr, 16.5f, rim2);
         }
@@ -779,7 +853,8 @@ public static class Themes
             using var p = G.RoundRect(rr, 3);
             float a = st switch { 1 => 0.32f, 2 => 0.22f, _ => 0.14f };
             using (var f = G.LinearV(r, new[] { SKColors.White.A(a), SKColors.White.A(a * 0.35f) })) c.DrawPath(p, f);
-            if (st == 1) { using var g = G.Radial(new SKPoint(r.MidX, r.Bottom), 26, new[] { G.C("#C8F0FF").A(0.45f), SKColors.Transparent }); c.DrawPath(p, g); }
+            if (st == 1) { using var g = G.Radial(new SKPoint(r.MidX, r.Bottom), 26, new[] { G.C("#C8F0FF").A(0.45f), SKColors.Transparent });
+                c.DrawPath(p, g); }
             using var s = G.Stroke(SKColors.Black.A(0.45f), 1); c.DrawPath(p, s);
             using var hl = G.Stroke(SKColors.White.A(st == 2 ? 0.25f : 0.4f), 1); c.DrawPath(G.RoundRect(Inset(rr, 1), 2), hl);
         }
@@ -838,12 +913,19 @@ public static class Themes
         t.Pic("button-hover", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => Btn(c, r, 1));
         t.Pic("button-pressed", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => Btn(c, r, 2));
         t.Pic("button-disabled", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => Btn(c, r, 3));
-        t.Pic("textfield", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7A7A7A"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
-        t.Pic("textfield-focus", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(accent, 2); s.IsAntialias = false; c.DrawRect(new SKRect(1, 1, 15, 15), s); });
+        t.Pic("textfield", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#7A7A7A"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("textfield-focus", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(accent, 2); s.IsAntialias = false;
+            c.DrawRect(new SKRect(1, 1, 15, 15), s); });
         void Check(SKCanvas c, bool on)
         {
-            if (on) { using var f = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 13, 13), f); using var m = G.Stroke(SKColors.White, 1.6f); m.StrokeCap = SKStrokeCap.Butt; using var p = new SKPath(); p.MoveTo(2.8f, 6.6f); p.LineTo(5.3f, 9.1f); p.LineTo(10.3f, 3.8f); c.DrawPath(p, m); }
-            else { using var f = G.Fill(SKColors.White); c.DrawRect(new SKRect(0, 0, 13, 13), f); using var s = G.Stroke(G.C("#333333"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 12, 12), s); }
+            if (on) { using var f = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 13, 13), f); using var m = G.Stroke(SKColors.White, 1.6f);
+                m.StrokeCap = SKStrokeCap.Butt; using var p = new SKPath(); p.MoveTo(2.8f, 6.6f); p.LineTo(5.3f, 9.1f); p.LineTo(10.3f, 3.8f);
+                c.DrawPath(p, m); }
+            else { using var f = G.Fill(SKColors.White); c.DrawRect(new SKRect(0, 0, 13, 13), f); using var s = G.Stroke(G.C("#333333"), 1);
+                s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 12, 12), s); }
         }
         t.Pic("checkbox", 13, 13, null, (c, r) => Check(c, false));
         t.Pic("checkbox-checked", 13, 13, null, (c, r) => Check(c, true));
@@ -851,24 +933,34 @@ public static class Themes
         t.Pic("slider-fill", 8, 4, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(accent); c.DrawRect(new SKRect(0, 1, 8, 3), f); });
         foreach (var (name, col) in new[] { ("slider-handle", accent), ("slider-handle-hover", G.C("#171717")), ("slider-handle-pressed", G.C("#CCCCCC")) })
             t.Pic(name, 8, 24, null, (c, r) => { using var f = G.Fill(col); c.DrawRoundRect(new SKRect(0, 0, 8, 24), 4, 4, f); });
-        t.Pic("progress-track", 8, 8, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#E6E6E6")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#BCBCBC"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 7, 7), s); });
+        t.Pic("progress-track", 8, 8, new[] { 1, 1, 1, 1 }, (c, r)
+            => { using var f = G.Fill(G.C("#E6E6E6")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#BCBCBC"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 7, 7), s); });
         t.Pic("progress-fill", 8, 8, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#06B025")); c.DrawRect(r, f); });
         t.Pic("scrollbar-track", 17, 16, new[] { 0, 2, 0, 2 }, (c, r) => { using var f = G.Fill(G.C("#F0F0F0")); c.DrawRect(r, f); });
-        foreach (var (name, col) in new[] { ("scrollbar-thumb", G.C("#CDCDCD")), ("scrollbar-thumb-hover", G.C("#A6A6A6")), ("scrollbar-thumb-pressed", G.C("#606060")) })
+        foreach (var (name, col) in new[] { ("scrollbar-thumb", G.C("#CDCDCD")), ("scrollbar-thumb-hover", G.C("#A6A6A6")),
+            ("scrollbar-thumb-pressed", G.C("#606060")) })
             t.Pic(name, 17, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(col); c.DrawRect(new SKRect(2, 0, 15, 16), f); });
-        t.Pic("menu", 24, 24, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(G.C("#F2F2F2")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#CCCCCC"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 23, 23), s); });
+        t.Pic("menu", 24, 24, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var f = G.Fill(G.C("#F2F2F2")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#CCCCCC"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 23, 23), s); });
         t.Pic("menu-item-hover", 16, 16, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#91C9F7")); c.DrawRect(r, f); });
         t.Pic("menu-separator", 16, 3, new[] { 1, 1, 1, 1 }, (c, r) => { using var f = G.Fill(G.C("#D7D7D7")); c.DrawRect(new SKRect(0, 1, 16, 2), f); });
-        t.Pic("tooltip", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#767676"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("tooltip", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#767676"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
         t.Pic("desktop-icon-hover", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.18f)); c.DrawRect(r, f); });
-        t.Pic("desktop-icon-selected", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#CCE8FF").A(0.35f)); c.DrawRect(r, f); using var s = G.Stroke(G.C("#99D1FF").A(0.7f), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("desktop-icon-selected", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(G.C("#CCE8FF").A(0.35f)); c.DrawRect(r, f); using var s = G.Stroke(G.C("#99D1FF").A(0.7f), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
         t.Pic("pointer-arrow", 32, 32, null, (c, r) => Arrow(c, SKColors.White, SKColors.Black, false), "hot spot (1, 1)");
         t.Pic("pointer-hand", 32, 32, null, (c, r) => Hand(c, SKColors.White, SKColors.Black, false), "hot spot (10, 1)");
         t.Pic("pointer-busy", 32, 32, null, (c, r) => Busy(c, accent, G.C("#FFFFFF").A(0.35f)), "hot spot (16, 16)");
         _ = rad;
     }
 
-    private static void FlatCaptions(Theme t, int w, int h, int closeW, SKColor glyph, SKColor hoverFill, SKColor pressFill, SKColor closeNormal, SKColor closeGlyphNormal)
+    private static void FlatCaptions(Theme t, int w, int h, int closeW, SKColor glyph, SKColor hoverFill, SKColor pressFill, SKColor closeNormal,
+        SKColor closeGlyphNormal)
     {
         foreach (var (name, st) in new[] { ("", 0), ("-hover", 1), ("-pressed", 2) })
         {
@@ -879,7 +971,8 @@ public static class Themes
             t.Pic("restore" + name, w, h, null, (c, r) => { using (var f = G.Fill(bg)) c.DrawRect(r, f); GlyphRestore(c, w / 2f, cy, 5, glyph, 1, 1); });
             var cbg = st switch { 1 => G.C("#E81123"), 2 => G.C("#F1707A"), _ => closeNormal };
             var cg = st == 0 ? closeGlyphNormal : SKColors.White;
-            t.Pic("close" + name, closeW, h, null, (c, r) => { using (var f = G.Fill(cbg)) c.DrawRect(r, f); GlyphClose(c, closeW / 2f, cy, 4.6f, cg, 1.15f); }, st == 1 ? "turns red" : "");
+            t.Pic("close" + name, closeW, h, null, (c, r)
+                => { using (var f = G.Fill(cbg)) c.DrawRect(r, f); GlyphClose(c, closeW / 2f, cy, 4.6f, cg, 1.15f); }, st == 1 ? "turns red" : "");
         }
     }
 
@@ -887,7 +980,8 @@ public static class Themes
     {
         var t = new Theme("win8", "8 theme: flat solid-colour window borders, flat translucent taskbar, square buttons, charms");
         var accent = G.C("#2E8BCC");
-        t.Font("ui", "ui-win8.ttf"); t.Font("ui-bold", "ui-win8-bold.ttf"); t.Font("title", "ui-win8.ttf"); t.Font("light", "ui-win8-light.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-win8.ttf"); t.Font("ui-bold", "ui-win8-bold.ttf"); t.Font("title", "ui-win8.ttf"); t.Font("light", "ui-win8-light.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#2E8BCC"), ("window-body", "#FFFFFF"), ("text", "#000000"), ("text-disabled", "#838383"),
@@ -913,7 +1007,9 @@ public static class Themes
         t.Pic("window-frame-inactive", 32, 32, new[] { 9, 9, 9, 9 }, (c, r) => Frame(c, r, G.C("#EBEBEB"), G.C("#AAAAAA")));
         FlatCaptions(t, 27, 20, 47, G.C("#000000"), SKColors.White.A(0.35f), SKColors.Black.A(0.2f), G.C("#C75050"), SKColors.White);
         FlatControls(t, G.C("#2E8BCC"), true);
-        t.Pic("taskbar", 16, 40, new[] { 0, 2, 0, 2 }, (c, r) => { using var f = G.Fill(G.C("#1B5A89").A(0.82f)); c.DrawRect(r, f); using var hl = G.Fill(SKColors.White.A(0.22f)); c.DrawRect(new SKRect(0, 0, 16, 1), hl); }, "40 px flat, translucent");
+        t.Pic("taskbar", 16, 40, new[] { 0, 2, 0, 2 }, (c, r)
+            => { using var f = G.Fill(G.C("#1B5A89").A(0.82f)); c.DrawRect(r, f); using var hl = G.Fill(SKColors.White.A(0.22f));
+            c.DrawRect(new SKRect(0, 0, 16, 1), hl); }, "40 px flat, translucent");
         void Start(SKCanvas c, int st)
         {
             if (st == 1) { using var f = G.Fill(SKColors.White.A(0.12f)); c.DrawRect(new SKRect(0, 0, 48, 40), f); }
@@ -923,13 +1019,20 @@ public static class Themes
         t.Pic("start-button", 48, 40, null, (c, r) => Start(c, 0), "flat mark");
         t.Pic("start-button-hover", 48, 40, null, (c, r) => Start(c, 1));
         t.Pic("start-button-pressed", 48, 40, null, (c, r) => Start(c, 2));
-        t.Pic("taskbar-button", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.08f)); c.DrawRect(r, f); }, "pinned icon button, 60x40");
+        t.Pic("taskbar-button", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.08f)); c.DrawRect(r, f); },
+            "pinned icon button, 60x40");
         t.Pic("taskbar-button-hover", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.2f)); c.DrawRect(r, f); });
-        t.Pic("taskbar-button-active", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.28f)); c.DrawRect(r, f); using var s = G.Stroke(SKColors.White.A(0.45f), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 39), s); });
-        t.Pic("tray-background", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); }, "clear: the tray sits on the taskbar");
+        t.Pic("taskbar-button-active", 16, 40, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White.A(0.28f)); c.DrawRect(r, f); using var s = G.Stroke(SKColors.White.A(0.45f), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 39), s); });
+        t.Pic("tray-background", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); },
+            "clear: the tray sits on the taskbar");
         t.Pic("start-menu", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#1D1D4B")); c.DrawRect(r, f); }, "start screen field");
-        t.Pic("start-menu-header", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Black.A(0.15f)); c.DrawRect(r, f); }, "start screen heading band");
-        t.Pic("search-box", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#B0B0B0"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); }, "charms search field");
+        t.Pic("start-menu-header", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Black.A(0.15f)); c.DrawRect(r, f); },
+            "start screen heading band");
+        t.Pic("search-box", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#B0B0B0"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); }, "charms search field");
         return t;
     }
 
@@ -937,7 +1040,8 @@ public static class Themes
     {
         var t = new Theme("win10", "10 theme: flat, white title bars, 1 px accent border, dark taskbar, blue accent");
         var accent = G.C("#0078D7");
-        t.Font("ui", "ui-win10.ttf"); t.Font("ui-bold", "ui-win10-bold.ttf"); t.Font("title", "ui-win10.ttf"); t.Font("light", "ui-win10-light.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-win10.ttf"); t.Font("ui-bold", "ui-win10-bold.ttf"); t.Font("title", "ui-win10.ttf"); t.Font("light", "ui-win10-light.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#0078D7"), ("window-body", "#FFFFFF"), ("text", "#000000"), ("text-disabled", "#838383"),
@@ -950,10 +1054,18 @@ public static class Themes
             ("tile", "#0063B1"), ("tile-alt", "#2D7D9A"), ("action-center", "#1F1F1FF0"), ("search-text", "#5F5F5F"), ("lock-text", "#FFFFFF"),
             ("setup-field", "#0A3D75"),
         }) t.Color(k, v);
-        t.Pic("titlebar-active", 16, 31, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 16, 1), s); c.DrawRect(new SKRect(0, 0, 1, 31), s); c.DrawRect(new SKRect(15, 0, 16, 31), s); }, "white; title text at x=34, icon 16x16 at x=8");
-        t.Pic("titlebar-inactive", 16, 31, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(G.C("#AAAAAA")); c.DrawRect(new SKRect(0, 0, 16, 1), s); c.DrawRect(new SKRect(0, 0, 1, 31), s); c.DrawRect(new SKRect(15, 0, 16, 31), s); });
-        t.Pic("window-frame", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(accent, 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); }, "1 px accent border");
-        t.Pic("window-frame-inactive", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#AAAAAA"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 15), s); });
+        t.Pic("titlebar-active", 16, 31, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 16, 1), s);
+            c.DrawRect(new SKRect(0, 0, 1, 31), s); c.DrawRect(new SKRect(15, 0, 16, 31), s); }, "white; title text at x=34, icon 16x16 at x=8");
+        t.Pic("titlebar-inactive", 16, 31, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(G.C("#AAAAAA")); c.DrawRect(new SKRect(0, 0, 16, 1), s);
+            c.DrawRect(new SKRect(0, 0, 1, 31), s); c.DrawRect(new SKRect(15, 0, 16, 31), s); });
+        t.Pic("window-frame", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(accent, 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); }, "1 px accent border");
+        t.Pic("window-frame-inactive", 16, 16, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Stroke(G.C("#AAAAAA"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 15), s); });
         FlatCaptions(t, 46, 30, 46, G.C("#000000"), G.C("#E5E5E5"), G.C("#CACACA"), SKColors.Transparent, G.C("#000000"));
         FlatControls(t, accent, true);
         t.Pic("taskbar", 16, 40, new[] { 0, 2, 0, 2 }, (c, r) => { using var f = G.Fill(G.C("#101010").A(0.92f)); c.DrawRect(r, f); }, "40 px dark");
@@ -966,13 +1078,24 @@ public static class Themes
         t.Pic("start-button", 48, 40, null, (c, r) => Start(c, 0), "flat white mark; blue on hover");
         t.Pic("start-button-hover", 48, 40, null, (c, r) => Start(c, 1));
         t.Pic("start-button-pressed", 48, 40, null, (c, r) => Start(c, 2));
-        t.Pic("taskbar-button", 16, 40, new[] { 2, 2, 2, 3 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED")); c.DrawRect(new SKRect(3, 38, 13, 40), u); }, "pinned app, running: short accent underline");
-        t.Pic("taskbar-button-hover", 16, 40, new[] { 2, 2, 2, 3 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.1f)); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED")); c.DrawRect(new SKRect(0, 38, 16, 40), u); });
-        t.Pic("taskbar-button-active", 16, 40, new[] { 2, 2, 2, 3 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.17f)); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED")); c.DrawRect(new SKRect(0, 38, 16, 40), u); });
-        t.Pic("tray-background", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); }, "clear: the tray sits on the taskbar");
-        t.Pic("start-menu", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#1F1F1F").A(0.94f)); c.DrawRect(r, f); }, "dark, slightly translucent");
-        t.Pic("start-menu-header", 48, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#171717").A(0.96f)); c.DrawRect(r, f); }, "the narrow icon column at the left");
-        t.Pic("search-box", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#F3F3F3")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#CCCCCC"), 1); s.IsAntialias = false; c.DrawRect(new SKRect(0, 0, 15, 39), s); }, "\"Type here to search\" box, 344x40");
+        t.Pic("taskbar-button", 16, 40, new[] { 2, 2, 2, 3 }, (c, r)
+            => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED")); c.DrawRect(new SKRect(3, 38, 13, 40), u);
+            }, "pinned app, running: short accent underline");
+        t.Pic("taskbar-button-hover", 16, 40, new[] { 2, 2, 2, 3 }, (c, r)
+            => { using var f = G.Fill(SKColors.White.A(0.1f)); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED"));
+            c.DrawRect(new SKRect(0, 38, 16, 40), u); });
+        t.Pic("taskbar-button-active", 16, 40, new[] { 2, 2, 2, 3 }, (c, r)
+            => { using var f = G.Fill(SKColors.White.A(0.17f)); c.DrawRect(r, f); using var u = G.Fill(G.C("#76B9ED"));
+            c.DrawRect(new SKRect(0, 38, 16, 40), u); });
+        t.Pic("tray-background", 16, 40, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); },
+            "clear: the tray sits on the taskbar");
+        t.Pic("start-menu", 16, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#1F1F1F").A(0.94f)); c.DrawRect(r, f); },
+            "dark, slightly translucent");
+        t.Pic("start-menu-header", 48, 16, new[] { 2, 2, 2, 2 }, (c, r) => { using var f = G.Fill(G.C("#171717").A(0.96f)); c.DrawRect(r, f); },
+            "the narrow icon column at the left");
+        t.Pic("search-box", 16, 40, new[] { 2, 2, 2, 2 }, (c, r)
+            => { using var f = G.Fill(G.C("#F3F3F3")); c.DrawRect(r, f); using var s = G.Stroke(G.C("#CCCCCC"), 1); s.IsAntialias = false;
+            c.DrawRect(new SKRect(0, 0, 15, 39), s); }, "\"Type here to search\" box, 344x40");
         return t;
     }
 
@@ -982,7 +1105,8 @@ public static class Themes
     {
         var t = new Theme("linux", "Linux theme: black top bar, dock at the left, dark header bars with a round orange close button");
         var orange = G.C("#E8602C");
-        t.Font("ui", "ui-linux.ttf"); t.Font("ui-bold", "ui-linux-bold.ttf"); t.Font("title", "ui-linux-bold.ttf"); t.Font("light", "ui-linux-light.ttf"); t.Font("mono", "mono.ttf");
+        t.Font("ui", "ui-linux.ttf"); t.Font("ui-bold", "ui-linux-bold.ttf"); t.Font("title", "ui-linux-bold.ttf"); t.Font("light", "ui-linux-light.ttf");
+            t.Font("mono", "mono.ttf");
         foreach (var (k, v) in new[]
         {
             ("accent", "#E8602C"), ("window-body", "#FAFAFA"), ("text", "#2E3436"), ("text-disabled", "#929595"),
@@ -997,8 +1121,11 @@ public static class Themes
         void Header(SKCanvas c, SKRect r, bool active)
         {
             using var path = G.RoundRect(r, 9, 9, 0, 0);
-            using (var f = G.LinearV(r, active ? new[] { G.C("#3A3A3A"), G.C("#2C2C2C"), G.C("#262626") } : new[] { G.C("#303030"), G.C("#2A2A2A"), G.C("#272727") })) c.DrawPath(path, f);
-            using (var hl = G.Stroke(SKColors.White.A(active ? 0.14f : 0.07f), 1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 10), 8, 8, 0, 0); c.Save(); c.ClipRect(r); c.DrawPath(ip, hl); c.Restore(); }
+            using (var f = G.LinearV(r, active ? new[] { G.C("#3A3A3A"), G.C("#2C2C2C"), G.C("#262626") }
+                : new[] { G.C("#303030"), G.C("#2A2A2A"), G.C("#272727") })) c.DrawPath(path, f);
+            using (var hl = G.Stroke(SKColors.White.A(active ? 0.14f : 0.07f),
+                1)) { using var ip = G.RoundRect(new SKRect(1.5f, 1.5f, r.Right - 1.5f, r.Bottom + 10), 8, 8, 0, 0); c.Save(); c.ClipRect(r);
+                c.DrawPath(ip, hl); c.Restore(); }
             using (var d = G.Fill(SKColors.Black.A(0.6f))) c.DrawRect(new SKRect(0, r.Bottom - 1, r.Right, r.Bottom), d);
         }
         t.Pic("titlebar-active", 32, 38, new[] { 10, 12, 10, 12 }, (c, r) => Header(c, r, true), "dark header bar; bold white title centred");
@@ -1024,9 +1151,14 @@ public static class Themes
         foreach (var (name, st) in new[] { ("", 0), ("-hover", 1), ("-pressed", 2) })
         {
             t.Pic("close" + name, 24, 24, null, (c, r) => RoundCap(c, true, st, (cc, col) => GlyphClose(cc, 12, 12, 3.4f, col, 1.6f)), "round, orange");
-            t.Pic("minimize" + name, 24, 24, null, (c, r) => RoundCap(c, false, st, (cc, col) => { using var p = G.Stroke(col, 1.6f); cc.DrawLine(8.5f, 15, 15.5f, 15, p); }));
-            t.Pic("maximize" + name, 24, 24, null, (c, r) => RoundCap(c, false, st, (cc, col) => { using var p = G.Stroke(col, 1.4f); cc.DrawRect(new SKRect(8, 8, 16, 16), p); }));
-            t.Pic("restore" + name, 24, 24, null, (c, r) => RoundCap(c, false, st, (cc, col) => { using var p = G.Stroke(col, 1.3f); cc.DrawRect(new SKRect(8, 10, 14, 16), p); cc.DrawLine(10, 8, 16, 8, p); cc.DrawLine(16, 8, 16, 14, p); }));
+            t.Pic("minimize" + name, 24, 24, null, (c, r)
+                => RoundCap(c, false, st, (cc, col) => { using var p = G.Stroke(col, 1.6f); cc.DrawLine(8.5f, 15, 15.5f, 15, p); }));
+            t.Pic("maximize" + name, 24, 24, null, (c, r)
+                => RoundCap(c, false, st, (cc, col) => { using var p = G.Stroke(col, 1.4f); cc.DrawRect(new SKRect(8, 8, 16, 16), p); }));
+            t.Pic("restore" + name, 24, 24, null, (c, r)
+                => RoundCap(c, false, st, (cc, col)
+                => { using var p = G.Stroke(col, 1.3f); cc.DrawRect(new SKRect(8, 10, 14, 16), p); cc.DrawLine(10, 8, 16, 8, p);
+                cc.DrawLine(16, 8, 16, 14, p); }));
         }
         void Btn(SKCanvas c, SKRect r, int st)
         {
@@ -1057,12 +1189,14 @@ public static class Themes
         void Check(SKCanvas c, bool on)
         {
             using var p = G.RoundRect(new SKRect(0.5f, 0.5f, 15.5f, 15.5f), 3);
-            if (on) { using var f = G.Fill(orange); c.DrawPath(p, f); using var m = G.Stroke(SKColors.White, 2); using var q = new SKPath(); q.MoveTo(4, 8.2f); q.LineTo(6.8f, 11); q.LineTo(12, 5); c.DrawPath(q, m); }
+            if (on) { using var f = G.Fill(orange); c.DrawPath(p, f); using var m = G.Stroke(SKColors.White, 2); using var q = new SKPath();
+                q.MoveTo(4, 8.2f); q.LineTo(6.8f, 11); q.LineTo(12, 5); c.DrawPath(q, m); }
             else { using var f = G.Fill(SKColors.White); c.DrawPath(p, f); using var s = G.Stroke(G.C("#BFB8B1"), 1); c.DrawPath(p, s); }
         }
         t.Pic("checkbox", 16, 16, null, (c, r) => Check(c, false));
         t.Pic("checkbox-checked", 16, 16, null, (c, r) => Check(c, true));
-        t.Pic("slider-track", 12, 6, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(G.C("#DAD6D2")); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
+        t.Pic("slider-track", 12, 6, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var f = G.Fill(G.C("#DAD6D2")); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
         t.Pic("slider-fill", 12, 6, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(orange); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
         foreach (var (name, st) in new[] { ("slider-handle", 0), ("slider-handle-hover", 1), ("slider-handle-pressed", 2) })
             t.Pic(name, 22, 22, null, (c, r) =>
@@ -1071,10 +1205,12 @@ public static class Themes
                 using (var f = G.Fill(st == 2 ? G.C("#EDEBE9") : SKColors.White)) c.DrawCircle(11, 11, 9, f);
                 using var s = G.Stroke(st == 1 ? orange : G.C("#BFB8B1"), 1); c.DrawCircle(11, 11, 8.5f, s);
             });
-        t.Pic("progress-track", 12, 6, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(G.C("#DAD6D2")); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
+        t.Pic("progress-track", 12, 6, new[] { 3, 3, 3, 3 }, (c, r)
+            => { using var f = G.Fill(G.C("#DAD6D2")); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
         t.Pic("progress-fill", 12, 6, new[] { 3, 3, 3, 3 }, (c, r) => { using var f = G.Fill(orange); c.DrawRoundRect(new SKRect(0, 0, 12, 6), 3, 3, f); });
         t.Pic("scrollbar-track", 12, 16, new[] { 0, 2, 0, 2 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); });
-        foreach (var (name, col) in new[] { ("scrollbar-thumb", G.C("#9A9A9A").A(0.8f)), ("scrollbar-thumb-hover", G.C("#7C7C7C")), ("scrollbar-thumb-pressed", orange) })
+        foreach (var (name, col) in new[] { ("scrollbar-thumb", G.C("#9A9A9A").A(0.8f)), ("scrollbar-thumb-hover", G.C("#7C7C7C")),
+            ("scrollbar-thumb-pressed", orange) })
             t.Pic(name, 12, 16, new[] { 4, 6, 4, 6 }, (c, r) => { using var f = G.Fill(col); c.DrawRoundRect(new SKRect(3, 0, 9, 16), 3, 3, f); });
         t.Pic("menu", 32, 32, new[] { 10, 10, 10, 10 }, (c, r) =>
         {
@@ -1096,20 +1232,28 @@ public static class Themes
         t.Pic("start-button", 96, 28, null, (c, r) => Act(c, 0), "the \"Activities\" label in the top bar");
         t.Pic("start-button-hover", 96, 28, null, (c, r) => Act(c, 1));
         t.Pic("start-button-pressed", 96, 28, null, (c, r) => Act(c, 2));
-        t.Pic("taskbar-button", 24, 24, new[] { 8, 8, 8, 8 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); }, "dock item; an orange dot (dock-indicator) marks running apps");
+        t.Pic("taskbar-button", 24, 24, new[] { 8, 8, 8, 8 }, (c, r) => { using var f = G.Fill(SKColors.Transparent); c.DrawRect(r, f); },
+            "dock item; an orange dot (dock-indicator) marks running apps");
         t.Pic("taskbar-button-hover", 24, 24, new[] { 8, 8, 8, 8 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.14f)); c.DrawRoundRect(r, 8, 8, f); });
         t.Pic("taskbar-button-active", 24, 24, new[] { 8, 8, 8, 8 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.24f)); c.DrawRoundRect(r, 8, 8, f); });
-        t.Pic("tray-background", 32, 28, new[] { 12, 2, 12, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.0f)); c.DrawRect(r, f); }, "clear: the system menu sits on the black bar");
-        t.Pic("start-menu", 32, 32, new[] { 12, 12, 12, 12 }, (c, r) => { using var f = G.Fill(G.C("#2B2B2B").A(0.95f)); c.DrawRoundRect(r, 12, 12, f); }, "app grid / system menu popover");
-        t.Pic("start-menu-header", 32, 32, new[] { 12, 12, 12, 12 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.08f)); c.DrawRoundRect(r, 12, 12, f); }, "section inside the popover");
-        t.Pic("search-box", 32, 36, new[] { 16, 16, 16, 16 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.92f)); c.DrawRoundRect(new SKRect(0, 0, 32, 36), 18, 18, f); }, "rounded search entry of the overview");
+        t.Pic("tray-background", 32, 28, new[] { 12, 2, 12, 2 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.0f)); c.DrawRect(r, f); },
+            "clear: the system menu sits on the black bar");
+        t.Pic("start-menu", 32, 32, new[] { 12, 12, 12, 12 }, (c, r) => { using var f = G.Fill(G.C("#2B2B2B").A(0.95f)); c.DrawRoundRect(r, 12, 12, f); },
+            "app grid / system menu popover");
+        t.Pic("start-menu-header", 32, 32, new[] { 12, 12, 12, 12 }, (c, r)
+            => { using var f = G.Fill(SKColors.White.A(0.08f)); c.DrawRoundRect(r, 12, 12, f); }, "section inside the popover");
+        t.Pic("search-box", 32, 36, new[] { 16, 16, 16, 16 }, (c, r)
+            => { using var f = G.Fill(SKColors.White.A(0.92f)); c.DrawRoundRect(new SKRect(0, 0, 32, 36), 18, 18, f); },
+            "rounded search entry of the overview");
         t.Pic("desktop-icon-hover", 16, 16, new[] { 5, 5, 5, 5 }, (c, r) => { using var f = G.Fill(SKColors.White.A(0.15f)); c.DrawRoundRect(r, 5, 5, f); });
         t.Pic("desktop-icon-selected", 16, 16, new[] { 5, 5, 5, 5 }, (c, r) => { using var f = G.Fill(orange.A(0.55f)); c.DrawRoundRect(r, 5, 5, f); });
         t.Pic("pointer-arrow", 32, 32, null, (c, r) => Arrow(c, G.C("#1A1A1A"), SKColors.White, true), "hot spot (1, 1)");
         t.Pic("pointer-hand", 32, 32, null, (c, r) => Hand(c, G.C("#1A1A1A"), SKColors.White, true), "hot spot (10, 1)");
         t.Pic("pointer-busy", 32, 32, null, (c, r) => Busy(c, orange, SKColors.White.A(0.4f)), "hot spot (16, 16)");
         // Linux-only extras
-        t.Pic("dock", 32, 32, new[] { 2, 12, 12, 12 }, (c, r) => { using var f = G.Fill(G.C("#1E1E1E").A(0.85f)); c.DrawRoundRect(new SKRect(-12, 0, 32, 32), 12, 12, f); }, "dock panel along the left edge, 64 px wide");
+        t.Pic("dock", 32, 32, new[] { 2, 12, 12, 12 }, (c, r)
+            => { using var f = G.Fill(G.C("#1E1E1E").A(0.85f)); c.DrawRoundRect(new SKRect(-12, 0, 32, 32), 12, 12, f); },
+            "dock panel along the left edge, 64 px wide");
         t.Pic("dock-indicator", 8, 8, null, (c, r) => { using var f = G.Fill(orange); c.DrawCircle(4, 4, 3, f); }, "running-app dot");
         return t;
     }

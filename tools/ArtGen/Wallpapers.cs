@@ -9,7 +9,8 @@ public static class Wallpapers
 
     public static readonly (string Name, string Description, Func<SKBitmap> Make)[] All =
     {
-        ("surface-pro-6", "abstract: silky translucent ribbons of blue and violet light on deep navy", () => Silk(W, H, 11, new Ramp((0, "#050B24"), (0.5f, "#0B1E4F"), (1, "#1A0B3A")), new[] { "#2F7DFF", "#7B5CFF", "#22C3FF", "#B36BFF" })),
+        ("surface-pro-6", "abstract: silky translucent ribbons of blue and violet light on deep navy", ()
+            => Silk(W, H, 11, new Ramp((0, "#050B24"), (0.5f, "#0B1E4F"), (1, "#1A0B3A")), new[] { "#2F7DFF", "#7B5CFF", "#22C3FF", "#B36BFF" })),
         ("Windows7_2018Edition_Wallpaper_Night_2", "night sky: stars and a glowing band over dark hills, faint light rays", () => Night(W, H, 21)),
         ("photo-1450849608880-6f787542c88a", "photograph-like: mountain lake at sunrise with mirrored peaks", () => MountainLake(W, H, 31, false).ToBitmap()),
         ("cool-wallpapers-of-tigers-7640904", "tiger-stripe study: warm orange fur with bold dark stripes", () => Tiger(W, H, 41)),
@@ -18,11 +19,13 @@ public static class Wallpapers
         ("nature-3048299__340", "nature: misty wooded valley with golden sun rays", () => Valley(W, H, 71).ToBitmap()),
         ("windows-8-background", "8 desktop: flat overlapping petals in violet and teal", () => Petals(W, H, 81)),
         ("wallpaperswindows-10-wallpaper", "10 desktop: dark blue field with a bright four-pane window of light and its beam", () => Beam(W, H, 91)),
-        ("253467", "Vista desktop: dark field with green and teal light ribbons", () => Ribbons(W, H, 101, new Ramp((0, "#02110F"), (0.55f, "#052A24"), (1, "#010806")), new[] { "#5BE3A0", "#1FB5A5", "#9CF56B", "#3FD3E0" })),
+        ("253467", "Vista desktop: dark field with green and teal light ribbons", ()
+            => Ribbons(W, H, 101, new Ramp((0, "#02110F"), (0.55f, "#052A24"), (1, "#010806")), new[] { "#5BE3A0", "#1FB5A5", "#9CF56B", "#3FD3E0" })),
         ("03_Vista_plant_wallpaper_vplants3_019", "plant: broad green leaves against soft bokeh", () => Plant(W, H, 111)),
         ("11164-microsoft_windows-moisture-green-windows_7-windows_vista-x750", "moisture: water drops on a green surface", () => Drops(W, H, 121)),
         ("EPjNYB", "abstract: warm bokeh lights on dark plum", () => Bokeh(W, H, 131)),
-        ("microsoft-vista-wallpaper-windows_1920x1200_h", "Vista-style light ribbons in blue and amber over black", () => Ribbons(W, H, 141, new Ramp((0, "#02040C"), (0.6f, "#06122A"), (1, "#010208")), new[] { "#4FA8FF", "#FFB347", "#7FD7FF", "#FFCF7A" })),
+        ("microsoft-vista-wallpaper-windows_1920x1200_h", "Vista-style light ribbons in blue and amber over black", ()
+            => Ribbons(W, H, 141, new Ramp((0, "#02040C"), (0.6f, "#06122A"), (1, "#010208")), new[] { "#4FA8FF", "#FFB347", "#7FD7FF", "#FFCF7A" })),
         ("windows-vista-wallpaper-city-wallpaper-1", "city at dusk: skyline, lit windows, reflections in the river", () => City(W, H, 151)),
         ("xp-hill", "XP desktop: rolling green hill under a deep blue sky with soft white clouds", () => XpHill(W, H, 161)),
         ("win7-default", "7 desktop: blue field with light rays behind a luminous four-pane mark", () => Rays7(W, H, 171)),
@@ -55,9 +58,12 @@ public static class Wallpapers
             L.SunX = 0.28f; L.SunY = 0.62f; L.SunColor = V3.Hex("#FFC58A"); L.SunDisc = 0; L.Glow = 0.5f; L.GlowWidth = 0.2f;
             L.Clouds = -0.25f; L.CloudTop = 0.05f; L.CloudBottom = 0.45f; L.CloudLit = V3.Hex("#F5C9B0"); L.CloudShade = V3.Hex("#4E5F86");
             L.WaterTint = V3.Hex("#2C4266");
-            L.Ridges.Add(new() { Base = 0.56f, Amp = 0.32f, Freq = 2.4f, Dark = V3.Hex("#3D4A6A"), Lit = V3.Hex("#93A1C0"), Haze = 0.35f, Snow = 0.05f, Mist = 0.4f });
-            L.Ridges.Add(new() { Base = 0.64f, Amp = 0.1f, Freq = 4f, Dark = V3.Hex("#1E2A40"), Lit = V3.Hex("#3B4A66"), Haze = 0.15f, Trees = 1f, TreeSize = 12, Mist = 0.3f });
-            L.Ridges.Add(new() { Base = 0.665f, Amp = 0.03f, Freq = 3f, Ridged = false, Dark = V3.Hex("#0F1726"), Lit = V3.Hex("#1D2840"), Haze = 0f, Trees = 1.4f, TreeSize = 18, Mist = 0.1f });
+            L.Ridges.Add(new() { Base = 0.56f, Amp = 0.32f, Freq = 2.4f, Dark = V3.Hex("#3D4A6A"), Lit = V3.Hex("#93A1C0"), Haze = 0.35f, Snow = 0.05f,
+                Mist = 0.4f });
+            L.Ridges.Add(new() { Base = 0.64f, Amp = 0.1f, Freq = 4f, Dark = V3.Hex("#1E2A40"), Lit = V3.Hex("#3B4A66"), Haze = 0.15f, Trees = 1f,
+                TreeSize = 12, Mist = 0.3f });
+            L.Ridges.Add(new() { Base = 0.665f, Amp = 0.03f, Freq = 3f, Ridged = false, Dark = V3.Hex("#0F1726"), Lit = V3.Hex("#1D2840"), Haze = 0f,
+                Trees = 1.4f, TreeSize = 18, Mist = 0.1f });
         }
         else
         {
@@ -65,9 +71,12 @@ public static class Wallpapers
             L.SunX = 0.62f; L.SunY = 0.5f; L.SunColor = V3.Hex("#FFD9A0"); L.SunDisc = 0.02f; L.Glow = 0.75f; L.GlowWidth = 0.22f;
             L.Clouds = -0.3f; L.CloudTop = 0.02f; L.CloudBottom = 0.42f; L.CloudLit = V3.Hex("#FFF1DE"); L.CloudShade = V3.Hex("#9C9FC0");
             L.WaterTint = V3.Hex("#4C6F96");
-            L.Ridges.Add(new() { Base = 0.5f, Amp = 0.36f, Freq = 2.2f, Dark = V3.Hex("#5C6C8C"), Lit = V3.Hex("#D8C8C0"), Haze = 0.3f, Snow = 0.06f, Mist = 0.45f });
-            L.Ridges.Add(new() { Base = 0.6f, Amp = 0.14f, Freq = 3.4f, Dark = V3.Hex("#2F4A48"), Lit = V3.Hex("#6F8A6A"), Haze = 0.2f, Trees = 0.9f, TreeSize = 10, Mist = 0.35f });
-            L.Ridges.Add(new() { Base = 0.665f, Amp = 0.04f, Freq = 3f, Ridged = false, Dark = V3.Hex("#17261E"), Lit = V3.Hex("#2E4632"), Haze = 0f, Trees = 1.5f, TreeSize = 20, Mist = 0.1f });
+            L.Ridges.Add(new() { Base = 0.5f, Amp = 0.36f, Freq = 2.2f, Dark = V3.Hex("#5C6C8C"), Lit = V3.Hex("#D8C8C0"), Haze = 0.3f, Snow = 0.06f,
+                Mist = 0.45f });
+            L.Ridges.Add(new() { Base = 0.6f, Amp = 0.14f, Freq = 3.4f, Dark = V3.Hex("#2F4A48"), Lit = V3.Hex("#6F8A6A"), Haze = 0.2f, Trees = 0.9f,
+                TreeSize = 10, Mist = 0.35f });
+            L.Ridges.Add(new() { Base = 0.665f, Amp = 0.04f, Freq = 3f, Ridged = false, Dark = V3.Hex("#17261E"), Lit = V3.Hex("#2E4632"), Haze = 0f,
+                Trees = 1.5f, TreeSize = 20, Mist = 0.1f });
         }
         return L.Render(w, h);
     }
@@ -93,7 +102,8 @@ public static class Wallpapers
         };
         var greens = new[] { ("#8FA88C", "#C4D0A8"), ("#5D7F58", "#9DB67C"), ("#3C6340", "#7CA058"), ("#27472A", "#5A8440"), ("#15301A", "#3C6630") };
         for (int i = 0; i < 5; i++)
-            L.Ridges.Add(new() { Base = 0.42f + i * 0.11f, Amp = 0.12f + i * 0.02f, Freq = 1.6f + i * 0.6f, Ridged = i < 2, Dark = V3.Hex(greens[i].Item1), Lit = V3.Hex(greens[i].Item2), Haze = 0.55f - i * 0.13f, Trees = 0.6f + i * 0.25f, TreeSize = 8 + i * 6, Mist = 0.5f - i * 0.08f });
+            L.Ridges.Add(new() { Base = 0.42f + i * 0.11f, Amp = 0.12f + i * 0.02f, Freq = 1.6f + i * 0.6f, Ridged = i < 2, Dark = V3.Hex(greens[i].Item1),
+                Lit = V3.Hex(greens[i].Item2), Haze = 0.55f - i * 0.13f, Trees = 0.6f + i * 0.25f, TreeSize = 8 + i * 6, Mist = 0.5f - i * 0.08f });
         var r = L.Render(w, h);
         // warm light wash from the sun over everything
         r.Apply((x, y, c) =>
@@ -114,12 +124,14 @@ public static class Wallpapers
             Seed = seed, Water = true, WaterLine = 0.62f, Ripple = 1.6f,
             Sky = new Ramp((0, "#2A3D78"), (0.3f, "#9B7AA8"), (0.5f, "#F4A98A"), (0.62f, "#FFD7A0")),
             SunX = 0.55f, SunY = 0.6f, SunColor = V3.Hex("#FFC27A"), SunDisc = 0.025f, Glow = 0.9f, GlowWidth = 0.22f,
-            Clouds = -0.28f, CloudTop = 0.05f, CloudBottom = 0.5f, CloudScaleX = 1.6f, CloudScaleY = 7f, CloudLit = V3.Hex("#FFD2B0"), CloudShade = V3.Hex("#6E5C8C"),
+            Clouds = -0.28f, CloudTop = 0.05f, CloudBottom = 0.5f, CloudScaleX = 1.6f, CloudScaleY = 7f, CloudLit = V3.Hex("#FFD2B0"),
+                CloudShade = V3.Hex("#6E5C8C"),
             WaterTint = V3.Hex("#4A4F7A"),
         };
         _ = sunrise;
         // headland rocks at the right
-        L.Ridges.Add(new() { Base = 0.625f, Amp = 0.0f, Freq = 1f, Ridged = false, Dark = V3.Hex("#3B3450"), Lit = V3.Hex("#6D5F7C"), Haze = 0.3f, Mist = 0.1f });
+        L.Ridges.Add(new() { Base = 0.625f, Amp = 0.0f, Freq = 1f, Ridged = false, Dark = V3.Hex("#3B3450"), Lit = V3.Hex("#6D5F7C"), Haze = 0.3f,
+            Mist = 0.1f });
         var r = L.Render(w, h);
         using var bmp = r.ToBitmap();
         using (var c = new SKCanvas(bmp))
@@ -130,13 +142,17 @@ public static class Wallpapers
             rock.CubicTo(w * 0.92f, h * 0.27f, w * 0.98f, h * 0.33f, w * 1.01f, h * 0.36f); rock.LineTo(w * 1.01f, h * 0.66f); rock.Close();
             using (var rf = G.LinearH(new SKRect(w * 0.72f, 0, w, 0), new[] { G.C("#4A3B4F"), G.C("#241C2C"), G.C("#150F1A") })) c.DrawPath(rock, rf);
             var stack = new SKPath();
-            stack.MoveTo(w * 0.6f, h * 0.63f); stack.CubicTo(w * 0.605f, h * 0.52f, w * 0.61f, h * 0.47f, w * 0.625f, h * 0.46f); stack.CubicTo(w * 0.64f, h * 0.47f, w * 0.645f, h * 0.53f, w * 0.65f, h * 0.63f); stack.Close();
+            stack.MoveTo(w * 0.6f, h * 0.63f); stack.CubicTo(w * 0.605f, h * 0.52f, w * 0.61f, h * 0.47f, w * 0.625f, h * 0.46f);
+                stack.CubicTo(w * 0.64f, h * 0.47f, w * 0.645f, h * 0.53f, w * 0.65f, h * 0.63f); stack.Close();
             using (var sf = G.LinearH(new SKRect(w * 0.6f, 0, w * 0.65f, 0), new[] { G.C("#5D4A5E"), G.C("#221A28") })) c.DrawPath(stack, sf);
             using (var rim = G.Stroke(G.C("#FFB980").A(0.5f), 3)) { rim.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2); c.DrawPath(stack, rim); }
             // foreground wet rocks
-            var fg = new SKPath(); fg.MoveTo(0, h * 0.86f); fg.CubicTo(w * 0.15f, h * 0.8f, w * 0.3f, h * 0.9f, w * 0.45f, h * 0.88f); fg.CubicTo(w * 0.6f, h * 0.86f, w * 0.7f, h * 0.95f, w, h * 0.92f); fg.LineTo(w, h); fg.LineTo(0, h); fg.Close();
+            var fg = new SKPath(); fg.MoveTo(0, h * 0.86f); fg.CubicTo(w * 0.15f, h * 0.8f, w * 0.3f, h * 0.9f, w * 0.45f, h * 0.88f);
+                fg.CubicTo(w * 0.6f, h * 0.86f, w * 0.7f, h * 0.95f, w, h * 0.92f); fg.LineTo(w, h); fg.LineTo(0, h); fg.Close();
             using (var ff = G.LinearV(new SKRect(0, h * 0.8f, 0, h), new[] { G.C("#2A2230"), G.C("#0E0A12") })) c.DrawPath(fg, ff);
-            using (var sheen = G.LinearH(new SKRect(0, 0, w, 0), new[] { SKColors.Transparent, G.C("#FFB070").A(0.35f), SKColors.Transparent })) { sheen.Style = SKPaintStyle.Stroke; sheen.StrokeWidth = 4; sheen.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3); c.DrawPath(fg, sheen); }
+            using (var sheen = G.LinearH(new SKRect(0, 0, w, 0),
+                new[] { SKColors.Transparent, G.C("#FFB070").A(0.35f), SKColors.Transparent })) { sheen.Style = SKPaintStyle.Stroke; sheen.StrokeWidth = 4;
+                sheen.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3); c.DrawPath(fg, sheen); }
             rock.Dispose(); stack.Dispose(); fg.Dispose();
         }
         r.FromBitmap(bmp);
@@ -187,7 +203,8 @@ public static class Wallpapers
             }
         }
         // a soft bloom in the brightest crossing
-        using (var bloom = G.Radial(new SKPoint(w * 0.62f, h * 0.55f), w * 0.35f, new[] { G.C(colors[0]).A(0.18f), SKColors.Transparent })) { bloom.BlendMode = SKBlendMode.Plus; c.DrawRect(0, 0, w, h, bloom); }
+        using (var bloom = G.Radial(new SKPoint(w * 0.62f, h * 0.55f), w * 0.35f,
+            new[] { G.C(colors[0]).A(0.18f), SKColors.Transparent })) { bloom.BlendMode = SKBlendMode.Plus; c.DrawRect(0, 0, w, h, bloom); }
         return bmp;
     }
 
@@ -209,7 +226,8 @@ public static class Wallpapers
             p.LineTo(w + 50, yB + thick);
             p.CubicTo(w * 0.6f, yB + thick + h * rng.Range(0.0f, 0.3f), w * 0.35f, yA + thick - h * rng.Range(0.0f, 0.3f), -50, yA + thick * 0.6f);
             p.Close();
-            using var fill = G.Linear(new SKPoint(0, yA), new SKPoint(w, yB + thick), new[] { col.A(0.0f), col.A(0.35f), G.Lighter(col, 0.4f).A(0.5f), col.A(0.05f) }, new[] { 0f, 0.35f, 0.6f, 1f });
+            using var fill = G.Linear(new SKPoint(0, yA), new SKPoint(w, yB + thick),
+                new[] { col.A(0.0f), col.A(0.35f), G.Lighter(col, 0.4f).A(0.5f), col.A(0.05f) }, new[] { 0f, 0.35f, 0.6f, 1f });
             fill.BlendMode = SKBlendMode.Screen;
             fill.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6 + layer * 4);
             c.DrawPath(p, fill);
@@ -284,7 +302,8 @@ public static class Wallpapers
             float ang = i * 20 + rng.Range(-6, 6), len = rng.Range(h * 0.45f, h * 0.85f), wid = rng.Range(h * 0.12f, h * 0.22f);
             c.Save(); c.Translate(center.X, center.Y); c.RotateDegrees(ang);
             using var p = new SKPath();
-            p.MoveTo(0, 0); p.CubicTo(len * 0.3f, -wid, len * 0.8f, -wid * 0.8f, len, 0); p.CubicTo(len * 0.8f, wid * 0.5f, len * 0.3f, wid * 0.6f, 0, 0); p.Close();
+            p.MoveTo(0, 0); p.CubicTo(len * 0.3f, -wid, len * 0.8f, -wid * 0.8f, len, 0); p.CubicTo(len * 0.8f, wid * 0.5f, len * 0.3f, wid * 0.6f, 0, 0);
+                p.Close();
             var col = G.C(cols[i % cols.Length]);
             using var f = G.Linear(new SKPoint(0, 0), new SKPoint(len, 0), new[] { col.A(0.15f), col.A(0.55f), G.Lighter(col, 0.3f).A(0.75f) });
             c.DrawPath(p, f);
@@ -316,7 +335,9 @@ public static class Wallpapers
         float cx = w * 0.66f, cy = h * 0.48f, s = h * 0.2f;
         SKPoint P(float px, float py) { float k = 1 - px * 0.18f; return new SKPoint(cx + px * s * 0.8f, cy + py * s * k); }
         var panes = new[] { (-1f, -1f, -0.04f, -0.04f), (0.04f, -1f, 1f, -0.04f), (-1f, 0.04f, -0.04f, 1f), (0.04f, 0.04f, 1f, 1f) };
-        using (var halo = G.Radial(new SKPoint(cx, cy), s * 2.4f, new[] { G.C("#4DA6FF").A(0.5f), G.C("#1F6FE0").A(0.15f), SKColors.Transparent })) { halo.BlendMode = SKBlendMode.Plus; c.DrawCircle(cx, cy, s * 2.4f, halo); }
+        using (var halo = G.Radial(new SKPoint(cx, cy), s * 2.4f,
+            new[] { G.C("#4DA6FF").A(0.5f), G.C("#1F6FE0").A(0.15f), SKColors.Transparent })) { halo.BlendMode = SKBlendMode.Plus;
+            c.DrawCircle(cx, cy, s * 2.4f, halo); }
         foreach (var (x0, y0, x1, y1) in panes)
         {
             using var p = new SKPath();
@@ -330,7 +351,8 @@ public static class Wallpapers
             float t = i / 13f;
             var a = P(-1, -1 + 2 * t);
             using var ray = G.Linear(a, new SKPoint(0, a.Y + (a.Y - cy) * 0.8f), new[] { G.C("#7FC0FF").A(0.22f), SKColors.Transparent });
-            using var rp = new SKPath(); rp.MoveTo(a); rp.LineTo(-w * 0.1f, a.Y + (a.Y - cy) * 1.6f - 12); rp.LineTo(-w * 0.1f, a.Y + (a.Y - cy) * 1.6f + 12); rp.Close();
+            using var rp = new SKPath(); rp.MoveTo(a); rp.LineTo(-w * 0.1f, a.Y + (a.Y - cy) * 1.6f - 12); rp.LineTo(-w * 0.1f, a.Y + (a.Y - cy) * 1.6f + 12);
+                rp.Close();
             ray.BlendMode = SKBlendMode.Plus; ray.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8);
             c.DrawPath(rp, ray);
         }
@@ -342,7 +364,8 @@ public static class Wallpapers
         var rng = new Rng(seed);
         var bmp = G.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        using (var bg = G.Radial(new SKPoint(w * 0.3f, h * 0.3f), w * 0.9f, new[] { G.C("#6FA83A"), G.C("#2D5E1C"), G.C("#0E2410") })) c.DrawRect(0, 0, w, h, bg);
+        using (var bg = G.Radial(new SKPoint(w * 0.3f, h * 0.3f), w * 0.9f, new[] { G.C("#6FA83A"), G.C("#2D5E1C"), G.C("#0E2410") })) c.DrawRect(0, 0, w, h,
+            bg);
         // bokeh behind
         for (int i = 0; i < 60; i++)
         {
@@ -355,7 +378,8 @@ public static class Wallpapers
         {
             c.Save(); c.Translate(bx, by); c.RotateDegrees(ang);
             using var p = new SKPath();
-            p.MoveTo(0, 0); p.CubicTo(len * 0.25f, -wid, len * 0.75f, -wid * 0.9f, len, 0); p.CubicTo(len * 0.75f, wid * 0.9f, len * 0.25f, wid, 0, 0); p.Close();
+            p.MoveTo(0, 0); p.CubicTo(len * 0.25f, -wid, len * 0.75f, -wid * 0.9f, len, 0); p.CubicTo(len * 0.75f, wid * 0.9f, len * 0.25f, wid, 0, 0);
+                p.Close();
             using var f = G.Linear(new SKPoint(0, -wid), new SKPoint(len * 0.4f, wid), new[] { G.Lighter(a, 0.2f), a, b2 });
             if (blur) f.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12);
             c.DrawPath(p, f);
@@ -369,7 +393,8 @@ public static class Wallpapers
                     using var vp = new SKPath(); vp.MoveTo(x0, 0); vp.QuadTo(x0 + len * 0.06f, -dy * 0.5f, x0 + len * 0.12f, -dy); c.DrawPath(vp, side);
                     using var vq = new SKPath(); vq.MoveTo(x0, 0); vq.QuadTo(x0 + len * 0.06f, dy * 0.5f, x0 + len * 0.12f, dy); c.DrawPath(vq, side);
                 }
-                using var gl = G.Linear(new SKPoint(0, -wid), new SKPoint(0, wid), new[] { SKColors.White.A(0.25f), SKColors.Transparent, SKColors.Black.A(0.2f) });
+                using var gl = G.Linear(new SKPoint(0, -wid), new SKPoint(0, wid),
+                    new[] { SKColors.White.A(0.25f), SKColors.Transparent, SKColors.Black.A(0.2f) });
                 c.DrawPath(p, gl);
             }
             c.Restore();
@@ -379,7 +404,8 @@ public static class Wallpapers
         Leaf(w * 0.3f, h * 1.1f, -35, h * 1.2f, h * 0.17f, G.C("#82C94A"), G.C("#356F20"), false);
         Leaf(w * 0.1f, h * 1.1f, -78, h * 0.8f, h * 0.13f, G.C("#5BA532"), G.C("#24541A"), false);
         // a drop of light on the main leaf
-        using (var sun = G.Radial(new SKPoint(w * 0.85f, h * 0.1f), w * 0.5f, new[] { G.C("#FFF6C0").A(0.45f), SKColors.Transparent })) { sun.BlendMode = SKBlendMode.Screen; c.DrawRect(0, 0, w, h, sun); }
+        using (var sun = G.Radial(new SKPoint(w * 0.85f, h * 0.1f), w * 0.5f,
+            new[] { G.C("#FFF6C0").A(0.45f), SKColors.Transparent })) { sun.BlendMode = SKBlendMode.Screen; c.DrawRect(0, 0, w, h, sun); }
         return bmp;
     }
 
@@ -404,10 +430,13 @@ public static class Wallpapers
         {
             float ry = rr * 0.92f;
             var oval = new SKRect(x - rr, y - ry, x + rr, y + ry);
-            using (var sh = G.Fill(SKColors.Black.A(0.28f))) { sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, rr * 0.15f + 0.5f); c.DrawOval(new SKRect(oval.Left + rr * 0.1f, oval.Top + rr * 0.25f, oval.Right + rr * 0.1f, oval.Bottom + rr * 0.25f), sh); }
-            using (var body = G.Radial(new SKPoint(x + rr * 0.2f, y + rr * 0.45f), rr * 1.3f, new[] { G.C("#D9FF9E").A(0.75f), G.C("#5DBA3A").A(0.5f), G.C("#0E3410").A(0.7f) }, new[] { 0f, 0.55f, 1f })) c.DrawOval(oval, body);
+            using (var sh = G.Fill(SKColors.Black.A(0.28f))) { sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, rr * 0.15f + 0.5f);
+                c.DrawOval(new SKRect(oval.Left + rr * 0.1f, oval.Top + rr * 0.25f, oval.Right + rr * 0.1f, oval.Bottom + rr * 0.25f), sh); }
+            using (var body = G.Radial(new SKPoint(x + rr * 0.2f, y + rr * 0.45f), rr * 1.3f,
+                new[] { G.C("#D9FF9E").A(0.75f), G.C("#5DBA3A").A(0.5f), G.C("#0E3410").A(0.7f) }, new[] { 0f, 0.55f, 1f })) c.DrawOval(oval, body);
             using (var rim = G.Stroke(G.C("#072109").A(0.45f), Math.Max(1, rr * 0.08f))) c.DrawOval(oval, rim);
-            using (var hl = G.Fill(SKColors.White.A(0.85f))) { hl.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, rr * 0.04f + 0.3f); c.DrawOval(new SKRect(x - rr * 0.5f, y - ry * 0.62f, x - rr * 0.1f, y - ry * 0.32f), hl); }
+            using (var hl = G.Fill(SKColors.White.A(0.85f))) { hl.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, rr * 0.04f + 0.3f);
+                c.DrawOval(new SKRect(x - rr * 0.5f, y - ry * 0.62f, x - rr * 0.1f, y - ry * 0.32f), hl); }
         }
         return bmp;
     }
@@ -425,7 +454,8 @@ public static class Wallpapers
                 float x = rng.Range(0, w), y = h * (0.5f + 0.45f * MathF.Sin(x / w * 3.2f + pass)) + rng.Gauss() * h * 0.14f;
                 float r = rng.Range(18, 70) * (1 + pass * 0.5f);
                 var col = G.C(cols[rng.Int(0, cols.Length)]);
-                using var f = G.Radial(new SKPoint(x, y), r, new[] { col.A(0.18f / (1 + pass * 0.6f)), col.A(0.28f / (1 + pass * 0.6f)), col.A(0) }, new[] { 0f, 0.85f, 1f });
+                using var f = G.Radial(new SKPoint(x, y), r, new[] { col.A(0.18f / (1 + pass * 0.6f)), col.A(0.28f / (1 + pass * 0.6f)), col.A(0) },
+                    new[] { 0f, 0.85f, 1f });
                 f.BlendMode = SKBlendMode.Plus;
                 if (pass == 2) f.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
                 c.DrawCircle(x, y, r, f);
@@ -460,13 +490,15 @@ public static class Wallpapers
                     float bh = rng.Range(60, 260) * (1 + layer * 0.35f) * (1 + 0.8f * MathF.Exp(-MathF.Pow((x / w - 0.55f) * 4, 2)));
                     var rect = new SKRect(x, wl - bh, x + bw, wl + 2);
                     using (var f = G.LinearV(rect, new[] { G.Lighter(tone, 0.08f), tone })) c.DrawRect(rect, f);
-                    if (rng.Chance(0.25)) { using var sp = G.Fill(tone); c.DrawRect(new SKRect(x + bw * 0.45f, wl - bh - rng.Range(20, 70), x + bw * 0.55f, wl - bh), sp); }
+                    if (rng.Chance(0.25)) { using var sp = G.Fill(tone);
+                        c.DrawRect(new SKRect(x + bw * 0.45f, wl - bh - rng.Range(20, 70), x + bw * 0.55f, wl - bh), sp); }
                     if (layer > 0)
                     {
                         using var win = G.Fill(G.C("#FFD27A"));
                         for (float wy = wl - bh + 10; wy < wl - 8; wy += 11)
                             for (float wx = x + 6; wx < x + bw - 8; wx += 9)
-                                if (rng.Chance(layer == 2 ? 0.35 : 0.22)) { win.Color = G.C(rng.Chance(0.8) ? "#FFD27A" : "#BFE3FF").A(rng.Range(0.4f, 0.95f)); c.DrawRect(new SKRect(wx, wy, wx + 4, wy + 5), win); }
+                                if (rng.Chance(layer == 2 ? 0.35 : 0.22)) { win.Color = G.C(rng.Chance(0.8) ? "#FFD27A"
+                                    : "#BFE3FF").A(rng.Range(0.4f, 0.95f)); c.DrawRect(new SKRect(wx, wy, wx + 4, wy + 5), win); }
                     }
                     x += bw + rng.Range(-8, 6);
                 }
@@ -515,20 +547,24 @@ public static class Wallpapers
             float x = rng.Range(0, w), y = rng.Range(0, h * 0.85f), b = MathF.Pow(rng.F(), 3);
             using var s = G.Fill(SKColors.White.A(0.25f + 0.75f * b));
             c.DrawCircle(x, y, 0.6f + b * 1.6f, s);
-            if (b > 0.8f) { using var g = G.Fill(G.C("#BFD6FF").A(0.25f)); g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4); c.DrawCircle(x, y, 6, g); }
+            if (b > 0.8f) { using var g = G.Fill(G.C("#BFD6FF").A(0.25f)); g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+                c.DrawCircle(x, y, 6, g); }
         }
         // soft rays rising from behind the hills
         for (int i = 0; i < 16; i++)
         {
             float a = -MathF.PI / 2 + (i - 7.5f) * 0.11f;
             var o = new SKPoint(w * 0.5f, h * 0.95f);
-            using var rp = new SKPath(); rp.MoveTo(o); rp.LineTo(o.X + MathF.Cos(a - 0.02f) * w, o.Y + MathF.Sin(a - 0.02f) * w); rp.LineTo(o.X + MathF.Cos(a + 0.02f) * w, o.Y + MathF.Sin(a + 0.02f) * w); rp.Close();
+            using var rp = new SKPath(); rp.MoveTo(o); rp.LineTo(o.X + MathF.Cos(a - 0.02f) * w, o.Y + MathF.Sin(a - 0.02f) * w);
+                rp.LineTo(o.X + MathF.Cos(a + 0.02f) * w, o.Y + MathF.Sin(a + 0.02f) * w); rp.Close();
             using var f = G.Radial(o, h * 0.9f, new[] { G.C("#5FA8FF").A(0.16f), SKColors.Transparent }); f.BlendMode = SKBlendMode.Plus;
             c.DrawPath(rp, f);
         }
-        using (var hg = G.Radial(new SKPoint(w * 0.5f, h * 1.0f), h * 0.6f, new[] { G.C("#4D9BFF").A(0.5f), SKColors.Transparent })) { hg.BlendMode = SKBlendMode.Plus; c.DrawRect(0, 0, w, h, hg); }
+        using (var hg = G.Radial(new SKPoint(w * 0.5f, h * 1.0f), h * 0.6f,
+            new[] { G.C("#4D9BFF").A(0.5f), SKColors.Transparent })) { hg.BlendMode = SKBlendMode.Plus; c.DrawRect(0, 0, w, h, hg); }
         using var hills = G.Fill(G.C("#01040C"));
-        var hp = new SKPath(); hp.MoveTo(0, h * 0.86f); hp.CubicTo(w * 0.25f, h * 0.78f, w * 0.4f, h * 0.9f, w * 0.6f, h * 0.86f); hp.CubicTo(w * 0.8f, h * 0.82f, w * 0.9f, h * 0.88f, w, h * 0.84f); hp.LineTo(w, h); hp.LineTo(0, h); hp.Close();
+        var hp = new SKPath(); hp.MoveTo(0, h * 0.86f); hp.CubicTo(w * 0.25f, h * 0.78f, w * 0.4f, h * 0.9f, w * 0.6f, h * 0.86f);
+            hp.CubicTo(w * 0.8f, h * 0.82f, w * 0.9f, h * 0.88f, w, h * 0.84f); hp.LineTo(w, h); hp.LineTo(0, h); hp.Close();
         c.DrawPath(hp, hills); hp.Dispose();
         return bmp;
     }
@@ -587,7 +623,9 @@ public static class Wallpapers
         using var c = new SKCanvas(bmp);
         float s = h * 0.36f;
         var box = new SKRect(w * cx - s / 2, h * cy - s / 2, w * cx + s / 2, h * cy + s / 2);
-        using (var glow = G.Radial(new SKPoint(w * cx, h * cy), s, new[] { SKColors.White.A(0.45f), G.C("#7FD0FF").A(0.15f), SKColors.Transparent })) { glow.BlendMode = SKBlendMode.Plus; c.DrawCircle(w * cx, h * cy, s, glow); }
+        using (var glow = G.Radial(new SKPoint(w * cx, h * cy), s,
+            new[] { SKColors.White.A(0.45f), G.C("#7FD0FF").A(0.15f), SKColors.Transparent })) { glow.BlendMode = SKBlendMode.Plus;
+            c.DrawCircle(w * cx, h * cy, s, glow); }
         Marks.Draw(c, "win7", box);
         return bmp;
     }
@@ -614,7 +652,8 @@ public static class Wallpapers
             using var p = new SKPath();
             float y0 = h * (0.55f + i * 0.1f);
             p.MoveTo(-50, y0); p.CubicTo(w * 0.3f, y0 - h * 0.35f, w * 0.65f, y0 + h * 0.15f, w + 50, y0 - h * 0.4f);
-            using var st = G.Stroke(G.C("#FFD0B0").A(0.09f - i * 0.015f), 60 - i * 10); st.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 30); st.BlendMode = SKBlendMode.Plus;
+            using var st = G.Stroke(G.C("#FFD0B0").A(0.09f - i * 0.015f), 60 - i * 10); st.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 30);
+                st.BlendMode = SKBlendMode.Plus;
             c.DrawPath(p, st);
         }
         return bmp;

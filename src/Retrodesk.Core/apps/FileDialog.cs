@@ -10,7 +10,7 @@ namespace Retrodesk.Apps;
 /// name the system refuses is said so and stays in the field; saving over a file asks first. The component sits
 /// on the dialog; its parent is the shade over the window, shown and hidden with it.
 /// </summary>
-public sealed class fileDialog : Component
+public sealed class fileDialog : Component, IModal
 {
     public Label? caption;
     public folderList? list;

@@ -71,7 +71,7 @@ public sealed partial class folderList : IDropTarget
         bool linux = FileNames.IsLinux(System);
         var typeText = FileNames.TypeText(entry, System);
         Tell(linux ? $"There is no app installed for “{typeText}” files."
-            : System is "xp" or "vista" or "win7" ? $"Windows cannot open this file:\n\nFile: {entry.Name}\n\nNo program on this computer opens {typeText}s."
+            : System is "xp" or "vista" or "win7" ? $"This file cannot be opened:\n\nFile: {entry.Name}\n\nNo program on this computer opens {typeText}s."
             : $"No app on this PC opens this kind of file ({typeText}).");
     }
 

@@ -34,6 +34,9 @@ public sealed partial class folderList : Component
     public messageBox? box;
     /// <summary>The context menu of the rows.</summary>
     public popupMenu? menu;
+    /// <summary>The scroll bar's track at the list's right edge, and its thumb (a child of the track, dragged).</summary>
+    public Element? scrollTrack;
+    public Element? scrollThumb;
     /// <summary>Seconds between two looks at the disk for changes from outside.</summary>
     public float refreshEvery = 0.5f;
     /// <summary>The most seconds between the clicks of a slow second click, which starts a rename.</summary>
@@ -242,11 +245,42 @@ public sealed partial class folderList : Component
             Part(row, "selected")?.SetActive(i == _selected);
         }
         empty?.SetActive(Count == 0);
+        PaintScrollBar();
         if (status != null)
         {
             var text = Count == 1 ? "1 item" : $"{Count} items";
             if (status.Text != text) status.Text = text;
         }
+    }
+
+    /// <summary>The thumb's length shows how much of the list is in view, its place where the view is.</summary>
+    private void PaintScrollBar()
+    {
+        if (scrollTrack == null || scrollThumb == null) return;
+        int n = RowsInView();
+        bool needed = Count > n;
+        scrollTrack.SetActive(needed);
+        if (!needed) return;
+        float scale = scrollTrack.ComputedScale > 0 ? scrollTrack.ComputedScale : 1;
+        float track = scrollTrack.Rect.Height / scale;
+        float length = MathF.Max(20, track * n / Count);
+        float room = track - length;
+        float at = Count - n > 0 ? room * _top / (Count - n) : 0;
+        var size = new Vector2(scrollThumb.Size.X, length);
+        if (scrollThumb.Size != size) scrollThumb.Size = size;
+        var offset = new Vector2(scrollThumb.Offset.X, -at);
+        if (scrollThumb.Offset != offset) scrollThumb.Offset = offset;
+    }
+
+    /// <summary>The thumb dragged, or a press on the track: the view goes to where the pointer is along it.</summary>
+    public void ScrollToPointer()
+    {
+        if (scrollTrack == null) return;
+        var r = scrollTrack.Rect;
+        if (r.Height <= 0) return;
+        float along = Math.Clamp((r.Top - Input.PointerPosition.Y) / r.Height, 0, 1);
+        _top = (int)MathF.Round(along * Math.Max(0, Count - RowsInView()));
+        ClampTop();
     }
 
     private Picture? IconFor(string path)

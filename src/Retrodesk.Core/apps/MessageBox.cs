@@ -10,7 +10,7 @@ namespace Retrodesk.Apps;
 /// shown and hidden with it. Enter answers with the first button, Escape with the last; the caller hears
 /// which button by its words.
 /// </summary>
-public sealed class messageBox : Component
+public sealed class messageBox : Component, IModal
 {
     public Label? caption;
     public Label? text;

@@ -137,6 +137,12 @@ public readonly struct Wait
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition);
 }
 
+/// <summary>A window's question or dialog that takes the keys while it is up (Escape answers it).</summary>
+public interface IModal
+{
+    bool IsOpen { get; }
+}
+
 /// <summary>
 /// A component that completes what its data leaves to it as soon as its scene is built, shown or not, before any
 /// load step: writing one field of the data into the elements it names, for instance.

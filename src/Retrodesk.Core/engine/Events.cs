@@ -78,6 +78,9 @@ public interface INamedOperations
     Action? NamedOperation(string name);
 }
 
+/// <summary>A focused element that takes Tab and Shift+Tab itself (a web page moves its own focus with them).</summary>
+internal interface ITakesTab { }
+
 /// <summary>The operations bound to an element's pointer events.</summary>
 internal sealed class EventBindings
 {
@@ -180,7 +183,8 @@ internal sealed class PointerRouter(Runtime rt)
             if (!rt.Focused.Shown) rt.Focus(null);
             else f.OnKeys(rt);
         }
-        if (input.KeyWentDown(Platform.Key.Tab, repeat: true) && !input.KeyHeld(Platform.Key.Alt)) MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
+        if (input.KeyWentDown(Platform.Key.Tab, repeat: true) && !input.KeyHeld(Platform.Key.Alt) && rt.Focused is not ITakesTab)
+            MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
     }
 
     public bool IsPressed(Element e) => _pressed != null && IsWithin(_pressed, e);

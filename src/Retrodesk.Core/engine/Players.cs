@@ -135,12 +135,14 @@ public sealed class SoundElement : Element, IDisposable
 /// view's margins (scaled with the screen like the rest of the scene), passes the pointer, wheel and keyboard to
 /// the page while it has them (a press in it gives it the keyboard), and tells the view its size in pixels.
 /// </summary>
-public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
+public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable, ITakesTab
 {
     private static readonly Key[] Forwarded =
     {
-        Key.Enter, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.PageUp, Key.PageDown,
+        Key.Enter, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.Tab,
     };
+    /// <summary>The editing keys that go to the page with Control held: select all, copy, paste, cut.</summary>
+    private static readonly Key[] WithControl = { Key.A, Key.C, Key.V, Key.X };
     private IWebView? _view;
     private (int, int, int, int) _margins = (-1, -1, -1, -1);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
@@ -153,7 +155,7 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
         set { _view = value; _margins = (-1, -1, -1, -1); }
     }
 
-    internal override bool TakesPointerByDefault => _view is { Visible: true };
+    internal override bool TakesPointerByDefault => _view is { Visible: true } || NoticeShows;
 
     internal override bool Handles(PointerEvent kind) =>
         kind is PointerEvent.Down or PointerEvent.Up or PointerEvent.Drag || base.Handles(kind);
@@ -185,6 +187,7 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
             _view.Place(w, h);
         }
         if (!_view.Visible || !Shown) return;
+        _view.TakeFrame();
         var input = rt.Services.Input;
         var p = input.PointerPosition;
         bool over = rt.Pointer.IsHovered(this) || rt.Pointer.IsPressed(this);
@@ -198,6 +201,18 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
 
     internal override bool OnPointer(PointerEvent kind, Runtime rt)
     {
+        if (_view != null && NoticeShows)
+        {
+            // A notice takes the pointer in the page's place; its buttons act on a click.
+            if (kind == PointerEvent.Up && _view.NoticeOffersActions)
+            {
+                var (reload, back) = NoticeButtons(ComputedRect);
+                var p = rt.Services.Input.PointerPosition;
+                if (reload.Contains(p)) _view.Reload();
+                else if (back.Contains(p)) _view.GoBack();
+            }
+            return kind is PointerEvent.Down or PointerEvent.Up;
+        }
         if (_view is not { Visible: true }) return false;
         var (x, y) = Local(rt.Services.Input.PointerPosition);
         if (kind == PointerEvent.Down) _view.SendPointer(WebPointer.Down, x, y, 0);
@@ -212,23 +227,47 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable
     {
         if (_view is not { Visible: true }) return;
         var input = rt.Services.Input;
-        foreach (var k in Forwarded) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k);
+        bool shift = input.KeyHeld(Key.Shift), control = input.KeyHeld(Key.Control);
+        foreach (var k in Forwarded) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k, shift, control);
+        if (control) foreach (var k in WithControl) if (input.KeyWentDown(k, repeat: true)) _view.SendKey(k, shift, control);
         var typed = input.TypedText;
         if (typed.Length > 0) _view.SendText(typed);
+    }
+
+    /// <summary>What a failed page's notice offers, on the buttons of that name.</summary>
+    public const string ReloadText = "Reload", BackText = "Back";
+
+    private bool NoticeShows => _view is { } v && v.Notice.Length > 0 && v.NoticeShown;
+
+    /// <summary>The notice's two buttons below its text: Reload, then Back.</summary>
+    private (ScreenRect reload, ScreenRect back) NoticeButtons(ScreenRect r)
+    {
+        float s = ComputedScale <= 0 ? 1 : ComputedScale;
+        float w = 120 * s, h = 36 * s, gap = 16 * s;
+        float cx = r.X + r.Width / 2, y = r.Y + r.Height / 2 - 80 * s;
+        return (new ScreenRect(cx - gap / 2 - w, y, w, h), new ScreenRect(cx + gap / 2, y, w, h));
     }
 
     internal override void Draw(IRenderer r, ScreenRect rect, Rgba tint)
     {
         base.Draw(r, rect, tint);
-        if (_view is not { } view || !(view.Visible || view.PagesOff)) return;
-        var notice = view.Notice;
-        if (notice.Length > 0)
+        if (_view is not { } view) return;
+        if (NoticeShows)
         {
+            var white = Rgba.White.Multiply(tint);
             r.FillRect(rect, new Rgba(0.16f, 0.16f, 0.18f, 1).Multiply(tint));
-            r.DrawText(notice, rect,
-                new TextStyle(null, 18 * ComputedScale, Rgba.White.Multiply(tint), TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
+            r.DrawText(view.Notice, rect,
+                new TextStyle(null, 18 * ComputedScale, white, TextAlign.Center, TextVAlign.Middle, true, TextOverflow.Clip));
+            if (!view.NoticeOffersActions) return;
+            var (reload, back) = NoticeButtons(rect);
+            var style = new TextStyle(null, 16 * ComputedScale, white, TextAlign.Center, TextVAlign.Middle, false, TextOverflow.Clip);
+            foreach (var (b, text) in new[] { (reload, ReloadText), (back, BackText) })
+            {
+                r.FillRect(b, new Rgba(0.30f, 0.30f, 0.34f, 1).Multiply(tint));
+                r.DrawText(text, b, style);
+            }
         }
-        else if (view.Frame is { } frame) r.DrawFrame(frame, 0, 0, rect, Tint);
+        else if (view.Visible && view.Frame is { } frame) r.DrawFrame(frame, 0, 0, rect, Tint);
     }
 
     public void Dispose()

@@ -243,10 +243,12 @@ public sealed partial class SceneLibrary
         // The scene names that components name in code need scene files too.
         foreach (var name in State.SceneNames.All)
             if (!_files.ContainsKey(name))
-                all.Add(new Diagnostic(Display(ScenesFolder), 1, 1, $"no scene file defines the scene \"{name}\", which the program itself opens", complete ? Severity.Error : Severity.Warning));
+                all.Add(new Diagnostic(Display(ScenesFolder), 1, 1, $"no scene file defines the scene \"{name}\", which the program itself opens", complete
+                    ? Severity.Error : Severity.Warning));
         foreach (var (name, where, inContent) in sceneNamesUsed)
             if (!_files.ContainsKey(name))
-                all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = complete && inContent ? Severity.Error : Severity.Warning });
+                all.Add(where with { Message = $"no scene file defines the scene \"{name}\"", Severity = complete
+                    && inContent ? Severity.Error : Severity.Warning });
         return all.Distinct().ToList();
     }
 }

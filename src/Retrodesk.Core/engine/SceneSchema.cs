@@ -36,7 +36,8 @@ public static class SceneSchema
                     ["properties"] = new JsonObject
                     {
                         ["call"] = new JsonObject { ["type"] = "string", ["description"] = "COMPONENT.OPERATION" },
-                        ["target"] = new JsonObject { ["type"] = "string", ["pattern"] = "^#.+", ["description"] = "the element carrying the component (default: this one)" },
+                        ["target"] = new JsonObject { ["type"] = "string", ["pattern"] = "^#.+",
+                            ["description"] = "the element carrying the component (default: this one)" },
                         ["arg"] = new JsonObject { ["type"] = "string" },
                     },
                 }),
@@ -45,14 +46,16 @@ public static class SceneSchema
 
         var events = new JsonObject();
         foreach (var e in SceneLoader.EventKeys)
-            events[e] = new JsonObject { ["oneOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/binding" }, new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/binding" } }) };
+            events[e] = new JsonObject { ["oneOf"] = new JsonArray(new JsonObject { ["$ref"] = "#/$defs/binding" },
+                new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/binding" } }) };
 
         var components = new JsonArray();
         foreach (var entry in registry.Entries)
         {
             var props = new JsonObject { ["type"] = new JsonObject { ["const"] = entry.Name } };
             foreach (var f in ComponentRegistry.DataFields(entry.Type)) props[f.Name] = FieldSchema(f.FieldType);
-            components.Add((JsonNode)new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("type"), ["properties"] = props });
+            components.Add((JsonNode)new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["required"] = new JsonArray("type"),
+                ["properties"] = props });
         }
         defs["component"] = new JsonObject { ["oneOf"] = components };
 
@@ -72,9 +75,12 @@ public static class SceneSchema
             ["on"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["properties"] = events },
             ["include"] = new JsonObject { ["type"] = "string", ["description"] = "a prefab under content/, without .yaml" },
             ["with"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = new JsonObject { ["type"] = "object" } },
-            ["style"] = new JsonObject { ["type"] = "string", ["description"] = "a style of the theme (styles: NAME, or window.PART); the element's own fields win over it" },
-            ["insets"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 4, ["maxItems"] = 4, ["description"] = "[left, top, right, bottom] margins from the anchors, for an element stretched both ways; stands for pos and size" },
-            ["grow"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 2, ["maxItems"] = 2, ["description"] = "[width, height] added to the size: the room a style keeps around it, as a window's chrome around its body" },
+            ["style"] = new JsonObject { ["type"] = "string",
+                ["description"] = "a style of the theme (styles: NAME, or window.PART); the element's own fields win over it" },
+            ["insets"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 4, ["maxItems"] = 4,
+                ["description"] = "[left, top, right, bottom] margins from the anchors, for an element stretched both ways; stands for pos and size" },
+            ["grow"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 2, ["maxItems"] = 2,
+                ["description"] = "[width, height] added to the size: the room a style keeps around it, as a window's chrome around its body" },
         };
         foreach (var (_, name, t) in SceneLoader.Properties)
             elementProps[name] ??= Type(t);
@@ -123,8 +129,10 @@ public static class SceneSchema
         if (t == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
         if (t == typeof(int)) return new JsonObject { ["type"] = "integer" };
         if (t == typeof(float) || t == typeof(double)) return new JsonObject { ["type"] = "number" };
-        if (t == typeof(Vector2)) return new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 2, ["maxItems"] = 2 };
-        if (t == typeof(Vector3)) return new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 };
+        if (t == typeof(Vector2)) return new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 2,
+            ["maxItems"] = 2 };
+        if (t == typeof(Vector3)) return new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3,
+            ["maxItems"] = 3 };
         if (t.IsEnum) return Enum(System.Enum.GetNames(t));
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
             return new JsonObject { ["type"] = "array", ["items"] = FieldSchema(t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0]) };

@@ -61,12 +61,14 @@ public sealed class Theme
                 case "colors":
                     ReadMap(v, theme.Colors, displayPath, errors, false);
                     foreach (var (name, c) in theme.Colors)
-                        if (!Rgba.TryParse(c.Value, out _)) errors.Add(new(displayPath, c.Line, c.Column, $"colour \"{name}\" is not #RRGGBB or #RRGGBBAA: \"{c.Value}\""));
+                        if (!Rgba.TryParse(c.Value, out _)) errors.Add(new(displayPath, c.Line, c.Column,
+                            $"colour \"{name}\" is not #RRGGBB or #RRGGBBAA: \"{c.Value}\""));
                     break;
                 case "pictures": ReadMap(v, theme.Pictures, displayPath, errors, true); break;
                 case "styles": ReadStyles(v, "", theme, displayPath, errors); break;
                 case "window": ReadStyles(v, "window.", theme, displayPath, errors); break;
-                default: errors.Add(new(displayPath, (int)k.Start.Line, (int)k.Start.Column, $"unknown theme section \"{key}\" (expected theme, base, fonts, colors, pictures, styles, window)")); break;
+                default: errors.Add(new(displayPath, (int)k.Start.Line, (int)k.Start.Column,
+                    $"unknown theme section \"{key}\" (expected theme, base, fonts, colors, pictures, styles, window)")); break;
             }
         }
         CheckStyleBases(theme, displayPath, errors);
@@ -102,11 +104,13 @@ public sealed class Theme
 
     private static void ReadStyles(YamlNode node, string prefix, Theme theme, string file, List<Diagnostic> errors)
     {
-        if (node is not YamlMappingNode map) { errors.Add(new(file, (int)node.Start.Line, (int)node.Start.Column, "expected a mapping of style names to fields")); return; }
+        if (node is not YamlMappingNode map) { errors.Add(new(file, (int)node.Start.Line, (int)node.Start.Column,
+            "expected a mapping of style names to fields")); return; }
         foreach (var (k, v) in map.Children)
         {
             var name = prefix + ((k as YamlScalarNode)?.Value ?? "");
-            if (v is not YamlMappingNode fields) { errors.Add(new(file, (int)v.Start.Line, (int)v.Start.Column, $"style \"{name}\" is a mapping of element fields")); continue; }
+            if (v is not YamlMappingNode fields) { errors.Add(new(file, (int)v.Start.Line, (int)v.Start.Column,
+                $"style \"{name}\" is a mapping of element fields")); continue; }
             string? baseName = null; YamlNode? baseAt = null;
             var list = new List<(YamlNode, YamlNode)>();
             foreach (var (fk, fv) in fields.Children)
@@ -116,7 +120,8 @@ public sealed class Theme
                 {
                     baseAt = fv;
                     baseName = (fv as YamlScalarNode)?.Value;
-                    if (string.IsNullOrEmpty(baseName)) errors.Add(new(file, (int)fv.Start.Line, (int)fv.Start.Column, $"style \"{name}\": base names another style of this theme"));
+                    if (string.IsNullOrEmpty(baseName)) errors.Add(new(file, (int)fv.Start.Line, (int)fv.Start.Column,
+                        $"style \"{name}\": base names another style of this theme"));
                 }
                 else if (NotInStyles.Contains(field))
                     errors.Add(new(file, (int)fk.Start.Line, (int)fk.Start.Column, $"style \"{name}\" cannot set \"{field}\": the element itself says that"));
@@ -124,7 +129,8 @@ public sealed class Theme
                     errors.Add(new(file, (int)fk.Start.Line, (int)fk.Start.Column, $"style \"{name}\": unknown field \"{field}\" (no element kind takes it)"));
                 else list.Add((fk, fv));
             }
-            if (theme.Styles.TryGetValue(name, out var had) && had.File == file) errors.Add(new(file, (int)k.Start.Line, (int)k.Start.Column, $"style \"{name}\" is defined twice"));
+            if (theme.Styles.TryGetValue(name, out var had)
+                && had.File == file) errors.Add(new(file, (int)k.Start.Line, (int)k.Start.Column, $"style \"{name}\" is defined twice"));
             else theme.Styles[name] = new Style(name, file, k, string.IsNullOrEmpty(baseName) ? null : baseName, baseAt, list);
         }
     }
@@ -142,7 +148,8 @@ public sealed class Theme
             {
                 if (!theme.Styles.TryGetValue(at.Base, out var next))
                 {
-                    if (at == style) errors.Add(new(file, (int)at.BaseAt!.Start.Line, (int)at.BaseAt.Start.Column, $"style \"{at.Name}\": no style \"{at.Base}\" to extend"));
+                    if (at == style) errors.Add(new(file, (int)at.BaseAt!.Start.Line, (int)at.BaseAt.Start.Column,
+                        $"style \"{at.Name}\": no style \"{at.Base}\" to extend"));
                     break;
                 }
                 if (seen.Contains(next.Name))
@@ -173,7 +180,8 @@ public sealed class Theme
             if (!Styles.TryGetValue(at, out var s))
             {
                 error = chain.Count == 0
-                    ? $"theme \"{Name}\" has no style \"{name}\"{(Styles.Count > 0 ? $" (it has {string.Join(", ", Styles.Keys.Order(StringComparer.Ordinal))})" : "")}"
+                    ? $"theme \"{Name}\" has no style " +
+                        $"\"{name}\"{(Styles.Count > 0 ? $" (it has {string.Join(", ", Styles.Keys.Order(StringComparer.Ordinal))})" : "")}"
                     : $"style \"{chain[^1].Name}\" extends \"{at}\", which theme \"{Name}\" does not have";
                 return null;
             }
@@ -202,13 +210,16 @@ public sealed class Theme
                     var name = (pk as YamlScalarNode)?.Value;
                     if (name == "path" && pv is YamlScalarNode ps) path = ps.Value;
                     else if (name == "slice" && pv is YamlSequenceNode seq && seq.Children.Count == 4
-                             && seq.Children.All(c => c is YamlScalarNode cs && float.TryParse(cs.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)))
+                             && seq.Children.All(c => c is YamlScalarNode cs
+                                 && float.TryParse(cs.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture,
+                                 out _)))
                     {
                         var f = seq.Children.Select(c => float.Parse(((YamlScalarNode)c).Value!, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                         slice = new Vector4(f[0], f[1], f[2], f[3]);
                     }
                     else if (name == "glass" && pv is YamlScalarNode gs && gs.Value is "true" or "false") glass = gs.Value == "true";
-                    else errors.Add(new(file, (int)pk.Start.Line, (int)pk.Start.Column, $"picture \"{key}\": expected path, slice [left, top, right, bottom] and glass (true or false), not \"{name}\""));
+                    else errors.Add(new(file, (int)pk.Start.Line, (int)pk.Start.Column,
+                        $"picture \"{key}\": expected path, slice [left, top, right, bottom] and glass (true or false), not \"{name}\""));
                 }
                 if (path == null) errors.Add(new(file, line, col, $"picture \"{key}\" has no path"));
                 else into[key] = new(path, slice, line, col, glass);

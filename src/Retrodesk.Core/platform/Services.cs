@@ -271,8 +271,10 @@ public interface IWebView : IDisposable
     string Url { get; }
     /// <summary>The title of the page now shown, as the view reports it (its address while it names none); empty before the first.</summary>
     string Title => "";
-    /// <summary>The newest frame (host texture) or null.</summary>
+    /// <summary>The newest frame taken (host texture) or null; reading it changes nothing.</summary>
     object? Frame { get; }
+    /// <summary>Main thread, once for each frame drawn while the view shows: takes the newest frame the page sent, if any.</summary>
+    void TakeFrame() { }
     (int Left, int Top, int Right, int Bottom) Margins => (0, 0, 0, 0);
     /// <summary>True while a page is loading.</summary>
     bool Loading => false;
@@ -282,12 +284,20 @@ public interface IWebView : IDisposable
     string Notice => "";
     /// <summary>Web pages are off for this run: no page will ever load, and the view shows its notice whatever its visibility.</summary>
     bool PagesOff => false;
+    /// <summary>Whether the notice shows now: while the view shows, and where no page could ever show (the browser did not start).</summary>
+    bool NoticeShown => Visible || PagesOff;
+    /// <summary>Whether the notice offers to load the page again and to go back (a page that failed), rather than only telling.</summary>
+    bool NoticeOffersActions => false;
+    /// <summary>Loads the page now shown, or the one that failed, again.</summary>
+    void Reload() { }
     /// <summary>The size in window pixels of the area the page is drawn in.</summary>
     void Place(int width, int height) { }
     /// <summary>Pointer input at (x, y) pixels from the view's top-left corner; wheel in lines, positive upwards.</summary>
     void SendPointer(WebPointer kind, float x, float y, float wheel) { }
     /// <summary>A key that types nothing (Enter, Backspace, arrows...) went down.</summary>
     void SendKey(Key key) { }
+    /// <summary>A key went down with Shift or Control held (Shift+Tab, Ctrl+C...).</summary>
+    void SendKey(Key key, bool shift, bool control) => SendKey(key);
     /// <summary>Characters typed, in order.</summary>
     void SendText(string text) { }
 }

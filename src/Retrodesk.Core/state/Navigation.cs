@@ -47,10 +47,20 @@ public abstract class BackComponent : Component
 
     protected internal override void Frame()
     {
-        if (Input.BackWentDown) back();
+        if (Input.BackWentDown && !AskingSomething()) back();
     }
 
     public void back() => SceneManager.LoadScene(SceneToBack);
+
+    private List<Engine.IModal>? _modals;
+
+    /// <summary>A question or dialog of a window is up: the Back key (Escape) is its answer, not a way out of the scene.</summary>
+    private bool AskingSomething()
+    {
+        _modals ??= Scene.Components.OfType<Engine.IModal>().ToList();
+        foreach (var m in _modals) if (m.IsOpen) return true;
+        return false;
+    }
 }
 
 /// <summary>Back to the scene that "SceneToBack" named when this scene was loaded.</summary>

@@ -92,7 +92,8 @@ public sealed class WebCatalog
         if (errors.Count > before) return null;
 
         var id = Get("id")!;
-        if (!id.StartsWith("ID=", StringComparison.Ordinal) || id.Length == 3) errors.Add(At(display, values["id"], $"an id is \"ID=\" and a name, not \"{id}\""));
+        if (!id.StartsWith("ID=", StringComparison.Ordinal) || id.Length == 3)
+            errors.Add(At(display, values["id"], $"an id is \"ID=\" and a name, not \"{id}\""));
         var operation = Get("operation")!;
         if (operation.Any(c => !char.IsAsciiLetterOrDigit(c) && c != '_'))
             errors.Add(At(display, values["operation"], $"an operation's name is letters and digits, not \"{operation}\""));

@@ -64,37 +64,60 @@ public abstract class WebHost : Component
     private void OnLoaded(string url)
     {
         if (Gone) return;
-        Log.Log($"CallOnLoaded[{url}]");
+        Log.Log($"CallOnLoaded[{PageText.Escape(url)}]");
         UrlLocker = url;
         if (Reachable)
         {
             if (webView != null) webView.Visible = true;
             NaoConectado?.Hide();
         }
-        if (Locker && !string.Equals(UrlLocker, UrlInitial, StringComparison.Ordinal)) webView?.GoBack();
+        if (Locker && !SamePage(UrlLocker, UrlInitial)) webView?.GoBack();
         LoadingElement?.Hide();
         webView?.EvaluateJs(BridgeScript);
         webView?.EvaluateJs(UserAgentScript);
         if (webView != null) webView.Visible = true;
     }
 
+    /// <summary>
+    /// Whether two addresses name the same page as a person reads them: a space and "%20" alike, the scheme and
+    /// the host in any case, the part after "#" aside (a place in the page). The path and the query keep their
+    /// case, and an empty text is no page at all.
+    /// </summary>
+    public static bool SamePage(string a, string b)
+    {
+        if (a.Length == 0 || b.Length == 0) return false;
+        static string Plain(string url)
+        {
+            url = url.Replace(" ", "%20");
+            int hash = url.IndexOf('#');
+            return hash < 0 ? url : url[..hash];
+        }
+        string x = Plain(a), y = Plain(b);
+        if (string.Equals(x, y, StringComparison.Ordinal)) return true;
+        if (!Uri.TryCreate(x, UriKind.Absolute, out var u) || !Uri.TryCreate(y, UriKind.Absolute, out var v)) return false;
+        return string.Equals(u.Scheme, v.Scheme, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(u.IdnHost, v.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && u.Port == v.Port
+            && string.Equals(u.PathAndQuery, v.PathAndQuery, StringComparison.Ordinal);
+    }
+
     private void OnMessage(string text)
     {
         if (Gone) return;
-        Log.Log($"CallFromJS[{text}]");
+        Log.Log($"CallFromJS[{PageText.Escape(text)}]");
         if (!Reachable) NaoConectado?.Show();
     }
 
     private void OnError(string error)
     {
         if (Gone) return;
-        Log.Log($"CallOnError[{error}]");
+        Log.Log($"CallOnError[{PageText.Escape(error)}]");
     }
 
     private void OnStarted(string url)
     {
         if (Gone) return;
-        Log.Log($"CallOnStarted[{url}]");
+        Log.Log($"CallOnStarted[{PageText.Escape(url)}]");
     }
 
     /// <summary>Loads the page now shown again.</summary>

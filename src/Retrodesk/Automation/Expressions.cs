@@ -129,7 +129,8 @@ public static class Expressions
                     "visible" => w.Visible,
                     "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
                     "loading" => w.Loading,
-                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading)"),
+                    "notice" => w.Notice,
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading, notice)"),
                 };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");
@@ -154,7 +155,8 @@ public static class Expressions
             case "kind": return e.Kind;
             case "picture": return e.Picture?.Path;
             case "font":
-                return e switch { Label l => l.Font?.Name, TextInput i => i.Font?.Name, Button b => b.Children.OfType<Label>().FirstOrDefault()?.Font?.Name, _ => null };
+                return e switch { Label l => l.Font?.Name, TextInput i => i.Font?.Name, Button b => b.Children.OfType<Label>().FirstOrDefault()?.Font?.Name,
+                    _ => null };
             case "position": return e.Position;
             case "scale": return e.LocalScale;
             case "tint": return e.Tint;
@@ -163,16 +165,19 @@ public static class Expressions
             case "rect": var r = e.Rect; return new[] { r.X, r.Y, r.Width, r.Height };
             case "value": return e is Slider s ? s.Value : throw new ScriptError($"\"{expr}\": {e} is not a slider");
             case "volume":
-                return e switch { SoundElement se => se.Volume, VideoSurface v => v.Volume, _ => throw new ScriptError($"\"{expr}\": {e} is not a sound or video") };
+                return e switch { SoundElement se => se.Volume, VideoSurface v => v.Volume, _
+                    => throw new ScriptError($"\"{expr}\": {e} is not a sound or video") };
             case "playing":
-                return e switch { SoundElement se => se.Playing, VideoSurface v => v.Playing, _ => throw new ScriptError($"\"{expr}\": {e} is not a sound or video") };
+                return e switch { SoundElement se => se.Playing, VideoSurface v => v.Playing, _
+                    => throw new ScriptError($"\"{expr}\": {e} is not a sound or video") };
             case "interactable": return e is Control c ? c.Interactable : throw new ScriptError($"\"{expr}\": {e} is not a control");
             case "focused": return e is TextInput ti && ti.IsFocused;
             case "children": return e.Children.Count;
         }
         // The component of that type on this element: where a scene holds several, the one a script means.
         if (e.GetComponent(name) is { } component) return component;
-        throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing, or a component's type)");
+        throw new ScriptError($"\"{expr}\": elements have no .{name} (text, shown, active, picture, font, position, scale, tint, value, volume, playing, or " +
+            $"a component's type)");
     }
 
     /// <summary>A member the component exposes to scripts (see <see cref="ComponentRegistry.TryRead"/>).</summary>
@@ -187,8 +192,10 @@ public static class Expressions
         string s => JsonValue.Create(s),
         bool b => JsonValue.Create(b),
         int or long or short or byte or uint or ulong => JsonNode.Parse(Convert.ToString(v, CultureInfo.InvariantCulture)!),
-        float f => float.IsFinite(f) ? JsonNode.Parse(f.ToString("R", CultureInfo.InvariantCulture)) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)),
-        double d => double.IsFinite(d) ? JsonNode.Parse(d.ToString("R", CultureInfo.InvariantCulture)) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture)),
+        float f => float.IsFinite(f) ? JsonNode.Parse(f.ToString("R", CultureInfo.InvariantCulture))
+            : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)),
+        double d => double.IsFinite(d) ? JsonNode.Parse(d.ToString("R", CultureInfo.InvariantCulture))
+            : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture)),
         decimal m => JsonNode.Parse(m.ToString(CultureInfo.InvariantCulture)),
         Vector2 v2 => new JsonArray(ToJson(v2.X), ToJson(v2.Y)),
         Vector3 v3 => new JsonArray(ToJson(v3.X), ToJson(v3.Y), ToJson(v3.Z)),
@@ -232,7 +239,8 @@ public static class Expressions
                 {
                     var at = av.ToJsonString();
                     var bt = bv.ToJsonString();
-                    if (decimal.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var ad) && decimal.TryParse(bt, NumberStyles.Float, CultureInfo.InvariantCulture, out var bd))
+                    if (decimal.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var ad)
+                        && decimal.TryParse(bt, NumberStyles.Float, CultureInfo.InvariantCulture, out var bd))
                         return ad == bd;
                     return at == bt;
                 }

@@ -132,7 +132,8 @@ public static class PictureFile
         var r = codec.GetPixels(decodeInfo, bitmap.GetPixels());
         if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({r})"; return null; }
         if (decodeSize.Width <= tw && decodeSize.Height <= th) return new Decoded(bitmap.Bytes, decodeSize.Width, decodeSize.Height);
-        using var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        using var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul),
+            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         if (fitted == null) { why = "cannot be scaled down"; return null; }
         return new Decoded(fitted.Bytes, tw, th);
     }

@@ -67,7 +67,8 @@ public sealed class HttpDownloader : IDownloader, IDisposable
             var token = _cancel.Token;
             try
             {
-                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                    || uri.Host.Length == 0)
                     throw new DownloadRefused($"not an http or https address: \"{url}\"");
                 using var response = await owner._client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)

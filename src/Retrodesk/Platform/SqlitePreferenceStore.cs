@@ -81,7 +81,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (path.Contains('\0')) return "the path holds a NUL character";
         string full;
         try { full = Path.GetFullPath(path); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{path}\" is not a usable path ({ex.Message})"; }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{path}\" is not a usable path " +
+            $"({ex.Message})"; }
         switch (FileKind.Of(full))
         {
             case FileKind.Kind.Directory: return $"{full} is a folder, not a store file";
@@ -176,7 +177,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private SqliteConnection Connect(TimeSpan wait)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = Seconds(wait) }.ToString();
+        var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false,
+            DefaultTimeout = Seconds(wait) }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
@@ -219,7 +221,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             _told = true;
             var cause = IsBusy(why) ? "another program holds it locked" : "it cannot be written";
-            _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, and new values are kept in memory until it can be written");
+            _log($"preference store {FilePath}: {cause} ({Describe(why)}); the file is left as it is, and new values are kept in memory until it can be " +
+                $"written");
             _log("retrodesk: your choices will not be kept after this run (the preference store cannot be written; see the log)");
         }
         if (readFile && _snapText == null) TakeSnapshot();
@@ -230,7 +233,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
+            var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+                DefaultTimeout = 1 }.ToString();
             using var db = new SqliteConnection(cs);
             db.Open();
             using var c = db.CreateCommand();
@@ -388,7 +392,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (_inMemory && (_pendingClear || _pendingText.Count + _pendingInt.Count > 0))
         {
             _nextRetry = 0;
-            if (!TryFlush(patient: true)) _log($"preference store {FilePath}: {_pendingText.Count + _pendingInt.Count} values set in this run could not be saved");
+            if (!TryFlush(patient: true)) _log($"preference store {FilePath}: {_pendingText.Count + _pendingInt.Count} values set in this run could not be " +
+                $"saved");
         }
         foreach (var c in new[] { _has, _getText, _getInt, _setText, _setInt, _clear }) c?.Dispose();
         _db?.Dispose();
@@ -423,7 +428,8 @@ public static class FileKind
         if (!File.Exists(path)) return Kind.Missing;
         // Without the system call, the places of devices and kernel files at least are known.
         var real = new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? Path.GetFullPath(path);
-        return real.StartsWith("/dev/", StringComparison.Ordinal) || real.StartsWith("/proc/", StringComparison.Ordinal) || real.StartsWith("/sys/", StringComparison.Ordinal)
+        return real.StartsWith("/dev/", StringComparison.Ordinal) || real.StartsWith("/proc/", StringComparison.Ordinal)
+            || real.StartsWith("/sys/", StringComparison.Ordinal)
             ? Kind.Other : Kind.Regular;
     }
 }

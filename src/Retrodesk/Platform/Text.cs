@@ -124,7 +124,8 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
         {
             int cp = text[i];
             int len = 1;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); len = 2; }
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                len = 2; }
             var face = IsJoiner(cp) && current != null ? current : FaceFor(primary, cp);
             if (current != null && face != current) { runs.Add((start, i - start, current)); start = i; }
             current = face;

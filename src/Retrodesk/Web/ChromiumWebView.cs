@@ -1,27 +1,27 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Raylib_cs;
-using Retrodesk.Host.Window;
 using Retrodesk.Platform;
-using SkiaSharp;
 
 namespace Retrodesk.Host.Web;
 
 /// <summary>
-/// One page of the shared browser. Calls from the main thread never wait: until the page exists they queue, then
-/// go down the pipe in order. The browser's events arrive on the pipe's thread; the callbacks are posted to the
-/// main thread. Frames (window only) are decoded on a worker; the main thread uploads at most the newest one.
+/// One page of the shared browser: the page's side of the protocol. Calls from the main thread never wait:
+/// until the page exists they queue, then go down the pipe in order. The browser's events arrive on the pipe's
+/// thread; the callbacks are posted to the main thread. Frames (window only) are decoded by a
+/// <see cref="ScreencastDecoder"/> and put in the window by <see cref="TakeFrame"/>, once a frame drawn.
 /// </summary>
-public sealed class ChromiumWebView : IWebView
+public sealed partial class ChromiumWebView : IWebView
 {
     private readonly ChromiumWebViews _owner;
     private readonly WebViewCallbacks _callbacks;
     private readonly object _gate = new();
-    private readonly List<Action<DevToolsPipe, string>> _queued = new();
-    private Action<DevToolsPipe, string>? _queuedLoad;
-    private DevToolsPipe? _pipe;
+    private readonly List<Action<DevToolsClient, string>> _queued = new();
+    private Action<DevToolsClient, string>? _queuedLoad;
+    private DevToolsClient? _pipe;
     private string? _session;
+    private byte[] _sessionUtf8 = Array.Empty<byte>();
     private volatile string? _targetId;
     private bool _starting;
     private bool _disposed;
@@ -31,30 +31,49 @@ public sealed class ChromiumWebView : IWebView
     private string _url = "";
     private string _title = "";
     private volatile string _notice = "";
+    /// <summary>Whether the notice is a page's failure, with Reload and Back; the page that failed.</summary>
+    private volatile bool _noticeActions;
+    private volatile string _failedUrl = "";
+    private volatile string _asked = "";
+    /// <summary>The browser could not start: no page will show until it does, so the notice shows whatever the visibility.</summary>
+    private volatile bool _startFailed;
+    private volatile bool _noticeHeld;
     private bool _visible;
+    /// <summary>Whether a screencast was asked for, and at what size; under <see cref="_gate"/>.</summary>
     private bool _screencasting;
     private (int, int, int, int) _margins;
     private int _width = 1280, _height = 720;
     private bool _held;
     /// <summary>Addresses whose load command has not answered yet, each with how many such commands are out.</summary>
     private readonly Dictionary<string, int> _navigating = new(StringComparer.Ordinal);
+    /// <summary>Addresses whose failure the load command's answer reported: their error page reports nothing more.</summary>
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
-    // Frames: the newest decoded one waits in _decoded for the main thread; one decode runs at a time.
-    private DecodedFrame? _decoded;
-    private string? _undecoded;
-    private int _decoding;
-    private long _serial;
-    private GpuFrame? _gpu;
+    private readonly ScreencastDecoder _decoder;
+    private readonly BridgeLimit _bridge;
+    private readonly IFrameUpload? _upload;
 
-    private sealed record DecodedFrame(byte[] Pixels, int Width, int Height);
-
-    internal ChromiumWebView(ChromiumWebViews owner, WebViewCallbacks callbacks)
+    internal ChromiumWebView(ChromiumWebViews owner, WebViewCallbacks callbacks, IFrameUpload? upload, bool decodeInline)
     {
         _owner = owner;
         _callbacks = callbacks;
+        _upload = upload;
+        _decoder = new ScreencastDecoder(decodeInline);
+        _bridge = new BridgeLimit(owner.Clock, owner.Log);
     }
 
+    /// <summary>The page's session as the browser writes it, to match its screencast frames.</summary>
+    internal ReadOnlySpan<byte> SessionUtf8 => Volatile.Read(ref _sessionUtf8);
+    /// <summary>How many frames went to the window so far.</summary>
+    public int Uploads { get; private set; }
+    internal ScreencastDecoder Decoder => _decoder;
+
     internal string? Session => _session;
+    /// <summary>Whether the page exists and takes commands at once (for tests).</summary>
+    internal bool Ready
+    {
+        get { lock (_gate) return _pipe != null && !_starting; }
+    }
     internal string? TargetId => _targetId;
 
     public string Url => _url;
@@ -69,8 +88,32 @@ public sealed class ChromiumWebView : IWebView
     }
     public bool Loading => _loading;
     public string Notice => _notice;
+    /// <summary>
+    /// While the view shows; and a failure before any page has shown (the browser did not start, the first page
+    /// failed), which its host, waiting for a page to show the view, would otherwise never let be seen.
+    /// </summary>
+    public bool NoticeShown => _visible || _startFailed || (_noticeActions && !_shownOnce);
+    private bool _shownOnce;
+    public bool NoticeOffersActions => _noticeActions;
+
+    public void Reload()
+    {
+        var url = _failedUrl.Length > 0 ? _failedUrl : _url.Length > 0 ? _url : _asked;
+        if (url.Length > 0) Load(url);
+    }
+
+    /// <summary>A page that failed: a notice saying what happened, with Reload and Back, and nothing loading.</summary>
+    private void Failed(string url, string error)
+    {
+        // A load that another replaced, or that the page itself stopped, is no failure the user need see.
+        if (error.Contains("ERR_ABORTED", StringComparison.Ordinal)) return;
+        _failedUrl = url;
+        _noticeActions = true;
+        _notice = NetErrors.Describe(error, url);
+        _loading = false;
+    }
     public (int Left, int Top, int Right, int Bottom) Margins => _margins;
-    public long FrameSerial => Interlocked.Read(ref _serial);
+    public long FrameSerial => _decoder.Serial;
 
     public bool Visible
     {
@@ -79,6 +122,7 @@ public sealed class ChromiumWebView : IWebView
         {
             if (_visible == value) return;
             _visible = value;
+            _shownOnce |= value;
             UpdateScreencast();
         }
     }
@@ -101,21 +145,25 @@ public sealed class ChromiumWebView : IWebView
         try
         {
             var browser = await _owner.GetBrowser().ConfigureAwait(false);
-            var pipe = browser.Pipe;
-            var target = await pipe.Send("Target.createTarget", new JsonObject { ["url"] = "about:blank" }).ConfigureAwait(false);
+            var pipe = browser.Client;
+            var target = await pipe.Send(Commands.CreateTarget("about:blank")).ConfigureAwait(false);
             var targetId = target.GetProperty("targetId").GetString()!;
             _targetId = targetId;
-            var attached = await pipe.Send("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).ConfigureAwait(false);
+            var attached = await pipe.Send(Commands.AttachToTarget(targetId)).ConfigureAwait(false);
             var session = attached.GetProperty("sessionId").GetString()!;
-            lock (_gate) _session = session;
+            lock (_gate)
+            {
+                _session = session;
+                Volatile.Write(ref _sessionUtf8, Encoding.UTF8.GetBytes(session));
+            }
             await Task.WhenAll(
-                pipe.Send("Page.enable", null, session),
-                pipe.Send("Runtime.enable", null, session),
-                pipe.Send("Runtime.addBinding", new JsonObject { ["name"] = WebBridge.NativeHandler }, session),
-                pipe.Send("Emulation.setUserAgentOverride", new JsonObject { ["userAgent"] = browser.UserAgent }, session),
-                pipe.Send("Page.setInterceptFileChooserDialog", new JsonObject { ["enabled"] = true }, session),
-                pipe.Send("Emulation.setDeviceMetricsOverride", Metrics(), session)).ConfigureAwait(false);
-            Action<DevToolsPipe, string>[] queued;
+                pipe.Send(Commands.EnablePage(), session),
+                pipe.Send(Commands.EnableRuntime(), session),
+                pipe.Send(Commands.AddBinding(WebBridge.NativeHandler), session),
+                pipe.Send(Commands.UserAgent(browser.UserAgent), session),
+                pipe.Send(Commands.InterceptFileChooser(), session),
+                pipe.Send(Commands.Metrics(_width, _height), session)).ConfigureAwait(false);
+            Action<DevToolsClient, string>[] queued;
             bool closeNow;
             lock (_gate)
             {
@@ -125,10 +173,12 @@ public sealed class ChromiumWebView : IWebView
                 _queued.Clear();
                 _queuedLoad = null;
                 closeNow = _disposed;
+                _screencasting = false;
             }
             if (closeNow) { Close(pipe, targetId); return; }
             _notice = "";
-            _screencasting = false;
+            _noticeActions = false;
+            _startFailed = false;
             foreach (var a in queued) a(pipe, session);
             UpdateScreencast();
         }
@@ -142,14 +192,16 @@ public sealed class ChromiumWebView : IWebView
                 _queuedLoad = null;
             }
             _loading = false;
-            Fail($"the web view could not start: {ex.Message}", notice: true);
+            _startFailed = true;
+            _noticeActions = true;
+            Fail($"The page could not be shown: the browser did not start ({ex.Message}).", notice: true);
         }
     }
 
     /// <summary>Runs a command now if the page exists, else once it does.</summary>
-    private void Do(Action<DevToolsPipe, string> command, bool navigation = false)
+    private void Do(Action<DevToolsClient, string> command, bool navigation = false)
     {
-        DevToolsPipe? pipe;
+        DevToolsClient? pipe;
         string? session;
         lock (_gate)
         {
@@ -171,7 +223,7 @@ public sealed class ChromiumWebView : IWebView
 
     private static void Fire(Task t) => t.ContinueWith(static x => _ = x.Exception, TaskContinuationOptions.OnlyOnFaulted);
 
-    internal void BrowserStopped(DevToolsPipe pipe)
+    internal void BrowserStopped(DevToolsClient pipe)
     {
         lock (_gate)
         {
@@ -179,6 +231,7 @@ public sealed class ChromiumWebView : IWebView
             _pipe = null;
             _session = null;
             _targetId = null;
+            _screencasting = false;
         }
         _loading = false;
         _held = false;
@@ -217,33 +270,56 @@ public sealed class ChromiumWebView : IWebView
         }
         _loading = true;
         _navigated = true;
-        _notice = "";
+        _asked = url;
+        _noticeHeld = false;
+        if (!_startFailed) ClearNotice();
         Do((pipe, session) =>
         {
             lock (_gate) _navigating[url] = _navigating.GetValueOrDefault(url) + 1;
-            pipe.Send("Page.navigate", new JsonObject { ["url"] = url }, session).ContinueWith(t =>
-            {
-                lock (_gate)
-                {
-                    // The same address may be loading twice over: each answer takes only its own load away.
-                    if (_navigating.GetValueOrDefault(url) <= 1) _navigating.Remove(url);
-                    else _navigating[url]--;
-                }
-                if (t.IsCompletedSuccessfully && t.Result.TryGetProperty("errorText", out var e) && e.GetString() is { Length: > 0 } text)
-                    Post(() => _callbacks.OnError($"{text} ({url})"));
-                else if (t.IsFaulted) Post(() => _callbacks.OnError($"{t.Exception!.InnerException!.Message} ({url})"));
-            }, TaskScheduler.Default);
+            pipe.Send(Commands.Navigate(url), session).ContinueWith(t => Navigated(url, t), TaskScheduler.Default);
         }, navigation: true);
     }
 
-    public void EvaluateJs(string script) =>
-        Do((pipe, session) => Fire(pipe.Send("Runtime.evaluate", new JsonObject { ["expression"] = script, ["userGesture"] = false }, session)));
+    private void ClearNotice()
+    {
+        _notice = "";
+        _noticeActions = false;
+        _failedUrl = "";
+    }
+
+    /// <summary>The load command's answer: a failure it names is the load's one error report.</summary>
+    private void Navigated(string url, Task<JsonElement> t)
+    {
+        string? error = null;
+        if (t.IsCompletedSuccessfully && t.Result.ValueKind == JsonValueKind.Object && t.Result.TryGetProperty("errorText", out var e)
+            && e.GetString() is { Length: > 0 } text) error = text;
+        else if (t.IsFaulted) error = t.Exception!.InnerException!.Message;
+        bool report;
+        lock (_gate)
+        {
+            // The same address may be loading twice over: each answer takes only its own load away.
+            if (_navigating.GetValueOrDefault(url) <= 1) _navigating.Remove(url);
+            else _navigating[url]--;
+            // Its error page may have been committed before this answer, or come after it: either way once.
+            report = error != null && !_failed.Remove(url);
+            if (error != null && report) _failed.Add(url);
+            // A failed load with no other under way leaves nothing loading.
+            if (error != null && _navigating.Count == 0) _loading = false;
+        }
+        if (report)
+        {
+            Failed(url, error!);
+            Post(() => _callbacks.OnError($"{error} ({url})"));
+        }
+    }
+
+    public void EvaluateJs(string script) => Do((pipe, session) => Fire(pipe.Send(Commands.Evaluate(script), session)));
 
     public void GoBack() => Step(-1);
     public void GoForward() => Step(+1);
 
     private void Step(int delta) => Do((pipe, session) =>
-        pipe.Send("Page.getNavigationHistory", null, session).ContinueWith(t =>
+        pipe.Send(Commands.History(), session).ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully) return;
             int current = t.Result.GetProperty("currentIndex").GetInt32();
@@ -254,189 +330,158 @@ public sealed class ChromiumWebView : IWebView
             // The blank page every view begins on is no page of the user's.
             if (next == 0 && entry.GetProperty("url").GetString() == "about:blank" && current > 0) return;
             _loading = true;
-            Fire(pipe.Send("Page.navigateToHistoryEntry", new JsonObject { ["entryId"] = entry.GetProperty("id").GetInt32() }, session));
+            Fire(pipe.Send(Commands.ToHistoryEntry(entry.GetProperty("id").GetInt32()), session));
         }, TaskScheduler.Default));
 
     public void SetMargins(int left, int top, int right, int bottom) => _margins = (left, top, right, bottom);
 
+    /// <summary>The size the view has on screen, in window pixels: the page is laid out and cast at that size.</summary>
     public void Place(int width, int height)
     {
-        if (width == _width && height == _height) return;
-        _width = width;
-        _height = height;
-        Do((pipe, session) => Fire(pipe.Send("Emulation.setDeviceMetricsOverride", Metrics(), session)));
-        if (_screencasting) { _screencasting = false; UpdateScreencast(); }
+        bool recast;
+        lock (_gate)
+        {
+            if (width == _width && height == _height) return;
+            _width = width;
+            _height = height;
+            recast = _screencasting;
+            _screencasting = false;
+        }
+        Do((pipe, session) => Fire(pipe.Send(Commands.Metrics(width, height), session)));
+        if (recast) UpdateScreencast();
     }
-
-    private JsonObject Metrics() => new()
-    {
-        ["width"] = _width, ["height"] = _height, ["deviceScaleFactor"] = 1, ["mobile"] = false,
-    };
 
     private void UpdateScreencast()
     {
-        if (!_owner.Draws) return;
-        bool want = _visible;
-        if (want == _screencasting) return;
-        _screencasting = want;
-        if (want)
-            Do((pipe, session) => Fire(pipe.Send("Page.startScreencast", new JsonObject
-            {
-                ["format"] = "jpeg", ["quality"] = 85, ["maxWidth"] = _width, ["maxHeight"] = _height, ["everyNthFrame"] = 1,
-            }, session)));
-        else Do((pipe, session) => Fire(pipe.Send("Page.stopScreencast", null, session)));
-    }
-
-    // ---------- input ----------
-
-    public void SendPointer(WebPointer kind, float x, float y, float wheel)
-    {
-        var type = kind switch
+        if (_upload == null) return;
+        int w, h;
+        bool want;
+        lock (_gate)
         {
-            WebPointer.Down => "mousePressed",
-            WebPointer.Up => "mouseReleased",
-            WebPointer.Wheel => "mouseWheel",
-            _ => "mouseMoved",
-        };
-        if (kind == WebPointer.Down) _held = true;
-        else if (kind == WebPointer.Up) _held = false;
-        var p = new JsonObject
-        {
-            ["type"] = type, ["x"] = x, ["y"] = y,
-            ["button"] = kind is WebPointer.Down or WebPointer.Up || _held ? "left" : "none",
-            ["buttons"] = _held || kind == WebPointer.Up ? (kind == WebPointer.Up ? 0 : 1) : 0,
-            ["clickCount"] = kind is WebPointer.Down or WebPointer.Up ? 1 : 0,
-        };
-        if (kind == WebPointer.Wheel) { p["deltaX"] = 0; p["deltaY"] = -wheel * 100; }
-        Do((pipe, session) => Fire(pipe.Send("Input.dispatchMouseEvent", p, session)));
-    }
-
-    private static readonly Dictionary<Key, (string key, string code, int vk)> Keys = new()
-    {
-        [Key.Enter] = ("Enter", "Enter", 13), [Key.Backspace] = ("Backspace", "Backspace", 8), [Key.Delete] = ("Delete", "Delete", 46),
-        [Key.Left] = ("ArrowLeft", "ArrowLeft", 37), [Key.Right] = ("ArrowRight", "ArrowRight", 39), [Key.Up] = ("ArrowUp", "ArrowUp", 38),
-        [Key.Down] = ("ArrowDown", "ArrowDown", 40), [Key.Home] = ("Home", "Home", 36), [Key.End] = ("End", "End", 35),
-        [Key.PageUp] = ("PageUp", "PageUp", 33), [Key.PageDown] = ("PageDown", "PageDown", 34), [Key.Tab] = ("Tab", "Tab", 9),
-    };
-
-    public void SendKey(Key key)
-    {
-        if (!Keys.TryGetValue(key, out var k)) return;
-        var down = new JsonObject { ["type"] = key == Key.Enter ? "keyDown" : "rawKeyDown", ["key"] = k.key, ["code"] = k.code, ["windowsVirtualKeyCode"] = k.vk };
-        if (key == Key.Enter) { down["text"] = "\r"; down["unmodifiedText"] = "\r"; }
-        var up = new JsonObject { ["type"] = "keyUp", ["key"] = k.key, ["code"] = k.code, ["windowsVirtualKeyCode"] = k.vk };
-        Do((pipe, session) =>
-        {
-            Fire(pipe.Send("Input.dispatchKeyEvent", down, session));
-            Fire(pipe.Send("Input.dispatchKeyEvent", up, session));
-        });
-    }
-
-    public void SendText(string text)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        var e = StringInfo.GetTextElementEnumerator(text);
-        while (e.MoveNext())
-        {
-            var s = e.GetTextElement();
-            if (s.Length == 1 && s[0] >= 0x20 && s[0] < 0x7F)
-            {
-                char c = s[0];
-                int vk = char.IsAsciiLetter(c) ? char.ToUpperInvariant(c) : char.IsAsciiDigit(c) ? c : c == ' ' ? 32 : 0;
-                string code = char.IsAsciiLetter(c) ? "Key" + char.ToUpperInvariant(c) : char.IsAsciiDigit(c) ? "Digit" + c : c == ' ' ? "Space" : "";
-                var down = new JsonObject { ["type"] = "keyDown", ["key"] = s, ["text"] = s, ["unmodifiedText"] = s, ["code"] = code, ["windowsVirtualKeyCode"] = vk };
-                var up = new JsonObject { ["type"] = "keyUp", ["key"] = s, ["code"] = code, ["windowsVirtualKeyCode"] = vk };
-                Do((pipe, session) =>
-                {
-                    Fire(pipe.Send("Input.dispatchKeyEvent", down, session));
-                    Fire(pipe.Send("Input.dispatchKeyEvent", up, session));
-                });
-            }
-            else Do((pipe, session) => Fire(pipe.Send("Input.insertText", new JsonObject { ["text"] = s }, session)));
+            want = _visible;
+            if (want == _screencasting) return;
+            _screencasting = want;
+            (w, h) = (_width, _height);
         }
+        if (want) Do((pipe, session) => Fire(pipe.Send(Commands.StartScreencast(w, h), session)));
+        else Do((pipe, session) => Fire(pipe.Send(Commands.StopScreencast(), session)));
     }
 
     // ---------- events (pipe thread) ----------
 
-    internal void OnEvent(string method, JsonElement p)
+    internal void OnEvent(DevToolsEvent ev)
     {
-        switch (method)
+        switch (ev)
         {
-            case "Page.frameStartedNavigating":
-                if (!_navigated || p.GetProperty("frameId").GetString() != _targetId) return;
+            case DevToolsEvent.FrameStartedNavigating started:
+                // The blank page in place of a stopped one is no page of the host's: its lock would undo it.
+                if (!_navigated || started.FrameId != _targetId || _noticeHeld) return;
                 _loading = true;
-                var started = p.GetProperty("url").GetString() ?? "";
-                Post(() => _callbacks.OnStarted(started));
+                Post(() => _callbacks.OnStarted(started.Url));
                 return;
-            case "Page.frameNavigated":
+            case DevToolsEvent.FrameNavigated { Main: true } committed:
             {
                 if (!_navigated) return;
-                var frame = p.GetProperty("frame");
-                if (frame.TryGetProperty("parentId", out _)) return;
-                string url;
-                if (frame.TryGetProperty("unreachableUrl", out var unreachable) && unreachable.GetString() is { Length: > 0 } u)
+                var url = committed.Url;
+                if (committed.UnreachableUrl is { } u)
                 {
                     url = u;
-                    bool reported;
-                    lock (_gate) reported = _navigating.ContainsKey(u);
-                    if (!reported) Post(() => _callbacks.OnError($"the page could not be loaded ({u})"));
+                    bool report;
+                    // A load whose command has not answered yet reports its failure with the answer.
+                    lock (_gate) report = !_navigating.ContainsKey(u) && !_failed.Remove(u);
+                    if (report)
+                    {
+                        lock (_gate) _failed.Add(u);
+                        Failed(u, "the page could not be loaded");
+                        Post(() => _callbacks.OnError($"the page could not be loaded ({u})"));
+                    }
                 }
-                else url = (frame.GetProperty("url").GetString() ?? "") + (frame.TryGetProperty("urlFragment", out var f) ? f.GetString() : "");
+                else if (_noticeActions && !_startFailed && !_noticeHeld) ClearNotice();
                 lock (_gate) _committed = url;
                 return;
             }
-            case "Page.navigatedWithinDocument":
+            case DevToolsEvent.NavigatedWithinDocument within:
             {
-                if (!_navigated || p.GetProperty("frameId").GetString() != _targetId) return;
-                var url = p.GetProperty("url").GetString() ?? "";
+                if (!_navigated || within.FrameId != _targetId) return;
+                var url = within.Url;
                 lock (_gate) _committed = url;
                 Post(() => _url = url);
                 return;
             }
-            case "Page.loadEventFired":
+            case DevToolsEvent.LoadEventFired:
             {
-                if (!_navigated) return;
+                if (!_navigated || _noticeHeld) return;
                 string url;
                 lock (_gate) url = _committed;
                 _loading = false;
                 Post(() => { _url = url; _titleDue = 0; _callbacks.OnLoaded(url); });
                 return;
             }
-            case "Runtime.bindingCalled":
-                if (p.GetProperty("name").GetString() != WebBridge.NativeHandler) return;
-                var payload = p.GetProperty("payload").GetString() ?? "";
-                Post(() => _callbacks.OnMessage(payload));
+            case DevToolsEvent.BindingCalled call:
+                if (call.Name != WebBridge.NativeHandler || !_bridge.Admit(call.Payload.Length)) return;
+                Post(() => _callbacks.OnMessage(call.Payload));
                 return;
-            case "Page.javascriptDialogOpening":
+            case DevToolsEvent.DialogOpening dialog:
             {
                 // Alerts and leave-page questions are answered yes, confirmations and prompts no: no page can wait on us.
-                var type = p.GetProperty("type").GetString();
-                bool accept = type is "alert" or "beforeunload";
-                Do((pipe, session) => Fire(pipe.Send("Page.handleJavaScriptDialog", new JsonObject { ["accept"] = accept }, session)));
+                bool accept = dialog.Type is "alert" or "beforeunload";
+                Do((pipe, session) => Fire(pipe.Send(Commands.AnswerDialog(accept), session)));
+                if (!DialogAdmitted()) StopForDialogs();
                 return;
             }
-            case "Inspector.targetCrashed":
+            case DevToolsEvent.TargetCrashed:
                 _loading = false;
-                Fail("The page stopped working. Open it again to reload it.", notice: true);
+                _failedUrl = _url;
+                _noticeActions = true;
+                Fail("The page stopped working (its renderer crashed).", notice: true);
                 return;
-            case "Page.screencastFrame":
-            {
-                int id = p.GetProperty("sessionId").GetInt32();
-                Do((pipe, session) => Fire(pipe.Send("Page.screencastFrameAck", new JsonObject { ["sessionId"] = id }, session)));
-                Volatile.Write(ref _undecoded, p.GetProperty("data").GetString());
-                if (Interlocked.CompareExchange(ref _decoding, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => DecodeLoop(), null);
-                return;
-            }
         }
+    }
+
+    /// <summary>How many dialogs a page may open in a second before it is taken for one that opens them without end.</summary>
+    public const int DialogsPerSecond = 10;
+    private long _dialogWindow = long.MinValue;
+    private int _dialogs;
+
+    private bool DialogAdmitted()
+    {
+        long now = _owner.Clock();
+        lock (_gate)
+        {
+            if (_dialogWindow == long.MinValue || now - _dialogWindow >= 1000) { _dialogWindow = now; _dialogs = 0; }
+            return ++_dialogs <= DialogsPerSecond;
+        }
+    }
+
+    /// <summary>Stops a page that keeps opening dialogs: a blank page in its place, and a notice that offers it again.</summary>
+    private void StopForDialogs()
+    {
+        var url = _url.Length > 0 ? _url : _asked;
+        _owner.Log.Log($"web: {PageTextForLog(url)} opened more than {DialogsPerSecond} dialogs in a second and was stopped");
+        Do((pipe, session) => Fire(pipe.Send(Commands.Navigate("about:blank"), session)));
+        _failedUrl = url;
+        _noticeActions = true;
+        // The blank page that takes its place does not take the notice away.
+        _noticeHeld = true;
+        _notice = "The page kept opening dialogs and was stopped.";
+        _loading = false;
+    }
+
+    private static string PageTextForLog(string url) => Retrodesk.Web.PageText.Escape(url);
+
+    /// <summary>A screencast frame of this page (pipe thread): acknowledged at once, decoded in the background.</summary>
+    internal void OnScreencastFrame(DevToolsClient pipe, int ack, ReadOnlySpan<byte> base64)
+    {
+        pipe.AckScreencastFrame(SessionUtf8, ack);
+        if (_upload != null) _decoder.Offer(base64);
     }
 
     internal void OpenedWindow(string url) => Post(() => Load(url));
 
     /// <summary>The browser's news of our page (pipe thread): its title, once a page of ours is shown.</summary>
-    internal void OnTargetInfo(JsonElement info)
+    internal void OnTargetInfo(TargetInfo info)
     {
-        if (!_navigated || !info.TryGetProperty("title", out var t)) return;
-        var title = t.GetString() ?? "";
+        if (!_navigated || info.Title is not { } title) return;
         Post(() => _title = title);
     }
 
@@ -450,80 +495,34 @@ public sealed class ChromiumWebView : IWebView
         _titleDue = now + 1000;
         var target = _targetId;
         if (target == null) return;
-        Do((pipe, _) => pipe.Send("Target.getTargetInfo", new JsonObject { ["targetId"] = target }).ContinueWith(r =>
+        Do((pipe, _) => pipe.Send(Commands.GetTargetInfo(target)).ContinueWith(r =>
         {
-            if (r.IsCompletedSuccessfully && r.Result.TryGetProperty("targetInfo", out var info)) OnTargetInfo(info);
+            if (r.IsCompletedSuccessfully && r.Result.TryGetProperty("targetInfo", out var i) && TargetInfo.Read(i) is { } info) OnTargetInfo(info);
         }, TaskScheduler.Default));
     }
 
-    private void DecodeLoop()
+    // ---------- frames (main thread) ----------
+
+    /// <summary>Puts the newest decoded frame, if one came since the last, into the window's texture.</summary>
+    public void TakeFrame()
     {
-        while (true)
+        if (_upload == null || _decoder.TakeReady() is not { } f) return;
+        try
         {
-            var data = Interlocked.Exchange(ref _undecoded, null);
-            if (data == null)
-            {
-                Volatile.Write(ref _decoding, 0);
-                if (Volatile.Read(ref _undecoded) == null || Interlocked.CompareExchange(ref _decoding, 1, 0) != 0) return;
-                continue;
-            }
-            try
-            {
-                var bytes = Convert.FromBase64String(data);
-                using var codec = SKCodec.Create(new MemoryStream(bytes));
-                if (codec == null) continue;
-                var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-                var pixels = new byte[info.BytesSize];
-                unsafe
-                {
-                    fixed (byte* ptr = pixels)
-                        if (codec.GetPixels(info, (IntPtr)ptr) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) continue;
-                }
-                Volatile.Write(ref _decoded, new DecodedFrame(pixels, info.Width, info.Height));
-                Interlocked.Increment(ref _serial);
-            }
-            catch (Exception ex) when (ex is FormatException or ArgumentException) { }
+            _upload.Upload(f);
+            Uploads++;
         }
+        finally { _decoder.Release(f); }
     }
 
-    /// <summary>Main thread: the newest frame as a texture (window only), uploading it if it is new.</summary>
-    public object? Frame
-    {
-        get
-        {
-            if (!_owner.UploadTextures) return null;
-            var f = Interlocked.Exchange(ref _decoded, null);
-            if (f != null)
-            {
-                if (_gpu != null && (_gpu.Texture.Width != f.Width || _gpu.Texture.Height != f.Height))
-                {
-                    Raylib.UnloadTexture(_gpu.Texture);
-                    _gpu = null;
-                }
-                if (_gpu == null)
-                {
-                    var image = Raylib.GenImageColor(f.Width, f.Height, Color.White);
-                    var texture = Raylib.LoadTextureFromImage(image);
-                    Raylib.UnloadImage(image);
-                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                    _gpu = new GpuFrame { Texture = texture, Width = f.Width, Height = f.Height };
-                }
-                unsafe
-                {
-                    fixed (byte* ptr = f.Pixels) Raylib.UpdateTexture(_gpu.Texture, ptr);
-                }
-                // New pixels: the window presents the next frame.
-                _gpu.Version++;
-            }
-            return _gpu;
-        }
-    }
+    /// <summary>The texture of the newest frame taken (window only); reading it changes nothing.</summary>
+    public object? Frame => _upload?.Frame;
 
     // ---------- end ----------
 
     public void Dispose()
     {
-        DevToolsPipe? pipe;
+        DevToolsClient? pipe;
         string? target;
         lock (_gate)
         {
@@ -534,14 +533,14 @@ public sealed class ChromiumWebView : IWebView
             _queued.Clear();
         }
         _owner.Forget(this);
+        _bridge.Report();
         if (pipe != null && target != null) Close(pipe, target);
-        if (_gpu != null && _gpu.Texture.Id != 0) Raylib.UnloadTexture(_gpu.Texture);
-        _gpu = null;
+        _upload?.Dispose();
     }
 
-    private void Close(DevToolsPipe pipe, string target)
+    private void Close(DevToolsClient pipe, string target)
     {
         _owner.Log.Log($"web: closing page {target[..Math.Min(8, target.Length)]}");
-        Fire(pipe.Send("Target.closeTarget", new JsonObject { ["targetId"] = target }));
+        Fire(pipe.Send(Commands.CloseTarget(target)));
     }
 }

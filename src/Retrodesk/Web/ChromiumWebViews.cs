@@ -19,48 +19,77 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     private Task<Browser>? _browser;
     private bool _disposed;
 
-    /// <summary>Whether views send their frames (the window) or only run their pages (headless).</summary>
-    public bool Draws { get; }
-    internal bool UploadTextures { get; }
+    /// <summary>Where each view's frames go (the window); null: views only run their pages (headless).</summary>
+    private readonly Func<IFrameUpload>? _frames;
+    /// <summary>Starts a browser with these arguments; the real one runs the browser program over its pipe.</summary>
+    private readonly Func<string, IReadOnlyList<string>, IReadOnlyDictionary<string, string>, IDevToolsTransport> _launch;
+    private string? _logged;
+    private readonly bool _decodeInline;
+    private readonly bool _customLaunch;
+    public bool Draws => _frames != null;
     public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
+    /// <summary>How much a page's script may hold, in MiB: past it the page stops (and its view says so).</summary>
+    public int PageMemoryMiB { get; init; } = DefaultPageMemory();
+
+    /// <summary>1 GiB, or a quarter of the memory this program may use where that is less.</summary>
+    public static int DefaultPageMemory() =>
+        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, 1024);
+
+    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.</summary>
+    public static int PageMemory(string setting, IDebugLog log)
+    {
+        if (setting.Length == 0) return DefaultPageMemory();
+        if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mib) && mib >= 16)
+            return mib;
+        log.Log($"settings: web.pageMemoryMB takes a whole number of MiB from 16 up, not \"{setting}\"; {DefaultPageMemory()} holds");
+        return DefaultPageMemory();
+    }
+
+    /// <summary>As root: the user the browser runs as (web.browserUser).</summary>
+    public string BrowserUserName { get; init; } = BrowserUser.DefaultName;
+    /// <summary>Whether the browser may run without its sandbox where it cannot have one (web.allowNoSandbox).</summary>
+    public bool AllowNoSandbox { get; init; }
+
+    /// <summary>Arguments for the browser beyond the program's own.</summary>
+    public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
+    /// <summary>Milliseconds on a steady clock, for the limits on what pages do.</summary>
+    internal Func<long> Clock { get; }
 
     /// <summary>The browser's process id, once started (for tests).</summary>
-    public int? BrowserProcessId => _browser is { IsCompletedSuccessfully: true } t && !t.Result.Pipe.IsClosed ? t.Result.Pipe.ProcessId : null;
+    public int? BrowserProcessId => _browser is { IsCompletedSuccessfully: true } t && !t.Result.Client.IsClosed ? t.Result.Client.ProcessId : null;
     /// <summary>How many browsers were started so far.</summary>
     public int Launches { get; private set; }
 
-    internal sealed record Browser(DevToolsPipe Pipe, string UserAgent);
+    internal sealed record Browser(DevToolsClient Client, string UserAgent);
 
     /// <summary>Where the browser keeps its cache (the user's cache folder); null: inside the profile.</summary>
     public string? CacheFolder { get; init; }
 
-    public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, bool draws, bool uploadTextures)
+    /// <param name="frames">Makes the place each view's frames go (the window's textures); null headless.</param>
+    /// <param name="launch">Starts a browser from its program and arguments (tests: recorded replies); null: the browser's pipe.</param>
+    /// <param name="decodeInline">Decode frames on the pipe's thread (tests) rather than on the thread pool.</param>
+    public ChromiumWebViews(IDebugLog log, string profile, string? browserPath, Func<IFrameUpload>? frames,
+                            Func<string, IReadOnlyList<string>, IReadOnlyDictionary<string, string>, IDevToolsTransport>? launch = null,
+                            bool decodeInline = false,
+                            Func<long>? clock = null)
     {
+        Clock = clock ?? (() => Environment.TickCount64);
         _log = log;
         _profile = profile;
         _browserPath = browserPath;
-        Draws = draws;
-        UploadTextures = uploadTextures;
+        _frames = frames;
+        _launch = launch ?? ((program, args, env) => new PipeTransport(program, args, env));
+        _customLaunch = launch != null;
+        _decodeInline = decodeInline;
     }
 
-    /// <summary>The browser program: the given one, or chromium on the search path.</summary>
-    public static string? FindBrowser(string? given)
-    {
-        if (!string.IsNullOrEmpty(given)) return File.Exists(given) ? given : null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-            foreach (var name in new[] { "chromium", "chromium-browser" })
-            {
-                if (dir.Length == 0) continue;
-                var p = Path.Combine(dir, name);
-                if (File.Exists(p)) return p;
-            }
-        return null;
-    }
+    /// <summary>The browser program: the given one, or chromium on the search path (the program itself, not a launcher script).</summary>
+    public static string? FindBrowser(string? given) => BrowserProgram.Find(given, Environment.GetEnvironmentVariable("PATH"))?.Program;
 
     public IWebView Create(WebViewCallbacks callbacks)
     {
-        var view = new ChromiumWebView(this, callbacks);
+        var view = new ChromiumWebView(this, callbacks, _frames?.Invoke(), _decodeInline);
         lock (_gate) _views.Add(view);
         view.Start();
         return view;
@@ -77,10 +106,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         lock (_gate)
         {
             if (_disposed) return Task.FromException<Browser>(new DevToolsException("the program is ending"));
-            if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Pipe.IsClosed))) return _browser;
+            if (_browser != null && !(_browser.IsCompleted && (_browser.IsFaulted || _browser.Result.Client.IsClosed))) return _browser;
             // The stopped browser's process is reaped on a worker: making sure it is gone may wait, and this is
             // called on the main thread.
-            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Pipe.Dispose);
+            if (_browser is { IsCompletedSuccessfully: true } old) _ = Task.Run(old.Result.Client.Dispose);
             Launches++;
             _browser = Task.Run(Launch);
             return _browser;
@@ -113,32 +142,52 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private async Task<Browser> Launch(string profile)
     {
-        var path = FindBrowser(_browserPath) ?? throw new DevToolsException(
-            _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (install the Debian package chromium)");
-        Directory.CreateDirectory(profile);
+        string path;
+        if (_customLaunch) path = _browserPath ?? "browser";
+        else
+        {
+            var found = BrowserProgram.Find(_browserPath, Environment.GetEnvironmentVariable("PATH")) ?? throw new DevToolsException(
+                _browserPath != null ? $"no browser at {_browserPath}" : "no chromium on the search path (install the Debian package chromium)");
+            path = found.Program;
+            if (_logged != path) _log.Log($"web: the browser is {path}{(found.Through != null ? $" (the program behind {found.Through})" : "")}");
+            _logged = path;
+        }
+        Private(profile);
         QuietProfile(Path.Combine(profile, "Default"));
         var args = new List<string>
         {
             "--headless", "--disable-gpu", "--remote-debugging-pipe", "--user-data-dir=" + profile,
             "--no-first-run", "--no-default-browser-check", "--disable-background-networking", "--disable-component-update",
-            "--disable-sync", "--disable-quic", "--disable-default-apps", "--disable-extensions", "--disable-breakpad",
+            "--disable-sync", "--disable-quic", "--disable-default-apps", "--disable-extensions", "--disable-breakpad", "--disable-crash-reporter",
             "--disable-domain-reliability", "--disable-client-side-phishing-detection", "--no-pings", "--metrics-recording-only",
             "--safebrowsing-disable-auto-update", "--password-store=basic", "--disable-background-timer-throttling",
             "--disable-renderer-backgrounding", "--disable-backgrounding-occluded-windows", "--hide-scrollbars",
-            "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider",
-            "about:blank",
+            "--disable-features=BackForwardCache,Translate,OptimizationHints,MediaRouter,AutofillServerCommunication,CertificateTransparencyComponentUpdater,InterestFeedContentSuggestions,DialMediaRouteProvider,NetworkTimeServiceQuerying",
+            "--component-updater=url-source=about:blank",
         };
-        if (CacheFolder != null) args.Insert(0, "--disk-cache-dir=" + CacheFolder);
-        if (DevToolsPipe.RunningAsRoot) args.Insert(0, "--no-sandbox");
-        var pipe = new DevToolsPipe(path, args);
-        pipe.Event += OnEvent;
+        if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
+        args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
+        args.AddRange(ExtraArguments);
+        if (CacheFolder != null)
+        {
+            Private(CacheFolder);
+            args.Insert(0, "--disk-cache-dir=" + CacheFolder);
+        }
+        args.Add("about:blank");
+        var (program, programArgs) = AsUser(path, args, profile);
+        var env = Confined(profile);
+        _asUser?.Own(profile);
+        var pipe = new DevToolsClient(_launch(program, programArgs, env));
+        pipe.Typed += OnEvent;
+        pipe.ScreencastFrame += OnScreencastFrame;
         pipe.Closed += why => OnClosed(pipe, why);
+        pipe.Start();
         try
         {
-            var version = await pipe.Send("Browser.getVersion").WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+            var version = await pipe.Send(Commands.GetVersion()).WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
             var ua = (version.GetProperty("userAgent").GetString() ?? "").Replace("HeadlessChrome", "Chrome");
-            _ = pipe.Send("Browser.setDownloadBehavior", new JsonObject { ["behavior"] = "deny" });
-            _ = pipe.Send("Target.setDiscoverTargets", new JsonObject { ["discover"] = true });
+            _ = pipe.Send(Commands.DenyDownloads());
+            _ = pipe.Send(Commands.DiscoverTargets());
             _log.Log($"web: browser started (process {pipe.ProcessId}, {version.GetProperty("product").GetString()})");
             return new Browser(pipe, ua);
         }
@@ -150,10 +199,66 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         }
     }
 
+    private BrowserUser? _asUser;
+
+    /// <summary>
+    /// How the browser starts: as this program's user where that is not root; as root, as the unprivileged user
+    /// with its sandbox on, or, where that cannot be and the settings accept the risk, as root without its sandbox.
+    /// Anything else is a failure that names its reason and the setting.
+    /// </summary>
+    private (string program, List<string> args) AsUser(string browser, List<string> args, string profile)
+    {
+        if (_customLaunch || !PipeTransport.RunningAsRoot) return (browser, args);
+        string? why = null;
+        var user = BrowserUser.Find(BrowserUserName);
+        if (user == null) why = $"there is no user \"{BrowserUserName}\" to run it as (setting web.browserUser)";
+        else if (!File.Exists(BrowserUser.Switcher)) why = $"{BrowserUser.Switcher} is not installed to start it as {user.Name}";
+        if (why == null)
+        {
+            _asUser = user;
+            if (_loggedUser != user!.Name) _log.Log($"web: the browser runs as {user.Name} (uid {user.Uid}) with its sandbox, its profile {profile}");
+            _loggedUser = user.Name;
+            return user.Wrap(browser, args);
+        }
+        if (!AllowNoSandbox)
+            throw new DevToolsException($"it cannot run safely: {why}; the setting web.allowNoSandbox: \"true\" runs it without its sandbox");
+        _log.Log($"web: the browser runs as root without its sandbox ({why}; web.allowNoSandbox is on)");
+        args.Insert(0, "--no-sandbox");
+        return (browser, args);
+    }
+
+    private string? _loggedUser;
+
+    /// <summary>
+    /// Where the browser may write besides its profile: folders inside the profile in place of the user's home,
+    /// configuration and cache folders (crash reports, a settings cache and a certificate store would otherwise
+    /// land there).
+    /// </summary>
+    private static Dictionary<string, string> Confined(string profile)
+    {
+        var env = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, folder) in new[] { ("HOME", "home"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+        {
+            var path = Path.Combine(profile, folder);
+            Private(path);
+            env[name] = path;
+        }
+        return env;
+    }
+
+    /// <summary>Makes a folder that only its owner may enter, or takes an existing one to that.</summary>
+    private static void Private(string path)
+    {
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(path); return; }
+        Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Turns off what the browser would otherwise reach out for on its own (error-page probes and the like).</summary>
     private static void QuietProfile(string folder)
     {
-        Directory.CreateDirectory(folder);
+        Private(folder);
         var file = Path.Combine(folder, "Preferences");
         JsonObject prefs;
         try { prefs = File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? new() : new(); }
@@ -166,6 +271,9 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         Obj(prefs, "translate")["enabled"] = false;
         Obj(prefs, "net")["network_prediction_options"] = 2;
         Obj(prefs, "download")["prompt_for_download"] = false;
+        // No passwords kept: the browser offers to save none.
+        prefs["credentials_enable_service"] = false;
+        Obj(prefs, "profile")["password_manager_enabled"] = false;
         File.WriteAllText(file, prefs.ToJsonString());
     }
 
@@ -174,29 +282,38 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         lock (_gate) return _views.ToArray();
     }
 
-    private void OnEvent(string? session, string method, JsonElement p)
+    private ChromiumWebView? BySession(ReadOnlySpan<byte> session)
+    {
+        lock (_gate)
+            foreach (var v in _views) if (session.SequenceEqual(v.SessionUtf8)) return v;
+        return null;
+    }
+
+    private void OnScreencastFrame(ReadOnlySpan<byte> session, int ack, ReadOnlySpan<byte> base64)
+    {
+        if (BySession(session) is { } view && Current() is { } b) view.OnScreencastFrame(b.Client, ack, base64);
+    }
+
+    private void OnEvent(string? session, DevToolsEvent ev)
     {
         if (session != null)
         {
-            foreach (var v in Views()) if (v.Session == session) { v.OnEvent(method, p); return; }
+            foreach (var v in Views()) if (v.Session == session) { v.OnEvent(ev); return; }
             return;
         }
         // Our own page's title, as the browser reports it on a change of page.
-        if (method == "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var own)
-            && own.TryGetProperty("targetId", out var ownId) && ownId.GetString() is { } tid)
-            foreach (var v in Views()) if (v.TargetId == tid) { v.OnTargetInfo(own); return; }
+        if (ev is DevToolsEvent.TargetInfoChanged { Info: var own })
+            foreach (var v in Views()) if (v.TargetId == own.TargetId) { v.OnTargetInfo(own); return; }
         // A page that opens a window (window.open, target=_blank): its address loads in the view that opened it.
-        if (method is "Target.targetCreated" or "Target.targetInfoChanged" && p.TryGetProperty("targetInfo", out var info)
-            && info.GetProperty("type").GetString() == "page" && info.TryGetProperty("openerId", out var opener))
+        var info = ev switch { DevToolsEvent.TargetCreated c => c.Info, DevToolsEvent.TargetInfoChanged c => c.Info, _ => null };
+        if (info is { Type: "page", OpenerId: { } opener })
         {
-            var url = info.GetProperty("url").GetString() ?? "";
-            var id = info.GetProperty("targetId").GetString() ?? "";
             foreach (var v in Views())
             {
-                if (v.TargetId != opener.GetString() || v.TargetId == id) continue;
-                if (url.Length == 0 || url == "about:blank") return;
-                _ = Current()?.Pipe.Send("Target.closeTarget", new JsonObject { ["targetId"] = id });
-                v.OpenedWindow(url);
+                if (v.TargetId != opener || v.TargetId == info.TargetId) continue;
+                if (info.Url.Length == 0 || info.Url == "about:blank") return;
+                _ = Current()?.Client.Send(Commands.CloseTarget(info.TargetId));
+                v.OpenedWindow(info.Url);
                 return;
             }
         }
@@ -206,8 +323,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public async Task<int> PageCount()
     {
         var b = Current();
-        if (b == null || b.Pipe.IsClosed) return 0;
-        var targets = await b.Pipe.Send("Target.getTargets").ConfigureAwait(false);
+        if (b == null || b.Client.IsClosed) return 0;
+        var targets = await b.Client.Send(Commands.GetTargets()).ConfigureAwait(false);
         int n = 0;
         foreach (var t in targets.GetProperty("targetInfos").EnumerateArray())
             if (t.GetProperty("type").GetString() == "page" && t.GetProperty("attached").GetBoolean()) n++;
@@ -216,7 +333,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private Browser? Current() => _browser is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
-    private void OnClosed(DevToolsPipe pipe, string why)
+    private void OnClosed(DevToolsClient pipe, string why)
     {
         if (_disposed) return;
         _log.Log($"web: the browser stopped: {why}; the next page starts a new one");
@@ -239,9 +356,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     private void End(Task<Browser> b)
     {
-        if (b.IsCompletedSuccessfully) b.Result.Pipe.Dispose();
+        if (b.IsCompletedSuccessfully) b.Result.Client.Dispose();
         if (_spare is not { } spare) return;
         try { Directory.Delete(spare, recursive: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Log($"web: cannot remove this run's browser profile {spare}: " +
+            $"{ex.Message}"); }
     }
 }

@@ -18,7 +18,8 @@ public static class DisplayCheck
         var local = display.StartsWith(':') ? display[1..] : display.StartsWith("unix:", StringComparison.Ordinal) ? display[5..] : null;
         if (local == null) return null;
         var number = local.Split('.')[0];
-        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return $"no display: DISPLAY=\"{display}\" is not a display name; set DISPLAY, or use --headless";
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return $"no display: DISPLAY=\"{display}\" is not a display name; set DISPLAY, or use " +
+            $"--headless";
         foreach (var path in new[] { $"/tmp/.X11-unix/X{number}", $"\0/tmp/.X11-unix/X{number}" })
         {
             try
@@ -35,7 +36,8 @@ public static class DisplayCheck
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")]
-    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent,
+        out int firstError);
 
     /// <summary>
     /// A display without GL (no GLX extension) would crash the window library inside its start; say so instead.

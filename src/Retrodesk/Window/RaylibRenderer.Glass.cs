@@ -7,7 +7,8 @@ namespace Retrodesk.Host.Window;
 /// <summary>
 /// Glass: an element's own look drawn over a blur of what is drawn behind it. At a glass element the picture drawn
 /// so far is copied off the back buffer, halved twice (each halving a bilinear 2×2 average), and blurred at a
-/// quarter of the screen's size in two passes, across and down; only that quarter-size blur is kept per glass. The element's look is then drawn with a shader that
+/// quarter of the screen's size in two passes, across and down; only that quarter-size blur is kept per glass. The element's look is then drawn with a shader
+/// that
 /// lays its colour over the blur by the look's own opacity (its see-through parts show mostly blur, its opaque parts
 /// only itself) and lights the see-through parts with a sheen: a soft band across the upper part and a faint
 /// diagonal streak. Each glass element of a frame has a blur of its own, kept while what lies behind it is drawn
@@ -43,7 +44,8 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
 
     // The binding of this call takes no arguments; the library's own takes the two rectangles and the buffers.
     [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight,
+        int bufferMask);
 
     private const string GlassFragment = """
         #version 330

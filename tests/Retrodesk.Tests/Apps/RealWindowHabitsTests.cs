@@ -17,26 +17,46 @@ public class RealWindowHabitsTests
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: run ./test, which installs it");
         var dir = Repo.TempDir("real-habits");
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
-        string Grab(string name) => $"ffmpeg -loglevel error -y -f x11grab -video_size 1280x720 -i \"$DISPLAY\" -frames:v 1 -f rawvideo -pix_fmt rgb24 \"{Path.Combine(dir, name + ".rgb")}\"";
+        string Grab(string name) => $"grab \"{Path.Combine(dir, name + ".rgb")}\"";
+        // Each step waits for what it should bring about (or gives up after a generous while): the screen is
+        // read back until the pixel shows it, never after a fixed pause, so a busy machine only makes it slower.
         // Screen pixels, y downwards: the notepad icon (50, 510); the editor's text (770, 400) and title bar
         // (700, 139) as it opens; the desktop's left column (40, 300); the start menu's list (300, 600).
-        var script = $"""
-            dotnet "{program}" --content "{Repo.Content}" --scene desktop10 --prefs "{Path.Combine(dir, "prefs.sqlite")}" &
+        var script = $$"""
+            grab() { ffmpeg -loglevel error -y -f x11grab -video_size 1280x720 -i "$DISPLAY" -frames:v 1 -f rawvideo -pix_fmt rgb24 "$1"; }
+            # light X Y: the mean of the pixel's channels, read off the screen now
+            light() {
+              local v; v=$(ffmpeg -loglevel error -f x11grab -video_size 1280x720 -i "$DISPLAY" -frames:v 1 -f rawvideo -pix_fmt rgb24 - \
+                | od -An -tu1 -v -j $(( ($2 * 1280 + $1) * 3 )) -N3)
+              set -- $v; echo $(( ($1 + $2 + $3) / 3 ))
+            }
+            # await X Y OP N: until the pixel's light compares so (-lt, -gt), for at most a minute
+            await() { for i in $(seq 1 $((${5:-300}))); do [ "$(light $1 $2)" $3 $4 ] && return 0; sleep 0.2; done; return 1; }
+            dotnet "{{program}}" --content "{{Repo.Content}}" --scene desktop10 --prefs "{{Path.Combine(dir, "prefs.sqlite")}}" &
             pid=$!
-            for i in $(seq 1 100); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
-            sleep 1.5
-            {Grab("0-desktop")}
-            xdotool mousemove 50 510; sleep 0.3
-            xdotool click --repeat 2 --delay 120 1; sleep 0.8
-            {Grab("1-opened")}
-            xdotool mousemove 700 139; sleep 0.3
-            xdotool click --repeat 2 --delay 120 1; sleep 0.8
-            {Grab("2-maximised")}
-            xdotool key super; sleep 0.8
-            {Grab("3-start")}
-            xdotool key super; sleep 0.5
-            xdotool key alt+F4; sleep 0.8
-            {Grab("4-closed")}
+            for i in $(seq 1 600); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
+            await 770 400 -lt 200; await 50 510 -gt 0
+            {{Grab("0-desktop")}}
+            xdotool mousemove 50 510
+            # On a window just mapped the first double-click is now and then lost before it reaches the program;
+            # a person clicks again, and so does this.
+            for try in 1 2 3; do
+              xdotool click --repeat 2 --delay 120 1
+              await 770 400 -gt 230 50 && break
+            done
+            {{Grab("1-opened")}}
+            xdotool mousemove 700 139
+            xdotool click --repeat 2 --delay 120 1
+            await 40 300 -gt 230
+            {{Grab("2-maximised")}}
+            xdotool key super
+            await 300 600 -lt 120
+            {{Grab("3-start")}}
+            xdotool key super
+            await 300 600 -gt 200
+            xdotool key alt+F4
+            await 770 400 -lt 200
+            {{Grab("4-closed")}}
             kill $pid; wait $pid 2>/dev/null
             exit 0
             """;
@@ -49,7 +69,7 @@ public class RealWindowHabitsTests
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window run did not finish");
+        Assert.True(p.WaitForExit(600_000), "the window run did not finish");
         var errors = await err;
 
         float Light(string shot, int x, int y)

@@ -107,7 +107,14 @@ public class BoundedInputTests
     {
         var dir = Repo.TempDir("signal");
         var prefs = Path.Combine(dir, "prefs.sqlite");
-        using var p = Process.Start(Cli.Start(["--headless", "--prefs", prefs, "--script", "-"]))!;
+        var psi = Cli.Start(["--headless", "--prefs", prefs, "--script", "-"]);
+        // A program started with a signal ignored (a job in the background of a shell) rightly keeps it ignored;
+        // as a user's terminal starts it, every signal has its default action.
+        psi.ArgumentList.Insert(0, psi.FileName);
+        foreach (var a in new[] { "-e", "$SIG{$_} = 'DEFAULT' for qw(INT HUP TERM); exec @ARGV or die \"exec: $!\"", "--" }.Reverse())
+            psi.ArgumentList.Insert(0, a);
+        psi.FileName = "perl";
+        using var p = Process.Start(psi)!;
         p.StandardInput.Write("pref set-text Nome \"kept\"\nscene\nsleep 600\n");
         p.StandardInput.Close();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -73,8 +73,8 @@ public class DocExamplesTests
     {
         // The words ./run answers itself, from the cases of its script.
         var run = File.ReadAllText(Path.Combine(Repo.Root, "run"));
-        var ownWords = System.Text.RegularExpressions.Regex.Matches(run, @"^\s+(\w+)\)", System.Text.RegularExpressions.RegexOptions.Multiline)
-            .Select(m => m.Groups[1].Value).ToHashSet();
+        var ownWords = System.Text.RegularExpressions.Regex.Matches(run, @"^\s+([\w|]+)\)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .SelectMany(m => m.Groups[1].Value.Split('|')).ToHashSet();
         Assert.Contains("install", ownWords);
         int seen = 0;
         foreach (var file in Documents)

@@ -264,7 +264,8 @@ public class HostServicesTests
         using var shot = SkiaSharp.SKBitmap.Decode(Path.Combine(shots, "last.png"));
         var seen = shot.GetPixel(640, 360);
         var want = new SkiaSharp.SKColor(colours[^1]);
-        Assert.True(Math.Abs(seen.Red - want.Red) + Math.Abs(seen.Green - want.Green) + Math.Abs(seen.Blue - want.Blue) < 12, $"the surface shows {seen}, not {want}");
+        Assert.True(Math.Abs(seen.Red - want.Red) + Math.Abs(seen.Green - want.Green) + Math.Abs(seen.Blue - want.Blue) < 12,
+            $"the surface shows {seen}, not {want}");
     }
 
     [Fact]

@@ -106,6 +106,19 @@ public class InstallTests
         Assert.False(Directory.Exists(data), "the data folder was written to");
     }
 
+    [Fact]
+    public void Run_version_answers_from_the_last_build_where_no_SDK_is_to_be_found()
+    {
+        Assert.True(File.Exists(Path.Combine(Repo.Root, ".cache", "app", "retrodesk")), "no build in .cache/app: run ./test, which makes one");
+        if (Sh("unshare", ["--mount", "--fork", "true"]).status != 0) return; // not root: the SDK cannot be hidden here
+        var dotnetRoot = Path.GetDirectoryName(new FileInfo("/usr/bin/dotnet").ResolveLinkTarget(true)?.FullName ?? "/usr/share/dotnet")!;
+        var (status, stdout, stderr) = Sh("unshare", ["--mount", "--fork", "bash", "-c",
+            $"mount -t tmpfs tmpfs '{dotnetRoot}' || exit 90; test ! -e '{dotnetRoot}/dotnet' || exit 91; '{Repo.Root}/run' --version"]);
+        Assert.True(status == 0, $"exit {status}: {stderr}");
+        Assert.StartsWith($"retrodesk {File.ReadAllText(Path.Combine(Repo.Root, "VERSION")).Trim()}", stdout);
+        Assert.Contains("no .NET SDK here, so the last build runs as it is", stderr);
+    }
+
     /// <summary>Runs scripts/install for a stand-in program in FOLDER under a home of its own.</summary>
     private static (int status, string stderr, string home, string data, string program) InstallFrom(string tempName, string folder)
     {

@@ -28,7 +28,8 @@ public class NativeBuildTests
         if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException($"{program} did not finish {script}"); }
         Assert.True(p.ExitCode == 0, $"{program} {script}: exit {p.ExitCode}\n{stderr.Result}");
         // The version line names the commit each was built from.
-        return string.Join("\n", stdout.Result.Split('\n').Where(l => !l.Contains("retrodesk 1.", StringComparison.Ordinal) && !l.Contains("(commit ", StringComparison.Ordinal)));
+        return string.Join("\n", stdout.Result.Split('\n').Where(l => !l.Contains("retrodesk 1.", StringComparison.Ordinal)
+            && !l.Contains("(commit ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -103,7 +103,8 @@ public class ScriptTests
 
     private static (int, string, string) Program(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
+            UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Repo.TempDir("state");
@@ -126,7 +127,8 @@ public class ScriptTests
     [InlineData(0, "--headless", "--help")]
     public void The_command_line_refuses_what_it_cannot_use(int status, string message, params string[] args)
     {
-        var (code, stdout, stderr) = Program(args.Append("--content").Append(Repo.Content).Append("--prefs").Append(Path.Combine(Repo.TempDir("cli"), "p.sqlite")).ToArray());
+        var (code, stdout, stderr) = Program(args.Append("--content").Append(Repo.Content).Append("--prefs").Append(Path.Combine(Repo.TempDir("cli"),
+            "p.sqlite")).ToArray());
         Assert.Equal(status, code);
         Assert.Contains(message, stdout + stderr);
     }

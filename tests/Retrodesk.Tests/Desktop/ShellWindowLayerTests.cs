@@ -119,7 +119,8 @@ public class ActivitiesWebEntriesTests
     {
         using var host = new TestHost("desktopLinux");
         host.Run("frames 3\n" + how + "\nframes 2");
-        return (host.Runtime.ActiveSceneName!, host.Prefs.GetString(Retrodesk.State.PrefKeys.Laucher), host.Prefs.GetString(Retrodesk.State.PrefKeys.SceneWindows));
+        return (host.Runtime.ActiveSceneName!, host.Prefs.GetString(Retrodesk.State.PrefKeys.Laucher),
+            host.Prefs.GetString(Retrodesk.State.PrefKeys.SceneWindows));
     }
 
     [Theory]

@@ -32,7 +32,8 @@ public class LifecycleTests
         host.Frames(40);
         // Frame 1 runs at time 0; a half-second wait started there ends on frame 31 (time 0.5).
         Assert.Equal(new[] { "half:start@1:0", "half:step@31:0.5" }, Notes(host, "half:"));
-        Assert.Equal(new[] { "zero:start@1:0", "zero:step@2:0.016666666666666666", "zero:step@3:0.03333333333333333", "zero:step@4:0.05" }, Notes(host, "zero:"));
+        Assert.Equal(new[] { "zero:start@1:0", "zero:step@2:0.016666666666666666", "zero:step@3:0.03333333333333333", "zero:step@4:0.05" },
+            Notes(host, "zero:"));
     }
 
     [Fact]
@@ -105,7 +106,8 @@ internal sealed class CountingRenderer : Retrodesk.Platform.IRenderer
 {
     public long Calls;
     public void FillRect(Retrodesk.Platform.ScreenRect rect, Retrodesk.Platform.Rgba color) => Calls++;
-    public void DrawPicture(Retrodesk.Platform.Picture picture, Retrodesk.Platform.ScreenRect rect, Retrodesk.Platform.Rgba tint, System.Numerics.Vector4 slice, bool preserveAspect) => Calls++;
+    public void DrawPicture(Retrodesk.Platform.Picture picture, Retrodesk.Platform.ScreenRect rect, Retrodesk.Platform.Rgba tint,
+        System.Numerics.Vector4 slice, bool preserveAspect) => Calls++;
     public void DrawText(string text, Retrodesk.Platform.ScreenRect rect, in Retrodesk.Platform.TextStyle style) => Calls++;
     public void DrawFrame(object frame, int width, int height, Retrodesk.Platform.ScreenRect rect, Retrodesk.Platform.Rgba tint) => Calls++;
     public void PushClip(Retrodesk.Platform.ScreenRect rect) => Calls++;

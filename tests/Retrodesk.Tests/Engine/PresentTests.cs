@@ -130,7 +130,8 @@ public class DrawListTests
         var list = new DrawList();
         list.Begin(new CountingRenderer(), 1);
         list.FillRect(new ScreenRect(10, 10, 20, 20), Rgba.Red);
-        list.DrawText("under", new ScreenRect(0, 0, 50, 20), new TextStyle(null, 12, Rgba.Black, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Visible));
+        list.DrawText("under", new ScreenRect(0, 0, 50, 20),
+            new TextStyle(null, 12, Rgba.Black, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Visible));
         if (clipped) list.PushClip(Screen);
         list.FillRect(new ScreenRect(inset, 0, 100, 50), new Rgba(0, 0, 1, alpha));
         if (clipped) list.PopClip();

@@ -19,8 +19,12 @@ public class RealInputTests
         var script = $"""
             dotnet "{program}" --content "{Repo.Content}" --scene name --prefs "{prefs}" &
             pid=$!
-            for i in $(seq 1 100); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
-            sleep 1
+            for i in $(seq 1 600); do xdotool search --name Retrodesk >/dev/null 2>&1 && break; sleep 0.1; done
+            # The form is on the screen once the field's pixel is drawn (a busy machine only makes this slower).
+            for i in $(seq 1 300); do
+              v=$(ffmpeg -loglevel error -f x11grab -video_size 1280x720 -i "$DISPLAY" -frames:v 1 -f rawvideo -pix_fmt gray - | od -An -tu1 -v -j $((418 * 1280 + 640)) -N1)
+              [ $((v + 0)) -gt 100 ] && break; sleep 0.2
+            done
             xdotool mousemove 640 418; sleep 0.2
             xdotool click 1; sleep 0.3
             xdotool type --delay 40 "Zoe Ana"; sleep 0.3

@@ -27,7 +27,8 @@ public class SceneLimitsTests
     private static List<Diagnostic> Check(string root, bool complete = false)
     {
         using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
-        return host.Session.Library.CheckAll(host.Session.Services, complete).Where(d => !d.Message.EndsWith("which the program itself opens", StringComparison.Ordinal)).ToList();
+        return host.Session.Library.CheckAll(host.Session.Services, complete).Where(d
+            => !d.Message.EndsWith("which the program itself opens", StringComparison.Ordinal)).ToList();
     }
 
     private static string Nested(int levels)
@@ -48,14 +49,17 @@ public class SceneLimitsTests
 
     public static TheoryData<string, string, string> Hostile => new()
     {
-        { "deep children", "scene: deep\nelements: " + string.Concat(Enumerable.Repeat("[{children: ", 15_000)) + "[]" + string.Concat(Enumerable.Repeat("}]", 15_000)) + "\n", "nested more than" },
+        { "deep children", "scene: deep\nelements: " + string.Concat(Enumerable.Repeat("[{children: ", 15_000)) + "[]"
+            + string.Concat(Enumerable.Repeat("}]", 15_000)) + "\n", "nested more than" },
         { "deep block children", Nested(300), "nested more than" },
         { "deep lists", "scene: lists\nelements:\n  - id: a\n    pos: " + new string('[', 50_000) + new string(']', 50_000) + "\n", "nested more than" },
         { "alias bomb", Laughs(), "expands to more than" },
         { "alias loop", "scene: loop\nelements: &e\n  - children: *e\n", "refers to no complete anchor" },
         { "flow bytes", "scene: flow\nelements: [ { id: a, kind: @x, ` } ]\n", "not valid YAML" },
         { "flow unclosed", "scene: flow\nelements: [ { id: a, kind: label\n", "not valid YAML" },
-        { "elements 60", "scene: deep\nelements:\n" + string.Concat(Enumerable.Range(0, 70).Select(i => new string(' ', i * 4 + 2) + "- id: e" + i + "\n" + new string(' ', i * 4 + 4) + "children:\n")) + new string(' ', 70 * 4 + 2) + "- id: leaf\n", "elements are nested more than 64 levels deep" },
+        { "elements 60", "scene: deep\nelements:\n"
+            + string.Concat(Enumerable.Range(0, 70).Select(i => new string(' ', i * 4 + 2) + "- id: e" + i + "\n" + new string(' ', i * 4 + 4)
+            + "children:\n")) + new string(' ', 70 * 4 + 2) + "- id: leaf\n", "elements are nested more than 64 levels deep" },
     };
 
     [Theory]
@@ -109,7 +113,8 @@ public class SceneLimitsTests
     [Fact]
     public void Pipes_devices_huge_files_and_links_out_of_content_are_never_read()
     {
-        var root = Content(("scenes/ok.yaml", "scene: ok\nelements:\n  - { id: a, kind: image, picture: linked/computer }\n  - { include: prefabs/out, id: b }\n"));
+        var root = Content(("scenes/ok.yaml",
+            "scene: ok\nelements:\n  - { id: a, kind: image, picture: linked/computer }\n  - { include: prefabs/out, id: b }\n"));
         var outside = Path.Combine(Path.GetDirectoryName(root)!, "outside");
         Directory.CreateDirectory(outside);
         File.Copy(Path.Combine(Repo.Content, "icons", "computer.png"), Path.Combine(outside, "computer.png"));
@@ -142,7 +147,8 @@ public class SceneLimitsTests
     [InlineData("icons/broken")]
     public void A_picture_that_cannot_be_read_is_a_warning_and_shows_the_missing_mark(string path)
     {
-        var root = Content(("scenes/w.yaml", $"scene: w\nelements:\n  - {{ id: wall, kind: image, picture: \"{path}\" }}\n  - {{ id: ok, kind: image, picture: icons/computer }}\n"));
+        var root = Content(("scenes/w.yaml",
+            $"scene: w\nelements:\n  - {{ id: wall, kind: image, picture: \"{path}\" }}\n  - {{ id: ok, kind: image, picture: icons/computer }}\n"));
         File.WriteAllBytes(Path.Combine(root, "icons", "broken.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
         var d = Assert.Single(Check(root));
         Assert.Equal((Severity.Warning, 3), (d.Severity, d.Line));
@@ -159,7 +165,8 @@ public class SceneLimitsTests
     [Fact]
     public void A_scene_name_defined_nowhere_fails_the_check_of_a_content_folder_but_only_warns_for_fixtures()
     {
-        const string go = "scene: {0}\nelements:\n  - id: go\n    components: [ {{ type: scenemanager }} ]\n    on:\n      click: {{ call: scenemanager.LoadScene, arg: \"nowhere\" }}\n";
+        const string go = "scene: {0}\nelements:\n  - id: go\n    components: [ {{ type: scenemanager }} ]\n    on:\n      click: {{ call: " +
+            "scenemanager.LoadScene, arg: \"nowhere\" }}\n";
         var root = Content(("scenes/a.yaml", string.Format(go, "a")));
         var fixtures = Path.Combine(Path.GetDirectoryName(root)!, "fixtures");
         Directory.CreateDirectory(fixtures);

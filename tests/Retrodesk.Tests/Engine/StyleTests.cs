@@ -114,7 +114,8 @@ public class StyleTests
         var other = Theme.Replace("theme: t", "theme: u").Replace("pos: [34, 0]", "pos: [28, 0]");
         var root = Content(
             ("themes/u.yaml", other),
-            ("prefabs/w.yaml", "prefab: w\ntheme: t\nelement:\n  anchor: stretch\n  children:\n    - { id: title, kind: label, anchor: stretch, pivot: [0, 0.5], style: window.title }\n"),
+            ("prefabs/w.yaml", "prefab: w\ntheme: t\nelement:\n  anchor: stretch\n  children:\n    - { id: title, kind: label, anchor: stretch, pivot: [0, " +
+                "0.5], style: window.title }\n"),
             ("scenes/a.yaml", "scene: a\ntheme: u\nelements:\n  - { include: prefabs/w, id: w, with: { title: { text: \"Hi\" } } }\n"));
         using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
         var built = host.Session.Library.Build("a", host.Session.Services);
@@ -129,11 +130,13 @@ public class StyleTests
     public void A_theme_takes_the_styles_of_its_base_and_its_own_win()
     {
         var root = Content(
-            ("themes/u.yaml", "theme: u\nfonts: { ui: fonts/mono.ttf }\ncolors: { ink: \"#00FF00\", paper: \"#000000\" }\npictures: { key: icons/computer, key-hover: icons/computer }\nbase: t\nstyles:\n  key-digit: { base: key, fontSize: 30 }\n"),
+            ("themes/u.yaml", "theme: u\nfonts: { ui: fonts/mono.ttf }\ncolors: { ink: \"#00FF00\", paper: \"#000000\" }\npictures: { key: icons/computer, " +
+                "key-hover: icons/computer }\nbase: t\nstyles:\n  key-digit: { base: key, fontSize: 30 }\n"),
             ("themes/v.yaml", "theme: v\nbase: w\n"),
             ("themes/w.yaml", "theme: w\nbase: v\n"),
             ("themes/x.yaml", "theme: x\nbase: nowhere\n"),
-            ("scenes/a.yaml", "scene: a\ntheme: u\nelements:\n  - { id: seven, kind: button, style: key-digit, text: \"7\" }\n  - { id: c, kind: button, style: key, text: \"C\" }\n"));
+            ("scenes/a.yaml", "scene: a\ntheme: u\nelements:\n  - { id: seven, kind: button, style: key-digit, text: \"7\" }\n  - { id: c, kind: button, " +
+                "style: key, text: \"C\" }\n"));
         using var host = new TestHost(contentRoot: root, extraScenes: Array.Empty<string>());
         var built = host.Session.Library.Build("a", host.Session.Services);
         Assert.True(built.Errors.Count == 0, string.Join("\n", built.Errors));
@@ -144,8 +147,10 @@ public class StyleTests
         Assert.Equal(1f, label.TextColor.G);                                // $colors.ink is u's, the scene's theme
         Assert.False(seven.Focusable);
         var diagnostics = host.Session.Library.CheckAll(host.Session.Services);
-        Assert.Contains(diagnostics, d => d.File.EndsWith("v.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("theme base cycle: w -> v -> w", StringComparison.Ordinal));
-        Assert.Contains(diagnostics, d => d.File.EndsWith("x.yaml", StringComparison.Ordinal) && d.Line == 2 && d.Message.Contains("no base theme \"nowhere\"", StringComparison.Ordinal));
+        Assert.Contains(diagnostics, d => d.File.EndsWith("v.yaml", StringComparison.Ordinal) && d.Line == 2
+            && d.Message.Contains("theme base cycle: w -> v -> w", StringComparison.Ordinal));
+        Assert.Contains(diagnostics, d => d.File.EndsWith("x.yaml", StringComparison.Ordinal) && d.Line == 2
+            && d.Message.Contains("no base theme \"nowhere\"", StringComparison.Ordinal));
     }
 
     private static Element? Find(Element e, string id) =>
@@ -155,7 +160,8 @@ public class StyleTests
     public static TheoryData<string, string, string, int, string> Broken => new()
     {
         { "unknown style", "- { id: x, kind: button, style: kee }", "scene", 8, "theme \"t\" has no style \"kee\"" },
-        { "field the kind does not take", "- { id: x, kind: label, style: key }", "scene", 8, "style \"key\" sets \"focusable\", which a label element does not take (content/themes/t.yaml:" },
+        { "field the kind does not take", "- { id: x, kind: label, style: key }", "scene", 8,
+            "style \"key\" sets \"focusable\", which a label element does not take (content/themes/t.yaml:" },
         { "style of a scene without theme", "", "plain", 3, "style \"key\": the scene names no theme" },
         { "insets on an element that does not stretch", "- { id: x, style: fill }", "theme", 23, "insets are for an element stretched both ways" },
         { "bad value in a style", "- { id: x, kind: button, style: bad-size }", "theme", 25, "expected a number, not \"big\"" },
@@ -207,7 +213,8 @@ public class StyleTests
     public void The_shared_window_prefabs_take_each_system_s_chrome_around_one_body(string system, string scene, string toDesktop, string _)
     {
         // The body of each window is the same on every desktop; the chrome around it is the theme's.
-        var bodies = new Dictionary<string, (float w, float h)> { ["calculator"] = (350, 384), ["explorer"] = (1090, 560), ["photos"] = (720, 500), ["notepad"] = (640, 420) };
+        var bodies = new Dictionary<string,
+            (float w, float h)> { ["calculator"] = (350, 384), ["explorer"] = (1090, 560), ["photos"] = (720, 500), ["notepad"] = (640, 420) };
         using var host = new TestHost(scene);
         host.Run("frames 3\n" + toDesktop + "\nframes 1");
         foreach (var (window, (w, h)) in bodies)
@@ -217,13 +224,15 @@ public class StyleTests
             var body = host.Scene.FindById($"apps/{window}/body")!.Rect;
             var bar = host.Scene.FindById($"apps/{window}/titlebar")!.Rect;
             Assert.Equal((w, h), (body.Width, body.Height));
-            Assert.True(body.X >= frame.X && body.X + body.Width <= frame.X + frame.Width && body.Y >= frame.Y && body.Y + body.Height <= frame.Y + frame.Height, $"{system} {window}: the body leaves the frame");
+            Assert.True(body.X >= frame.X && body.X + body.Width <= frame.X + frame.Width && body.Y >= frame.Y
+                && body.Y + body.Height <= frame.Y + frame.Height, $"{system} {window}: the body leaves the frame");
             Assert.Equal(frame.Y + frame.Height, bar.Y + bar.Height);
             Assert.True(body.Y + body.Height <= bar.Y + 0.01f, $"{system} {window}: the body runs under the title bar");
             foreach (var button in new[] { "minimize", "maximize", "close" })
             {
                 var b = host.Scene.FindById($"apps/{window}/{button}")!.Rect;
-                Assert.True(b.X >= bar.X && b.X + b.Width <= bar.X + bar.Width && b.Y >= bar.Y - 0.01f && b.Y + b.Height <= bar.Y + bar.Height + 0.01f, $"{system} {window}: {button} leaves the title bar");
+                Assert.True(b.X >= bar.X && b.X + b.Width <= bar.X + bar.Width && b.Y >= bar.Y - 0.01f
+                    && b.Y + b.Height <= bar.Y + bar.Height + 0.01f, $"{system} {window}: {button} leaves the title bar");
             }
         }
     }

@@ -143,6 +143,63 @@ public class EditorFilesTests
         Assert.Equal("first and more", File.ReadAllText(Path.Combine(root, "Documents", "a.txt")).Replace("\r\n", "\n"));
     }
 
+    [Fact]
+    public void A_file_changed_by_another_program_while_open_is_not_saved_over_unasked()
+    {
+        var root = Folder("changed");
+        var path = Path.Combine(root, "Documents", "shared.txt");
+        File.WriteAllText(path, "mine");
+        using var host = Editor(root);
+        host.Run("""
+            key Ctrl+O
+            frames 1
+            type "shared.txt"
+            key Enter
+            frames 1
+            key Ctrl+End
+            type " and more"
+            """);
+        File.WriteAllText(path, "theirs, longer");
+        File.SetLastWriteTime(path, DateTime.Now.AddMinutes(1));
+        host.Run("""
+            key Ctrl+S
+            frames 1
+            expect #apps/notepad/box/dialog.messageBox.choices == "Save Anyway|Cancel"
+            key Escape
+            frames 1
+            """);
+        Assert.Equal("theirs, longer", File.ReadAllText(path));
+        host.Run("""
+            key Ctrl+S
+            frames 1
+            key Enter
+            frames 1
+            expect #apps/notepad/body.textDocument.modified == false
+            """);
+        Assert.Equal("mine and more", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Escape_in_a_dialog_answers_it_and_leaves_the_desktop_where_it_is()
+    {
+        var root = Folder("escape");
+        using var host = new TestHost("vista", files: root, seed: p => p.SetString("SceneToBack", "launcher"));
+        host.Run("""
+            until #apps.shown == true 60
+            open editor
+            click #apps/notepad/text
+            type "draft"
+            key Ctrl+S
+            frames 1
+            expect #apps/notepad/fileDialog/dialog.fileDialog.mode == "save"
+            key Escape
+            frames 2
+            expect #apps/notepad/fileDialog/dialog.fileDialog.mode == ""
+            expect #apps/notepad/text.text == "draft"
+            """);
+        Assert.Equal("vista", host.Scene.Name);
+    }
+
     /// <summary>The user's files as a full disk would have them: every write fails, nothing changes.</summary>
     private sealed class FullDisk(IUserFiles inner) : IUserFiles
     {

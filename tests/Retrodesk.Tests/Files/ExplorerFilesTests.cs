@@ -67,6 +67,18 @@ public class ExplorerFilesTests
             """);
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(root, "Documents", "plan.txt")));
         Assert.False(File.Exists(Path.Combine(root, "Documents", "note.txt")));
+        // A slow second click on the selected name starts a rename too; a quick one is a double click.
+        host.Run("""
+            click #apps/explorer/row1
+            wait 0.8
+            click #apps/explorer/row1
+            frames 1
+            expect #apps/explorer/files.folderList.renaming == "plan.txt"
+            key Escape
+            frames 1
+            expect #apps/explorer/files.folderList.renaming == ""
+            click #apps/explorer/row0
+            """);
         host.Run("""
             click #apps/explorer/row1
             key F2

@@ -97,7 +97,11 @@ public class FileSafetyTests
             key End
             frames 1
             expect #apps/explorer/files.folderList.selected == "f10000.txt"
+            expect #apps/explorer/scrollTrack.shown == true
             """);
+        var track = host.Scene.FindById("apps/explorer/scrollTrack")!.Rect;
+        var thumb = host.Scene.FindById("apps/explorer/scrollThumb")!.Rect;
+        Assert.True(Math.Abs(thumb.Y - track.Y) <= 1, $"the thumb {thumb} is not at the end of its track {track}");
         int rowsBefore = host.Scene.Elements().Count();
         var list = (folderList)host.Eval("#apps/explorer/files.folderList")!;
         int top = list.top;

@@ -9,14 +9,16 @@ namespace Retrodesk.Tests.Startup;
 public class BootTests(ITestOutputHelper output)
 {
     /// <summary>How one system boots: its scene and the way from its last boot step on to its desktop.</summary>
-    public sealed record Boot(string Tile, string Scene, string ClipElement, string ClipPath, string LastStep, string NameLabel, string OnToDesktop, string Desktop, string DesktopCheck);
+    public sealed record Boot(string Tile, string Scene, string ClipElement, string ClipPath, string LastStep, string NameLabel, string OnToDesktop,
+        string Desktop, string DesktopCheck);
 
     public static readonly Boot[] All =
     {
         new("win10", "bot10", "bootClip", "clips/boot-win10", "signin", "signinName", "click #signinButton", "desktop10", "#startButton"),
         new("xp", "bot windowsXP", "bootClip", "clips/boot-xp", "welcome", "userTileName", "click #userTile", "desktopXP", "#startButton"),
         new("vista", "vista", "bootClip", "clips/boot-vista", "desktop", "logonName", "", "vista", "#startButton"),
-        new("win7", "bot windows7", "bootClip", "clips/boot-win7", "enter", "welcomeName", "click #enter\nexpect #welcomeBar.shown == true\nwait 2.5", "desktop7", "#startButton"),
+        new("win7", "bot windows7", "bootClip", "clips/boot-win7", "enter", "welcomeName", "click #enter\nexpect #welcomeBar.shown == true\nwait 2.5",
+            "desktop7", "#startButton"),
         new("win8", "bot8", "bootClip", "clips/boot-win8", "signin", "signinName", "click #signinButton", "desktop8", "#tileDesktop"),
         new("linux", "bot Linux", "bootClip", "clips/boot-linux", "userButton", "userName", "click #userButton", "desktopLinux", "#startButton"),
     };

@@ -95,7 +95,8 @@ public class CounterTests
         Assert.DoesNotContain("Getting Devices ready 101%", drawn);
         Assert.Contains("Getting Devices ready 100%", drawn);
 
-        (int tick, double at)[] marks = { (3, 3 * d), (80, 3 * d + 7.7), (85, 3 * d + 9.7), (99, 3 * d + 11.1), (100, 3 * d + 12.1), (101, 3 * d + 13.1), (106, 3 * d + 18.1) };
+        (int tick, double at)[] marks = { (3, 3 * d), (80, 3 * d + 7.7), (85, 3 * d + 9.7), (99, 3 * d + 11.1), (100, 3 * d + 12.1), (101, 3 * d + 13.1),
+            (106, 3 * d + 18.1) };
         foreach (var (tick, at) in marks)
             Assert.InRange(ticks[tick - 1].Time, at - 1e-4, at + tick * FrameTime);
 

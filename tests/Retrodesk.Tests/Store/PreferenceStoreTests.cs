@@ -116,7 +116,8 @@ public class PreferenceStoreTests
     {
         var file = NewFile();
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false };
         foreach (var arg in new[] { program, "--headless", "--content", Repo.Content, "--prefs", file, "--script", "-" }) psi.ArgumentList.Add(arg);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetDirectoryName(file)!, "state");
         using var p = Process.Start(psi)!;

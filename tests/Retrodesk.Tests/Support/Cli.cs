@@ -7,7 +7,8 @@ public static class Cli
 {
     public static ProcessStartInfo Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
+            UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Repo.TempDir("state");
@@ -17,7 +18,8 @@ public static class Cli
     }
 
     /// <summary>Runs to the end with <paramref name="stdin"/> as input; the status with what was printed.</summary>
-    public static (int status, string stdout, string stderr) Run(string[] args, string stdin = "", IDictionary<string, string?>? env = null, int timeoutMs = 60_000)
+    public static (int status, string stdout, string stderr) Run(string[] args, string stdin = "", IDictionary<string, string?>? env = null,
+        int timeoutMs = 60_000)
     {
         using var p = Process.Start(Start(args, env))!;
         p.StandardInput.Write(stdin);

@@ -35,7 +35,8 @@ public sealed class LoopbackServer : IDisposable
         _routes[path] = async (s, ct) =>
         {
             if (delay is { } d) await Task.Delay(d, ct);
-            var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: " +
+                $"close\r\n\r\n";
             await s.WriteAsync(Encoding.ASCII.GetBytes(head), ct);
             await s.WriteAsync(body, ct);
         };

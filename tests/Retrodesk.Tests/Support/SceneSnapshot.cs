@@ -68,7 +68,9 @@ public static class SceneSnapshot
         IEnumerable list when depth < 4 => "[" + string.Join(", ", list.Cast<object?>().Select(x => Value(x, depth + 1))) + "]",
         _ when v.GetType().IsPrimitive || v.GetType().IsEnum => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
         _ when v.GetType().Namespace?.StartsWith("Retrodesk", StringComparison.Ordinal) == true && depth < 3 && !v.GetType().IsSubclassOf(typeof(Delegate)) =>
-            v.GetType().Name + "{" + string.Join(", ", Fields(v.GetType()).Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType)).Select(f => f.Name + ": " + Value(f.GetValue(v), depth + 1))) + "}",
+            v.GetType().Name + "{" + string.Join(", ",
+                Fields(v.GetType()).Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType)).Select(f => f.Name + ": " + Value(f.GetValue(v), depth + 1)))
+                + "}",
         _ => v.GetType().Name,
     };
 

@@ -14,7 +14,8 @@ public class BrowserTests
     public void A_page_loads_reports_its_address_gets_the_bridge_and_takes_clicks_and_typing()
     {
         using var server = new PageServer().Page("/a.html", WebScenes.Reporting);
-        using var run = new WebRun("sample", One("s", WebScenes.Host("websample", "SampleWebView", server.Base + "/a.html", locker: false)), start: "websample");
+        using var run = new WebRun("sample", One("s", WebScenes.Host("websample", "SampleWebView", server.Base + "/a.html", locker: false)),
+            start: "websample");
         run.Run($$"""
             frames 1
             expect #loading.shown == true
@@ -50,7 +51,8 @@ public class BrowserTests
     public void The_lock_undoes_pages_that_leave_the_first_and_history_steps_go_nowhere_at_the_ends()
     {
         using var server = new PageServer()
-            .Page("/a.html", "<html><body>A<script>onload=function(){ if (!sessionStorage.left) { sessionStorage.left = 1; setTimeout(function(){ location.href = '/b.html'; }, 50); } };</script></body></html>")
+            .Page("/a.html", "<html><body>A<script>onload=function(){ if (!sessionStorage.left) { sessionStorage.left = 1; setTimeout(function(){ " +
+                "location.href = '/b.html'; }, 50); } };</script></body></html>")
             .Page("/b.html", "<html><body>B</body></html>");
         using var run = new WebRun("lock", One("s", WebScenes.Host("weblock", "SampleWebView", server.Base + "/a.html")), start: "weblock");
         run.Until(() => run.Log.Count(l => l == $"CallOnLoaded[{server.Base}/a.html]") == 2, "the way back to the first page");
@@ -140,7 +142,8 @@ public class BrowserTests
         var dir = Repo.TempDir("web-orphan");
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "s.yaml"), WebScenes.Host("weborphan", "SampleWebView", server.Base + "/a.html"));
-        File.WriteAllText(Path.Combine(dir, "script.txt"), $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
+        File.WriteAllText(Path.Combine(dir, "script.txt"),
+            $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { program, "--headless", "--content", Repo.Content, "--extra-scenes", Path.Combine(dir, "scenes"),
@@ -148,6 +151,9 @@ public class BrowserTests
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        // The user's other folders, to see that nothing lands there even when the program is killed.
+        var others = new[] { ("HOME", "home"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") };
+        foreach (var (name, folder) in others) { psi.Environment[name] = Path.Combine(dir, folder); Directory.CreateDirectory(Path.Combine(dir, folder)); }
         using var p = Process.Start(psi)!;
         int? browser = null;
         var lines = new List<string>();
@@ -168,7 +174,18 @@ public class BrowserTests
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (Alive(browser.Value) && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.False(Alive(browser.Value), "the browser outlived the program by more than 5 s");
+        // None of its helpers (renderers, crash handlers) outlives it either.
+        var profile = Host.Web.PipeTransport.RunningAsRoot ? "/var/tmp/retrodesk-browser-nobody" : Path.Combine(dir, "data", "retrodesk", "browser");
+        Assert.True(SpinWait.SpinUntil(() => !Naming(profile).Any(Alive), TimeSpan.FromSeconds(10)),
+            "browser processes left: " + string.Join(", ", Naming(profile).Where(Alive)));
+        foreach (var (_, folder) in others)
+            Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(dir, folder), "*", SearchOption.AllDirectories));
     }
+
+    private static int[] Naming(string folder) => Directory.EnumerateDirectories("/proc")
+        .Select(d => int.TryParse(Path.GetFileName(d), out var n) ? n : 0).Where(n => n > 0)
+        .Where(n => { try { return File.ReadAllText($"/proc/{n}/cmdline").Contains(folder); } catch (Exception) { return false; } })
+        .ToArray();
 
     private static bool Alive(int pid)
     {
@@ -204,8 +221,10 @@ public class BrowserTests
     public void A_link_to_a_new_window_and_a_dialog_stay_in_the_view()
     {
         using var server = new PageServer()
-            .Page("/a.html", "<html><body style='margin:0'><a href='/b.html' target='_blank' style='display:block;width:400px;height:300px'>new window</a></body></html>")
-            .Page("/b.html", "<html><body><script>onload=function(){ var r = confirm('really?'); alert('hi'); (function say(t) { if (window.retrodesk) retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
+            .Page("/a.html", "<html><body style='margin:0'><a href='/b.html' target='_blank' style='display:block;width:400px;height:300px'>new " +
+                "window</a></body></html>")
+            .Page("/b.html", "<html><body><script>onload=function(){ var r = confirm('really?'); alert('hi'); (function say(t) { if (window.retrodesk) " +
+                "retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
         using var run = new WebRun("popup", One("s", WebScenes.Host("webpop", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webpop");
         run.Run($"""
             until @SampleWebView.webView.url == "{server.Base}/a.html" 15
@@ -243,5 +262,153 @@ public class BrowserTests
         using var run = new WebRun("refuse", One("s", WebScenes.Host("webrefuse", "SampleWebView", "file:///etc/passwd")), start: "webrefuse");
         run.Until(() => run.Log.Any(l => l.StartsWith("CallOnError[refused address: file:///etc/passwd")), "the refusal");
         Assert.DoesNotContain(run.Log, l => l.StartsWith("CallOnLoaded["));
+    }
+
+    /// <summary>A server on loopback that resets the first connection and serves a page on the next.</summary>
+    private sealed class ResetOnce : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        public int Connections;
+        public string Base => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}";
+
+        public ResetOnce()
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    System.Net.Sockets.Socket s;
+                    try { s = await _listener.AcceptSocketAsync(); } catch (Exception) { return; }
+                    if (Interlocked.Increment(ref Connections) == 1) { s.LingerState = new System.Net.Sockets.LingerOption(true, 0); s.Close(); continue; }
+                    _ = Task.Run(async () =>
+                    {
+                        var buffer = new byte[4096];
+                        try
+                        {
+                            await s.ReceiveAsync(buffer);
+                            var body = "<html><body>back again</body></html>";
+                            await s.SendAsync(System.Text.Encoding.ASCII.GetBytes(
+                                $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
+                        }
+                        catch (Exception) { }
+                        s.Close();
+                    });
+                }
+            });
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    [Fact]
+    public void A_refused_or_reset_page_says_what_happened_ends_loading_and_reload_brings_it()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var reset = new ResetOnce();
+        using var run = new WebRun("fail", One("s", WebScenes.Host("webfail", "SampleWebView", $"http://127.0.0.1:{port}/a.html", locker: false)),
+            start: "webfail");
+        run.Run($$"""
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was refused.\nhttp://127.0.0.1:{{port}}/a.html" 20
+            expect @SampleWebView.webView.loading == false
+            """);
+        run.Until(() => run.Log.Any(l => l.StartsWith("CallOnLoaded[")), "the error page");
+        Assert.Single(run.Log, l => l.StartsWith("CallOnError["));
+        run.Session.Runtime.Post(()
+            => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.webView!.Load(reset.Base + "/b.html"));
+        run.Run($$"""
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 20
+            expect @SampleWebView.webView.loading == false
+            pointer 572 248
+            down
+            up
+            until @SampleWebView.webView.url == "{{reset.Base}}/b.html" 20
+            expect @SampleWebView.webView.notice == ""
+            """);
+    }
+
+    [Fact]
+    public void Keys_reach_the_page_as_typed_tab_moves_within_it_editing_keys_work_and_the_wheel_scrolls()
+    {
+        using var server = new PageServer().Page("/k.html", """
+            <!doctype html><html><body style="margin:0;height:4000px">
+            <input id="a" style="position:absolute;left:10px;top:10px;width:300px;height:40px">
+            <input id="b" style="position:absolute;left:10px;top:80px;width:300px;height:40px">
+            <script>
+            function say(t){ if (window.retrodesk) retrodesk.call(t); else setTimeout(function(){ say(t); }, 20); }
+            ['a','b'].forEach(function(id){ var e = document.getElementById(id);
+              e.addEventListener('focus', function(){ say('focus=' + id); });
+              e.addEventListener('keydown', function(ev){ if (ev.key === 'Enter') say(id + '=' + e.value); }); });
+            var told = 0; addEventListener('scroll', function(){ if (!told && scrollY > 0) { told = 1; say('scrolled'); } });
+            </script></body></html>
+            """);
+        using var run = new WebRun("keys", One("s", WebScenes.Host("webkeys", "SampleWebView", server.Base + "/k.html", locker: false)), start: "webkeys");
+        run.Run($$"""
+            until @SampleWebView.webView.url == "{{server.Base}}/k.html" 15
+            pointer 100 590
+            down
+            up
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[focus=a]"), "the first field's focus");
+        run.Run("""
+            type "Grüße, 日本語 😀"
+            key Tab
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[focus=b]"), "Tab moving to the second field inside the page");
+        run.Run("key Shift+Tab");
+        run.Until(() => run.Log.Count(l => l == "CallFromJS[focus=a]") == 2, "Shift+Tab moving back");
+        run.Run("""
+            key Ctrl+A
+            key Ctrl+C
+            key Tab
+            key Ctrl+V
+            key Enter
+            """);
+        run.Until(() => run.Log.Contains("CallFromJS[b=Grüße, 日本語 😀]"), "the text copied and pasted within the page");
+        run.Run("key Shift+Tab\nkey Enter");
+        run.Until(() => run.Log.Contains("CallFromJS[a=Grüße, 日本語 😀]"), "the text typed whole");
+        run.Run("wheel -3");
+        run.Until(() => run.Log.Contains("CallFromJS[scrolled]"), "the wheel scrolling the page");
+    }
+
+    [Fact]
+    public void A_page_that_allocates_without_end_is_stopped_at_its_cap_and_says_so_while_the_desktop_goes_on()
+    {
+        using var server = new PageServer().Page("/hog.html", """
+            <html><body>hog<script>
+            var kept = []; (function more(){ for (var i = 0; i < 200; i++) kept.push(new Array(100000).fill(i)); setTimeout(more, 0); })();
+            </script></body></html>
+            """);
+        using var run = new WebRun("hog", One("s", WebScenes.Host("webhog", "SampleWebView", server.Base + "/hog.html", locker: false)),
+            settings: new Dictionary<string, string> { ["web.pageMemoryMB"] = "64" }, start: "webhog");
+        run.Run("""
+            until @SampleWebView.webView.notice == "The page stopped working (its renderer crashed)." 60
+            frames 10
+            """);
+        Assert.Equal("webhog", run.Session.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Back_goes_back_one_page_at_a_time()
+    {
+        static string Onward(string name, string next) =>
+            $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage['{name}']) {{ sessionStorage['{name}'] = 1; setTimeout(function(){{ " +
+                $"location.href = '/{next}.html'; }}, 50); }} }};</script></body></html>";
+        using var server = new PageServer().Page("/a.html", Onward("a", "b")).Page("/b.html", Onward("b", "c")).Page("/c.html", "<html><body>c</body></html>");
+        using var run = new WebRun("back", One("s", WebScenes.Host("webback", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webback");
+        run.Run($$"""
+            until @SampleWebView.webView.url == "{{server.Base}}/c.html" 20
+            call @SampleWebView voltar
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            frames 30
+            expect @SampleWebView.webView.url == "{{server.Base}}/b.html"
+            call @SampleWebView voltar
+            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 20
+            call @SampleWebView frente
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            """);
     }
 }

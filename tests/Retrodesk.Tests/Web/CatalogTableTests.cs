@@ -67,7 +67,8 @@ public class CatalogTableTests
 
     private const string Arcade = """
         entries:
-          - { label: arcade, id: "ID=arcade", operation: arcadeHall, setting: web.catalog.arcade, lock: on, frame: LayotIE, orientation: portrait, return: SceneToBack }
+          - { label: arcade, id: "ID=arcade", operation: arcadeHall, setting: web.catalog.arcade, lock: on, frame: LayotIE,
+              orientation: portrait, return: SceneToBack }
           - { label: quiet, id: "ID=quiet", operation: quietRoom, setting: web.catalog.quiet, lock: off, return: SceneWindows }
         """;
 
@@ -76,7 +77,8 @@ public class CatalogTableTests
     [Fact]
     public void An_entry_added_to_the_table_opens_from_its_icon_with_its_frame_lock_and_orientation()
     {
-        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n    children:\n      - { id: game, kind: label, text: \"arcade\" }\n";
+        var desk = "scene: desk\nelements:\n  - id: root\n    components:\n      - type: webAppLauncher\n        IdDoGame: \"#game\"\n" +
+                   "    children:\n      - { id: game, kind: label, text: \"arcade\" }\n";
         using var run = new WebHostTests.Run(desk, "desk", catalog: Arcade, settings: ArcadeSettings);
         run.Session.Prefs.SetString(PrefKeys.SceneWindows, "elsewhere");
         run.Host<webAppLauncher>().openCatalogEntry();

@@ -26,7 +26,8 @@ public class CatalogTests
 
     /// <summary>A page that goes on to its "-next" page by itself, once.</summary>
     private static string Wandering(string name) =>
-        $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage.gone) {{ sessionStorage.gone = 1; setTimeout(function(){{ location.href = '/{name}-next.html'; }}, 50); }} }};</script></body></html>";
+        $"<html><body>{name}<script>onload=function(){{ if (!sessionStorage.gone) {{ sessionStorage.gone = 1; setTimeout(function(){{ location.href = " +
+            $"'/{name}-next.html'; }}, 50); }} }};</script></body></html>";
 
     [Theory]
     [InlineData("edge", "ID=edge", "SceneWindows", false, false, "LayotEdge")]

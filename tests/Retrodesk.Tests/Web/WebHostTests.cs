@@ -101,7 +101,12 @@ public class WebHostTests
     [InlineData("http://127.0.0.1/a.html/", 1)]
     [InlineData("https://127.0.0.1/a.html", 1)]
     [InlineData("http://127.0.0.1/a.html", 0)]
-    public void With_the_lock_on_only_the_exact_locked_address_stays(string loaded, int backs)
+    [InlineData("HTTP://127.0.0.1/a.html", 0)]
+    [InlineData("http://LOCALHOST.test/a.html", 1)]
+    [InlineData("http://127.0.0.1/a.html#second", 0)]
+    [InlineData("http://127.0.0.1/a.html?q=1", 1)]
+    [InlineData("", 1)]
+    public void With_the_lock_on_only_the_locked_page_stays(string loaded, int backs)
     {
         using var run = new Run(Sample("http://127.0.0.1/start.html", "weblinux"), "h");
         var host = run.Host<weblinux>();
@@ -110,6 +115,17 @@ public class WebHostTests
         Assert.Equal(backs, run.View.Backs);
         Assert.Equal(loaded, host.UrlLocker);
     }
+
+    [Theory]
+    [InlineData("http://Example.TEST/a b.html#top", "http://example.test/a%20b.html", true)]
+    [InlineData("http://example.test/a%20b.html", "http://example.test/a b.html#other", true)]
+    [InlineData("http://example.test/", "http://example.test", true)]
+    [InlineData("http://example.test/A.html", "http://example.test/a.html", false)]
+    [InlineData("http://example.test:8080/a.html", "http://example.test/a.html", false)]
+    [InlineData("data:text/html,a", "data:text/html,a", true)]
+    [InlineData("", "", false)]
+    public void The_lock_reads_an_address_as_a_person_does(string locked, string loaded, bool same) =>
+        Assert.Equal(same, WebHost.SamePage(locked, loaded));
 
     [Fact]
     public void Each_finished_page_logs_hides_loading_runs_the_bridge_and_the_agent_script_and_shows_the_view()
@@ -139,6 +155,21 @@ public class WebHostTests
         host.voltar();
         host.frente();
         Assert.Equal((3, 1), (run.View.Backs, run.View.Forwards));
+    }
+
+    [Fact]
+    public void What_a_page_says_stays_on_one_line_of_the_log()
+    {
+        using var run = new Run(Sample("http://127.0.0.1/a.html"), "h");
+        run.View.Callbacks.OnMessage("hi\nCallOnLoaded[http://forged/]\r\u001b[2J\\n");
+        run.View.Callbacks.OnError("bad\nline");
+        run.View.Loaded("http://127.0.0.1/a.html#\nCallFromJS[x]");
+        Assert.Equal(new[]
+        {
+            "CallFromJS[hi\\nCallOnLoaded[http://forged/]\\r\\u001b[2J\\\\n]",
+            "CallOnError[bad\\nline]",
+            "CallOnLoaded[http://127.0.0.1/a.html#\\nCallFromJS[x]]",
+        }, run.Log.Where(l => l.StartsWith("Call")).ToArray());
     }
 
     [Fact]

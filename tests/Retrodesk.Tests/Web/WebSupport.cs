@@ -78,7 +78,8 @@ public static class Isolation
         // The devices of this process's own network namespace (the sysfs folder shows the one it was mounted in).
         var devices = File.ReadAllLines("/proc/self/net/dev").Skip(2).Select(l => l.Split(':')[0].Trim()).ToArray();
         Assert.True(devices.Length == 1 && devices[0] == "lo",
-            $"this test starts the browser and must run in a network namespace with loopback only (./test runs it so); devices here: {string.Join(", ", devices)}");
+            $"this test starts the browser and must run in a network namespace with loopback only (./test runs it so); devices here: " +
+                $"{string.Join(", ", devices)}");
     }
 }
 
@@ -90,7 +91,8 @@ public sealed class WebRun : IDisposable
     public string Dir { get; }
 
     public WebRun(string name, IDictionary<string, string>? scenes = null, IDictionary<string, string>? settings = null,
-                  string network = "local", string? start = null, int width = 1280, int height = 720, string? profile = null)
+                  string network = "local", string? start = null, int width = 1280, int height = 720, string? profile = null,
+                  IReadOnlyList<string>? browserArguments = null)
     {
         Isolation.Require();
         Dir = Repo.TempDir("web-" + name);
@@ -113,6 +115,7 @@ public sealed class WebRun : IDisposable
             SettingsPath = settingsFile,
             WebProfile = profile ?? Path.Combine(Dir, "profile"),
             ExtraSceneFolders = new[] { sceneDir },
+            BrowserArguments = browserArguments ?? Array.Empty<string>(),
         });
         Driver = new HeadlessDriver(Session);
         if (start != null) Session.Start(start);

@@ -105,7 +105,8 @@ public class WebWindowTests
                 scene
                 """);
         }
-        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
+        var (status, stdout, stderr) = WindowRun.Script(script.ToString(), TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile,
+            "--network", "local", "--web", "browser");
         Assert.True(status == 0, $"{stderr}\n{stdout}");
         Assert.Equal(new[] { "\"desktop10\"", "\"desktop8\"", "\"desktop7\"", "\"desktopXP\"", "\"vista\"", "\"desktopLinux\"" },
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
