@@ -228,6 +228,7 @@ public sealed class HostSession : IDisposable
             Settings = settings,
             Files = OpenFiles(config),
             Random = Random,
+            Pictures = new SkiaPictureCodec(Text),
             Catalog = catalog,
         };
         var registry = config.ExtraComponents.Length > 0 ? ComponentRegistry.Default.With(config.ExtraComponents) : ComponentRegistry.Default;

@@ -47,6 +47,7 @@ public static class Icons
         }
         Save("icons/calculator.png", Calculator);
         Save("icons/notepad.png", Notepad);
+        Save("icons/paint.png", PaintIcon);
         Save("icons/explorer.png", c => Folder(c, new SKRect(0, 0, S, S), null));
         Save("icons/photos.png", Photos);
         Save("icons/player.png", c => Tile(c, "#17A2A0", "#3B3FB8", () => PlayerGlyph(c)));
@@ -177,6 +178,35 @@ public static class Icons
         using (var lead = G.Fill(G.C("#333333"))) c.DrawPath(G.Poly((104, 168), (104, 176), (96, 172)), lead);
         using (var band = G.Fill(G.C("#B8B8B8"))) c.DrawRect(new SKRect(226, 160, 234, 184), band);
         using (var er = G.Fill(G.C("#F28B8B"))) c.DrawRoundRect(new SKRect(232, 160, 248, 184), 5, 5, er);
+        c.Restore();
+    }
+
+    /// <summary>The painting program: a wooden palette with wells of colour and a brush across it.</summary>
+    private static void PaintIcon(SKCanvas c)
+    {
+        using var board = new SKPath();
+        board.AddOval(new SKRect(28, 50, 228, 214));
+        using var hole = new SKPath();
+        hole.AddCircle(92, 170, 16);
+        using var notch = new SKPath();
+        notch.AddCircle(60, 196, 30);
+        using var cut = board.Op(hole, SKPathOp.Difference)!.Op(notch, SKPathOp.Difference)!;
+        Shadow(c, cut);
+        using (var wood = G.LinearV(new SKRect(28, 50, 228, 214), new[] { G.C("#F3D9A8"), G.C("#D9AE6B"), G.C("#B98542") })) c.DrawPath(cut, wood);
+        using (var edge = G.Stroke(SKColors.Black.A(0.22f), 2)) c.DrawPath(cut, edge);
+        var wells = new[] { ("#E23B3B", 78f, 102f), ("#F4C21F", 122f, 80f), ("#3FB54A", 170f, 86f), ("#2F7BE0", 198f, 128f), ("#8A3FD0", 176f, 172f) };
+        foreach (var (hex, x, y) in wells)
+        {
+            using var f = G.LinearV(new SKRect(x - 16, y - 16, x + 16, y + 16), new[] { G.Lighter(G.C(hex), 0.25f), G.C(hex) });
+            c.DrawCircle(x, y, 16, f);
+            using var hl = G.Fill(SKColors.White.A(0.45f));
+            c.DrawCircle(x - 5, y - 6, 5, hl);
+        }
+        c.Save(); c.RotateDegrees(-35, 150, 150);
+        var handle = new SKRect(96, 140, 236, 156);
+        using (var h = G.LinearV(handle, new[] { G.C("#E05A3A"), G.C("#A8341C") })) c.DrawRoundRect(handle, 8, 8, h);
+        using (var ferrule = G.LinearV(new SKRect(70, 138, 98, 158), new[] { G.C("#E8E8EC"), G.C("#9A9AA4") })) c.DrawRect(new SKRect(70, 138, 98, 158), ferrule);
+        using (var tip = G.Fill(G.C("#3A2A1E"))) c.DrawPath(G.Poly((70, 136), (70, 160), (36, 150), (30, 148)), tip);
         c.Restore();
     }
 

@@ -25,6 +25,8 @@ public sealed class Services
     public required ISettings Settings { get; init; }
     /// <summary>The simulated user's own files.</summary>
     public required IUserFiles Files { get; init; }
+    /// <summary>Reads and writes the pictures of the programs that edit them.</summary>
+    public required IPictureCodec Pictures { get; init; }
     /// <summary>Every random choice comes from here, so that a seeded run repeats exactly.</summary>
     public required IRandom Random { get; init; }
     /// <summary>The web catalog's entries (content/catalog.yaml).</summary>

@@ -87,6 +87,9 @@ public interface IClipboard
 {
     string GetText();
     void SetText(string text);
+    /// <summary>The picture last copied inside the program, or null.</summary>
+    PixelPicture? GetPicture();
+    void SetPicture(PixelPicture picture);
 }
 
 public enum ScreenOrientation { Landscape, Portrait }

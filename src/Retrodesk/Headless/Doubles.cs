@@ -69,6 +69,9 @@ public sealed class MemoryClipboard : IClipboard
     private string _text = "";
     public string GetText() => _text;
     public void SetText(string text) => _text = text ?? "";
+    private PixelPicture? _picture;
+    public PixelPicture? GetPicture() => _picture;
+    public void SetPicture(PixelPicture picture) => _picture = picture;
 }
 
 public sealed class HeadlessScreen(int width, int height) : IScreen

@@ -161,6 +161,10 @@ public sealed class RaylibClipboard : IClipboard
 {
     public string GetText() => Raylib.GetClipboardText_() ?? "";
     public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+    // Pictures are copied and pasted inside the program only.
+    private PixelPicture? _picture;
+    public PixelPicture? GetPicture() => _picture;
+    public void SetPicture(PixelPicture picture) => _picture = picture;
 }
 
 /// <summary>The window as the program's screen: its size, orientation, never-sleep and quit.</summary>

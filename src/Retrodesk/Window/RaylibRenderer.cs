@@ -315,6 +315,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
 
     public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint)
     {
+        if (frame is CanvasPixels canvas) { DrawCanvas(canvas, rect, tint); return; }
         if (frame is not GpuFrame f || f.Texture.Id == 0) return;
         if (f.SwapRedBlue && !_shaderReady)
         {
@@ -470,5 +471,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
         DisposeLayers();
+        DisposeCanvases();
     }
 }

@@ -13,7 +13,7 @@ public class OpenAppTests
 
     private static readonly Dictionary<string, string> Windows = new()
     {
-        ["calculator"] = "apps/calculator", ["explorer"] = "apps/explorer", ["photos"] = "apps/photos", ["editor"] = "apps/notepad",
+        ["calculator"] = "apps/calculator", ["explorer"] = "apps/explorer", ["photos"] = "apps/photos", ["editor"] = "apps/notepad", ["paint"] = "apps/paint",
     };
 
     private static readonly string[] DesktopNames = ["desktopXP", "vista", "desktop7", "desktop8", "desktop10", "desktopLinux"];
@@ -92,7 +92,7 @@ public class OpenAppTests
     }
 
     [Theory]
-    [InlineData("desktop10", "open paint", "line 1: the scene \"desktop10\" has no way to open \"paint\" (it opens calculator, explorer")]
+    [InlineData("desktop10", "open settings", "line 1: the scene \"desktop10\" has no way to open \"settings\" (it opens calculator, explorer")]
     [InlineData("launcher", "open calculator", "line 1: the scene \"launcher\" has no way to open \"calculator\"")]
     [InlineData("desktop10", "open web:nodots", "line 1: the scene \"desktop10\" has no way to open \"web:nodots\"")]
     [InlineData("desktop10", "open calc", "line 1: unknown app \"calc\" (calculator, explorer, photos, editor, paint")]
@@ -130,10 +130,10 @@ public class OpenAppTests
         var args = new[] { "--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "photos", "--open", "editor", "--script", "-" };
         var (status, _, stderr) = Cli.Run(args, "expect #apps/photos.shown == true\nexpect #apps/notepad.shown == true\n");
         Assert.True(status == 0, stderr);
-        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "paint", "--script", "-"], "get 1\n");
+        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "settings", "--script", "-"], "get 1\n");
         Assert.Equal(2, status);
         Assert.Equal("", stdout);
-        Assert.Single(stderr.Split('\n'), l => l.StartsWith("--open paint: the scene \"desktop7\" has no way to open \"paint\"", StringComparison.Ordinal));
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("--open settings: the scene \"desktop7\" has no way to open \"settings\"", StringComparison.Ordinal));
     }
 }
 

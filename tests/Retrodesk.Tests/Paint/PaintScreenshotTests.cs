@@ -1,0 +1,125 @@
+using System.Globalization;
+using SkiaSharp;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Paint;
+
+/// <summary>
+/// The painting program in the real window on each desktop, with a drawing made by the pointer, a screenshot of
+/// each under tests/output/screenshots/paint/ to be looked at; two are held to stored pictures
+/// (tests/fixtures/screens/paint/). The screen takes only what a stroke changed.
+/// </summary>
+[Trait("Category", "Window")]
+public class PaintScreenshotTests
+{
+    private const string P = "#apps/paint/canvas.paint";
+
+    public static TheoryData<string, string, string, bool> Desktops => new()
+    {
+        { "xp", "desktopXP", "", true },
+        { "vista", "vista", "until #apps.shown == true 60", false },
+        { "win7", "desktop7", "", false },
+        { "win8", "desktop8", "call @onOff iniciarOnOff\nexpect #startScreen.shown == false", false },
+        { "win10", "desktop10", "", true },
+        { "linux", "desktopLinux", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public void Paint_on_each_desktop(string system, string scene, string toDesktop, bool stored)
+    {
+        // Where the picture lies is the same headless and in the window: found headless first.
+        float ox, oy;
+        using (var host = new TestHost(scene, files: Repo.TempDir("shot-origin")))
+        {
+            host.Run($"frames 5\n{toDesktop}\nframes 2\nopen paint\nframes 2");
+            var o = host.Run($"get {P}.origin").Trim().Trim('"').Split(' ');
+            ox = float.Parse(o[0], CultureInfo.InvariantCulture);
+            oy = float.Parse(o[1], CultureInfo.InvariantCulture);
+        }
+        string At(int x, int y) => FormattableString.Invariant($"pointer {ox + x + 0.5f} {oy - y - 0.5f}");
+        string Stroke(string button, params (int x, int y)[] pts) =>
+            $"{At(pts[0].x, pts[0].y)}\ndown {button}\nframes 1\n" + string.Concat(pts.Skip(1).Select(p => $"{At(p.x, p.y)}\nframes 1\n")) + $"up {button}\nframes 2\n";
+
+        var dir = WindowRun.ScreenshotDir("paint");
+        var shot = Path.Combine(dir, $"{system}-paint.png");
+        File.Delete(shot);
+        var files = Repo.TempDir("shot-files");
+        foreach (var f in new[] { "Desktop", "Documents", "Pictures", "Music", "Videos", "Downloads" }) Directory.CreateDirectory(Path.Combine(files, f));
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            {toDesktop}
+            frames 2
+            open paint
+            frames 3
+            call {P} Tool "rectangle"
+            call {P} Shape "filled"
+            call {P} Primary "#2060D0"
+            {Stroke("primary", (30, 30), (160, 110))}
+            call {P} Tool "ellipse"
+            call {P} Shape "outline"
+            call {P} Secondary "#E03020"
+            {Stroke("secondary", (120, 60), (280, 180))}
+            call {P} Tool "fill"
+            call {P} Primary "#F0C020"
+            {Stroke("primary", (200, 120))}
+            call {P} Tool "brush"
+            call {P} Size "3"
+            call {P} Primary "#20A040"
+            {Stroke("primary", (40, 200), (120, 170), (220, 230), (320, 190))}
+            call {P} Tool "pencil"
+            call {P} Primary "#000000"
+            {Stroke("primary", (300, 40), (330, 80))}
+            get {P}.lastUpload
+            call {P} Tool "rectangle"
+            {At(200, 200)}
+            frames 2
+            get #apps/paint.rect
+            screenshot "{shot}"
+            """, "--scene", scene, "--files", files, "--now", "2026-03-14T09:26:53");
+        Assert.True(status == 0, stderr + stdout);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // The last stroke's box is 31×41 pixels: that, not the picture, went to the screen.
+        Assert.Equal("1271", lines.First(l => !l.StartsWith('[')).Trim());
+        var rect = lines.Where(l => l.StartsWith('[')).Select(ParseRect).Last();
+        using var full = SKBitmap.Decode(shot);
+        Assert.NotNull(full);
+        // Pixels of the drawing as drawn: the filled rectangle, the fill inside the ellipse, the pencil's end.
+        SKColor Screen(int x, int y) => full.GetPixel((int)(ox + x), full.Height - (int)(oy - y));
+        Assert.Equal(new SKColor(0x20, 0x60, 0xD0), Screen(40, 40));
+        Assert.Equal(new SKColor(0xF0, 0xC0, 0x20), Screen(200, 150));
+        Assert.Equal(new SKColor(0, 0, 0), Screen(330, 80));
+        Assert.Equal(new SKColor(0xFF, 0xFF, 0xFF), Screen(331, 80));
+        if (stored) Same(full, shot, $"{system}-paint.png", rect);
+    }
+
+    private static (int x, int y, int w, int h) ParseRect(string json)
+    {
+        var v = json.Trim('[', ']', '\r', ' ').Split(',').Select(s => (int)double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        return (v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>The window's part of the screenshot against the stored picture, within a small difference bar a few pixels.</summary>
+    private static void Same(SKBitmap full, string shot, string stored, (int x, int y, int w, int h) rect)
+    {
+        int top = full.Height - (rect.y + rect.h);
+        var area = SKRectI.Intersect(new SKRectI(rect.x, top, rect.x + rect.w, top + rect.h), new SKRectI(0, 0, full.Width, full.Height));
+        using var now = new SKBitmap(area.Width, area.Height);
+        Assert.True(full.ExtractSubset(now, area));
+        var part = Path.ChangeExtension(shot, null) + "-window.png";
+        using (var data = SKImage.FromBitmap(now).Encode(SKEncodedImageFormat.Png, 100))
+        using (var f = File.Create(part)) data.SaveTo(f);
+        var reference = Path.Combine(Repo.Fixtures, "screens", "paint", stored);
+        Assert.True(File.Exists(reference), $"no stored picture {reference}: look at {part} and copy it there if it is right");
+        using var was = SKBitmap.Decode(reference);
+        Assert.Equal((was.Width, was.Height), (now.Width, now.Height));
+        int differ = 0;
+        for (int y = 0; y < now.Height; y++)
+            for (int x = 0; x < now.Width; x++)
+            {
+                SKColor a = now.GetPixel(x, y), b = was.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) differ++;
+            }
+        Assert.True(differ <= now.Width * now.Height / 200, $"{stored}: {differ} pixels differ from the stored picture ({part})");
+    }
+}
