@@ -251,18 +251,21 @@ public sealed class appLayer : Component
         if (switcher == null) return;
         int n = _cycle.Count;
         int shown = 0;
+        // More windows than slots: the slots show a run of the windows that holds the chosen one.
+        int first = Math.Clamp(_chosen - switcherSlots.Count + 1, 0, Math.Max(0, n - switcherSlots.Count));
         for (int i = 0; i < switcherSlots.Count; i++)
         {
             var slot = switcherSlots[i];
             if (slot == null) continue;
-            bool used = i < n;
+            int w = first + i;
+            bool used = w < n;
             slot.SetActive(used);
             if (!used) continue;
             slot.AnchorMin = slot.AnchorMax = new Vector2(0, 0.5f);
             slot.Pivot = new Vector2(0.5f, 0.5f);
             slot.Offset = new Vector2(switcherMargin + i * switcherStep + switcherStep / 2, slot.Offset.Y);
-            foreach (var c in slot.Children) if (c is ImageElement img) img.Picture = _cycle[i].icon;
-            if (i == _chosen && switcherHighlight != null)
+            foreach (var c in slot.Children) if (c is ImageElement img) img.Picture = _cycle[w].icon;
+            if (w == _chosen && switcherHighlight != null)
             {
                 switcherHighlight.AnchorMin = switcherHighlight.AnchorMax = new Vector2(0, 0.5f);
                 switcherHighlight.Pivot = new Vector2(0.5f, 0.5f);

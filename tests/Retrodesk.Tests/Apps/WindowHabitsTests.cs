@@ -222,6 +222,23 @@ public class WindowHabitsTests
         Assert.Equal(wasShown, E(host, start[1..]).Shown);
     }
 
+    [Fact]
+    public void The_switcher_with_more_windows_than_slots_keeps_the_chosen_one_in_view()
+    {
+        using var host = Desktop("desktopXP", "");
+        string[] apps = { "calculator", "explorer", "photos", "notepad", "bin", "mines", "klondike" };
+        host.Run(string.Join("\n", apps.Select(a => "call @appLayer Open " + a)) + "\nframes 1");
+        // Six steps back reach the first window opened, the seventh in the switcher's order.
+        host.Run("hold Alt\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab");
+        Assert.Equal(W(host, "calculator").title, ((Label)E(host, "apps/switcher/title")).Text);
+        var last = E(host, "apps/switcher/slot6");
+        Assert.True(last.Shown);
+        Assert.Equal(last.Rect.X, E(host, "apps/switcher/highlight").Rect.X, 1);
+        Assert.Same(W(host, "calculator").icon, last.Children.OfType<ImageElement>().First().Picture);
+        host.Run("release Alt\nframes 1");
+        Assert.True(W(host, "calculator").HasFocus);
+    }
+
     [Theory]
     [MemberData(nameof(Desktops))]
     public void A_dragged_window_may_leave_the_screen_in_part_but_its_title_bar_stays_reachable(string system, string scene, string toDesktop, string _)
