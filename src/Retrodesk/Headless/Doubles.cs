@@ -111,9 +111,10 @@ public sealed class HeadlessVideo : IVideoService
         if (!File.Exists(file)) return;
         try
         {
-            var y = new YamlStream();
-            using (var r = new StreamReader(file)) y.Load(r);
-            if (y.Documents.Count == 0 || y.Documents[0].RootNode is not YamlMappingNode map) return;
+            // Read within the data-file limits; a clip table that cannot be used leaves every clip at its default.
+            var errors = new List<Engine.Diagnostic>();
+            var text = Engine.DataFile.ReadText(file, file, errors);
+            if (text == null || Engine.DataFile.Parse(text, file, errors) is not YamlMappingNode map) return;
             foreach (var (k, v) in map.Children)
             {
                 if (k is not YamlScalarNode ks || v is not YamlMappingNode m) continue;

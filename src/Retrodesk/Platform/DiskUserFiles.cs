@@ -70,6 +70,14 @@ public sealed class DiskUserFiles : IUserFiles
     public byte[] Read(string path, long limit)
     {
         var full = Full(path);
+        // A pipe or a device would hang the app that opens it, or feed it without end: only regular files are read.
+        switch (FileKind.Of(full))
+        {
+            case FileKind.Kind.Missing: throw new UserFileException(FileFault.NotFound, $"{path} is not there");
+            case FileKind.Kind.Directory: throw new UserFileException(FileFault.Other, $"{path} is a folder, not a file");
+            case FileKind.Kind.Other: throw new UserFileException(FileFault.Other, $"{path} is not a regular file");
+        }
+        limit = Math.Min(limit, Engine.FileLimits.UserFileBytes);
         try
         {
             using var s = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
