@@ -57,7 +57,9 @@ public static class DataFile
     {
         try
         {
+            // A link is judged by what it finally leads to: a link to a pipe or a device is no file either.
             var info = new FileInfo(file);
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
             if (!info.Exists)
             {
                 errors.Add(new(display, 1, 1, Directory.Exists(file) ? "is a folder, not a file" : "cannot read: no such file"));
