@@ -34,6 +34,9 @@ public static class FileLimits
     /// <summary>A video clip handed to the decoder.</summary>
     public const long ClipBytes = 4L << 30;
 
+    /// <summary>Levels of folders inside a folder of the user's that is copied.</summary>
+    public const int FolderDepth = 128;
+
     /// <summary>A user's file opened whole by an app, unless the app asks for less.</summary>
     public const long UserFileBytes = 64L << 20;
 }

@@ -143,7 +143,7 @@ public sealed class HeadlessVideo : IVideoService
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var (frames, fps, broken) = _index.TryGetValue(name, out var e) ? e : (150, 30.0, false);
-        var s = new HeadlessVideoStream(File.Exists(file), broken, frames / fps, loop, width, height);
+        var s = new HeadlessVideoStream(Platform.FileCheck.Refusal(file, Engine.FileLimits.ClipBytes) == null, broken, frames / fps, loop, width, height);
         Opened.Add(s);
         return s;
     }

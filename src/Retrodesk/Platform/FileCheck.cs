@@ -18,9 +18,7 @@ public static class FileCheck
         }
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > maxBytes) return $"larger than the {Size(maxBytes)} allowed";
-            if (length == 0) return "the file is empty";
+            if (new FileInfo(path).Length > maxBytes) return $"larger than the {Size(maxBytes)} allowed";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -116,4 +116,39 @@ public class FileReaderLimitsTests
         Assert.StartsWith("Documents/notes.txt", ex.Message);
         Assert.Contains(reason, ex.Message);
     }
+
+    public static TheoryData<string, string> BadCopies => new()
+    {
+        { "pipe", "Documents/notes.txt is not a regular file" },
+        { "deep", $"Documents/notes.txt holds folders nested more than {FileLimits.FolderDepth} deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCopies))]
+    public void A_copy_that_cannot_be_made_is_refused_before_anything_is_written(string kind, string message)
+    {
+        var files = new DiskUserFiles(Repo.TempDir("copies"));
+        _ = files.List("Documents");
+        var source = Path.Combine(files.Root, "Documents", "notes.txt");
+        if (kind == "deep") Directory.CreateDirectory(Path.Combine([source, .. Enumerable.Repeat("d", FileLimits.FolderDepth + 1)]));
+        else Make(kind, source, 0);
+        var ex = Assert.Throws<UserFileException>(() => files.Copy("Documents/notes.txt", "Desktop/notes.txt"));
+        Assert.Equal(FileFault.Other, ex.Fault);
+        Assert.Equal(message, ex.Message);
+        Assert.Empty(files.List("Desktop"));
+    }
+
+    [Fact]
+    public void A_folder_copied_leaves_its_pipes_behind_and_keeps_its_files()
+    {
+        var files = new DiskUserFiles(Repo.TempDir("copypipe"));
+        _ = files.List("Documents");
+        var folder = Path.Combine(files.Root, "Documents", "work");
+        Directory.CreateDirectory(Path.Combine(folder, "deeper"));
+        File.WriteAllText(Path.Combine(folder, "deeper", "plan.txt"), "plan");
+        Make("pipe", Path.Combine(folder, "queue"), 0);
+        files.Copy("Documents/work", "Desktop/work");
+        Assert.Equal("plan", File.ReadAllText(Path.Combine(files.Root, "Desktop", "work", "deeper", "plan.txt")));
+        Assert.Equal(["deeper"], files.List("Desktop/work").Select(e => e.Name));
+    }
 }
