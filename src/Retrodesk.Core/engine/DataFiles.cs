@@ -47,8 +47,8 @@ public static class ContentPaths
 /// </summary>
 public static class DataFile
 {
-    public const long MaxBytes = 1 << 20;
-    public const int MaxDepth = 200;
+    public const long MaxBytes = FileLimits.DataBytes;
+    public const int MaxDepth = FileLimits.DataDepth;
     public const int MaxAliases = 1000;
     public const long MaxNodes = 200_000;
 
@@ -57,7 +57,9 @@ public static class DataFile
     {
         try
         {
+            // A link is judged by what it finally leads to: a link to a pipe or a device is no file either.
             var info = new FileInfo(file);
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
             if (!info.Exists)
             {
                 errors.Add(new(display, 1, 1, Directory.Exists(file) ? "is a folder, not a file" : "cannot read: no such file"));
@@ -72,7 +74,7 @@ public static class DataFile
             if (n > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF');
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.Add(new(display, 1, 1, $"cannot read: {ex.Message}"));
             return null;

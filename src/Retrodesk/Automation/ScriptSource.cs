@@ -11,7 +11,7 @@ namespace Retrodesk.Host.Automation;
 public sealed class ScriptSource : IDisposable
 {
     /// <summary>The longest line a script may have; a text to type is the longest thing a line holds.</summary>
-    public const int MaxLine = 64 * 1024;
+    public const int MaxLine = Engine.FileLimits.ScriptLineChars;
 
     private readonly TextReader _reader;
     private readonly string _name;

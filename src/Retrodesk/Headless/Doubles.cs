@@ -114,9 +114,10 @@ public sealed class HeadlessVideo : IVideoService
         if (!File.Exists(file)) return;
         try
         {
-            var y = new YamlStream();
-            using (var r = new StreamReader(file)) y.Load(r);
-            if (y.Documents.Count == 0 || y.Documents[0].RootNode is not YamlMappingNode map) return;
+            // Read within the data-file limits; a clip table that cannot be used leaves every clip at its default.
+            var errors = new List<Engine.Diagnostic>();
+            var text = Engine.DataFile.ReadText(file, file, errors);
+            if (text == null || Engine.DataFile.Parse(text, file, errors) is not YamlMappingNode map) return;
             foreach (var (k, v) in map.Children)
             {
                 if (k is not YamlScalarNode ks || v is not YamlMappingNode m) continue;
@@ -145,7 +146,7 @@ public sealed class HeadlessVideo : IVideoService
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var (frames, fps, broken) = _index.TryGetValue(name, out var e) ? e : (150, 30.0, false);
-        var s = new HeadlessVideoStream(File.Exists(file), broken, frames / fps, loop, width, height);
+        var s = new HeadlessVideoStream(Platform.FileCheck.Refusal(file, Engine.FileLimits.ClipBytes) == null, broken, frames / fps, loop, width, height);
         Opened.Add(s);
         return s;
     }

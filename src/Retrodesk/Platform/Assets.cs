@@ -47,10 +47,14 @@ public sealed class ContentAssets : IAssets
     public Picture? LoadPicture(string path) => _pictures.GetOrAdd(path, p =>
     {
         var file = ResolveFile(p, PictureExtensions);
-        if (file == null) return null;
-        using var codec = SKCodec.Create(file);
-        if (codec == null) return null;
-        return new Picture(p, codec.Info.Width, codec.Info.Height);
+        if (file == null || FileCheck.Refusal(file, Engine.FileLimits.PictureBytes) != null) return null;
+        try
+        {
+            using var codec = SKCodec.Create(file);
+            if (codec == null) return null;
+            return new Picture(p, codec.Info.Width, codec.Info.Height);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     });
 
     public Picture? DecodePicture(string name, ReadOnlySpan<byte> encoded) => SafeDecode.Decode(name, encoded);
@@ -58,15 +62,16 @@ public sealed class ContentAssets : IAssets
     public FontAsset? LoadFont(string path) => _fonts.GetOrAdd(path, p =>
     {
         var file = ResolveFile(p, "", ".ttf", ".otf");
-        return file == null ? null : new FontAsset(p) { Name = Path.GetFileNameWithoutExtension(p) };
+        if (file == null || FileCheck.Refusal(file, Engine.FileLimits.FontBytes) != null) return null;
+        return new FontAsset(p) { Name = Path.GetFileNameWithoutExtension(p) };
     });
 }
 
 /// <summary>Decodes untrusted picture bytes with limits on size, so a hostile file cannot exhaust memory.</summary>
 public static class SafeDecode
 {
-    public const int MaxSide = 8192;
-    public const long MaxPixels = 40_000_000;
+    public const int MaxSide = Engine.FileLimits.PictureSide;
+    public const long MaxPixels = Engine.FileLimits.PicturePixels;
 
     public static Picture? Decode(string name, ReadOnlySpan<byte> encoded) => Decode(name, encoded, out _);
 
@@ -112,6 +117,18 @@ public static class PictureFile
 
     /// <summary>RGBA pixels no larger than <paramref name="maxWidth"/>×<paramref name="maxHeight"/> (shape kept), or null with why.</summary>
     public static Decoded? Decode(string file, int maxWidth, int maxHeight, out string? why)
+    {
+        why = FileCheck.Refusal(file, Engine.FileLimits.PictureBytes);
+        if (why != null) return null;
+        try { return DecodeChecked(file, maxWidth, maxHeight, out why); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            why = $"cannot be read ({ex.Message})";
+            return null;
+        }
+    }
+
+    private static Decoded? DecodeChecked(string file, int maxWidth, int maxHeight, out string? why)
     {
         why = null;
         using var codec = SKCodec.Create(file, out var result);

@@ -70,6 +70,14 @@ public sealed class DiskUserFiles : IUserFiles
     public byte[] Read(string path, long limit)
     {
         var full = Full(path);
+        // A pipe or a device would hang the app that opens it, or feed it without end: only regular files are read.
+        switch (FileKind.Of(full))
+        {
+            case FileKind.Kind.Missing: throw new UserFileException(FileFault.NotFound, $"{path} is not there");
+            case FileKind.Kind.Directory: throw new UserFileException(FileFault.Other, $"{path} is a folder, not a file");
+            case FileKind.Kind.Other: throw new UserFileException(FileFault.Other, $"{path} is not a regular file");
+        }
+        limit = Math.Min(limit, Engine.FileLimits.UserFileBytes);
         try
         {
             using var s = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -133,6 +141,7 @@ public sealed class DiskUserFiles : IUserFiles
         if (Exists(dst)) throw new UserFileException(FileFault.Exists, $"{to} exists");
         if (IsDirectory(src) && (dst + "/").StartsWith(src + "/", StringComparison.Ordinal))
             throw new UserFileException(FileFault.Other, $"{from} cannot go into itself");
+        CheckCopyable(src, from);
         Do(from, () => CopyTree(src, dst));
     }
 
@@ -142,6 +151,7 @@ public sealed class DiskUserFiles : IUserFiles
         var dst = ForWriting(to);
         if (!File.Exists(src) && !Directory.Exists(src)) throw new UserFileException(FileFault.NotFound, $"{source} is not there");
         if (Exists(dst)) throw new UserFileException(FileFault.Exists, $"{to} exists");
+        CheckCopyable(src, source);
         Do(to, () => CopyTree(src, dst));
     }
 
@@ -225,14 +235,39 @@ public sealed class DiskUserFiles : IUserFiles
 
     private static bool IsDirectory(string full) => Directory.Exists(full) && new FileInfo(full).LinkTarget == null;
 
+    /// <summary>
+    /// Refuses, before anything is written, a copy whose source is a pipe or a device (reading it could hang or
+    /// never end) or a folder nested deeper than <see cref="Engine.FileLimits.FolderDepth"/>.
+    /// </summary>
+    private static void CheckCopyable(string src, string shown)
+    {
+        var kind = FileKind.Of(src);
+        if (kind == FileKind.Kind.Other) throw new UserFileException(FileFault.Other, $"{shown} is not a regular file");
+        if (kind != FileKind.Kind.Directory) return;
+        try
+        {
+            var level = new List<string> { src };
+            for (int depth = 0; level.Count > 0; depth++)
+            {
+                if (depth > Engine.FileLimits.FolderDepth)
+                    throw new UserFileException(FileFault.Other, $"{shown} holds folders nested more than {Engine.FileLimits.FolderDepth} deep");
+                level = level.SelectMany(d => new DirectoryInfo(d).EnumerateDirectories())
+                    .Where(d => d.LinkTarget == null).Select(d => d.FullName).ToList();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw Fault(ex, shown); }
+    }
+
     private static void CopyTree(string src, string dst)
     {
         if (!Directory.Exists(src)) { File.Copy(src, dst); return; }
         Directory.CreateDirectory(dst);
         foreach (var info in new DirectoryInfo(src).EnumerateFileSystemInfos())
         {
-            // Links inside a copied folder are left behind: a copy holds files, not ways out.
+            // Links inside a copied folder are left behind: a copy holds files, not ways out. So are pipes and
+            // devices, which hold no bytes of their own.
             if (info.LinkTarget != null) continue;
+            if (info is FileInfo && FileKind.Of(info.FullName) != FileKind.Kind.Regular) continue;
             CopyTree(info.FullName, Path.Combine(dst, info.Name));
         }
     }

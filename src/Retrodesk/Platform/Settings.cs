@@ -13,8 +13,7 @@ namespace Retrodesk.Host.Platform;
 /// </summary>
 public sealed class FileSettings : ISettings
 {
-    /// <summary>Settings are a few dozen addresses; anything much larger is not a settings file.</summary>
-    public const long MaxBytes = 64 * 1024;
+    public const long MaxBytes = FileLimits.SettingsBytes;
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 

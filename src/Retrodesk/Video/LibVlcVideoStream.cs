@@ -51,7 +51,7 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         _upload = upload;
         (_width, _height) = FitSize(width, height);
         if (vlc == null) { _unavailable = "error: " + (unavailable ?? "no decoder"); return; }
-        if (!File.Exists(file)) { _unavailable = "error: no such file"; return; }
+        if (Host.Platform.FileCheck.Refusal(file, Engine.FileLimits.ClipBytes) is { } refused) { _unavailable = "error: " + refused; return; }
 
         // Rows are padded to 32 bytes, as the decoder's converters prefer; the padding is never drawn.
         int textureWidth = (_width + 7) & ~7;

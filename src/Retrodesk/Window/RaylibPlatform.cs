@@ -254,6 +254,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
     public ISound? Load(string file)
     {
         if (!_ready) { Raylib.InitAudioDevice(); _ready = Raylib.IsAudioDeviceReady(); if (!_ready) return null; }
+        if (Host.Platform.FileCheck.Refusal(file, Engine.FileLimits.SoundBytes) != null) return null;
         var s = Raylib.LoadSound(file);
         if (s.FrameCount == 0) return null;
         var sound = new RaylibSound(s);

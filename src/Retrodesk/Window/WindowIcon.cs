@@ -14,7 +14,7 @@ public static unsafe class WindowIcon
         foreach (var size in Sizes)
         {
             var file = Path.Combine(contentRoot, "icons", "app", $"retrodesk-{size}.png");
-            if (!File.Exists(file)) continue;
+            if (Host.Platform.FileCheck.Refusal(file, Engine.FileLimits.PictureBytes) != null) continue;
             var image = Raylib.LoadImage(file);
             if (image.Width == 0) continue;
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

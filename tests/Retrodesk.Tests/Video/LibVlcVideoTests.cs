@@ -50,6 +50,9 @@ public class LibVlcVideoTests
         { "garbage", true, "ended with no frame", false },
         { "empty", false, "error", false },
         { "truncated", false, "finished", true },
+        { "folder", false, "error: is a folder, not a file", false },
+        { "device", false, "error: not a regular file", false },
+        { "pipe", true, "error: not a regular file", false },
     };
 
     [VideoTheory]
@@ -57,7 +60,11 @@ public class LibVlcVideoTests
     public void A_bad_clip_ends_once_with_its_reason_and_never_hangs(string clip, bool loop, string reason, bool frames) => Drive.Bounded(() =>
     {
         var c = Clips.Get();
-        var file = clip switch { "missing" => c.Missing, "garbage" => c.Garbage, "empty" => c.Empty, _ => c.Truncated };
+        var file = clip switch
+        {
+            "missing" => c.Missing, "garbage" => c.Garbage, "empty" => c.Empty, "folder" => c.Dir, "device" => "/dev/zero",
+            "pipe" => Pipe(), _ => c.Truncated,
+        };
         Assert.NotNull(file);
         using var svc = Service();
         var s = Drive.Open(svc, file!, loop);
@@ -71,6 +78,13 @@ public class LibVlcVideoTests
         Drive.Until(s, () => false, bound: 0.5);
         Assert.Equal(1, s.EndCount);
     });
+
+    private static string Pipe()
+    {
+        var path = Path.Combine(Retrodesk.Tests.Support.Repo.TempDir("clip-pipe"), "clip.mp4");
+        Process.Start("mkfifo", [path])!.WaitForExit();
+        return path;
+    }
 
     [VideoFact]
     public void A_looping_clip_counts_every_end_and_plays_on() => Drive.Bounded(() =>
