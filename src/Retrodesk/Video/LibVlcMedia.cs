@@ -69,9 +69,16 @@ public sealed class LibVlcMediaService(IDebugLog log, bool playback, bool audioD
     {
         try
         {
+            // Judged by what a link leads to: a folder, a pipe or a device is never handed to the decoder.
+            switch (Host.Platform.FileKind.Of(file))
+            {
+                case Host.Platform.FileKind.Kind.Directory: return "is a folder, not a file";
+                case Host.Platform.FileKind.Kind.Other: return "not a regular file";
+            }
             var info = new FileInfo(file);
             if (!info.Exists) return "the file is not there";
             if (info.Length == 0) return "the file is empty";
+            if (info.Length > Engine.FileLimits.ClipBytes) return $"larger than the {Engine.FileLimits.ClipBytes >> 20} MB allowed";
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

@@ -92,7 +92,7 @@ public class OpenAppTests
     }
 
     [Theory]
-    [InlineData("desktop10", "open settings", "line 1: the scene \"desktop10\" has no way to open \"settings\" (it opens calculator, explorer")]
+    [InlineData("desktopXP", "open web:edge", "line 1: the scene \"desktopXP\" has no way to open \"web:edge\" (it opens calculator, explorer")]
     [InlineData("launcher", "open calculator", "line 1: the scene \"launcher\" has no way to open \"calculator\"")]
     [InlineData("desktop10", "open web:nodots", "line 1: the scene \"desktop10\" has no way to open \"web:nodots\"")]
     [InlineData("desktop10", "open calc", "line 1: unknown app \"calc\" (calculator, explorer, photos, editor, paint")]
@@ -130,10 +130,10 @@ public class OpenAppTests
         var args = new[] { "--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "photos", "--open", "editor", "--script", "-" };
         var (status, _, stderr) = Cli.Run(args, "expect #apps/photos.shown == true\nexpect #apps/notepad.shown == true\n");
         Assert.True(status == 0, stderr);
-        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "settings", "--script", "-"], "get 1\n");
+        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "web:nodots", "--script", "-"], "get 1\n");
         Assert.Equal(2, status);
         Assert.Equal("", stdout);
-        Assert.Single(stderr.Split('\n'), l => l.StartsWith("--open settings: the scene \"desktop7\" has no way to open \"settings\"", StringComparison.Ordinal));
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("--open web:nodots: the scene \"desktop7\" has no way to open \"web:nodots\"", StringComparison.Ordinal));
     }
 }
 

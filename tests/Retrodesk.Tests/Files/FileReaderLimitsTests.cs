@@ -151,4 +151,16 @@ public class FileReaderLimitsTests
         Assert.Equal("plan", File.ReadAllText(Path.Combine(files.Root, "Desktop", "work", "deeper", "plan.txt")));
         Assert.Equal(["deeper"], files.List("Desktop/work").Select(e => e.Name));
     }
+
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to a device", "not a regular file")]
+    [InlineData("oversized", "larger than the 4096 MB allowed")]
+    public void A_music_file_that_cannot_be_used_is_never_handed_to_the_decoder(string kind, string reason)
+    {
+        var path = Make(kind, Path.Combine(Repo.TempDir("music"), "song.ogg"), FileLimits.ClipBytes);
+        Assert.Equal(reason, Retrodesk.Host.Video.LibVlcMediaService.Unopenable(path));
+    }
 }
