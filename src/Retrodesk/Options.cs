@@ -114,7 +114,8 @@ public sealed class Options
                     break;
                 case "--network":
                     o.Network = Next();
-                    if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not \"{o.Network}\"");
+                    if (o.Network is not ("none" or "mobile" or "local")) throw new UsageException($"--network takes none, mobile or local, not " +
+                        $"\"{o.Network}\"");
                     break;
                 case "--settings": o.Settings = Next(); break;
                 case "--web":
@@ -124,7 +125,8 @@ public sealed class Options
                 case "--size":
                     var size = Next();
                     var parts = size.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64
+                        || o.Width > 16384 || o.Height > 16384)
                         throw new UsageException($"--size takes WxH in pixels, such as 1280x720, not \"{size}\"");
                     break;
                 case "--log": o.Log = Next(); break;
@@ -132,7 +134,8 @@ public sealed class Options
                 case "--extra-scenes": o.ExtraScenes.Add(Next()); break;
                 case "--fps":
                     var fps = Next();
-                    if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || !double.IsFinite(o.Fps) || o.Fps <= 0 || o.Fps > 1000)
+                    if (!double.TryParse(fps, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Fps) || !double.IsFinite(o.Fps) || o.Fps <= 0
+                        || o.Fps > 1000)
                         throw new UsageException($"--fps takes a number of frames per second, not \"{fps}\"");
                     break;
                 case "--seed":

@@ -45,13 +45,19 @@ public static class AssetsDoc
 
     public static readonly Dictionary<string, string> IconMeaning = new()
     {
-        ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["explorer"] = "file explorer app (folder)", ["photos"] = "photo viewer app", ["player"] = "media player app",
-        ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["paint"] = "painting app", ["explorer"] = "file explorer app (folder)", ["photos"] = "photo viewer app",
+        ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["explorer"] = "file explorer app (folder)", ["photos"] = "photo viewer app",
+            ["player"] = "media player app",
+        ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["paint"] = "painting app", ["explorer"] = "file explorer app (folder)",
+            ["photos"] = "photo viewer app",
         ["settings"] = "settings app (gear)", ["computer"] = "desktop icon: this computer", ["documents"] = "desktop icon: documents folder",
-        ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something", ["mines"] = "the mine-sweeping game", ["klondike"] = "Klondike patience",
+        ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something",
+            ["mines"] = "the mine-sweeping game", ["klondike"] = "Klondike patience",
         ["file"] = "a file of no known kind", ["network"] = "desktop icon: network", ["browser"] = "generic web browser",
-        ["user"] = "default user picture", ["net-connected"] = "tray: connected through a local network", ["net-mobile"] = "tray: connected through mobile data",
-        ["net-disconnected"] = "tray: no network", ["volume"] = "tray: sound on", ["volume-muted"] = "tray: sound muted", ["volume-muted-xp"] = "tray: sound muted (xp)", ["volume-muted-glass"] = "tray: sound muted (vista, 7)", ["volume-muted-flat"] = "tray: sound muted (8, 10)", ["volume-muted-linux"] = "tray: sound muted (linux)",
+        ["user"] = "default user picture", ["net-connected"] = "tray: connected through a local network",
+            ["net-mobile"] = "tray: connected through mobile data",
+        ["net-disconnected"] = "tray: no network", ["volume"] = "tray: sound on", ["volume-muted"] = "tray: sound muted",
+            ["volume-muted-xp"] = "tray: sound muted (xp)", ["volume-muted-glass"] = "tray: sound muted (vista, 7)",
+            ["volume-muted-flat"] = "tray: sound muted (8, 10)", ["volume-muted-linux"] = "tray: sound muted (linux)",
     };
 
     public static void Run()
@@ -60,21 +66,28 @@ public static class AssetsDoc
         var md = new StringBuilder();
         md.AppendLine("# Assets");
         md.AppendLine();
-        md.AppendLine("Every picture, clip, sound and theme under `content/wallpapers`, `themes`, `icons`, `clips`, `sounds`, `fonts`, `photos`, `marks`, `explorer`, `games` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). Nothing here is copied from the simulated systems; the fonts are free-licensed, with their licences in `fonts/LICENSES/` (see `fonts/FONTS.md`). The generated files are committed: the program needs neither the generator nor ffmpeg.");
+        md.AppendLine("Every picture, clip, sound and theme under `content/wallpapers`, `themes`, `icons`, `clips`, `sounds`, `fonts`, `photos`, `marks`, " +
+            "`explorer`, `games` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). " +
+            "Nothing here is copied from the simulated systems; the fonts are free-licensed, with their licences in `fonts/LICENSES/` (see " +
+            "`fonts/FONTS.md`). The generated files are committed: the program needs neither the generator nor ffmpeg.");
         md.AppendLine();
         md.AppendLine("## Regenerating");
         md.AppendLine();
         md.AppendLine("    tools/artgen                 # everything");
-        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | games | sheet | docs");
+        md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | " +
+            "games | sheet | docs");
         md.AppendLine();
-        md.AppendLine("The same inputs give the same files (seeded generators, single-threaded video encoding). `fonts` needs the Debian font packages named in `fonts/FONTS.md`; `clips` and `sheet` need ffmpeg. After regenerating, look at `contact-sheet/*.png`.");
+        md.AppendLine("The same inputs give the same files (seeded generators, single-threaded video encoding). `fonts` needs the Debian font packages " +
+            "named in `fonts/FONTS.md`; `clips` and `sheet` need ffmpeg. After regenerating, look at `contact-sheet/*.png`.");
         md.AppendLine();
         md.AppendLine("Asset paths are relative to `content/` and written without extension in scenes and themes, as the engine finds `.png`/`.jpg`.");
         md.AppendLine();
 
         md.AppendLine("## Themes");
         md.AppendLine();
-        md.AppendLine("One theme per system: `themes/xp.yaml`, `themes/vista.yaml`, `themes/win7.yaml`, `themes/win8.yaml`, `themes/win10.yaml`, `themes/linux.yaml`. Each names its fonts, colours and pictures; the pictures are `themes/<system>/<key>.png`, sized for the 1280x720 reference screen. The yaml gives each picture's nine-slice borders `[left, top, right, bottom]` and its size in a comment.");
+        md.AppendLine("One theme per system: `themes/xp.yaml`, `themes/vista.yaml`, `themes/win7.yaml`, `themes/win8.yaml`, `themes/win10.yaml`, " +
+            "`themes/linux.yaml`. Each names its fonts, colours and pictures; the pictures are `themes/<system>/<key>.png`, sized for the 1280x720 " +
+            "reference screen. The yaml gives each picture's nine-slice borders `[left, top, right, bottom]` and its size in a comment.");
         md.AppendLine();
         md.AppendLine("Font keys (all themes): `ui`, `ui-bold`, `title`, `light`, `mono`.");
         md.AppendLine();
@@ -91,8 +104,10 @@ public static class AssetsDoc
         md.AppendLine("|---|---|");
         foreach (var k in Themes.CommonKeys)
         {
-            string baseKey = KeyMeaning.ContainsKey(k) ? k : k.Replace("-hover", "").Replace("-pressed", "").Replace("-disabled", "").Replace("-focus", "").Replace("-active", "").Replace("-checked", "");
-            string what = KeyMeaning.TryGetValue(k, out var m) ? m : KeyMeaning.TryGetValue(baseKey, out var m2) ? "(" + k[(baseKey.Length + 1)..] + " look) " + m2 : "";
+            string baseKey = KeyMeaning.ContainsKey(k) ? k
+                : k.Replace("-hover", "").Replace("-pressed", "").Replace("-disabled", "").Replace("-focus", "").Replace("-active", "").Replace("-checked", "");
+            string what = KeyMeaning.TryGetValue(k, out var m) ? m : KeyMeaning.TryGetValue(baseKey, out var m2) ? "(" + k[(baseKey.Length + 1)..]
+                + " look) " + m2 : "";
             md.AppendLine($"| `{k}` | {what} |");
         }
         md.AppendLine();
@@ -105,7 +120,8 @@ public static class AssetsDoc
         foreach (var t in Themes.Built)
         {
             string Sz(string k) { var b = t.Bitmap(k); return $"{b.Width}x{b.Height}"; }
-            md.AppendLine($"| {t.Id} | {t.Bitmap("titlebar-active").Height} | {Sz("minimize")}, {Sz("close")} | {t.Bitmap("taskbar").Height} | {Sz("start-button")} |");
+            md.AppendLine($"| {t.Id} | {t.Bitmap("titlebar-active").Height} | {Sz("minimize")}, {Sz("close")} | {t.Bitmap("taskbar").Height} | " +
+                $"{Sz("start-button")} |");
         }
         md.AppendLine();
         md.AppendLine("Per-picture notes (hot spots, text positions) are in the yaml comments.");
@@ -144,7 +160,9 @@ public static class AssetsDoc
 
         md.AppendLine("## File explorer");
         md.AppendLine();
-        md.AppendLine("Ten sections in the navigation pane's order (1 to 10: quick access, downloads, desktop, documents, pictures, cloud drive, this PC, network, music, video). Section icons are 256x256 PNG; content pictures are 880x520 PNG listings (white background) to lay in the window's content area.");
+        md.AppendLine("Ten sections in the navigation pane's order (1 to 10: quick access, downloads, desktop, documents, pictures, cloud drive, this PC, " +
+            "network, music, video). Section icons are 256x256 PNG; content pictures are 880x520 PNG listings (white background) to lay in the window's " +
+            "content area.");
         md.AppendLine();
         int n = 1;
         foreach (var (id, title) in Explorer.Sections)
@@ -158,8 +176,10 @@ public static class AssetsDoc
         md.AppendLine("## Games");
         md.AppendLine();
         md.AppendLine("One folder per system, `games/<system>/` (xp, vista, win7, win8, win10, linux), that the games' components name as their `art`:");
-        md.AppendLine("the mine field's `cell`, `cell-open`, `cell-exploded`, `mine`, `flag`, `wrong` (40x40) and the faces `face-smile`, `face-oh`, `face-won`,");
-        md.AppendLine("`face-lost` (52x52); the cards' `card-face`, `card-back` (and the other backs to choose, `card-back-2`, `card-back-3`), `slot` (100x140, nine-sliced by 10 pixels) and the suit marks `suit-S`, `suit-H`,");
+        md.AppendLine("the mine field's `cell`, `cell-open`, `cell-exploded`, `mine`, `flag`, `wrong` (40x40) and the faces `face-smile`, `face-oh`, " +
+            "`face-won`,");
+        md.AppendLine("`face-lost` (52x52); the cards' `card-face`, `card-back` (and the other backs to choose, `card-back-2`, `card-back-3`), `slot` " +
+            "(100x140, nine-sliced by 10 pixels) and the suit marks `suit-S`, `suit-H`,");
         md.AppendLine("`suit-D`, `suit-C` (64x64). Ranks and numbers are text drawn at run time.");
         md.AppendLine();
 

@@ -324,7 +324,8 @@ public static class Games
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++)
             {
-                var cell = new SKRect(board.Left + 12 + x * step + 3, board.Top + 12 + y * step + 3, board.Left + 12 + (x + 1) * step - 3, board.Top + 12 + (y + 1) * step - 3);
+                var cell = new SKRect(board.Left + 12 + x * step + 3, board.Top + 12 + y * step + 3, board.Left + 12 + (x + 1) * step - 3, board.Top + 12
+                    + (y + 1) * step - 3);
                 bool open = (x + y) % 3 == 0;
                 using var look = open ? G.Fill(G.C("#F4F6F8")) : G.LinearV(cell, new[] { G.C("#6FA6EA"), G.C("#2A63B8") });
                 c.DrawRoundRect(cell, 6, 6, look);

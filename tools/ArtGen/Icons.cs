@@ -165,7 +165,8 @@ public static class Icons
         using var pp = G.RoundRect(page, 10);
         Shadow(c, pp);
         using (var f = G.LinearV(page, new[] { G.C("#FFFFFF"), G.C("#EEF1F5") })) c.DrawPath(pp, f);
-        using (var top = G.LinearV(new SKRect(56, 30, 196, 62), new[] { G.C("#4C8FE0"), G.C("#2F6CC0") })) { c.Save(); c.ClipPath(pp); c.DrawRect(new SKRect(56, 30, 196, 60), top); c.Restore(); }
+        using (var top = G.LinearV(new SKRect(56, 30, 196, 62), new[] { G.C("#4C8FE0"), G.C("#2F6CC0") })) { c.Save(); c.ClipPath(pp);
+            c.DrawRect(new SKRect(56, 30, 196, 60), top); c.Restore(); }
         using (var line = G.Stroke(G.C("#9EC1EA"), 3)) for (int y = 86; y < 220; y += 20) c.DrawLine(72, y, 180, y, line);
         using (var m = G.Stroke(G.C("#E79A9A"), 2.5f)) c.DrawLine(84, 62, 84, 226, m);
         using (var ring = G.Stroke(G.C("#8D99A6"), 6)) for (int x = 78; x < 190; x += 26) c.DrawLine(x, 22, x, 42, ring);
@@ -205,7 +206,8 @@ public static class Icons
         c.Save(); c.RotateDegrees(-35, 150, 150);
         var handle = new SKRect(96, 140, 236, 156);
         using (var h = G.LinearV(handle, new[] { G.C("#E05A3A"), G.C("#A8341C") })) c.DrawRoundRect(handle, 8, 8, h);
-        using (var ferrule = G.LinearV(new SKRect(70, 138, 98, 158), new[] { G.C("#E8E8EC"), G.C("#9A9AA4") })) c.DrawRect(new SKRect(70, 138, 98, 158), ferrule);
+        using (var ferrule = G.LinearV(new SKRect(70, 138, 98, 158), new[] { G.C("#E8E8EC"), G.C("#9A9AA4") })) c.DrawRect(new SKRect(70, 138, 98, 158),
+            ferrule);
         using (var tip = G.Fill(G.C("#3A2A1E"))) c.DrawPath(G.Poly((70, 136), (70, 160), (36, 150), (30, 148)), tip);
         c.Restore();
     }
@@ -257,7 +259,8 @@ public static class Icons
             case "down":
             {
                 using var p = G.Fill(blue);
-                c.DrawPath(G.Poly((cx - 14, cy - 34), (cx + 14, cy - 34), (cx + 14, cy - 2), (cx + 32, cy - 2), (cx, cy + 32), (cx - 32, cy - 2), (cx - 14, cy - 2)), p);
+                c.DrawPath(G.Poly((cx - 14, cy - 34), (cx + 14, cy - 34), (cx + 14, cy - 2), (cx + 32, cy - 2), (cx, cy + 32), (cx - 32, cy - 2),
+                    (cx - 14, cy - 2)), p);
                 break;
             }
             case "desk":
@@ -274,7 +277,9 @@ public static class Icons
                 using var f = G.Fill(SKColors.White); c.DrawRect(r, f);
                 var inner = new SKRect(r.Left + 6, r.Top + 6, r.Right - 6, r.Bottom - 6);
                 using var sky = G.LinearV(inner, new[] { G.C("#7EC4F7"), G.C("#D9F0FF") }); c.DrawRect(inner, sky);
-                using var m = G.Fill(G.C("#4A9B4C")); c.DrawPath(G.Poly((inner.Left, inner.Bottom), (inner.Left + 26, inner.Top + 22), (inner.Left + 44, inner.Bottom - 14), (inner.Left + 56, inner.Top + 30), (inner.Right, inner.Bottom)), m);
+                using var m = G.Fill(G.C("#4A9B4C"));
+                    c.DrawPath(G.Poly((inner.Left, inner.Bottom), (inner.Left + 26, inner.Top + 22), (inner.Left + 44, inner.Bottom - 14),
+                    (inner.Left + 56, inner.Top + 30), (inner.Right, inner.Bottom)), m);
                 using var sun = G.Fill(G.C("#FFC93C")); c.DrawCircle(inner.Right - 14, inner.Top + 12, 7, sun);
                 using var s = G.Stroke(SKColors.Black.A(0.2f), 2); c.DrawRect(r, s);
                 break;
@@ -285,7 +290,8 @@ public static class Icons
                 var r = new SKRect(cx - 44, cy - 28, cx + 44, cy + 28);
                 using var f = G.Fill(G.C("#2B2F36")); c.DrawRoundRect(r, 6, 6, f);
                 using var h = G.Fill(SKColors.White);
-                for (int i = 0; i < 6; i++) { c.DrawRect(new SKRect(r.Left + 6 + i * 14, r.Top + 5, r.Left + 14 + i * 14, r.Top + 11), h); c.DrawRect(new SKRect(r.Left + 6 + i * 14, r.Bottom - 11, r.Left + 14 + i * 14, r.Bottom - 5), h); }
+                for (int i = 0; i < 6; i++) { c.DrawRect(new SKRect(r.Left + 6 + i * 14, r.Top + 5, r.Left + 14 + i * 14, r.Top + 11), h);
+                    c.DrawRect(new SKRect(r.Left + 6 + i * 14, r.Bottom - 11, r.Left + 14 + i * 14, r.Bottom - 5), h); }
                 using var pl = G.Fill(G.C("#FF6A3D")); c.DrawPath(G.Poly((cx - 10, cy - 12), (cx - 10, cy + 12), (cx + 14, cy)), pl);
                 break;
             }
@@ -323,9 +329,12 @@ public static class Icons
             if (pic)
             {
                 using (var sky = G.LinearV(inner, new[] { G.C("#3E8EDB"), G.C("#A9D8F8"), G.C("#FCE3B0") }, new[] { 0f, 0.7f, 1f })) c.DrawRect(inner, sky);
-                using (var sun = G.Radial(new SKPoint(168, 100), 22, new[] { G.C("#FFF6C8"), G.C("#FFD35A"), G.C("#FFD35A").A(0) }, new[] { 0, 0.6f, 1 })) c.DrawCircle(168, 100, 22, sun);
-                using (var m1 = G.LinearV(inner, new[] { G.C("#6C8FA8"), G.C("#3D5C70") })) c.DrawPath(G.Poly((52, 170), (52, 132), (96, 96), (126, 124), (150, 110), (204, 150), (204, 170)), m1);
-                using (var m2 = G.LinearV(new SKRect(0, 130, 0, 170), new[] { G.C("#4E9A45"), G.C("#2D6B2E") })) c.DrawPath(G.Poly((52, 170), (52, 150), (110, 136), (160, 148), (204, 140), (204, 170)), m2);
+                using (var sun = G.Radial(new SKPoint(168, 100), 22, new[] { G.C("#FFF6C8"), G.C("#FFD35A"), G.C("#FFD35A").A(0) },
+                    new[] { 0, 0.6f, 1 })) c.DrawCircle(168, 100, 22, sun);
+                using (var m1 = G.LinearV(inner, new[] { G.C("#6C8FA8"), G.C("#3D5C70") })) c.DrawPath(G.Poly((52, 170), (52, 132), (96, 96), (126, 124),
+                    (150, 110), (204, 150), (204, 170)), m1);
+                using (var m2 = G.LinearV(new SKRect(0, 130, 0, 170), new[] { G.C("#4E9A45"), G.C("#2D6B2E") })) c.DrawPath(G.Poly((52, 170), (52, 150),
+                    (110, 136), (160, 148), (204, 140), (204, 170)), m2);
             }
             else { using var g = G.Fill(G.C("#DCE3EA")); c.DrawRect(inner, g); }
             using (var e = G.Stroke(SKColors.Black.A(0.15f), 1.5f)) c.DrawPath(p, e);
@@ -382,13 +391,15 @@ public static class Icons
         body.MoveTo(58, 64); body.LineTo(198, 64); body.LineTo(182, 226); body.QuadTo(180, 234, 170, 234);
         body.LineTo(86, 234); body.QuadTo(76, 234, 74, 226); body.Close();
         Shadow(c, body);
-        using (var f = G.LinearH(new SKRect(58, 0, 198, 0), new[] { G.C("#AFC4D6").A(0.95f), G.C("#E8F1F8").A(0.95f), G.C("#9CB3C8").A(0.95f) })) c.DrawPath(body, f);
+        using (var f = G.LinearH(new SKRect(58, 0, 198, 0),
+            new[] { G.C("#AFC4D6").A(0.95f), G.C("#E8F1F8").A(0.95f), G.C("#9CB3C8").A(0.95f) })) c.DrawPath(body, f);
         c.Save(); c.ClipPath(body, SKClipOperation.Intersect, true);
         using (var rib = G.Stroke(G.C("#7F98AE").A(0.8f), 3))
             for (int i = 0; i <= 6; i++) { float t = i / 6f; c.DrawLine(G.Lerp(70, 186, t), 64, G.Lerp(84, 172, t), 234, rib); }
         using (var band = G.Stroke(G.C("#7F98AE").A(0.6f), 3)) { c.DrawLine(60, 110, 196, 110, band); c.DrawLine(60, 170, 196, 170, band); }
         c.Restore();
-        using (var rim = G.LinearV(new SKRect(0, 48, 0, 74), new[] { G.C("#DDE8F1"), G.C("#8FA7BD") })) c.DrawRoundRect(new SKRect(48, 50, 208, 72), 10, 10, rim);
+        using (var rim = G.LinearV(new SKRect(0, 48, 0, 74), new[] { G.C("#DDE8F1"), G.C("#8FA7BD") })) c.DrawRoundRect(new SKRect(48, 50, 208, 72), 10, 10,
+            rim);
         using (var e = G.Stroke(G.C("#5D7488"), 2)) { c.DrawPath(body, e); c.DrawRoundRect(new SKRect(48, 50, 208, 72), 10, 10, e); }
         // recycling arrows
         using var ar = G.Stroke(G.C("#2E9E4F"), 9); ar.StrokeCap = SKStrokeCap.Butt;
@@ -492,7 +503,8 @@ public static class Icons
     private static void Tray(SKCanvas c, Action<SKCanvas> glyph)
     {
         // a dark halo keeps the white glyph readable on light glass as well as on dark bars
-        using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(7, 7), ColorFilter = SKColorFilter.CreateBlendMode(SKColors.Black.A(0.55f), SKBlendMode.SrcIn) })
+        using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(7, 7),
+            ColorFilter = SKColorFilter.CreateBlendMode(SKColors.Black.A(0.55f), SKBlendMode.SrcIn) })
         {
             c.SaveLayer(layer); glyph(c); c.Restore();
         }
@@ -502,7 +514,8 @@ public static class Icons
     private static void TrayOnLight(SKCanvas c, Action<SKCanvas> glyph)
     {
         // a soft white halo lifts the dark glyph off the glass behind it
-        using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(6, 6), ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White.A(0.7f), SKBlendMode.SrcIn) })
+        using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(6, 6),
+            ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White.A(0.7f), SKBlendMode.SrcIn) })
         {
             c.SaveLayer(layer); glyph(c); c.Restore();
         }
@@ -619,7 +632,8 @@ public static class Icons
                     var book = new SKRect(64, 52, 172, 204);
                     using var f = G.Fill(col); c.DrawRoundRect(book, 10, 10, f);
                     var tabCols = new[] { "#FFB84D", "#6BD38A", "#5BB8FF" };
-                    for (int i = 0; i < 3; i++) { using var tp = G.Fill(col.Alpha < 255 ? col : G.C(tabCols[i])); c.DrawRoundRect(new SKRect(166, 68 + i * 40, 196, 98 + i * 40), 6, 6, tp); }
+                    for (int i = 0; i < 3; i++) { using var tp = G.Fill(col.Alpha < 255 ? col : G.C(tabCols[i]));
+                        c.DrawRoundRect(new SKRect(166, 68 + i * 40, 196, 98 + i * 40), 6, 6, tp); }
                     if (col.Alpha == 255) { using var ln = G.Stroke(G.C("#B58AE0"), 6); for (int y = 92; y < 190; y += 22) c.DrawLine(84, y, 152, y, ln); }
                 }));
                 break;
@@ -633,9 +647,11 @@ public static class Icons
                         c.DrawPath(G.Poly((102, 64), (152, 84), (152, 214), (102, 194)), f);
                         c.DrawPath(G.Poly((158, 84), (208, 64), (208, 194), (158, 214)), f);
                     });
-                    using (var road = G.Stroke(G.C("#F6C344"), 8)) { using var p = new SKPath(); p.MoveTo(50, 180); p.CubicTo(100, 150, 130, 200, 204, 110); c.DrawPath(p, road); }
+                    using (var road = G.Stroke(G.C("#F6C344"), 8)) { using var p = new SKPath(); p.MoveTo(50, 180); p.CubicTo(100, 150, 130, 200, 204, 110);
+                        c.DrawPath(p, road); }
                     // pin
-                    var pin = new SKPath(); pin.MoveTo(150, 146); pin.CubicTo(120, 110, 118, 92, 118, 82); pin.ArcTo(new SKRect(118, 50, 182, 114), 180, 180, false); pin.CubicTo(182, 92, 180, 110, 150, 146); pin.Close();
+                    var pin = new SKPath(); pin.MoveTo(150, 146); pin.CubicTo(120, 110, 118, 92, 118, 82);
+                        pin.ArcTo(new SKRect(118, 50, 182, 114), 180, 180, false); pin.CubicTo(182, 92, 180, 110, 150, 146); pin.Close();
                     using (var sh = G.Blurred(SKColors.Black.A(0.35f), 4)) { c.Save(); c.Translate(0, 5); c.DrawPath(pin, sh); c.Restore(); }
                     using (var pf = G.LinearV(new SKRect(0, 50, 0, 146), new[] { G.C("#FF6B5A"), G.C("#D8322A") })) c.DrawPath(pin, pf);
                     using (var hole = G.Fill(SKColors.White)) c.DrawCircle(150, 82, 12, hole);
@@ -647,7 +663,8 @@ public static class Icons
                 {
                     using (var sh = G.Blurred(SKColors.Black.A(0.25f), 4)) { c.DrawCircle(112, 116, 50, G.Stroke(SKColors.Black.A(0.25f), 22)); }
                     using (var ring = G.Stroke(G.C("#2F7BE5"), 22)) c.DrawCircle(112, 112, 50, ring);
-                    using (var hl = G.Stroke(G.C("#7FB2F5"), 6)) { using var a = new SKPath(); a.AddArc(new SKRect(72, 72, 152, 152), 200, 70); c.DrawPath(a, hl); }
+                    using (var hl = G.Stroke(G.C("#7FB2F5"), 6)) { using var a = new SKPath(); a.AddArc(new SKRect(72, 72, 152, 152), 200, 70);
+                        c.DrawPath(a, hl); }
                     using var handle = G.Stroke(G.C("#34465C"), 26); handle.StrokeCap = SKStrokeCap.Round; c.DrawLine(152, 152, 196, 196, handle);
                 });
                 break;
@@ -655,7 +672,8 @@ public static class Icons
                 Tile(c, "#8A5A34", "#4A2C17", () =>
                 {
                     using (var sq = G.Fill(SKColors.White.A(0.08f)))
-                        for (int i = 0; i < 8; i++) for (int j = 0; j < 8; j++) if ((i + j) % 2 == 0) c.DrawRect(new SKRect(22 + i * 26.5f, 18 + j * 26.5f, 22 + (i + 1) * 26.5f, 18 + (j + 1) * 26.5f), sq);
+                        for (int i = 0; i < 8; i++) for (int j = 0; j < 8;
+                            j++) if ((i + j) % 2 == 0) c.DrawRect(new SKRect(22 + i * 26.5f, 18 + j * 26.5f, 22 + (i + 1) * 26.5f, 18 + (j + 1) * 26.5f), sq);
                     Lifted(c, col => Knight(c, col));
                 });
                 break;
@@ -669,13 +687,17 @@ public static class Icons
             case "cutrope":
                 Tile(c, "#7BD3F7", "#2E8ED6", () =>
                 {
-                    using (var rope = G.Stroke(G.C("#8A5A2B"), 7)) { using var p = new SKPath(); p.MoveTo(60, 18); p.QuadTo(80, 90, 128, 128); c.DrawPath(p, rope); }
-                    using (var rope2 = G.Stroke(G.C("#8A5A2B"), 7)) { using var p = new SKPath(); p.MoveTo(210, 18); p.QuadTo(190, 80, 128, 128); c.DrawPath(p, rope2); }
+                    using (var rope = G.Stroke(G.C("#8A5A2B"), 7)) { using var p = new SKPath(); p.MoveTo(60, 18); p.QuadTo(80, 90, 128, 128);
+                        c.DrawPath(p, rope); }
+                    using (var rope2 = G.Stroke(G.C("#8A5A2B"), 7)) { using var p = new SKPath(); p.MoveTo(210, 18); p.QuadTo(190, 80, 128, 128);
+                        c.DrawPath(p, rope2); }
                     using (var pin = G.Fill(G.C("#5B6B7A"))) { c.DrawCircle(60, 30, 9, pin); c.DrawCircle(206, 30, 9, pin); }
                     using (var sh = G.Blurred(SKColors.Black.A(0.3f), 5)) c.DrawCircle(128, 162, 40, sh);
-                    using (var candy = G.Radial(new SKPoint(114, 140), 56, new[] { G.C("#FFF2A8"), G.C("#FF9F2E"), G.C("#E0531F") })) c.DrawCircle(128, 156, 40, candy);
+                    using (var candy = G.Radial(new SKPoint(114, 140), 56, new[] { G.C("#FFF2A8"), G.C("#FF9F2E"), G.C("#E0531F") })) c.DrawCircle(128, 156,
+                        40, candy);
                     c.Save(); using (var cl = new SKPath()) { cl.AddCircle(128, 156, 40); c.ClipPath(cl, SKClipOperation.Intersect, true); }
-                    using (var stripe = G.Stroke(SKColors.White.A(0.65f), 9)) for (int i = -3; i <= 3; i++) c.DrawLine(88 + i * 22, 196, 128 + i * 22, 116, stripe);
+                    using (var stripe = G.Stroke(SKColors.White.A(0.65f), 9)) for (int i = -3; i <= 3;
+                        i++) c.DrawLine(88 + i * 22, 196, 128 + i * 22, 116, stripe);
                     c.Restore();
                     Star(c, 196, 186, 20, G.C("#FFE066"));
                 });
@@ -683,12 +705,17 @@ public static class Icons
             case "rider":
                 Tile(c, "#4B2A7B", "#F0794A", () =>
                 {
-                    using (var sun = G.Radial(new SKPoint(128, 118), 60, new[] { G.C("#FFE9A8"), G.C("#FFB04D").A(0.6f), SKColors.Transparent })) c.DrawCircle(128, 118, 60, sun);
+                    using (var sun = G.Radial(new SKPoint(128, 118), 60,
+                        new[] { G.C("#FFE9A8"), G.C("#FFB04D").A(0.6f), SKColors.Transparent })) c.DrawCircle(128, 118, 60, sun);
                     using (var ground = G.Fill(G.C("#2A1638"))) c.DrawRect(new SKRect(20, 128, 236, 232), ground);
-                    using (var road = G.LinearV(new SKRect(0, 128, 0, 232), new[] { G.C("#4A4A58"), G.C("#2C2C36") })) c.DrawPath(G.Poly((122, 128), (134, 128), (214, 232), (42, 232)), road);
+                    using (var road = G.LinearV(new SKRect(0, 128, 0, 232), new[] { G.C("#4A4A58"), G.C("#2C2C36") })) c.DrawPath(G.Poly((122, 128),
+                        (134, 128), (214, 232), (42, 232)), road);
                     using var dash = G.Fill(G.C("#FFD966"));
-                    for (int i = 0; i < 5; i++) { float y0 = 134 + i * i * 6 + i * 8, y1 = y0 + 6 + i * 4; float w0 = 1 + (y0 - 128) * 0.04f, w1 = 1 + (y1 - 128) * 0.04f; c.DrawPath(G.Poly((128 - w0, y0), (128 + w0, y0), (128 + w1, y1), (128 - w1, y1)), dash); }
-                    using (var speed = G.Stroke(SKColors.White.A(0.6f), 4)) { c.DrawLine(40, 150, 84, 146, speed); c.DrawLine(172, 146, 216, 150, speed); c.DrawLine(30, 176, 70, 170, speed); c.DrawLine(186, 170, 226, 176, speed); }
+                    for (int i = 0; i < 5; i++) { float y0 = 134 + i * i * 6 + i * 8, y1 = y0 + 6 + i * 4;
+                        float w0 = 1 + (y0 - 128) * 0.04f, w1 = 1 + (y1 - 128) * 0.04f;
+                        c.DrawPath(G.Poly((128 - w0, y0), (128 + w0, y0), (128 + w1, y1), (128 - w1, y1)), dash); }
+                    using (var speed = G.Stroke(SKColors.White.A(0.6f), 4)) { c.DrawLine(40, 150, 84, 146, speed); c.DrawLine(172, 146, 216, 150, speed);
+                        c.DrawLine(30, 176, 70, 170, speed); c.DrawLine(186, 170, 226, 176, speed); }
                 });
                 break;
             case "candy":
@@ -702,7 +729,8 @@ public static class Icons
                         c.DrawPath(G.Poly((168, 124), (212, 92), (204, 124), (212, 156)), w);
                     }
                     var body = new SKRect(84, 88, 172, 160);
-                    using (var b = G.Radial(new SKPoint(112, 104), 80, new[] { G.C("#FFFFFF"), G.C("#FF5FA2"), G.C("#C0206A") }, new[] { 0f, 0.35f, 1f })) c.DrawOval(body, b);
+                    using (var b = G.Radial(new SKPoint(112, 104), 80, new[] { G.C("#FFFFFF"), G.C("#FF5FA2"), G.C("#C0206A") },
+                        new[] { 0f, 0.35f, 1f })) c.DrawOval(body, b);
                     c.Save(); using (var cl = new SKPath()) { cl.AddOval(body); c.ClipPath(cl, SKClipOperation.Intersect, true); }
                     using (var st = G.Stroke(SKColors.White.A(0.7f), 8)) for (int i = -2; i <= 2; i++) c.DrawLine(108 + i * 24, 164, 148 + i * 24, 84, st);
                     c.Restore();
@@ -737,7 +765,9 @@ public static class Icons
                     };
                     float cell = 13, ox = 50, oy = 46;
                     using var sh = G.Fill(SKColors.Black.A(0.35f));
-                    for (int y = 0; y < px.Length; y++) for (int x = 0; x < px[y].Length; x++) if (px[y][x] != '.') c.DrawRect(new SKRect(ox + x * cell + 5, oy + y * cell + 6, ox + (x + 1) * cell + 5, oy + (y + 1) * cell + 6), sh);
+                    for (int y = 0; y < px.Length; y++) for (int x = 0; x < px[y].Length;
+                        x++) if (px[y][x] != '.') c.DrawRect(new SKRect(ox + x * cell + 5, oy + y * cell + 6, ox + (x + 1) * cell + 5, oy + (y + 1) * cell
+                        + 6), sh);
                     for (int y = 0; y < px.Length; y++)
                         for (int x = 0; x < px[y].Length; x++)
                         {
@@ -754,7 +784,8 @@ public static class Icons
                     var cols = new[] { "#FF5A5F", "#FFC145", "#4CD3A0", "#4DA3FF" };
                     var pts = new List<SKPoint>();
                     for (int j = 0; j < 3; j++) for (int i = 0; i < 3; i++) pts.Add(new SKPoint(72 + i * 56, 68 + j * 56));
-                    using (var line = G.Stroke(G.C("#FFC145"), 14)) { using var p = new SKPath(); p.MoveTo(pts[0]); p.LineTo(pts[1]); p.LineTo(pts[4]); p.LineTo(pts[7]); p.LineTo(pts[8]); c.DrawPath(p, line); }
+                    using (var line = G.Stroke(G.C("#FFC145"), 14)) { using var p = new SKPath(); p.MoveTo(pts[0]); p.LineTo(pts[1]); p.LineTo(pts[4]);
+                        p.LineTo(pts[7]); p.LineTo(pts[8]); c.DrawPath(p, line); }
                     for (int k = 0; k < 9; k++)
                     {
                         bool on = k is 0 or 1 or 4 or 7 or 8;
@@ -788,14 +819,16 @@ public static class Icons
                         using var p = G.Fill(col); G.Text(c, "P", 128, 156, font, p, G.Align.Center);
                     });
                     // small car
-                    using (var car = G.Fill(G.C("#FFCE3A"))) { c.DrawRoundRect(new SKRect(84, 196, 172, 218), 8, 8, car); c.DrawRoundRect(new SKRect(100, 184, 156, 202), 8, 8, car); }
+                    using (var car = G.Fill(G.C("#FFCE3A"))) { c.DrawRoundRect(new SKRect(84, 196, 172, 218), 8, 8, car);
+                        c.DrawRoundRect(new SKRect(100, 184, 156, 202), 8, 8, car); }
                     using (var wh = G.Fill(G.C("#1A1A1A"))) { c.DrawCircle(102, 218, 7, wh); c.DrawCircle(154, 218, 7, wh); }
                 });
                 break;
             case "venge":
                 Tile(c, "#3A3F47", "#121417", () =>
                 {
-                    using (var glow = G.Blurred(G.C("#FF3B30").A(0.6f), 8)) { using var s = G.Stroke(G.C("#FF3B30").A(0.6f), 10); c.DrawCircle(128, 124, 62, s); }
+                    using (var glow = G.Blurred(G.C("#FF3B30").A(0.6f), 8)) { using var s = G.Stroke(G.C("#FF3B30").A(0.6f), 10);
+                        c.DrawCircle(128, 124, 62, s); }
                     using var r = G.Stroke(G.C("#FF4A3D"), 8); c.DrawCircle(128, 124, 62, r);
                     using var r2 = G.Stroke(G.C("#FF4A3D"), 5); c.DrawCircle(128, 124, 30, r2);
                     using var l = G.Stroke(G.C("#FF4A3D"), 8); l.StrokeCap = SKStrokeCap.Butt;
@@ -808,7 +841,8 @@ public static class Icons
                 {
                     using (var sun = G.Radial(new SKPoint(170, 92), 70, new[] { SKColors.White.A(0.7f), SKColors.White.A(0f) })) c.DrawCircle(170, 92, 70, sun);
                     using var black = G.Fill(G.C("#0B0F10"));
-                    var hill = new SKPath(); hill.MoveTo(20, 180); hill.CubicTo(70, 150, 110, 200, 160, 172); hill.CubicTo(200, 150, 220, 170, 236, 160); hill.LineTo(236, 232); hill.LineTo(20, 232); hill.Close(); c.DrawPath(hill, black); hill.Dispose();
+                    var hill = new SKPath(); hill.MoveTo(20, 180); hill.CubicTo(70, 150, 110, 200, 160, 172); hill.CubicTo(200, 150, 220, 170, 236, 160);
+                        hill.LineTo(236, 232); hill.LineTo(20, 232); hill.Close(); c.DrawPath(hill, black); hill.Dispose();
                     foreach (var (x, h) in new[] { (44f, 70f), (66f, 50f), (206f, 80f) })
                     {
                         c.DrawRect(new SKRect(x - 3, 180 - h, x + 3, 190), black);
@@ -829,7 +863,8 @@ public static class Icons
                     var cols = new[] { "#FFFFFF", "#E23B32", "#FFFFFF", "#E23B32", "#FFFFFF" };
                     for (int i = 0; i < 5; i++) { using var f = G.Fill(G.C(cols[i])); c.DrawCircle(128, 124, 80 - i * 16, f); }
                     using var hole = G.Fill(G.C("#1A1A1A"));
-                    foreach (var (x, y) in new[] { (122f, 118f), (150f, 100f), (104f, 150f) }) { c.DrawCircle(x, y, 6, hole); using var ring = G.Stroke(SKColors.Black.A(0.35f), 2); c.DrawCircle(x, y, 9, ring); }
+                    foreach (var (x, y) in new[] { (122f, 118f), (150f, 100f), (104f, 150f) }) { c.DrawCircle(x, y, 6, hole);
+                        using var ring = G.Stroke(SKColors.Black.A(0.35f), 2); c.DrawCircle(x, y, 9, ring); }
                 });
                 break;
             case "basketLeg":
@@ -837,7 +872,8 @@ public static class Icons
                 {
                     using (var court = G.Stroke(SKColors.White.A(0.35f), 4)) { c.DrawCircle(128, 232, 70, court); c.DrawLine(22, 200, 234, 200, court); }
                     using (var sh = G.Blurred(SKColors.Black.A(0.4f), 6)) c.DrawCircle(128, 124, 70, sh);
-                    using (var ball = G.Radial(new SKPoint(104, 92), 110, new[] { G.C("#FFB35C"), G.C("#F0761F"), G.C("#A9420C") }, new[] { 0f, 0.5f, 1f })) c.DrawCircle(128, 118, 70, ball);
+                    using (var ball = G.Radial(new SKPoint(104, 92), 110, new[] { G.C("#FFB35C"), G.C("#F0761F"), G.C("#A9420C") },
+                        new[] { 0f, 0.5f, 1f })) c.DrawCircle(128, 118, 70, ball);
                     c.Save(); using (var cl = new SKPath()) { cl.AddCircle(128, 118, 70); c.ClipPath(cl, SKClipOperation.Intersect, true); }
                     using var seam = G.Stroke(G.C("#2A1408"), 5);
                     c.DrawLine(58, 118, 198, 118, seam); c.DrawLine(128, 48, 128, 188, seam);
@@ -851,12 +887,15 @@ public static class Icons
                     using (var burst = G.Fill(SKColors.White.A(0.85f)))
                     {
                         var p = new SKPath();
-                        for (int i = 0; i < 24; i++) { float a = i * MathF.PI / 12, r = i % 2 == 0 ? 100 : 62; float x = 128 + r * MathF.Cos(a), y = 124 + r * MathF.Sin(a); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
+                        for (int i = 0; i < 24; i++) { float a = i * MathF.PI / 12, r = i % 2 == 0 ? 100 : 62;
+                            float x = 128 + r * MathF.Cos(a), y = 124 + r * MathF.Sin(a); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
                         p.Close(); c.DrawPath(p, burst); p.Dispose();
                     }
                     using var font = G.Font("editor-impact.ttf", 118);
-                    using (var stroke = G.Stroke(G.C("#1A1A1A"), 12)) { stroke.StrokeJoin = SKStrokeJoin.Round; G.Text(c, "VS", 128, 166, font, stroke, G.Align.Center); }
-                    using (var fill = G.LinearV(new SKRect(0, 80, 0, 166), new[] { G.C("#FF5A3D"), G.C("#C4160A") })) G.Text(c, "VS", 128, 166, font, fill, G.Align.Center);
+                    using (var stroke = G.Stroke(G.C("#1A1A1A"), 12)) { stroke.StrokeJoin = SKStrokeJoin.Round;
+                        G.Text(c, "VS", 128, 166, font, stroke, G.Align.Center); }
+                    using (var fill = G.LinearV(new SKRect(0, 80, 0, 166), new[] { G.C("#FF5A3D"), G.C("#C4160A") })) G.Text(c, "VS", 128, 166, font, fill,
+                        G.Align.Center);
                 });
                 break;
         }
@@ -865,7 +904,8 @@ public static class Icons
     private static void Star(SKCanvas c, float cx, float cy, float r, SKColor col)
     {
         var p = new SKPath();
-        for (int i = 0; i < 10; i++) { float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f; float x = cx + rr * MathF.Cos(a), y = cy + rr * MathF.Sin(a); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
+        for (int i = 0; i < 10; i++) { float a = -MathF.PI / 2 + i * MathF.PI / 5, rr = i % 2 == 0 ? r : r * 0.45f;
+            float x = cx + rr * MathF.Cos(a), y = cy + rr * MathF.Sin(a); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
         p.Close();
         using var f = G.Fill(col); c.DrawPath(p, f);
         using var s = G.Stroke(G.Darker(col, 0.3f), 2); c.DrawPath(p, s);

@@ -15,7 +15,8 @@ public readonly struct V3
     public static V3 operator *(V3 a, V3 b) => new(a.R * b.R, a.G * b.G, a.B * b.B);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static V3 Lerp(V3 a, V3 b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
-    public SKColor ToColor() => new((byte)Math.Clamp(R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(G * 255f + 0.5f, 0, 255), (byte)Math.Clamp(B * 255f + 0.5f, 0, 255));
+    public SKColor ToColor()
+        => new((byte)Math.Clamp(R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(G * 255f + 0.5f, 0, 255), (byte)Math.Clamp(B * 255f + 0.5f, 0, 255));
     /// <summary>Screen blend: brightens without clipping harshly.</summary>
     public V3 Screen(V3 o) => new(1 - (1 - R) * (1 - o.R), 1 - (1 - G) * (1 - o.G), 1 - (1 - B) * (1 - o.B));
 }

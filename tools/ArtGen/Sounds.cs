@@ -22,7 +22,8 @@ public sealed class Synth
     }
 
     /// <summary>One tone made of partials (ratio, amplitude, decay time in seconds).</summary>
-    public void Tone(float start, float freq, float dur, float amp, (float ratio, float amp, float decay)[] partials, float attack = 0.005f, float pan = 0f, float vibrato = 0f)
+    public void Tone(float start, float freq, float dur, float amp, (float ratio, float amp, float decay)[] partials, float attack = 0.005f, float pan = 0f,
+        float vibrato = 0f)
     {
         int s0 = (int)(start * Rate), n = (int)(dur * Rate);
         float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
@@ -44,7 +45,8 @@ public sealed class Synth
         }
     }
 
-    public static readonly (float, float, float)[] Bell = { (1, 1, 1.6f), (2.01f, 0.45f, 0.9f), (3.0f, 0.18f, 0.6f), (4.2f, 0.12f, 0.35f), (5.43f, 0.06f, 0.22f) };
+    public static readonly (float, float, float)[] Bell = { (1, 1, 1.6f), (2.01f, 0.45f, 0.9f), (3.0f, 0.18f, 0.6f), (4.2f, 0.12f, 0.35f),
+        (5.43f, 0.06f, 0.22f) };
     public static readonly (float, float, float)[] Glass = { (1, 1, 2.2f), (2.76f, 0.3f, 1.1f), (5.4f, 0.12f, 0.5f), (8.9f, 0.05f, 0.25f) };
     public static readonly (float, float, float)[] Piano = { (1, 1, 1.2f), (2, 0.5f, 0.8f), (3, 0.25f, 0.5f), (4, 0.12f, 0.35f), (5, 0.06f, 0.25f) };
     public static readonly (float, float, float)[] Marimba = { (1, 1, 0.55f), (3.93f, 0.25f, 0.12f), (9.2f, 0.06f, 0.05f) };
@@ -207,7 +209,8 @@ public static class Sounds
             case "chime-xp":
                 s = new Synth(3.8f);
                 s.PadChord(0, 3.6f, 0.08f, "D3", "A3", "F#4", "D4");
-                foreach (var (t, n, p) in new[] { (0.15f, "D4", -0.5f), (0.45f, "A4", -0.2f), (0.75f, "D5", 0.1f), (1.05f, "F#5", 0.3f), (1.5f, "E5", 0.1f), (1.8f, "A5", 0.4f) })
+                foreach (var (t, n, p) in new[] { (0.15f, "D4", -0.5f), (0.45f, "A4", -0.2f), (0.75f, "D5", 0.1f), (1.05f, "F#5", 0.3f), (1.5f, "E5", 0.1f),
+                    (1.8f, "A5", 0.4f) })
                     s.Tone(t, Synth.Note(n), 2.0f, 0.32f, Synth.Bell, pan: p);
                 s.Tone(1.8f, Synth.Note("D5"), 1.9f, 0.22f, Synth.Bell, pan: -0.3f);
                 s.Reverb(0.5f); s.Normalize();

@@ -94,7 +94,8 @@ public sealed class fileDialog : Component, IModal
         var found = Services.Files.Find(place);
         if (!_saving)
         {
-            if (found == null) { Say(FileNames.IsLinux(System) ? $"Could not find “{name}”." : $"{name}\nFile not found.\nCheck the file name and try again."); return; }
+            if (found == null) { Say(FileNames.IsLinux(System) ? $"Could not find “{name}”."
+                : $"{name}\nFile not found.\nCheck the file name and try again."); return; }
             if (found.Value.IsFolder) { list.Go(place); if (nameField != null) nameField.Text = ""; return; }
             Done(place);
             return;

@@ -188,7 +188,8 @@ public sealed partial class folderList : IDropTarget
         switch (System)
         {
             case "xp" when box != null:
-                box.Ask("Confirm File Delete", $"Are you sure you want to send '{entry.Name}' to the Recycle Bin?", new[] { "Yes", "No" }, a => { if (a == "Yes") Go(); });
+                box.Ask("Confirm File Delete", $"Are you sure you want to send '{entry.Name}' to the Recycle Bin?", new[] { "Yes", "No" }, a
+                    => { if (a == "Yes") Go(); });
                 break;
             case "vista" or "win7" when box != null:
                 box.Ask($"Delete {(entry.IsFolder ? "Folder" : "File")}", $"Are you sure you want to move this {kind} to the Recycle Bin?\n\n{entry.Name}",
@@ -208,8 +209,10 @@ public sealed partial class folderList : IDropTarget
             catch (UserFileException ex) { Failed(ex, item.Name); }
         }
         if (box == null) { Go(); return; }
-        if (linux) box.Ask("", $"Permanently delete “{item.Name}”?\n\nIt will be gone for good.", new[] { "Delete", "Cancel" }, a => { if (a == "Delete") Go(); });
-        else box.Ask("Delete File", $"Are you sure you want to permanently delete this file?\n\n{item.Name}", new[] { "Yes", "No" }, a => { if (a == "Yes") Go(); });
+        if (linux) box.Ask("", $"Permanently delete “{item.Name}”?\n\nIt will be gone for good.", new[] { "Delete", "Cancel" }, a
+            => { if (a == "Delete") Go(); });
+        else box.Ask("Delete File", $"Are you sure you want to permanently delete this file?\n\n{item.Name}", new[] { "Yes", "No" }, a
+            => { if (a == "Yes") Go(); });
     }
 
     /// <summary>The bin's Restore: the selected item (or, with none selected, every item) goes back to its place.</summary>
@@ -240,7 +243,8 @@ public sealed partial class folderList : IDropTarget
         }
         if (box == null) { Go(); return; }
         if (FileNames.IsLinux(System))
-            box.Ask("", "Empty all items from Trash?\n\nAll items in the Trash will be permanently deleted.", new[] { "Empty Trash", "Cancel" }, a => { if (a == "Empty Trash") Go(); });
+            box.Ask("", "Empty all items from Trash?\n\nAll items in the Trash will be permanently deleted.", new[] { "Empty Trash", "Cancel" }, a
+                => { if (a == "Empty Trash") Go(); });
         else
             box.Ask(System == "xp" ? "Confirm Multiple File Delete" : "Delete Multiple Items",
                 n == 1 ? "Are you sure you want to permanently delete this item?" : $"Are you sure you want to permanently delete these {n} items?",

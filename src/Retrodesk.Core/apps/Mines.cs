@@ -210,7 +210,8 @@ public sealed class mines : Component, IGamePainter
     /// <summary>Starts a game of the size written in the custom form (clamped to what the game allows).</summary>
     public void CustomOk()
     {
-        string W(TextInput? t, int fallback) => t != null && long.TryParse(t.Text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+        string W(TextInput? t, int fallback) => t != null
+            && long.TryParse(t.Text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
             ? v.ToString(CultureInfo.InvariantCulture) : fallback.ToString(CultureInfo.InvariantCulture);
         @new($"{W(customWidth, _field.Width)} {W(customHeight, _field.Height)} {W(customMines, _field.Mines)}");
     }

@@ -8,7 +8,8 @@ namespace Retrodesk.Apps;
 /// <summary>
 /// The settings window of a desktop: one page at a time (<see cref="pages"/>, each named by the end of its id,
 /// chosen by <see cref="Show"/>). Account: the user's name, changed at once everywhere the desktop shows it and
-/// kept in the preference store. Date and time: the clock's 12 or 24 hours, for every clock at once. About: the program's version and the system simulated, and a way to Reset.
+/// kept in the preference store. Date and time: the clock's 12 or 24 hours, for every clock at once. About: the program's version and the system simulated, and
+/// a way to Reset.
 /// Personalisation opens the desktop's own Personalise window where it has one.
 /// </summary>
 public sealed class settings : Component

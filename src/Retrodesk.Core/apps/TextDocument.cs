@@ -35,7 +35,8 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     public string place => Place ?? "";
     /// <summary>Whether the document holds changes that the disk (or, untitled, a file) does not.</summary>
     public bool modified => text != null && (Place == null ? text.Text.Length > 0 : text.Text != _onDisk);
-    public string encoding => $"{_format.Encoding}{(_format.Bom ? " with mark" : "")} {(_format.LineEnding == "\r\n" ? "CRLF" : _format.LineEnding == "\n" ? "LF" : "CR")}";
+    public string encoding => $"{_format.Encoding}{(_format.Bom ? " with mark" : "")} " +
+        $"{(_format.LineEnding == "\r\n" ? "CRLF" : _format.LineEnding == "\n" ? "LF" : "CR")}";
 
     public FileType Opens => FileType.Text;
     private string? System => Scene.Theme;
@@ -181,7 +182,8 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
         }
         if (TextCodec.Decode(data, System) is not { } decoded)
         {
-            Tell(linux ? $"“{name}” is not a text file; it is left as it is." : $"{name} is not a text file, so it cannot be opened here. It has not been changed.");
+            Tell(linux ? $"“{name}” is not a text file; it is left as it is."
+                : $"{name} is not a text file, so it cannot be opened here. It has not been changed.");
             return;
         }
         if (Place == null && text != null) Page?.Keep(text.Text);

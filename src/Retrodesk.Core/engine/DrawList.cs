@@ -37,7 +37,8 @@ internal sealed partial class DrawList : IRenderer, IGlassRenderer
                 case Op.LayerEnd: case Op.LiveBegin: case Op.LiveEnd: return true;
                 case Op.LayerBegin: return ReferenceEquals(Item, o.Item);
                 case Op.Picture: return ReferenceEquals(Item, o.Item) && Slice == o.Slice && Aspect == o.Aspect;
-                case Op.Text: return Style == o.Style && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));
+                case Op.Text: return Style == o.Style
+                    && (ReferenceEquals(Item, o.Item) || string.Equals((string?)Item, (string?)o.Item, StringComparison.Ordinal));
                 default: return ReferenceEquals(Item, o.Item) && Width == o.Width && Height == o.Height;
             }
         }

@@ -82,7 +82,8 @@ public sealed partial class TextInput : Control, IFocusable
 
     void IFocusable.OnBlur() { _focused = false; _anchor = _caret; Layer = false; }
 
-    internal override bool Handles(PointerEvent kind) => Interactable && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag or PointerEvent.Up || base.Handles(kind));
+    internal override bool Handles(PointerEvent kind) => Interactable
+        && (kind is PointerEvent.Down or PointerEvent.Drag or PointerEvent.BeginDrag or PointerEvent.Up || base.Handles(kind));
 
     // ---------- layout ----------
 
@@ -234,11 +235,13 @@ public sealed partial class TextInput : Control, IFocusable
 
         if (ctrl && input.KeyWentDown(Key.A)) { _anchor = 0; _caret = _text.Length; }
         else if (ctrl && input.KeyWentDown(Key.C)) { if (SelectionLength > 0) rt.Services.Clipboard.SetText(_text.Substring(SelectionStart, SelectionLength)); }
-        else if (ctrl && input.KeyWentDown(Key.X)) { if (SelectionLength > 0) { rt.Services.Clipboard.SetText(_text.Substring(SelectionStart, SelectionLength)); Edit(""); } }
+        else if (ctrl && input.KeyWentDown(Key.X)) { if (SelectionLength > 0) { rt.Services.Clipboard.SetText(_text.Substring(SelectionStart,
+            SelectionLength)); Edit(""); } }
         else if (ctrl && input.KeyWentDown(Key.V)) Edit(Clean(rt.Services.Clipboard.GetText()));
         else if (ctrl && input.KeyWentDown(Key.Z, true)) Undo();
         else if (input.KeyWentDown(Key.Backspace, true)) { if (SelectionLength > 0) Edit(""); else if (_caret > 0) { _anchor = PrevIndex(_caret); Edit(""); } }
-        else if (input.KeyWentDown(Key.Delete, true)) { if (SelectionLength > 0) Edit(""); else if (_caret < _text.Length) { _anchor = NextIndex(_caret); Edit(""); } }
+        else if (input.KeyWentDown(Key.Delete, true)) { if (SelectionLength > 0) Edit("");
+            else if (_caret < _text.Length) { _anchor = NextIndex(_caret); Edit(""); } }
         else if (input.KeyWentDown(Key.Left, true)) Move(SelectionLength > 0 && !shift ? SelectionStart : PrevIndex(_caret), shift);
         else if (input.KeyWentDown(Key.Right, true)) Move(SelectionLength > 0 && !shift ? SelectionStart + SelectionLength : NextIndex(_caret), shift);
         else if (input.KeyWentDown(Key.Home)) Move(ctrl ? 0 : Multiline ? _lines[LineOf(_caret)].start : 0, shift);
@@ -344,7 +347,8 @@ public sealed partial class TextInput : Control, IFocusable
     }
 
     private int PrevIndex(int i) => i <= 0 ? 0 : (i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1);
-    private int NextIndex(int i) => i >= _text.Length ? _text.Length : (i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? i + 2 : i + 1);
+    private int NextIndex(int i) => i >= _text.Length ? _text.Length
+        : (i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? i + 2 : i + 1);
 
     // ---------- drawing ----------
 

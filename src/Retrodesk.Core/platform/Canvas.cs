@@ -62,7 +62,8 @@ public sealed class CanvasPixels : IFrameVersion
     /// <summary>A new picture of the size, all one colour.</summary>
     public void Reset(int width, int height, uint fill)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "no picture of that size");
+        if (width <= 0 || height <= 0
+            || (long)width * height > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "no picture of that size");
         if (width * height != Pixels.Length) Pixels = new uint[width * height];
         Array.Fill(Pixels, fill);
         Width = width;

@@ -93,7 +93,8 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         if (Volatile.Read(ref _endedFlag) != 0)
         {
             // A file that ends without a length or a moment played was no media at all (a lying extension).
-            if (Duration <= 0 && Position <= 0 && (_frames?.Published ?? 0) == 0) { Fail("the file is damaged or of a kind this player does not play"); return; }
+            if (Duration <= 0 && Position <= 0 && (_frames?.Published ?? 0) == 0) { Fail("the file is damaged or of a kind this player does not play");
+                return; }
             _player.Stop();
             _playing = false;
             _ended = true;

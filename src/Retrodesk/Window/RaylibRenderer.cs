@@ -80,7 +80,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
 
     private void EvictRunTimeTextures()
     {
-        foreach (var (p, _) in _madeAtRunTime.Where(kv => kv.Value < _frame - 1).OrderBy(kv => kv.Value).Take(_madeAtRunTime.Count - MaxRunTimeTextures).ToList())
+        foreach (var (p, _) in _madeAtRunTime.Where(kv => kv.Value < _frame - 1).OrderBy(kv
+            => kv.Value).Take(_madeAtRunTime.Count - MaxRunTimeTextures).ToList())
         {
             if (p.Native is Texture2D t)
             {
@@ -324,7 +325,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             _swapShader = Raylib.LoadShaderFromMemory(null, SwapFragment);
         }
         if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.BeginShaderMode(_swapShader);
-        Raylib.DrawTexturePro(f.Texture, new Rectangle(0, 0, f.Width > 0 ? f.Width : f.Texture.Width, f.Height > 0 ? f.Height : f.Texture.Height), Flip(rect), Vector2.Zero, 0, ToColor(tint));
+        Raylib.DrawTexturePro(f.Texture, new Rectangle(0, 0, f.Width > 0 ? f.Width : f.Texture.Width, f.Height > 0 ? f.Height : f.Texture.Height), Flip(rect),
+            Vector2.Zero, 0, ToColor(tint));
         if (f.SwapRedBlue && _swapShader.Id != 0) Raylib.EndShaderMode();
     }
 

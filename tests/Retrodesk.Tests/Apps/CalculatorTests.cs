@@ -167,7 +167,8 @@ public class CalculatorTests
         Assert.Equal("bin", host.Eval("@calculadora.operacion.text"));
         Assert.Equal("A Bin(155)", Display(host));
         host.Run(Clicks("C"));
-        Assert.Equal(new object?[] { "", "", "" }, new[] { host.Eval("@calculadora.resultado.text"), host.Eval("@calculadora.lblTempo.text"), host.Eval("@calculadora.operacion.text") });
+        Assert.Equal(new object?[] { "", "", "" },
+            new[] { host.Eval("@calculadora.resultado.text"), host.Eval("@calculadora.lblTempo.text"), host.Eval("@calculadora.operacion.text") });
         Assert.Equal("12", host.Eval("@calculadora.valor1"));
         Assert.Equal("5", host.Eval("@escribirNumeros.textoimprimir"));
     }

@@ -19,7 +19,8 @@ public class EditorHabitsTests
         return host;
     }
 
-    private const string Long = "The quick brown fox jumps over the lazy dog and keeps on running along the river bank until the sun goes down behind the hills.";
+    private const string Long = "The quick brown fox jumps over the lazy dog and keeps on running along the river bank until the sun goes down behind the " +
+        "hills.";
 
     [Fact]
     public void Long_lines_wrap_from_the_menu_and_the_caret_stays_in_view()
@@ -79,7 +80,8 @@ public class EditorHabitsTests
     public void The_scroll_bar_drags_the_view()
     {
         using var host = Editor();
-        host.Run($"type {System.Text.Json.JsonSerializer.Serialize(string.Join("\n", Enumerable.Range(1, 80).Select(i => $"row {i}")))}\nkey Ctrl+Home\nframes 1");
+        host.Run($"type {System.Text.Json.JsonSerializer.Serialize(string.Join("\n", Enumerable.Range(1, 80).Select(i => $"row {i}")))}\nkey " +
+            $"Ctrl+Home\nframes 1");
         var t = Text(host);
         var r = t.Rect;
         float x = r.Right - 6;

@@ -10,7 +10,8 @@ public class ExplorerPhotosEditorTests
 {
     private static Element E(TestHost host, string id) => host.Scene.FindById(id) ?? throw new Xunit.Sdk.XunitException($"no #{id}");
 
-    private static readonly string[] Stems = { "quick-access", "downloads", "desktop", "documents", "pictures", "cloud", "this-pc", "network", "music", "video" };
+    private static readonly string[] Stems = { "quick-access", "downloads", "desktop", "documents", "pictures", "cloud", "this-pc", "network", "music",
+        "video" };
 
     // ---------- file explorer ----------
 
@@ -68,9 +69,11 @@ public class ExplorerPhotosEditorTests
     public void Video_is_declared_before_Music()
     {
         var names = ComponentRegistry.DataFields(typeof(FileExplorer)).Select(f => f.Name).ToArray();
-        Assert.Equal(new[] { "IDwindow", "QuickAcess", "Downloads", "Desktop", "Documents", "Pictures", "OneDrive", "ThisPc", "Network", "Video", "Music" }, names);
+        Assert.Equal(new[] { "IDwindow", "QuickAcess", "Downloads", "Desktop", "Documents", "Pictures", "OneDrive", "ThisPc", "Network", "Video", "Music" },
+            names);
         var icons = ComponentRegistry.DataFields(typeof(iconfilexplorer)).Select(f => f.Name).ToArray();
-        Assert.Equal(new[] { "fileExplorer", "pic", "imgQuickAcess", "imgDownloads", "imgDesktop", "imgDocumentos", "imgPictures", "imgOneDrive", "imgThisPc", "imgNetwork", "imgMusic", "imgVideo" }, icons);
+        Assert.Equal(new[] { "fileExplorer", "pic", "imgQuickAcess", "imgDownloads", "imgDesktop", "imgDocumentos", "imgPictures", "imgOneDrive", "imgThisPc",
+            "imgNetwork", "imgMusic", "imgVideo" }, icons);
     }
 
     [Fact]

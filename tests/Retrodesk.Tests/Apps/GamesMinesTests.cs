@@ -163,7 +163,8 @@ public class GamesMinesTests
         for (int i = 0; i < f.Width * f.Height; i++)
         {
             int x = i % f.Width, y = i / f.Width;
-            if (f.MarkAt(x, y) == CellMark.Open && f.Around(x, y) > 0 && Around(f, (x, y)).Any(c => f.MarkAt(c.x, c.y) == CellMark.Covered && !f.IsMine(c.x, c.y)))
+            if (f.MarkAt(x, y) == CellMark.Open && f.Around(x, y) > 0
+                && Around(f, (x, y)).Any(c => f.MarkAt(c.x, c.y) == CellMark.Covered && !f.IsMine(c.x, c.y)))
                 return (x, y);
         }
         throw new Xunit.Sdk.XunitException("no number to chord on");

@@ -14,7 +14,8 @@ public class PlayerTests
 
     private static void Make(string file, string source, double seconds, params string[] extra)
     {
-        var args = new List<string> { "-v", "error", "-y", "-f", "lavfi", "-i", source, "-t", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "-v", "error", "-y", "-f", "lavfi", "-i", source, "-t",
+            seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         args.AddRange(extra);
         args.Add(file);
         var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -247,11 +247,13 @@ public class WindowHabitsTests
         host.Run("call @appLayer Open notepad\nframes 1");
         var layer = E(host, "apps").GetComponent<appLayer>()!;
         float s = host.Runtime.CanvasScale;
-        var area = new ScreenRect(layer.insetLeft * s, layer.insetBottom * s, 1280 - (layer.insetLeft + layer.insetRight) * s, 720 - (layer.insetTop + layer.insetBottom) * s);
+        var area = new ScreenRect(layer.insetLeft * s, layer.insetBottom * s, 1280 - (layer.insetLeft + layer.insetRight) * s,
+            720 - (layer.insetTop + layer.insetBottom) * s);
         foreach (var (x, y) in new[] { (1250f, 400f), (area.X + 30, 300f), (640f, 5f), (640f, 2000f), (-500f, -500f) })
         {
             host.Run($"drag #apps/notepad/titlebar {x} {y}\nframes 1");
-            if (W(host, "notepad").Snapped != "" || W(host, "notepad").IsMaximized) { host.Run("click #apps/notepad/maximize\nframes 1"); if (W(host, "notepad").IsMaximized) host.Run("click #apps/notepad/maximize\nframes 1"); continue; }
+            if (W(host, "notepad").Snapped != "" || W(host, "notepad").IsMaximized) { host.Run("click #apps/notepad/maximize\nframes 1");
+                if (W(host, "notepad").IsMaximized) host.Run("click #apps/notepad/maximize\nframes 1"); continue; }
             var bar = E(host, "apps/notepad/titlebar").Rect;
             Assert.True(bar.Top <= area.Top + 0.5f, $"{system}: the title bar rises above the work area at {x},{y}");
             Assert.True(bar.Y >= area.Y - 0.5f, $"{system}: the title bar sinks below the work area at {x},{y}");
@@ -417,7 +419,8 @@ public class DesktopIconHabitsTests
 
     [Theory]
     [MemberData(nameof(Desktops))]
-    public void A_click_selects_a_double_click_or_Enter_opens_and_the_arrows_move_the_selection(string scene, string toDesktop, string computer, string title, string below)
+    public void A_click_selects_a_double_click_or_Enter_opens_and_the_arrows_move_the_selection(string scene, string toDesktop, string computer, string title,
+        string below)
     {
         using var host = new TestHost(scene);
         host.Run("frames 3\n" + toDesktop + "\nframes 1");

@@ -14,9 +14,11 @@ public class InstallTests
 {
     private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 128, 256 };
 
-    internal static (int status, string stdout, string stderr) Sh(string file, IEnumerable<string> args, IDictionary<string, string>? env = null, string? cwd = null, int timeoutSeconds = 240)
+    internal static (int status, string stdout, string stderr) Sh(string file, IEnumerable<string> args, IDictionary<string, string>? env = null,
+        string? cwd = null, int timeoutSeconds = 240)
     {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd ?? Repo.Root };
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd
+            ?? Repo.Root };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
@@ -144,7 +146,8 @@ public class InstallTests
         var (status, stderr, home, data, program) = InstallFrom("install-path", folder);
         Assert.True(status == 0, stderr);
         // Nothing but the XDG data folder was written to.
-        Assert.Equal(new[] { "data", folder }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(home).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "data", folder }.Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(home).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var entryFile = Path.Combine(data, "applications", "retrodesk.desktop");
         Assert.Equal(program, ExecPath(File.ReadAllText(entryFile)));
         var (valid, vout, verr) = Sh("desktop-file-validate", new[] { entryFile });
@@ -195,7 +198,8 @@ public class InstallTests
             """;
         File.WriteAllText(Path.Combine(dir, "check.sh"), check);
         var (status, stdout, stderr) = Sh("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "bash", Path.Combine(dir, "check.sh") },
-            new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(dir, "state"), ["XDG_DATA_HOME"] = Path.Combine(dir, "data") }, timeoutSeconds: 120);
+            new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(dir, "state"), ["XDG_DATA_HOME"] = Path.Combine(dir, "data") },
+                timeoutSeconds: 120);
         Assert.True(status == 0, stdout + stderr);
         Assert.Contains("WM_CLASS(STRING) = \"Retrodesk\", \"Retrodesk\"", stdout);
         foreach (var s in Sizes) Assert.Contains($"Icon ({s} x {s})", stdout);
@@ -219,7 +223,8 @@ public class PackageTests
         Directory.CreateDirectory(unpacked);
         Assert.Equal(0, InstallTests.Sh("tar", new[] { "-C", unpacked, "-xzf", tarball }).status);
         var root = Path.Combine(unpacked, $"retrodesk-{number}");
-        foreach (var f in new[] { "retrodesk", "install.sh", "README.md", "VERSION", "LICENSE", "docs/automation.md", "content/scenes", "content/fonts/LICENSES", "LICENSES/THIRD-PARTY.md", "lib/retrodesk" })
+        foreach (var f in new[] { "retrodesk", "install.sh", "README.md", "VERSION", "LICENSE", "docs/automation.md", "content/scenes",
+            "content/fonts/LICENSES", "LICENSES/THIRD-PARTY.md", "lib/retrodesk" })
             Assert.True(File.Exists(Path.Combine(root, f)) || Directory.Exists(Path.Combine(root, f)), $"the package lacks {f}");
         // What only the makers of the content need stays out.
         foreach (var f in new[] { "content/contact-sheet", "content/ASSETS.md", "content/clips/test-short.webm" })
@@ -267,13 +272,15 @@ public class PackageTests
 
         // Its install.sh makes the entry start the unpacked program.
         var data = Path.Combine(work, "data");
-        var (istatus, _, ierr) = InstallTests.Sh(Path.Combine(root, "install.sh"), Array.Empty<string>(), new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, cwd: work);
+        var (istatus, _, ierr) = InstallTests.Sh(Path.Combine(root, "install.sh"), Array.Empty<string>(), new Dictionary<string,
+            string> { ["XDG_DATA_HOME"] = data }, cwd: work);
         Assert.True(istatus == 0, ierr);
         var entry = Path.Combine(data, "applications", "retrodesk.desktop");
         Assert.Equal(Path.Combine(root, "retrodesk"), InstallTests.ExecPath(File.ReadAllText(entry)));
         Assert.Equal(0, InstallTests.Sh("desktop-file-validate", new[] { entry }).status);
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "retrodesk.png")));
-        Assert.Equal(0, InstallTests.Sh(Path.Combine(root, "install.sh"), new[] { "--uninstall" }, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }).status);
+        Assert.Equal(0, InstallTests.Sh(Path.Combine(root, "install.sh"), new[] { "--uninstall" }, new Dictionary<string,
+            string> { ["XDG_DATA_HOME"] = data }).status);
         Assert.False(File.Exists(entry));
     }
 }
@@ -297,7 +304,8 @@ public class DebianPackageTests
         var version = File.ReadAllText(Path.Combine(Repo.Root, "VERSION")).Trim();
         var deb = Path.Combine(first, $"retrodesk_{version}_amd64.deb");
         foreach (var name in new[] { $"retrodesk-{version}-linux-x64.tar.gz", Path.GetFileName(deb) })
-            Assert.True(File.ReadAllBytes(Path.Combine(first, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(second, name))), $"{name} differs between two builds");
+            Assert.True(File.ReadAllBytes(Path.Combine(first, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(second, name))),
+                $"{name} differs between two builds");
 
         var info = Sh("dpkg-deb", "-I", deb).stdout;
         Assert.Contains($"\n Version: {version}\n", info);
@@ -319,7 +327,8 @@ public class DebianPackageTests
 
         var root = Path.Combine(Repo.TempDir("deb-root"), "root");
         Assert.Equal(0, Sh("dpkg", "-x", deb, root).status);
-        var (valid, vout, verr) = Sh("appstreamcli", "validate", "--no-net", Path.Combine(root, "usr/share/metainfo/io.github.retrodesk.Retrodesk.metainfo.xml"));
+        var (valid, vout, verr) = Sh("appstreamcli", "validate", "--no-net",
+            Path.Combine(root, "usr/share/metainfo/io.github.retrodesk.Retrodesk.metainfo.xml"));
         Assert.True(valid == 0, vout + verr);
         (valid, vout, verr) = Sh("desktop-file-validate", Path.Combine(root, "usr/share/applications/io.github.retrodesk.Retrodesk.desktop"));
         Assert.True(valid == 0 && vout.Trim().Length == 0, vout + verr);
@@ -341,10 +350,12 @@ public class DebianPackageTests
         Assert.StartsWith($"retrodesk {version}", version_);
         var script = Path.Combine(Repo.TempDir("deb-script"), "script.txt");
         File.WriteAllText(script, "frames 3\nscene\n");
-        var (rs, rout, rerr) = InstallTests.Sh(program, ["--content", content, "--headless", "--prefs", Path.Combine(Path.GetDirectoryName(script)!, "p.sqlite"), "--script", script],
+        var (rs, rout, rerr) = InstallTests.Sh(program,
+            ["--content", content, "--headless", "--prefs", Path.Combine(Path.GetDirectoryName(script)!, "p.sqlite"), "--script", script],
             new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.GetDirectoryName(script)!, ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(script)! });
         Assert.True(rs == 0, rerr);
         Assert.Equal("\"start\"", rout.Trim());
-        Assert.Contains("exec /usr/lib/retrodesk/retrodesk --content /usr/share/retrodesk/content \"$@\"", File.ReadAllText(Path.Combine(root, "usr/bin/retrodesk")));
+        Assert.Contains("exec /usr/lib/retrodesk/retrodesk --content /usr/share/retrodesk/content \"$@\"",
+            File.ReadAllText(Path.Combine(root, "usr/bin/retrodesk")));
     }
 }

@@ -130,10 +130,12 @@ public class OpenAppTests
         var args = new[] { "--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "photos", "--open", "editor", "--script", "-" };
         var (status, _, stderr) = Cli.Run(args, "expect #apps/photos.shown == true\nexpect #apps/notepad.shown == true\n");
         Assert.True(status == 0, stderr);
-        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "web:nodots", "--script", "-"], "get 1\n");
+        (status, var stdout, stderr) = Cli.Run(["--headless", "--content", Repo.Content, "--scene", "desktop7", "--open", "web:nodots", "--script", "-"],
+            "get 1\n");
         Assert.Equal(2, status);
         Assert.Equal("", stdout);
-        Assert.Single(stderr.Split('\n'), l => l.StartsWith("--open web:nodots: the scene \"desktop7\" has no way to open \"web:nodots\"", StringComparison.Ordinal));
+        Assert.Single(stderr.Split('\n'), l
+            => l.StartsWith("--open web:nodots: the scene \"desktop7\" has no way to open \"web:nodots\"", StringComparison.Ordinal));
     }
 }
 

@@ -65,7 +65,8 @@ public class WindowTitleTests
             Assert.True(title.TextColor.R < 0.2f && title.TextColor.G < 0.2f && title.TextColor.B < 0.2f, $"{w.title}: title {title.TextColor}");
             Assert.True(halo.Shown && halo.Glow > 0, w.title);
             Assert.True(halo.TextColor.R > 0.9f && halo.TextColor.A is > 0 and < 0.5f, $"{w.title}: halo {halo.TextColor}");
-            Assert.True(MathF.Abs(title.Rect.X - halo.Rect.X) <= 1.01f && MathF.Abs(title.Rect.Y - halo.Rect.Y) <= 1.01f, $"{w.title}: halo at {halo.Rect}, title at {title.Rect}");
+            Assert.True(MathF.Abs(title.Rect.X - halo.Rect.X) <= 1.01f
+                && MathF.Abs(title.Rect.Y - halo.Rect.Y) <= 1.01f, $"{w.title}: halo at {halo.Rect}, title at {title.Rect}");
         }
     }
 

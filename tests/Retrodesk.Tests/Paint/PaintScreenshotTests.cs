@@ -39,7 +39,8 @@ public class PaintScreenshotTests
         }
         string At(int x, int y) => FormattableString.Invariant($"pointer {ox + x + 0.5f} {oy - y - 0.5f}");
         string Stroke(string button, params (int x, int y)[] pts) =>
-            $"{At(pts[0].x, pts[0].y)}\ndown {button}\nframes 1\n" + string.Concat(pts.Skip(1).Select(p => $"{At(p.x, p.y)}\nframes 1\n")) + $"up {button}\nframes 2\n";
+            $"{At(pts[0].x, pts[0].y)}\ndown {button}\nframes 1\n" + string.Concat(pts.Skip(1).Select(p => $"{At(p.x, p.y)}\nframes 1\n"))
+                + $"up {button}\nframes 2\n";
 
         var dir = WindowRun.ScreenshotDir("paint");
         var shot = Path.Combine(dir, $"{system}-paint.png");

@@ -43,7 +43,8 @@ public sealed partial class paint
 
         // The view of the picture, first: the bands are drawn over its edges.
         r.FillRect(_at.View, workspace);
-        if (_at.HasH || _at.HasV) r.FillRect(new ScreenRect(_at.View.X, _at.View.Y - (_at.HasH ? PaintLayout.Bar : 0), _at.View.Width + (_at.HasV ? PaintLayout.Bar : 0), _at.HasH ? PaintLayout.Bar : 0), scrollTrack);
+        if (_at.HasH || _at.HasV) r.FillRect(new ScreenRect(_at.View.X, _at.View.Y - (_at.HasH ? PaintLayout.Bar : 0), _at.View.Width
+            + (_at.HasV ? PaintLayout.Bar : 0), _at.HasH ? PaintLayout.Bar : 0), scrollTrack);
         r.PushClip(_at.View);
         float cw = _canvas.Width * _zoom, ch = _canvas.Height * _zoom;
         var at = new ScreenRect(Left - _scrollX, Top + _scrollY - ch, cw, ch);
@@ -61,7 +62,8 @@ public sealed partial class paint
             var b = _at.Tools[i];
             bool chosen = PaintTools.All[i] == _tool, over = b.Contains(pointer);
             if (chosen || over) { r.FillRect(b, chosen ? accent : hover); Frame(r, b, faceLine); }
-            r.DrawPicture(_icons[PaintTools.All[i]], new ScreenRect(MathF.Round(b.X + (b.Width - 16) / 2), MathF.Round(b.Y + (b.Height - 16) / 2), 16, 16), Rgba.White, default, false);
+            r.DrawPicture(_icons[PaintTools.All[i]], new ScreenRect(MathF.Round(b.X + (b.Width - 16) / 2), MathF.Round(b.Y + (b.Height - 16) / 2), 16, 16),
+                Rgba.White, default, false);
         }
         Options(r, pointer);
         Swatch(r, _at.SecondarySwatch, _secondary, "Color 2");
@@ -92,7 +94,8 @@ public sealed partial class paint
             }
             else
             {
-                int thick = _tool == PaintTool.Eraser ? PaintTools.EraserSizes[i] / 2 : _tool == PaintTool.Brush ? PaintTools.BrushSizes[i] : PaintTools.LineSizes[i];
+                int thick = _tool == PaintTool.Eraser ? PaintTools.EraserSizes[i] / 2 : _tool == PaintTool.Brush ? PaintTools.BrushSizes[i]
+                    : PaintTools.LineSizes[i];
                 thick = Math.Clamp(thick, 1, (int)o.Height - 4);
                 r.FillRect(new ScreenRect(o.X + 6, MathF.Round(o.Y + (o.Height - thick) / 2), o.Width - 12, thick), Ink);
             }

@@ -14,7 +14,8 @@ public sealed partial class paint
     // ---------- the picture's size ----------
 
     /// <summary>The size that fits the view as it is now.</summary>
-    private (int w, int h) FitSize() => (Math.Clamp((int)(_at.View.Width - 2 * Margin - 4), 16, MaxSide), Math.Clamp((int)(_at.View.Height - 2 * Margin - 4), 16, MaxSide));
+    private (int w, int h) FitSize()
+        => (Math.Clamp((int)(_at.View.Width - 2 * Margin - 4), 16, MaxSide), Math.Clamp((int)(_at.View.Height - 2 * Margin - 4), 16, MaxSide));
 
     public void New() => AfterAsking(() =>
     {
@@ -40,7 +41,8 @@ public sealed partial class paint
         var parts = size.Split(new[] { ' ', 'x', '×', ',' }, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2 || !TryPixels(parts[0], out var w) || !TryPixels(parts[1], out var h))
         {
-            Tell(FormattableString.Invariant($"The width and the height must each be a whole number from 1 to {MaxSide} pixels, and together at most {Codec.MaxPixels:N0} pixels."));
+            Tell(FormattableString.Invariant(
+                $"The width and the height must each be a whole number from 1 to {MaxSide} pixels, and together at most {Codec.MaxPixels:N0} pixels."));
             return;
         }
         if (w == _canvas.Width && h == _canvas.Height) return;
