@@ -16,13 +16,17 @@ public class WebPagesOffTests
     [Fact]
     public void A_catalog_entry_opens_and_returns_with_no_browser_started()
     {
-        var (status, stdout, stderr) = Cli.Run(new[] { "--headless", "--web", "none", "--scene", "desktop10", "--network", "local", "--script", "-" }, $$"""
+        // The entry's page is only data here: with pages off nothing asks for it.
+        var settings = Path.Combine(Repo.TempDir("pages-off"), "settings.yaml");
+        File.WriteAllText(settings, "web.catalog.chess: \"http://chess.test/\"\n");
+        var (status, stdout, stderr) = Cli.Run(new[] { "--headless", "--web", "none", "--scene", "desktop10", "--network", "local",
+            "--settings", settings, "--script", "-" }, $$"""
             {{OpenChess}}
             expect #loading.shown == false
             expect @gameonlineview.webView.url == ""
             expect @gameonlineview.webView.loading == false
             expect @gameonlineview.Locker == true
-            expect @gameonlineview.UrlInitial == "https://lichess.org/"
+            expect @gameonlineview.UrlInitial == "http://chess.test/"
             key Escape
             frames 3
             scene
