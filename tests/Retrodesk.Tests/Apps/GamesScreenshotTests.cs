@@ -129,14 +129,7 @@ public class GamesScreenshotTests
         }
         using var want = SKBitmap.Decode(reference);
         if ((want.Width, want.Height) != (part.Width, part.Height)) return $"{name}: {part.Width}x{part.Height}, stored {want.Width}x{want.Height}";
-        int off = 0;
-        for (int y = 0; y < want.Height; y++)
-            for (int x = 0; x < want.Width; x++)
-            {
-                var a = want.GetPixel(x, y);
-                var b = part.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) off++;
-            }
+        int off = Support.Reference.CountDiffering(want, part, 24);
         return off <= want.Width * want.Height / 100 ? null : $"{name}: {off} of {want.Width * want.Height} pixels differ from {reference}";
     }
 }

@@ -86,13 +86,7 @@ public class PlayerScreenshotTests
         Assert.True(File.Exists(reference), $"no stored picture {reference}: look at {part} and copy it there if it is right");
         using var was = SKBitmap.Decode(reference);
         Assert.Equal((was.Width, was.Height), (now.Width, now.Height));
-        int differ = 0;
-        for (int y = 0; y < now.Height; y++)
-            for (int x = 0; x < now.Width; x++)
-            {
-                SKColor a = now.GetPixel(x, y), b = was.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24) differ++;
-            }
+        int differ = Reference.CountDiffering(now, was, 24);
         int total = now.Width * now.Height;
         Assert.True(differ <= total / 200, $"{stored}: {differ} of {total} pixels differ from the stored picture ({part})");
     }

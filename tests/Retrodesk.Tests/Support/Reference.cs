@@ -74,6 +74,19 @@ public static class Reference
                     $"within x {x0}..{x1}, y {y0}..{y1} (marked red in {where})");
     }
 
+    /// <summary>How many pixels of two pictures of one size differ by more than <paramref name="tolerance"/> in a channel.</summary>
+    public static int CountDiffering(SKBitmap a, SKBitmap b, int tolerance)
+    {
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance || Math.Abs(p.Blue - q.Blue) > tolerance) differ++;
+            }
+        return differ;
+    }
+
     private static SKBitmap Crop(SKBitmap from, Area a)
     {
         var part = new SKBitmap(a.Width, a.Height);

@@ -161,12 +161,12 @@ public class WebHostTests
     public void What_a_page_says_stays_on_one_line_of_the_log()
     {
         using var run = new Run(Sample("http://127.0.0.1/a.html"), "h");
-        run.View.Callbacks.OnMessage("hi\nCallOnLoaded[http://forged/]\r\u001b[2J\\n");
+        run.View.Callbacks.OnMessage("hi\nCallOnLoaded[http://forged.test/]\r\u001b[2J\\n");
         run.View.Callbacks.OnError("bad\nline");
         run.View.Loaded("http://127.0.0.1/a.html#\nCallFromJS[x]");
         Assert.Equal(new[]
         {
-            "CallFromJS[hi\\nCallOnLoaded[http://forged/]\\r\\u001b[2J\\\\n]",
+            "CallFromJS[hi\\nCallOnLoaded[http://forged.test/]\\r\\u001b[2J\\\\n]",
             "CallOnError[bad\\nline]",
             "CallOnLoaded[http://127.0.0.1/a.html#\\nCallFromJS[x]]",
         }, run.Log.Where(l => l.StartsWith("Call")).ToArray());
