@@ -389,13 +389,20 @@ public sealed partial class TextInput : Control, IFocusable
             }
             r.DrawText(_text, inner, new TextStyle(Font, size, TextColor, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Clip));
         }
+        BeginCaret(r);
         if (CaretOn)
         {
             float lh = r.LineHeight(Font, size);
             float cx = inner.X + r.MeasureWidth(_text.AsSpan(0, _caret), Font, size);
             r.FillRect(new ScreenRect(cx, inner.Y + (inner.Height - lh) / 2, MathF.Max(1, ComputedScale), lh), TextColor);
         }
+        EndCaret(r);
     }
+
+    // The caret is drawn in place over the field's layer, on and off alike, so that its blink leaves the field's
+    // text as it was and lays again a caret's width of the screen.
+    private void BeginCaret(IRenderer r) { if (_focused) (r as DrawList)?.BeginLive(); }
+    private void EndCaret(IRenderer r) { if (_focused) (r as DrawList)?.EndLive(); }
 
     private void DrawMulti(IRenderer r, ScreenRect inner, float size)
     {
@@ -426,6 +433,7 @@ public sealed partial class TextInput : Control, IFocusable
             }
             if (e > s) r.DrawText(_lineTexts[i], lineRect, style);
         }
+        BeginCaret(r);
         if (CaretOn)
         {
             int line = LineOf(_caret);
@@ -437,5 +445,6 @@ public sealed partial class TextInput : Control, IFocusable
                 r.FillRect(new ScreenRect(cx, cy, MathF.Max(1, ComputedScale), lh), TextColor);
             }
         }
+        EndCaret(r);
     }
 }

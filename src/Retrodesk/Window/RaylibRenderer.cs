@@ -473,6 +473,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
         DisposeLayers();
+        DisposeComposite();
         DisposeCanvases();
     }
 }
