@@ -134,6 +134,14 @@ public sealed partial class paint
         dialog.Ask(false, Place != null ? FileNames.FolderOf(Place) : DefaultFolder, "", Read);
     });
 
+    /// <summary>A picture of the user's handed over by the explorer's Edit: the window comes forward with it.</summary>
+    public void EditFile(string place)
+    {
+        Window?.Open();
+        if (!Loaded) { _pending = place; return; }
+        AfterAsking(() => Read(place));
+    }
+
     public void Save()
     {
         if (Busy) return;

@@ -13,7 +13,7 @@ namespace Retrodesk.Apps;
 /// pictures in the user's Pictures. Closing or replacing a picture with changes not on disk asks first. The
 /// picture is plain RGBA pixels here; the screen takes only the part that changed.
 /// </summary>
-public sealed partial class paint : Component, IGamePainter, ICloseGuard
+public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictureEditor
 {
     /// <summary>"toolbox", "ribbon" or "simple": how the tools and colours are arranged.</summary>
     public string layout = "toolbox";
@@ -62,6 +62,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     private string _untitled = "Untitled", _suffix = "";
     private string? _lastTitle;
     private readonly Dictionary<PaintTool, Picture> _icons = new();
+    private string? _pending;
 
     /// <summary>The zoom steps, in screen pixels per picture pixel.</summary>
     internal static readonly float[] Zooms = { 0.125f, 0.25f, 0.5f, 1, 2, 3, 4, 6, 8 };
@@ -127,6 +128,8 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
         int dash = title.IndexOf(" - ", StringComparison.Ordinal);
         if (dash > 0) { _untitled = title[..dash]; _suffix = title[dash..]; }
         else if (title.Length > 0) { _untitled = title; _suffix = ""; }
+        // A picture handed over before the window was first shown opens now.
+        if (_pending is { } place) { _pending = null; Read(place); }
     }
 
     protected internal override void Frame()
