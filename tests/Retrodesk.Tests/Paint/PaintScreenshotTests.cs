@@ -94,6 +94,37 @@ public class PaintScreenshotTests
         if (stored) Same(full, shot, $"{system}-paint.png", rect);
     }
 
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    public void The_tool_buttons_go_to_the_graphics_card_once(string scene)
+    {
+        // The pointer goes over the tools and away again and again, with quiet frames between: every pass draws
+        // the window anew, and no picture of it may be sent again.
+        var files = Repo.TempDir("shot-made");
+        (int x, int y, int w, int h) r;
+        // Where the window lies is the same headless and in the window: found headless first.
+        using (var host = new TestHost(scene, files: files))
+        {
+            host.Run("frames 5\nopen paint\nframes 2");
+            r = ParseRect(host.Run("get #apps/paint/canvas.rect").Trim());
+        }
+        var script = string.Concat(Enumerable.Range(0, 12).Select(i => FormattableString.Invariant(
+            $"pointer {r.x + (i % 2 == 0 ? 22 : 44)} {r.y + r.h - 20}\nframes 1\npointer {r.x + 300} {r.y + 40}\nframes 6\n")));
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open paint
+            frames 5
+            get screen.picturesMade
+            {script}
+            get screen.picturesMade
+            """, "--scene", scene, "--files", files);
+        Assert.True(status == 0, stderr + stdout);
+        var counts = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('[')).Select(long.Parse).ToArray();
+        Assert.True(counts[0] > 0, stdout);
+        Assert.Equal(counts[0], counts[^1]);
+    }
+
     private static (int x, int y, int w, int h) ParseRect(string json)
     {
         var v = json.Trim('[', ']', '\r', ' ').Split(',').Select(s => (int)double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
