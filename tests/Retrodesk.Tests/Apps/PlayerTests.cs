@@ -38,6 +38,38 @@ public class PlayerTests
         return root;
     }
 
+    [VideoTheory]
+    [InlineData("win10", false)]
+    [InlineData("xp", false)]
+    [InlineData("linux", false)]
+    [InlineData("win8", true)]
+    public void A_row_of_the_play_list_plays_on_a_double_click_or_where_a_click_plays_on_a_click(string system, bool clickPlays)
+    {
+        if (!Clips.HasFfmpeg) return;
+        using var host = new TestHost("apps test " + system, files: Folder("player-rows-" + system));
+        host.Run($"""
+            call {P} OpenFile "Music/a.wav"
+            frames 1
+            expect #apps/player/listRow0-label.text == "▶ a"
+            expect #apps/player/listRow2-label.text == "    c"
+            expect #apps/player/listRow3.shown == false
+            click #apps/player/listRow2
+            frames 1
+            expect {P}.picked == "c"
+            expect #apps/player/listRow2-picked.shown == true
+            """);
+        Assert.Equal(clickPlays ? "c" : "a", host.Eval($"{P}.title"));
+        host.Run($"""
+            doubleclick #apps/player/listRow1
+            frames 1
+            expect {P}.title == "b"
+            expect {P}.playing == true
+            expect #apps/player/listRow1-label.text == "▶ b"
+            expect #apps/player/listRow0-label.text == "    a"
+            until {P}.duration == 1 10
+            """);
+    }
+
     [VideoFact(NeedsFfmpeg = true)]
     public void Plays_seeks_goes_on_to_the_next_track_and_stops_at_the_end_of_the_list()
     {
