@@ -59,8 +59,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
     private float _scrollX, _scrollY;
     private bool _fitPending = true;
     private long _savedStamp;
-    private string _untitled = "Untitled", _suffix = "";
-    private string? _lastTitle;
+    private readonly DocumentSaving _saving = new();
     private readonly Dictionary<PaintTool, Picture> _icons = new();
     private string? _pending;
 
@@ -124,10 +123,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
     {
         _surface ??= GameSurface.Over(Element, this, Input);
         form?.Hide();
-        var title = Window?.title ?? "";
-        int dash = title.IndexOf(" - ", StringComparison.Ordinal);
-        if (dash > 0) { _untitled = title[..dash]; _suffix = title[dash..]; }
-        else if (title.Length > 0) { _untitled = title; _suffix = ""; }
+        _saving.ReadTitle(Window?.title ?? "");
         // A picture handed over before the window was first shown opens now.
         if (_pending is { } place) { _pending = null; Read(place); }
     }
@@ -162,21 +158,12 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
             else if (Input.KeyWentDown(Key.Escape)) FormCancel();
         }
         Follow();
-        ShowTitle();
+        _saving.ShowTitle(Window, Place, modified);
         if (zoomLabel != null) zoomLabel.Text = zoom.ToString(CultureInfo.InvariantCulture) + "%";
         if (statusLabel != null) statusLabel.Text = FormattableString.Invariant($"{_canvas.Width} × {_canvas.Height}px");
     }
 
     private bool Busy => (box != null && box.IsOpen) || (dialog != null && dialog.IsOpen) || (form != null && form.ActiveSelf);
-
-    private void ShowTitle()
-    {
-        if (Window is not { } w) return;
-        var title = (modified && Place != null ? "*" : "") + (Place != null ? FileNames.NameOf(Place) : _untitled) + _suffix;
-        if (title == _lastTitle) return;
-        _lastTitle = title;
-        w.title = title;
-    }
 
     // ---------- tools and colours ----------
 
