@@ -149,4 +149,47 @@ public class PaintDocumentTests
         var canvas = host.Scene.FindById("apps/paint/canvas")!.GetComponent<Retrodesk.Apps.paint>()!.Canvas;
         Assert.Equal(Retrodesk.Platform.CanvasPixels.Pack(0xC0, 0x10, 0x20), canvas[29, 19]);
     }
+
+    [Theory]
+    [InlineData("desktop10", true)]
+    [InlineData("desktop7", true)]
+    [InlineData("desktopXP", false)]
+    [InlineData("desktopLinux", false)]
+    public void The_ribbon_takes_the_menus_place_and_its_tabs_and_buttons_work(string scene, bool ribbon)
+    {
+        var (host, _) = Open(scene, Folder("paint-ribbon"));
+        using var _h = host;
+        host.Run($"""
+            expect #apps/paint/editButton.shown == {(!ribbon ? "true" : "false")}
+            expect #apps/paint/homeTab.shown == {(ribbon ? "true" : "false")}
+            expect #apps/paint/fileTab.shown == {(ribbon ? "true" : "false")}
+            """);
+        if (!ribbon) return;
+        var r = host.Run("get #apps/paint/canvas.rect").Trim().Trim('[', ']').Split(',')
+            .Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        float left = r[0], top = r[1] + r[3];
+        string At(float x, float y) => FormattableString.Invariant($"pointer {left + x} {top - y}\ndown\nframes 1\nup\nframes 1");
+        host.Run($"""
+            {At(193, 18)}
+            expect #apps/paint/form.shown == true
+            call {P} FormCancel
+            click #apps/paint/fileTab
+            frames 1
+            expect #apps/paint/fileMenu.shown == true
+            key Escape
+            frames 1
+            click #apps/paint/viewTab
+            frames 1
+            expect {P}.tab == "view"
+            {At(33, 37)}
+            expect {P}.zoom == 200
+            {At(137, 37)}
+            expect {P}.zoom == 100
+            click #apps/paint/homeTab
+            frames 1
+            expect {P}.tab == "home"
+            {At(131, 37)}
+            expect {P}.tool == "select"
+            """);
+    }
 }

@@ -124,6 +124,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
         _surface ??= GameSurface.Over(Element, this, Input);
         form?.Hide();
         _saving.ReadTitle(Window?.title ?? "");
+        ShowMenusOrTabs();
         // A picture handed over before the window was first shown opens now.
         if (_pending is { } place) { _pending = null; Read(place); }
     }
@@ -158,6 +159,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
             else if (Input.KeyWentDown(Key.Escape)) FormCancel();
         }
         Follow();
+        ShowTabs();
         _saving.ShowTitle(Window, Place, modified);
         if (zoomLabel != null) zoomLabel.Text = zoom.ToString(CultureInfo.InvariantCulture) + "%";
         if (statusLabel != null) statusLabel.Text = FormattableString.Invariant($"{_canvas.Width} × {_canvas.Height}px");
