@@ -12,7 +12,7 @@ namespace Retrodesk.Apps;
 /// the desktop's own volume control. A file that cannot be played is said so in the player, which goes on with
 /// the next; a file removed while playing is said so the same way.
 /// </summary>
-public sealed class player : Component, IFileOpener
+public sealed partial class player : Component, IFileOpener
 {
     public MediaSurface? surface;
     /// <summary>The picture's area, which fills the window in full window; the music mark shown while no picture is.</summary>
@@ -84,6 +84,7 @@ public sealed class player : Component, IFileOpener
     {
         _volumeControl = Scene.Components.OfType<volumecontrol>().FirstOrDefault(v => v.volumeSlider != null);
         _desktopVolume = _volumeControl?.volumeSlider;
+        ApplyLook();
         Show();
     }
 

@@ -6,7 +6,7 @@ namespace Retrodesk.Tests.Paint;
 
 /// <summary>
 /// The painting program in the real window on each desktop, with a drawing made by the pointer, a screenshot of
-/// each under tests/output/screenshots/paint/ to be looked at; two are held to stored pictures
+/// each under tests/output/screenshots/paint/ to be looked at and held to its stored picture
 /// (tests/fixtures/screens/paint/). The screen takes only what a stroke changed.
 /// </summary>
 [Trait("Category", "Window")]
@@ -17,11 +17,11 @@ public class PaintScreenshotTests
     public static TheoryData<string, string, string, bool> Desktops => new()
     {
         { "xp", "desktopXP", "", true },
-        { "vista", "vista", "until #apps.shown == true 60", false },
-        { "win7", "desktop7", "", false },
-        { "win8", "desktop8", "call @onOff iniciarOnOff\nexpect #startScreen.shown == false", false },
+        { "vista", "vista", "until #apps.shown == true 60", true },
+        { "win7", "desktop7", "", true },
+        { "win8", "desktop8", "call @onOff iniciarOnOff\nexpect #startScreen.shown == false", true },
         { "win10", "desktop10", "", true },
-        { "linux", "desktopLinux", "", false },
+        { "linux", "desktopLinux", "", true },
     };
 
     [Theory]

@@ -133,11 +133,11 @@ internal sealed class PaintLayout
         PaintTool[] shapes = { PaintTool.Line, PaintTool.Rectangle, PaintTool.Ellipse };
         for (int i = 0; i < shapes.Length; i++) Tools[(int)shapes[i]] = R(334 + i * 26, 10, 24, 24);
         for (int i = 0; i < options; i++) Options[i] = R(420, 6 + i * 21, 54, 19);
-        PrimarySwatch = R(484, 8, 38, 58);
-        SecondarySwatch = R(524, 8, 38, 58);
+        PrimarySwatch = R(482, 8, 38, 58);
+        SecondarySwatch = R(521, 8, 38, 58);
         int across = (colors + 1) / 2;
-        for (int i = 0; i < colors; i++) Palette[i] = R(568 + i % across * 18, 14 + i / across * 18, 16, 16);
-        Custom = R(570 + across * 18, 8, 46, 58);
+        for (int i = 0; i < colors; i++) Palette[i] = R(564 + i % across * 18, 14 + i / across * 18, 16, 16);
+        Custom = R(565 + across * 18, 8, 46, 58);
         Captions = new[]
         {
             ("Clipboard", R(4, 70, 100, 18)), ("Image", R(106, 70, 128, 18)), ("Tools", R(236, 70, 90, 18)),
