@@ -105,7 +105,7 @@ public sealed partial class player : Component, IFileOpener
             if (Input.KeyWentDown(Key.Space)) PlayPause();
             else if (_fullWindow && Input.KeyWentDown(Key.Escape)) FullWindow();
             if (Input.Wheel != 0 && listRows is { Shown: true } rows && rows.Rect.Contains(Input.PointerPosition))
-                ScrollList(Input.Wheel > 0 ? -1 : 1);
+                ScrollList(-(int)MathF.Round(Input.Wheel));
         }
         Show();
     }
@@ -363,7 +363,8 @@ public sealed partial class player : Component, IFileOpener
         if (now != _shownAt)
         {
             _shownAt = now;
-            if (now >= 0 && (now < _listTop || now >= _listTop + n)) _listTop = Math.Max(0, now - n + 1);
+            if (now >= 0 && now < _listTop) _listTop = now;
+            else if (now >= _listTop + n) _listTop = now - n + 1;
         }
         _listTop = Math.Clamp(_listTop, 0, Math.Max(0, _order.Count - n));
         for (int r = 0; r < n; r++)
