@@ -19,8 +19,11 @@ public interface ICloseGuard
 /// title bar can still be reached. The window that was pressed or opened last has the focus until the user presses
 /// outside every window; only the focused window looks active.
 /// </summary>
-public sealed partial class appWindow : Component, IBuiltComponent
+public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
 {
+    /// <summary>Where a person types or chooses first when the window opens (the editor's text, the explorer's
+    /// list); without it the window's first text field, else nothing until Tab.</summary>
+    public Element? firstFocus;
     /// <summary>The window's name: on its title bar (<see cref="titleLabel"/> and <see cref="titleShadow"/> are
     /// written from it, and follow it when it changes), its task button and the switcher.</summary>
     public string title = "";
@@ -83,6 +86,11 @@ public sealed partial class appWindow : Component, IBuiltComponent
     public long OpenedAt => _openedAt;
 
     private appLayer? Layer => Element.Parent?.GetComponent<appLayer>();
+
+    Element IFocusScope.ScopeRoot => Element;
+    bool IFocusScope.ScopeOpen => HasFocus;
+    Element? IFocusScope.FirstFocus => firstFocus;
+    bool IFocusScope.Dismiss() => false;
 
     protected internal override void Load()
     {

@@ -64,7 +64,8 @@ public sealed class Button : Control, IFocusable
     {
         // A focused button is pressed with Enter or Space, as a click.
         var input = rt.Services.Input;
-        if (Interactable && (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space))) Events?.Raise(PointerEvent.Click, rt);
+        if (!Interactable || input.KeyHeld(Key.Alt) || input.KeyHeld(Key.Control)) return;
+        if (rt.Take(Key.Enter) || rt.Take(Key.Space)) Events?.Raise(PointerEvent.Click, rt);
     }
 }
 
