@@ -92,7 +92,7 @@ public sealed class player : Component, IFileOpener
         if (Window is { HasFocus: true } && (dialog == null || !dialog.IsOpen))
         {
             if (Input.KeyWentDown(Key.Space)) PlayPause();
-            else if (_fullWindow && Input.KeyWentDown(Key.Escape)) FullWindow();
+            else if (_fullWindow && Services.Keyboard.Take(Key.Escape)) FullWindow();
         }
         Show();
     }

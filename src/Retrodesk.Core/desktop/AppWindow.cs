@@ -22,7 +22,7 @@ public interface ICloseGuard
 public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
 {
     /// <summary>Where a person types or chooses first when the window opens (the editor's text, the explorer's
-    /// list); without it the window's first text field, else nothing until Tab.</summary>
+    /// list); without it nothing has the focus until Tab (or, opened by the keyboard, the window's first control).</summary>
     public Element? firstFocus;
     /// <summary>The window's name: on its title bar (<see cref="titleLabel"/> and <see cref="titleShadow"/> are
     /// written from it, and follow it when it changes), its task button and the switcher.</summary>
@@ -89,7 +89,7 @@ public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
 
     Element IFocusScope.ScopeRoot => Element;
     bool IFocusScope.ScopeOpen => HasFocus;
-    Element? IFocusScope.FirstFocus => firstFocus;
+    Element? IFocusScope.FirstFocus => firstFocus ?? Element;
     bool IFocusScope.Dismiss() => false;
 
     protected internal override void Load()

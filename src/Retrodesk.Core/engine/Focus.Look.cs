@@ -10,11 +10,13 @@ public enum FocusShape { Dotted, Solid, Ring }
 /// <summary>
 /// A theme's look of the keyboard focus (its <c>focus:</c> section): the shape, its colour, its line width, how far
 /// inside the control's edge it runs (negative: outside) and, for a ring, the corner radius, all in reference
-/// pixels. Text fields show the caret instead, unless <see cref="Fields"/> is set.
+/// pixels. <see cref="Gap"/> (where not clear) fills the gaps between the dots, or runs one pixel inside a solid
+/// rectangle, so that the focus shows on dark and light alike. Text fields show the caret instead, unless
+/// <see cref="Fields"/> is set.
 /// </summary>
-public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float Inset, float Radius, bool Fields)
+public sealed record FocusLook(FocusShape Shape, Rgba Color, Rgba Gap, float Width, float Inset, float Radius, bool Fields)
 {
-    public static readonly FocusLook Default = new(FocusShape.Solid, new Rgba(1, 1, 1, 1), 2, 2, 0, false);
+    public static readonly FocusLook Default = new(FocusShape.Solid, new Rgba(1, 1, 1, 1), Rgba.Clear, 2, 2, 0, false);
 
     /// <summary>Draws the focus on a control's rectangle at its scale.</summary>
     internal void Draw(IRenderer r, ScreenRect rect, float scale, bool field)
@@ -30,21 +32,26 @@ public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float 
         {
             case FocusShape.Dotted: Dotted(r, box, w); break;
             case FocusShape.Ring: Ring(r, box, w, MathF.Min(MathF.Round(Radius * s), MathF.Min(box.Width, box.Height) / 2)); break;
-            default: Edges(r, box, w, 0); break;
+            default:
+                Edges(r, box, w, 0, Color);
+                if (Gap.A > 0 && box.Width > 2 * w + 2 && box.Height > 2 * w + 2)
+                    Edges(r, new ScreenRect(box.X + w, box.Y + w, box.Width - 2 * w, box.Height - 2 * w), 1, 0, Gap);
+                break;
         }
     }
 
-    private void Edges(IRenderer r, ScreenRect b, float w, float corner)
+    private static void Edges(IRenderer r, ScreenRect b, float w, float corner, Rgba color)
     {
-        r.FillRect(new ScreenRect(b.X + corner, b.Y, b.Width - 2 * corner, w), Color);
-        r.FillRect(new ScreenRect(b.X + corner, b.Y + b.Height - w, b.Width - 2 * corner, w), Color);
-        r.FillRect(new ScreenRect(b.X, b.Y + corner, w, b.Height - 2 * corner), Color);
-        r.FillRect(new ScreenRect(b.X + b.Width - w, b.Y + corner, w, b.Height - 2 * corner), Color);
+        r.FillRect(new ScreenRect(b.X + corner, b.Y, b.Width - 2 * corner, w), color);
+        r.FillRect(new ScreenRect(b.X + corner, b.Y + b.Height - w, b.Width - 2 * corner, w), color);
+        r.FillRect(new ScreenRect(b.X, b.Y + corner + w, w, b.Height - 2 * corner - 2 * w), color);
+        r.FillRect(new ScreenRect(b.X + b.Width - w, b.Y + corner + w, w, b.Height - 2 * corner - 2 * w), color);
     }
 
     /// <summary>Every other pixel along the four edges, as those systems drew it.</summary>
     private void Dotted(IRenderer r, ScreenRect b, float w)
     {
+        if (Gap.A > 0) Edges(r, b, w, 0, Gap);
         float step = 2 * w;
         for (float x = b.X; x < b.X + b.Width; x += step)
         {
@@ -64,8 +71,8 @@ public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float 
     /// at the corners, drawn as runs of whole pixels.</summary>
     private void Ring(IRenderer r, ScreenRect b, float w, float rad)
     {
-        if (rad < 1) { Edges(r, b, w, 0); return; }
-        Edges(r, b, w, rad);
+        if (rad < 1) { Edges(r, b, w, 0, Color); return; }
+        Edges(r, b, w, rad - w, Color);
         float inner = MathF.Max(0, rad - w);
         for (int row = 0; row < (int)rad; row++)
         {
@@ -91,7 +98,7 @@ public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float 
         var look = Default;
         if (node is not YamlMappingNode map)
         {
-            errors.Add(new(file, (int)node.Start.Line, (int)node.Start.Column, "focus is a mapping of shape, color, width, inset, radius, fields"));
+            errors.Add(new(file, (int)node.Start.Line, (int)node.Start.Column, "focus is a mapping of shape, color, gap, width, inset, radius, fields"));
             return look;
         }
         foreach (var (k, v) in map.Children)
@@ -106,9 +113,9 @@ public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float 
                     if (Enum.TryParse<FocusShape>(text, true, out var shape) && !int.TryParse(text, out _)) look = look with { Shape = shape };
                     else Bad("is dotted, solid or ring");
                     break;
-                case "color":
-                    if (Rgba.TryParse(text, out var c)) look = look with { Color = c };
-                    else Bad("is #RRGGBB or #RRGGBBAA");
+                case "color" or "gap":
+                    if (!Rgba.TryParse(text, out var c)) Bad("is #RRGGBB or #RRGGBBAA");
+                    else look = key == "color" ? look with { Color = c } : look with { Gap = c };
                     break;
                 case "width" or "inset" or "radius":
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n)
@@ -126,7 +133,7 @@ public sealed record FocusLook(FocusShape Shape, Rgba Color, float Width, float 
                     break;
                 default:
                     errors.Add(new(file, (int)k.Start.Line, (int)k.Start.Column,
-                        $"unknown focus field \"{key}\" (expected shape, color, width, inset, radius, fields)"));
+                        $"unknown focus field \"{key}\" (expected shape, color, gap, width, inset, radius, fields)"));
                     break;
             }
         }

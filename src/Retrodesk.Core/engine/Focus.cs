@@ -14,7 +14,8 @@ public interface IFocusScope
     Element ScopeRoot { get; }
     /// <summary>Whether the scope is open (a window: whether it is the active one).</summary>
     bool ScopeOpen { get; }
-    /// <summary>Where a person types or chooses first when the scope opens (null: its first text field).</summary>
+    /// <summary>Where a person types or chooses first when the scope opens (null: its first text field; the scope's
+    /// root itself: no field of its own, only its first control when the keyboard opened it).</summary>
     Element? FirstFocus { get; }
     /// <summary>Escape on the innermost scope: closes it and says true, or says false when Escape is not its to
     /// take (a window, whose own parts may use it).</summary>
@@ -132,9 +133,10 @@ internal sealed partial class FocusModel(Runtime rt)
         var back = scope == null ? _bareRemembered : _remembered.GetValueOrDefault(scope);
         if (back is { Shown: true } && Inside(back, scope)) return back;
         if (scope == null) return null;
-        if (Safe(() => scope.FirstFocus) is { } first && first.Shown && Focusable(first)) return first;
+        var first = Safe(() => scope.FirstFocus);
+        if (first != null && first != scope.ScopeRoot && first.Shown && Focusable(first)) return first;
         var ring = Ring();
-        foreach (var e in ring) if (e is TextInput) return e;
+        if (first == null) foreach (var e in ring) if (e is TextInput) return e;
         return Visible && ring.Count > 0 ? ring[0] : null;
     }
 
