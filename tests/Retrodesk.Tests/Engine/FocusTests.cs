@@ -50,6 +50,8 @@ public class FocusTests
         Desktop("desktop7", "startButton", "startMenu", "searchBox", ("pinExplorer", "trayVolume"));
         Desktop("desktop8", "startButton", "startScreen", "tileDesktop", ("pinExplorer", "trayVolume"));
         Desktop("desktop10", "startButton", "startMenu", "startCalculator", ("pinExplorer", "trayVolume"));
+        // A window with nothing to type in opens with the keyboard on its default button.
+        rows.Add("desktop10", "call @appLayer Open about\nframes 2", "about/ok", "#about");
         // The Linux desktop: Tab from the icons goes to the dock; the system key opens the overview on its search.
         rows.Add("desktopLinux", "key Tab\nkey Tab", "dockFiles", "#dock");
         rows.Add("desktopLinux", "key Super\nframes 1", "searchBox", "#activities");
