@@ -103,7 +103,7 @@ public sealed partial class player : Component, IFileOpener
         if (Window is { HasFocus: true } && (dialog == null || !dialog.IsOpen))
         {
             if (Input.KeyWentDown(Key.Space)) PlayPause();
-            else if (_fullWindow && Input.KeyWentDown(Key.Escape)) FullWindow();
+            else if (_fullWindow && Services.Keyboard.Take(Key.Escape)) FullWindow();
             if (Input.Wheel != 0 && listRows is { Shown: true } rows && rows.Rect.Contains(Input.PointerPosition))
                 ScrollList(-(int)MathF.Round(Input.Wheel));
         }

@@ -25,6 +25,8 @@ public sealed class Scene
     internal int LayoutPass { get; set; }
     public bool Ended { get; private set; }
     public string? Theme { get; init; }
+    /// <summary>How the keyboard focus is drawn in this scene (its theme's look).</summary>
+    public FocusLook FocusLook { get; init; } = FocusLook.Default;
     public string? File { get; init; }
 
     internal readonly List<IPolled> Players = new();

@@ -150,13 +150,13 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
                 else if (Input.KeyWentDown(Key.Minus)) ZoomOut();
             }
             else if (Input.KeyWentDown(Key.Delete)) DeleteSelection();
-            else if (Input.KeyWentDown(Key.Escape)) Drop();
+            else if (_sel != null && Services.Keyboard.Take(Key.Escape)) Drop();
             Wheel();
         }
         if (form != null && form.ActiveSelf && Window is { HasFocus: true })
         {
             if (Input.KeyWentDown(Key.Enter)) FormOk();
-            else if (Input.KeyWentDown(Key.Escape)) FormCancel();
+            else if (Services.Keyboard.Take(Key.Escape)) FormCancel();
         }
         Follow();
         ShowTabs();
