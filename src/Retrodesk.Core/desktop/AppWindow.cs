@@ -168,6 +168,8 @@ public sealed partial class appWindow : Component, IBuiltComponent
         _openedAt = 0;
         Element.Hide();
         if (hadFocus) FocusNext();
+        // A window the desktop made goes with its task button.
+        if (CopyOf != null) Layer?.Discard(this);
     }
 
     private List<ICloseGuard>? _guards;
