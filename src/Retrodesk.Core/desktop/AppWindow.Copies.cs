@@ -65,4 +65,32 @@ public sealed partial class appWindow
         }
         Log.Log($"appWindow: no {type} with the operation \"{op}\" in {Element}");
     }
+
+    private bool HadFocusAtClick => Input.PrimaryWentUp ? _focusAtPress || _focused : _focused;
+
+    /// <summary>A button that stands for the app rather than for this window: a pinned button whose first window is
+    /// closed while another is open goes to that one; a button that the taskbar has grouped several windows under
+    /// brings the next of them forward (the one after the focused window, else the one used last).</summary>
+    private bool SwitchInApp()
+    {
+        if (Layer is not { } layer) return false;
+        var open = layer.OpenWindowsOf(App);
+        if (!IsOpen)
+        {
+            if (open.Count == 0) return false;
+            Latest(open).Open();
+            return true;
+        }
+        if (open.Count < 2 || !layer.Groups(App)) return false;
+        int focused = open.FindIndex(w => w.HadFocusAtClick);
+        (focused < 0 ? Latest(open) : open[(focused + 1) % open.Count]).Open();
+        return true;
+    }
+
+    private static appWindow Latest(List<appWindow> windows)
+    {
+        var latest = windows[0];
+        foreach (var w in windows) if (w.ActivatedAt > latest.ActivatedAt) latest = w;
+        return latest;
+    }
 }

@@ -269,6 +269,7 @@ public sealed partial class appWindow : Component, IBuiltComponent
     {
         // A click on the task button comes after the press that took the focus from the window.
         bool hadFocus = Input.PrimaryWentUp ? _focusAtPress || _focused : _focused;
+        if (SwitchInApp()) return;
         if (!Element.ActiveSelf) Open();
         else if (hadFocus) Minimize();
         else Activate();
