@@ -39,7 +39,11 @@ public sealed partial class appLayer : IBuiltComponent
         copy.CopyOf = original;
         int open = 0;
         foreach (var w in windows) if (w != null && w.IsOpen && w.App == copy.App) open++;
-        element.Offset += new System.Numerics.Vector2(cascade, -cascade) * open;
+        // After a few steps the cascade starts again where the first window opens.
+        open %= 8;
+        // (Through its position, so that its place on screen follows at once.)
+        float scale = Element.ComputedScale > 0 ? Element.ComputedScale : 1;
+        element.Position += new System.Numerics.Vector3(cascade, -cascade, 0) * (open * scale);
         Button? button = null;
         if (i < taskButtons.Count && taskButtons[i] is { Parent: { } strip } template)
         {

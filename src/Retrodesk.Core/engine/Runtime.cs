@@ -261,7 +261,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         return new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
     }
 
-    private static void LayoutChildren(Element parent)
+    internal static void LayoutChildren(Element parent)
     {
         var pr = parent.ComputedRect;
         float ps = parent.ComputedScale;

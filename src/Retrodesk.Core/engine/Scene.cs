@@ -96,6 +96,10 @@ public sealed class Scene
         var copy = Copier.Copy(this, original, suffix, alias ?? new Dictionary<string, string>());
         if (copy == null) return null;
         parent.InsertChild(index, copy);
+        // Laid out at once, so that what runs before the next layout sees where it stands.
+        copy.ComputedRect = Runtime.RectIn(copy, parent.ComputedRect, parent.ComputedScale);
+        copy.ComputedScale = parent.ComputedScale * copy.LocalScale.X;
+        Runtime.LayoutChildren(copy);
         int at = parent.DocumentIndex;
         var stack = new Stack<Element>();
         stack.Push(copy);
