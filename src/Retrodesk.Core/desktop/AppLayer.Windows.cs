@@ -82,8 +82,11 @@ public sealed partial class appLayer : IBuiltComponent
             _widths.Remove(button);
             Scene.Remove(button);
         }
-        _cycle.Remove(copy);
-        if (_chosen >= _cycle.Count) _chosen = _cycle.Count - 1;
+        if (_cycle.Remove(copy))
+        {
+            if (_cycle.Count == 0) EndSwitch();
+            else { _chosen = Math.Min(_chosen, _cycle.Count - 1); ShowSwitcher(); }
+        }
         Scene.Remove(copy.Element);
     }
 }
