@@ -17,8 +17,14 @@ public sealed partial class appLayer
     private readonly List<appWindow> _appWindows = new();
     private int _scroll;
 
-    /// <summary>Whether the strip shows the app's windows under one button now.</summary>
-    internal bool Groups(string app) => _grouped.Contains(app);
+    /// <summary>Whether one button stands for the app's windows now: grouped on a full strip, or pinned.</summary>
+    internal bool Groups(string app)
+    {
+        if (_grouped.Contains(app)) return true;
+        for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count; i++)
+            if (pinnedWindows[i]?.App == app && pinnedButtons[i] != null) return true;
+        return false;
+    }
 
     /// <summary>The app's open windows, in the order they were opened (the list is reused: read it at once).</summary>
     internal List<appWindow> OpenWindowsOf(string app)
@@ -95,8 +101,15 @@ public sealed partial class appLayer
     private string ButtonText(appWindow w)
     {
         int i = windows.IndexOf(w);
-        return _counts.TryGetValue(i, out int n) ? $"{n} {w.title}" : w.title;
+        if (!_counts.TryGetValue(i, out int n)) return w.title;
+        // Made again only when the number or the title changed, not each frame.
+        if (_texts.TryGetValue(w, out var made) && made.n == n && ReferenceEquals(made.title, w.title)) return made.text;
+        var text = $"{n} {w.title}";
+        _texts[w] = (n, w.title, text);
+        return text;
     }
+
+    private readonly Dictionary<appWindow, (int n, string title, string text)> _texts = new();
 
     /// <summary>A button's badge (a label child whose id ends in "-count") shows the number of windows it stands for.</summary>
     private void ShowCount(Button b, appWindow w)

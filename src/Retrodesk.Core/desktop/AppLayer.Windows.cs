@@ -82,6 +82,7 @@ public sealed partial class appLayer : IBuiltComponent
             _widths.Remove(button);
             Scene.Remove(button);
         }
+        _texts.Remove(copy);
         if (_cycle.Remove(copy))
         {
             if (_cycle.Count == 0) EndSwitch();

@@ -182,4 +182,29 @@ public class RuntimeWindowsTests
         Assert.Null(host.Scene.FindById("apps/notepad-2"));
         Assert.True(W(host, "notepad").IsOpen);
     }
+
+    [Theory]
+    [InlineData("desktop10", "#pinNotepad")]
+    [InlineData("desktop7", "#pinNotepad")]
+    public void A_pinned_button_brings_its_app_s_windows_forward_in_turn(string scene, string pin)
+    {
+        using var host = Desktop(scene, "");
+        host.Run("open editor\nopen editor\nopen editor\nframes 2");
+        var editors = new[] { W(host, "notepad"), W(host, "notepad-2"), W(host, "notepad-3") };
+        Assert.True(editors[2].HasFocus);
+        var seen = new List<appWindow>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Run($"click {pin}\nframes 1");
+            seen.Add(editors.Single(w => w.HasFocus));
+        }
+        Assert.Equal(3, seen.Distinct().Count());
+
+        // With the first window closed the pinned button still goes to the others.
+        host.Run("call @appLayer Open notepad\nframes 1\nkey Alt+F4\nframes 2\ncall @appLayer Open calculator\nframes 1");
+        Assert.False(editors[0].IsOpen);
+        host.Run($"click {pin}\nframes 1");
+        Assert.False(editors[0].IsOpen);
+        Assert.True(editors[1].HasFocus || editors[2].HasFocus);
+    }
 }
