@@ -97,7 +97,9 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
 
     public bool MayClose(appWindow window)
     {
-        if (Place == null || !modified || box == null) return true;
+        if (!modified || box == null) return true;
+        // The first window's untitled document stays on its page; that of a further window would be lost.
+        if (Place == null && Window is not { IsCopy: true }) return true;
         Ask(() => window.CloseNow(), () => window.CloseNow());
         return false;
     }
@@ -116,7 +118,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     private void AfterAsking(Action then, bool untitledCounts = false)
     {
         if (Busy) return;
-        bool loses = modified && (Place != null || untitledCounts);
+        bool loses = modified && (Place != null || untitledCounts || Window is { IsCopy: true });
         if (!loses || box == null) { then(); return; }
         Ask(then, then);
     }

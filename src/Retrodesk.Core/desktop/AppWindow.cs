@@ -185,6 +185,8 @@ public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
         _openedAt = 0;
         Element.Hide();
         if (hadFocus) FocusNext();
+        // A window the desktop made goes with its task button.
+        if (CopyOf != null) Layer?.Discard(this);
     }
 
     private List<ICloseGuard>? _guards;
@@ -284,6 +286,7 @@ public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
     {
         // A click on the task button comes after the press that took the focus from the window.
         bool hadFocus = Input.PrimaryWentUp ? _focusAtPress || _focused : _focused;
+        if (SwitchInApp()) return;
         if (!Element.ActiveSelf) Open();
         else if (hadFocus) Minimize();
         else Activate();

@@ -115,6 +115,15 @@ internal sealed class PointerRouter(Runtime rt)
 
     public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
+    /// <summary>Lets go of the elements of a subtree taken out of the scene.</summary>
+    public void Forget(Element root)
+    {
+        if (_hover != null && IsWithin(_hover, root)) _hover = null;
+        if (_pressed != null && IsWithin(_pressed, root)) _pressed = null;
+        if (_dragging != null && IsWithin(_dragging, root)) _dragging = null;
+        if (_lastClick != null && IsWithin(_lastClick, root)) _lastClick = null;
+    }
+
     public void Route(Scene scene)
     {
         var input = rt.Services.Input;

@@ -148,6 +148,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             _fresh = false;
             scene.RunPendingLoads(this);
         }
+        scene.RunRemovals(this);
         Layout(scene);
         _pointer.Route(scene);
 

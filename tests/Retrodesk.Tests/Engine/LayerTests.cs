@@ -102,6 +102,35 @@ public class LayerTests
     }
 
     [Fact]
+    public void Dragging_a_window_made_while_the_desktop_runs_draws_no_layer_again()
+    {
+        var (host, layers) = Open("frames 3\nopen explorer\nopen explorer\nopen editor\nopen editor\nopen editor\nframes 2", "desktop10");
+        using var _ = host;
+        var window = host.Scene.FindById("apps/notepad-3")!;
+        Assert.True(window.Layer);
+        var title = host.Scene.FindById("apps/notepad-3/titlebar")!.Rect;
+        var start = new Vector2(title.X + 40, title.Y + 10);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        var from = layers.LaidAt[window];
+        long drawn = host.Runtime.LayerDraws;
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 - 3 * i, -i);
+            host.Frames(1);
+        }
+        Assert.True(host.Runtime.LayerDraws == drawn,
+            $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
+        Assert.Equal((from.x - 90, from.y - 30), layers.LaidAt[window]);
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
     public void Dragging_a_glass_window_keeps_the_blur_behind_it_and_draws_no_layer_again()
     {
         var (host, layers) = Open("call @appLayer Open explorer\ncall @appLayer Open calculator\nframes 2", "desktop7");
