@@ -11,6 +11,9 @@ public sealed class RaylibInput : IInput, IDisposable
 {
     private readonly QuickClicks _quick = new();
     private bool _releaseNext;
+    private int _pendingClicks;
+    private Vector2? _pendingAt;
+    private const int MaxPendingClicks = 3;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
     private static readonly Key[] ByCode = BuildByCode();
     private static readonly Key[] Modifiers = { Key.Shift, Key.Control, Key.Alt, Key.Super };
@@ -87,14 +90,25 @@ public sealed class RaylibInput : IInput, IDisposable
         ReadButton(PointerButton.Secondary, MouseButton.Right);
         ReadButton(PointerButton.Middle, MouseButton.Middle);
         // A click that began and ended between two frames: press it now, release it on the next frame.
-        var (presses, releases, at) = _quick.Take();
+        // Such clicks wait their turn: a second one that came in the same frame, or in the frame that releases the
+        // first, is pressed after it (a double click on a slow frame), each a frame down and a frame up.
+        var (presses, releases, came) = _quick.Take();
+        bool seen = PrimaryWentDown || PrimaryWentUp || PrimaryHeld;
+        if (!seen && presses > 0 && releases > 0)
+        {
+            _pendingClicks = Math.Min(MaxPendingClicks, _pendingClicks + Math.Min(presses, releases));
+            _pendingAt = came;
+        }
+        var at = _pendingAt;
         if (_releaseNext)
         {
             _releaseNext = false;
             if (!PrimaryHeld) PrimaryWentUp = true;
         }
-        else if (presses > 0 && releases > 0 && !PrimaryWentDown && !PrimaryWentUp && !PrimaryHeld && Raylib.IsWindowFocused())
+        else if (seen || !Raylib.IsWindowFocused()) _pendingClicks = 0;
+        else if (_pendingClicks > 0)
         {
+            _pendingClicks--;
             // The click lands where the pointer is now, which may be past the last move the window has read (a
             // move and a click sent together): what is under that position gets the press.
             if (at is { } screen)
