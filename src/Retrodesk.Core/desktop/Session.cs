@@ -51,6 +51,23 @@ public sealed class session : Component
     /// <summary>"desktop", "locked", "asleep", "closing" or "restarting".</summary>
     public string state => _state;
 
+    /// <summary>Whether a screen of a session covers the desktop of <paramref name="scene"/>: the desktop's own keys
+    /// (Alt+Tab, Alt+F4, the start key, an icon's Enter and Delete) then do nothing to it.</summary>
+    public static bool Covers(Scene scene)
+    {
+        foreach (var c in scene.Components)
+            if (c is session s && s._state != "desktop") return true;
+        return false;
+    }
+
+    /// <summary>Plays a sound of the system, unless the user turned them off, at the desktop's volume.</summary>
+    public static void PlaySystemSound(SoundElement? sound, IPreferenceStore prefs)
+    {
+        if (sound == null || (prefs.HasKey(PrefKeys.SystemSounds) && prefs.GetInt(PrefKeys.SystemSounds) == 0)) return;
+        if (prefs.HasKey(PrefKeys.Volume)) sound.Volume = Math.Clamp(prefs.GetInt(PrefKeys.Volume), 0, 100) / 100f;
+        sound.Play();
+    }
+
     /// <summary>Whether the session still takes the ends it offers (not while one is under way).</summary>
     private bool Idle => _state == "desktop" && !_asking;
     private bool _asking;
@@ -103,7 +120,7 @@ public sealed class session : Component
     protected internal override void Load()
     {
         Refresh();
-        startUpSound?.Play();
+        PlaySystemSound(startUpSound, Prefs);
     }
 
     /// <summary>Reads the chosen hours again (after the settings changed them); the lock screen's clock follows them.</summary>
@@ -167,7 +184,7 @@ public sealed class session : Component
         closing?.Show();
         closing?.BringToFront();
         Set(state);
-        sound?.Play();
+        PlaySystemSound(sound, Prefs);
         yield return Wait.ForSeconds(closingSeconds);
         if (signingIn) Services.SignIn.Enter(scene);
         Prefs.SetString(PrefKeys.SceneToBack, SceneManager.ActiveSceneName);

@@ -72,6 +72,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Clock = this;
         services.MainThread = this;
         services.Keyboard = this;
+        services.Pointer.Read(services.Prefs);
         _pointer = new PointerRouter(this);
     }
 
