@@ -107,7 +107,7 @@ public sealed partial class settings
     public void BrowseWallpaper() => Browse(place =>
     {
         if (_wallpaper == null) return;
-        if (!_wallpaper.UsePicture(place)) Say(place);
+        if (!_wallpaper.UsePicture(place)) { Say(place); return; }
         Frame();
         ShowChoices();
     });
@@ -231,7 +231,8 @@ public sealed partial class settings
             iconSizeMarks[i]?.SetActive(iconSize == desktopChoices.Sizes[i]);
         hidesMark?.SetActive(taskbarHides);
         if (pictureNote != null)
-            pictureNote.Text = picture.Length == 0 ? "The plain picture" : picture.Length == 1 ? $"Picture {picture} of ours" : "Your picture: " + FileNames.NameOf(picture);
+            pictureNote.Text = picture.Length == 0 ? "The plain picture" : picture.Length == 1 ? $"Picture {picture} of ours" : "Your picture: "
+                + FileNames.NameOf(picture);
         muteMark?.SetActive(Desktop != null && Desktop.Value == 0);
         systemSoundsMark?.SetActive(systemSounds);
         if (speedNote != null) speedNote.Text = $"Double-click time: {doubleClickMs} ms";

@@ -8,7 +8,8 @@ namespace Retrodesk.Desktop;
 /// The desktop as the user chose it in the settings, per system: the size of its icons (the icons' layer scaled
 /// from its top-left corner, so that the icons keep their order and spacing) and a taskbar (on the Linux desktop,
 /// the dock) that hides itself: pushed off its edge but for a thin line, it comes back while the pointer is at that
-/// edge or over it, or while the start menu or a menu is open. The choices apply at once and when the desktop opens.
+/// edge or over it, or while the start menu or a menu is open. The choices apply at once and when the desktop opens,
+/// and so do the kept volume and user's picture on the panels and screens that are not shown yet.
 /// </summary>
 public sealed class desktopChoices : Component
 {
@@ -43,6 +44,12 @@ public sealed class desktopChoices : Component
         var key = PrefKeys.IconSizeOf(System);
         SetIconSize(Prefs.HasKey(key) ? Prefs.GetInt(key) : 100, keep: false);
         SetHides(Prefs.GetInt(PrefKeys.TaskbarHidesOf(System)) == 1, keep: false);
+        // What the desktop keeps in panels and screens not shown yet: the volume, the user's picture.
+        foreach (var c in Scene.Components)
+        {
+            if (c is volumecontrol v) v.Restore();
+            else if (c is userPicture p) p.Refresh();
+        }
     }
 
     /// <summary>Shows the icons at that size (one of <see cref="Sizes"/>) and keeps it.</summary>

@@ -17,17 +17,13 @@ public sealed class userPicture : Component
     /// <summary>The choice on show: "1" to "4", a place among the user's files, or "".</summary>
     public string shown { get; private set; } = "";
 
-    protected internal override void Load()
-    {
-        _plain = Element.Picture;
-        _loaded = true;
-        Refresh();
-    }
+    protected internal override void Load() => Refresh();
 
-    /// <summary>Reads the choice again (after the settings changed it).</summary>
+    /// <summary>Reads the choice again (after the settings changed it, or as the desktop opens, for a picture on a
+    /// screen not yet shown).</summary>
     public void Refresh()
     {
-        if (!_loaded) return;
+        if (!_loaded) { _plain = Element.Picture; _loaded = true; }
         var kept = Prefs.GetString(PrefKeys.AccountPicture);
         var picture = AccountPictures.For(kept, Services, Log);
         shown = picture != null ? kept : "";

@@ -48,7 +48,10 @@ public sealed class volumecontrol : Component
     public Slider? volumeSlider;
     public SoundElement? volumeAudio;
 
-    protected internal override void Load()
+    protected internal override void Load() => Restore();
+
+    /// <summary>Takes the kept level (the desktop calls it as it opens, for a slider in a panel not yet shown).</summary>
+    public void Restore()
     {
         if (volumeSlider == null) return;
         if (Prefs.HasKey(PrefKeys.Volume)) volumeSlider.Value = Math.Clamp(Prefs.GetInt(PrefKeys.Volume), 0, 100) / 100f;

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
-/// The settings window and the ends of a session in the real program window on each desktop: two settings pages,
+/// The settings window and the ends of a session in the real program window on each desktop: its settings pages,
 /// its power menu or dialog, its lock screen and its closing screen, each under tests/output/screenshots/sessions/ to be looked at and held to a stored picture.
 /// </summary>
 [Trait("Category", "Window")]
@@ -37,7 +37,7 @@ public class SessionScreenshotTests
         Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
         var dir = WindowRun.ScreenshotDir("sessions");
         string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
-        string[] shots = { "settings", "settings-time", "power", "lock", "closing" };
+        string[] shots = { "settings", "settings-time", "settings-personalise", "settings-sound", "settings-mouse", "power", "lock", "closing" };
         foreach (var s in shots) File.Delete(Shot(s));
         var (status, stdout, stderr) = WindowRun.Script($"""
             frames 5
@@ -51,6 +51,18 @@ public class SessionScreenshotTests
             click #apps/settings/tab-time
             frames 2
             screenshot "{Shot("settings-time")}"
+            click "Personalisation"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-personalise")}"
+            click "Sound"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-sound")}"
+            click "Mouse"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-mouse")}"
             click #apps/settings/close
             frames 2
             {lockUp}
