@@ -31,8 +31,9 @@ public sealed class session : Component
     public string signOutText = "Logging off...";
     /// <summary>How long the closing screen stays, in seconds.</summary>
     public float closingSeconds = 3;
-    /// <summary>Played as the desktop first shows.</summary>
+    /// <summary>Played as the desktop first shows (unless <see cref="greets"/> is off: a sign-in screen's power button).</summary>
     public SoundElement? startUpSound;
+    public bool greets = true;
     /// <summary>Played as the closing screen shows: the shut-down sound, and the one of signing out.</summary>
     public SoundElement? shutDownSound;
     public SoundElement? signOutSound;
@@ -120,7 +121,7 @@ public sealed class session : Component
     protected internal override void Load()
     {
         Refresh();
-        PlaySystemSound(startUpSound, Prefs);
+        if (greets) PlaySystemSound(startUpSound, Prefs);
     }
 
     /// <summary>Reads the chosen hours again (after the settings changed them); the lock screen's clock follows them.</summary>

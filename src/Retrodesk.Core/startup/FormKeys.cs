@@ -21,6 +21,8 @@ public sealed class formKeys : Component
         _lastFrame = Clock.Frame;
         if (appeared && firstField != null && firstField.Shown) Services.Keyboard.Focus(firstField);
         if (!Input.KeyWentDown(Key.Enter) || defaultButton == null || !defaultButton.Shown || !defaultButton.Interactable) return;
+        // Under a screen of the session (asleep, closing) the form takes no Enter: that key wakes the screen.
+        if (Desktop.session.Covers(Scene)) return;
         var focused = Services.Keyboard.Focused;
         if (focused is Button || focused is TextInput { Multiline: true }) return;
         var clicks = defaultButton.Events?.Get(PointerEvent.Click);

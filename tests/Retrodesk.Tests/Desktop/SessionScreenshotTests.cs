@@ -28,6 +28,43 @@ public class SessionScreenshotTests
           "click #systemButton\nclick \"Lock\"" },
     };
 
+    [Fact]
+    public void The_shut_down_dialogs_of_Alt_F4_and_the_power_menu_of_8_s_sign_in()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var dir = WindowRun.ScreenshotDir("sessions");
+        var faults = new List<string?>();
+        foreach (var (system, scene, toDesktop) in new[] { ("vista", "vista", "until #desktop.shown == true 60"), ("win7", "desktop7", ""),
+                     ("win8", "desktop8", "click #tileDesktop"), ("win10", "desktop10", "") })
+        {
+            var shot = Path.Combine(dir, $"{system}-shut-down.png");
+            File.Delete(shot);
+            var (status, stdout, stderr) = WindowRun.Script($"""
+                frames 5
+                {toDesktop}
+                frames 2
+                key Alt+F4
+                frames 3
+                screenshot "{shot}"
+                """, "--scene", scene, "--now", "2026-03-04T21:07:30", "--culture", "en-US");
+            Assert.True(status == 0, stderr + stdout);
+            faults.Add(Differs(shot, $"{system}-shut-down"));
+        }
+        var signIn = Path.Combine(dir, "win8-sign-in-power.png");
+        File.Delete(signIn);
+        var run = WindowRun.Script($"""
+            until #signin.shown == true 30
+            frames 3
+            click #signinPower
+            pointer 5 5
+            frames 3
+            screenshot "{signIn}"
+            """, "--scene", "bot8", "--now", "2026-03-04T21:07:30", "--culture", "en-US");
+        Assert.True(run.status == 0, run.stderr + run.stdout);
+        faults.Add(Differs(signIn, "win8-sign-in-power"));
+        Assert.Empty(faults.OfType<string>());
+    }
+
     private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "sessions", name + ".png");
 
     [Theory]

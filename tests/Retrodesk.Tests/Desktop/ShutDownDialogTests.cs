@@ -46,6 +46,31 @@ public class ShutDownDialogTests
         Assert.Equal(after, Session(host));
     }
 
+    [Fact]
+    public void The_sign_in_screen_of_8_sleeps_and_shuts_down_from_its_power_button()
+    {
+        using var host = new TestHost("bot8", now: new DateTime(2026, 3, 4, 21, 7, 30));
+        host.Run("""
+            until #signin.shown == true 30
+            frames 2
+            click #signinPower
+            frames 1
+            expect #powerMenu.shown == true
+            click "Sleep"
+            frames 2
+            """);
+        Assert.Equal("asleep", Session(host));
+        // Enter wakes the screen to the lock screen; it does not sign in under it.
+        host.Run("key Enter\nframes 2");
+        Assert.Equal("locked", Session(host));
+        Assert.Equal("bot8", host.Runtime.ActiveSceneName);
+        host.Run("click #session/lock\nframes 2\nclick #signinPower\nframes 1\nclick \"Shut down\"\nframes 2");
+        Assert.Equal("closing", Session(host));
+        Assert.Equal("Shutting down", host.Eval("#session/closingText.text"));
+        host.Run("wait 4");
+        Assert.Equal("launcher", host.Runtime.ActiveSceneName);
+    }
+
     private static string Id(string choice) => choice switch
     {
         "Shut down" => "shutdown",
