@@ -145,6 +145,7 @@ public sealed class desktopFiles : Component, IDropTarget
         try
         {
             new RecycleBin(Services.Files, Services.LocalClock).Delete(FileNames.Join("Desktop", _entries[i].Name));
+            session.PlayOn(Scene, "recycle");
             _places.Remove(_entries[i].Name);
             WritePlaces();
         }

@@ -37,6 +37,10 @@ public sealed class session : Component
     /// <summary>Played as the closing screen shows: the shut-down sound, and the one of signing out.</summary>
     public SoundElement? shutDownSound;
     public SoundElement? signOutSound;
+    /// <summary>The desktop's other system sounds: a message that reports an error, and a file going to the bin
+    /// (or the bin emptied). See <see cref="PlayOn"/>.</summary>
+    public SoundElement? criticalSound;
+    public SoundElement? recycleSound;
 
     /// <summary>The lock screen with its clock: the time in the culture's short pattern (or the hours chosen in the
     /// settings), the date in its long one.</summary>
@@ -59,6 +63,17 @@ public sealed class session : Component
         foreach (var c in scene.Components)
             if (c is session s && s._state != "desktop") return true;
         return false;
+    }
+
+    /// <summary>Plays the desktop's sound <paramref name="name"/> ("critical", "recycle") where the scene has a session.</summary>
+    public static void PlayOn(Scene scene, string name)
+    {
+        foreach (var c in scene.Components)
+            if (c is session s)
+            {
+                PlaySystemSound(name == "critical" ? s.criticalSound : name == "recycle" ? s.recycleSound : null, scene.Services.Prefs);
+                return;
+            }
     }
 
     /// <summary>Plays a sound of the system, unless the user turned them off, at the desktop's volume.</summary>
