@@ -85,7 +85,8 @@ public sealed partial class background
         try
         {
             if (d.Error is { } error) Log.Log($"background: the picture from the web: {error}");
-            if (img != null && chosenPicture == "web")
+            // Another chooser (the Personalise window) may have taken a numbered picture since the download began.
+            if (img != null && chosenPicture == "web" && Prefs.GetString(PrefKeys.WallpaperPictureOf(SystemName)) == "web")
             {
                 img.Tint = Rgba.White;
                 img.Picture = d.Picture ?? Services.Assets.LoadPicture("wallpapers/no-picture");
