@@ -1,4 +1,5 @@
 using Retrodesk.Desktop;
+using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
 using SkiaSharp;
 
@@ -104,6 +105,42 @@ public class SettingsPagesTests
         }
         using (var third = SettingsTests.Open(d, prefs, files))
             Assert.NotEqual("Pictures/wide.png", third.Eval("#wallpaper.picture"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_picture_from_the_web_becomes_the_wallpaper_red_while_it_loads_and_again_after_a_restart(string name)
+    {
+        var d = D(name);
+        var settings = Path.Combine(Repo.Fixtures, "settings", "shell.yaml");
+        const string address = "http://pictures.test/default.png";
+        var prefs = Path.Combine(Repo.TempDir("settings-web-wallpaper"), "prefs.sqlite");
+        var net = new Desktop.RemoteWallpaperTests.ScriptedDownloader();
+        using (var host = SettingsTests.Open(d, prefs, downloader: net, settings: settings))
+        {
+            host.Run("open settings\nframes 1\nclick \"Personalisation\"\nclick \"From the web\"\nframes 1");
+            Assert.Equal("The picture from the web", host.Eval($"{S}/wallpaper-note.text"));
+            Assert.Equal(new Rgba(1, 0, 0, 1), (Rgba)host.Eval("#wallpaper.tint")!);
+            net.Last(address).Succeed("sky");
+            host.Frames(2);
+            Assert.Equal("sky", host.Eval("#wallpaper.picture"));
+            Assert.Equal(Rgba.White, (Rgba)host.Eval("#wallpaper.tint")!);
+            Assert.Equal("sky", host.Eval($"{S}/preview.picture"));
+            Assert.Equal("web", host.Eval($"{S}/body.settings.wallpaper"));
+        }
+        var again = new Desktop.RemoteWallpaperTests.ScriptedDownloader();
+        using (var host = SettingsTests.Open(d, prefs, downloader: again, settings: settings))
+        {
+            again.Last(address).Succeed("sky again");
+            host.Frames(2);
+            Assert.Equal("sky again", host.Eval("#wallpaper.picture"));
+            // A failed download shows the "no picture" mark, untinted.
+            host.Run("open settings\nframes 1\nclick \"Personalisation\"\nclick \"From the web\"\nframes 1");
+            again.Last(address).Fail();
+            host.Frames(2);
+            Assert.Equal("wallpapers/no-picture", host.Eval("#wallpaper.picture"));
+            Assert.Equal(Rgba.White, (Rgba)host.Eval("#wallpaper.tint")!);
+        }
     }
 
     [Theory]
