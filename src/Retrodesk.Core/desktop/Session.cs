@@ -31,9 +31,11 @@ public sealed class session : Component
     public string signOutText = "Logging off...";
     /// <summary>How long the closing screen stays, in seconds.</summary>
     public float closingSeconds = 3;
-    /// <summary>Played as the desktop first shows (unless <see cref="greets"/> is off: a sign-in screen's power button).</summary>
+    /// <summary>Played as the desktop first shows.</summary>
     public SoundElement? startUpSound;
-    public bool greets = true;
+    /// <summary>Whether the screens lie over a desktop. Off for the power button of a sign-in screen: no start-up
+    /// sound then, and <see cref="state"/> is "none" while none of the screens is up.</summary>
+    public bool desktop = true;
     /// <summary>Played as the closing screen shows: the shut-down sound, and the one of signing out.</summary>
     public SoundElement? shutDownSound;
     public SoundElement? signOutSound;
@@ -54,7 +56,7 @@ public sealed class session : Component
     private long _changedAt;
 
     /// <summary>"desktop", "locked", "asleep", "closing" or "restarting".</summary>
-    public string state => _state;
+    public string state => !desktop && _state == "desktop" ? "none" : _state;
 
     /// <summary>Whether a screen of a session covers the desktop of <paramref name="scene"/>: the desktop's own keys
     /// (Alt+Tab, Alt+F4, the start key, an icon's Enter and Delete) then do nothing to it.</summary>
@@ -136,7 +138,7 @@ public sealed class session : Component
     protected internal override void Load()
     {
         Refresh();
-        if (greets) PlaySystemSound(startUpSound, Prefs);
+        if (desktop) PlaySystemSound(startUpSound, Prefs);
     }
 
     /// <summary>Reads the chosen hours again (after the settings changed them); the lock screen's clock follows them.</summary>

@@ -53,6 +53,10 @@ public class ShutDownDialogTests
         host.Run("""
             until #signin.shown == true 30
             frames 2
+            """);
+        // A sign-in screen is no desktop.
+        Assert.Equal("none", Session(host));
+        host.Run("""
             click #signinPower
             frames 1
             expect #powerMenu.shown == true
@@ -64,7 +68,9 @@ public class ShutDownDialogTests
         host.Run("key Enter\nframes 2");
         Assert.Equal("locked", Session(host));
         Assert.Equal("bot8", host.Runtime.ActiveSceneName);
-        host.Run("click #session/lock\nframes 2\nclick #signinPower\nframes 1\nclick \"Shut down\"\nframes 2");
+        host.Run("click #session/lock\nframes 2");
+        Assert.Equal("none", Session(host));
+        host.Run("click #signinPower\nframes 1\nclick \"Shut down\"\nframes 2");
         Assert.Equal("closing", Session(host));
         Assert.Equal("Shutting down", host.Eval("#session/closingText.text"));
         host.Run("wait 4");
