@@ -33,6 +33,14 @@ public sealed class messageBox : Component, IModal, IFocusScope
     private appWindow? Window => _window ??= Element.GetComponentInParents<appWindow>();
 
     /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen.</summary>
+    /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen. A box that reports an
+    /// error (<paramref name="critical"/>) sounds the desktop's critical stop.</summary>
+    public void Ask(string title, string message, string[] answers, Action<string>? then, bool critical)
+    {
+        Ask(title, message, answers, then);
+        if (critical) session.PlayOn(Scene, "critical");
+    }
+
     public void Ask(string title, string message, string[] answers, Action<string>? then)
     {
         _answers = answers;
@@ -66,8 +74,8 @@ public sealed class messageBox : Component, IModal, IFocusScope
         return true;
     }
 
-    /// <summary>Tells a message with one button.</summary>
-    public void Tell(string title, string message, string ok = "OK") => Ask(title, message, new[] { ok }, null);
+    /// <summary>Tells a message with one button: why something failed, with the critical stop.</summary>
+    public void Tell(string title, string message, string ok = "OK") => Ask(title, message, new[] { ok }, null, critical: true);
 
     /// <summary>A button of the box: its number from 0, left to right.</summary>
     public void Answer(string index)

@@ -204,6 +204,7 @@ public sealed partial class appLayer : Component
 
     private void Keys()
     {
+        if (session.Covers(Scene)) { if (_chosen >= 0) EndSwitch(); return; }
         bool alt = Input.KeyHeld(Key.Alt);
         if (_chosen >= 0)
         {

@@ -80,6 +80,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Keyboard = this;
         _keys = services.TakeKeys(this);
         _focus = new FocusModel(this);
+        services.Pointer.Read(services.Prefs);
         _pointer = new PointerRouter(this);
     }
 

@@ -37,6 +37,8 @@ public sealed class Services
     public string ProgramVersion { get; init; } = "";
     /// <summary>A sign-out's word to the boot it returns to.</summary>
     public State.SignInHandOff SignIn { get; } = new();
+    /// <summary>The double-click time and the swapped buttons, as the user chose them.</summary>
+    public PointerChoices Pointer { get; } = new();
 
     // Filled in by the runtime that owns these services.
     public ISceneManager Scenes { get; internal set; } = null!;

@@ -41,6 +41,8 @@ public sealed class RaylibInput : IInput, IDisposable
     public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
+    /// <summary>The user's swapped buttons: the right button is then the primary one, the left the secondary.</summary>
+    public bool Swapped { get; set; }
 
     // The secondary and middle buttons (the primary one has its own properties, with its quick clicks).
     private readonly bool[] _buttonDown = new bool[3], _buttonUp = new bool[3], _buttonHeld = new bool[3];
@@ -82,17 +84,21 @@ public sealed class RaylibInput : IInput, IDisposable
     {
         var m = Raylib.GetMousePosition();
         PointerPosition = new Vector2(m.X, screenHeight - m.Y);
-        PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         // The physical buttons become the logical ones here, and only here.
-        ReadButton(PointerButton.Secondary, MouseButton.Right);
+        var primary = Swapped ? MouseButton.Right : MouseButton.Left;
+        var secondary = Swapped ? MouseButton.Left : MouseButton.Right;
+        PrimaryWentDown = Raylib.IsMouseButtonPressed(primary);
+        PrimaryWentUp = Raylib.IsMouseButtonReleased(primary);
+        PrimaryHeld = Raylib.IsMouseButtonDown(primary);
+        SecondaryWentDown = Raylib.IsMouseButtonPressed(secondary);
+        ReadButton(PointerButton.Secondary, secondary);
         ReadButton(PointerButton.Middle, MouseButton.Middle);
-        // A click that began and ended between two frames: press it now, release it on the next frame.
+        // A click that began and ended between two frames: press it now, release it on the next frame. The quick
+        // clicks counted are of the left button, the primary one unless the user swapped them.
         // Such clicks wait their turn: a second one that came in the same frame, or in the frame that releases the
         // first, is pressed after it (a double click on a slow frame), each a frame down and a frame up.
         var (presses, releases, came) = _quick.Take();
+        if (Swapped) presses = releases = 0;
         bool seen = PrimaryWentDown || PrimaryWentUp || PrimaryHeld;
         if (!seen && presses > 0 && releases > 0)
         {

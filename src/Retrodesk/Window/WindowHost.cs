@@ -97,6 +97,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     public void Frame()
     {
         int h = Raylib.GetScreenHeight();
+        if (_realInput != null) _realInput.Swapped = Session.Runtime.Services.Pointer.Swapped;
         if (_blended != null) _blended.Poll(h); else _realInput?.Poll(h);
         FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
