@@ -30,6 +30,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private double _time;
     private float _delta;
     private long _frame;
+    private readonly DisplayScale _scale;
 
     public Services Services { get; }
     public Scene? Scene { get; private set; }
@@ -72,6 +73,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Clock = this;
         services.MainThread = this;
         services.Keyboard = this;
+        _scale = new DisplayScale(services.Prefs);
+        services.DisplayScale = _scale;
         _pointer = new PointerRouter(this);
     }
 
@@ -175,6 +178,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private void Build(string name)
     {
+        _scale.Reload();
         SceneLibrary.BuildResult result;
         try { result = _library.Build(name, Services); }
         catch (Exception ex)
@@ -222,7 +226,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     // ---------- layout ----------
 
-    /// <summary>Screen pixels per reference unit.</summary>
+    /// <summary>Screen pixels per reference unit, the user's display scale included.</summary>
     public float CanvasScale { get; private set; } = 1;
 
     /// <summary>
@@ -241,7 +245,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var reference = scene.Reference;
-        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
+        // The user's display scale grows everything alike; at 100 percent the factor is exactly 1.
+        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale) * _scale.Factor;
         var root = scene.Root;
         root.ComputedRect = new ScreenRect(0, 0, w, h);
         root.ComputedScale = CanvasScale;

@@ -42,6 +42,8 @@ public sealed class Services
     public IMainThread MainThread { get; internal set; } = null!;
     /// <summary>Which element takes the keyboard.</summary>
     public IKeyboardFocus Keyboard { get; internal set; } = null!;
+    /// <summary>How large text and its controls are drawn, in percent.</summary>
+    public IDisplayScale DisplayScale { get; internal set; } = null!;
 }
 
 /// <summary>The element that has the keyboard, and giving it to another.</summary>

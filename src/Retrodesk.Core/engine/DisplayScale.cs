@@ -1,0 +1,50 @@
+using Retrodesk.Platform;
+using Retrodesk.State;
+
+namespace Retrodesk.Engine;
+
+/// <summary>
+/// How large the user wants text and the controls that hold it, on every system alike (it is their eyesight):
+/// 100, 125 or 150 percent. Layout multiplies the canvas scale by it, so every size, font and offset grows as
+/// one, as display scaling did; at 100 percent nothing changes.
+/// </summary>
+public interface IDisplayScale
+{
+    /// <summary>The chosen scale in percent.</summary>
+    int Percent { get; }
+    /// <summary>Chooses a scale of <see cref="DisplayScale.Choices"/>, kept in the store; another number changes nothing.</summary>
+    void Choose(int percent);
+}
+
+/// <summary>The choices of the display scale and the one now chosen, read from and written to the store.</summary>
+public sealed class DisplayScale : IDisplayScale
+{
+    public static readonly int[] Choices = { 100, 125, 150 };
+
+    private readonly IPreferenceStore _prefs;
+
+    public DisplayScale(IPreferenceStore prefs)
+    {
+        _prefs = prefs;
+        Reload();
+    }
+
+    /// <summary>Reads the store again (a reset empties it; the next scene is then drawn at 100 percent).</summary>
+    public void Reload()
+    {
+        int stored = _prefs.GetInt(PrefKeys.DisplayScale);
+        Percent = Array.IndexOf(Choices, stored) >= 0 ? stored : 100;
+    }
+
+    public int Percent { get; private set; }
+
+    /// <summary>Screen pixels of the canvas per pixel it would have at 100 percent.</summary>
+    public float Factor => Percent / 100f;
+
+    public void Choose(int percent)
+    {
+        if (Array.IndexOf(Choices, percent) < 0) return;
+        _prefs.SetInt(PrefKeys.DisplayScale, percent);
+        Percent = percent;
+    }
+}

@@ -1,0 +1,128 @@
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+using Retrodesk.State;
+using Retrodesk.Tests.Apps;
+using Retrodesk.Tests.Support;
+
+namespace Retrodesk.Tests.Desktop;
+
+/// <summary>
+/// The Display page's text scale: one choice for every desktop, applied at once and kept across a restart, and at
+/// 150 percent in a 1920×1080 window no text cut on any desktop: every label's text fits its box, on the screen
+/// and inside whatever cuts off its children.
+/// </summary>
+public class TextScaleTests
+{
+    /// <summary>Each desktop with what brings its desktop up and what opens its start menu (or what stands for it).</summary>
+    public static readonly (string name, string scene, string toDesktop, string openMenu)[] Desktops =
+    {
+        ("xp", "desktopXP", "", "click #startButton"),
+        ("vista", "vista", "until #apps.shown == true 60", "click #startButton"),
+        ("win7", "desktop7", "", "click #startButton"),
+        ("win8", "desktop8", "", ""),
+        ("win10", "desktop10", "", "click #startButton"),
+        ("linux", "desktopLinux", "", "click #systemButton"),
+    };
+
+    public static TheoryData<string> Names => new(Desktops.Select(d => d.name));
+
+    private static TestHost Host(string scene, int percent, string? prefs = null, int width = 1920, int height = 1080) =>
+        new(scene, prefsPath: prefs, width: width, height: height,
+            seed: p => { if (percent != 100) p.SetInt(PrefKeys.DisplayScale, percent); });
+
+    /// <summary>The labels with text on show, each with why its text is cut (null when it is whole).</summary>
+    private static Dictionary<string, string?> Labels(TestHost host)
+    {
+        var screen = new ScreenRect(0, 0, host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
+        var text = host.Session.Text;
+        var found = new Dictionary<string, string?>();
+        foreach (var l in host.Scene.Elements().OfType<Label>())
+        {
+            if (!l.Shown || l.Text.Trim().Length == 0 || l.Rect.Width <= 0 || l.Rect.Height <= 0) continue;
+            var r = l.Rect;
+            string? cut = null;
+            float size = l.FontSize * l.ComputedScale;
+            if (!l.Wrap)
+            {
+                float widest = l.Text.Split('\n').Max(line => text.MeasureWidth(line, l.Font, size));
+                if (widest > r.Width + 1) cut = $"text {widest:0.#} px wide in a box of {r.Width:0.#}";
+            }
+            if (cut == null && !Inside(screen, r)) cut = $"box {r} leaves the screen";
+            for (var p = l.Parent; cut == null && p != null; p = p.Parent)
+                if (p.ClipChildren && !Inside(p.Rect, r)) cut = $"box {r} is cut off by {Path(p)} at {p.Rect}";
+            found.TryAdd(Path(l) + " \"" + l.Text + "\"", cut);
+        }
+        return found;
+    }
+
+    private static bool Inside(ScreenRect outer, ScreenRect r) =>
+        r.X >= outer.X - 1 && r.Y >= outer.Y - 1 && r.Right <= outer.Right + 1 && r.Top <= outer.Top + 1;
+
+    private static string Path(Element e)
+    {
+        if (e.Id != null) return "#" + e.Id;
+        var parent = e.Parent;
+        return parent == null ? "root" : Path(parent) + "/" + parent.Children.ToList().IndexOf(e);
+    }
+
+    private static readonly string[] States = { "desktop", "menu", "settings", "calculator" };
+
+    private static void Reach(TestHost host, (string name, string scene, string toDesktop, string openMenu) d, string state)
+    {
+        host.Run("frames 3\n" + d.toDesktop + "\nframes 2");
+        var script = state switch
+        {
+            "menu" => d.openMenu,
+            "settings" => "open settings\nframes 1\nclick #apps/settings/tab-display",
+            "calculator" => "open calculator",
+            _ => "",
+        };
+        host.Run(script + "\nframes 3");
+    }
+
+    /// <summary>A menu that no longer fits scrolls: the labels after the wheel has brought up the menu's other end.</summary>
+    private static Dictionary<string, string?> ScrolledToItsEnd(TestHost host)
+    {
+        var menu = host.Scene.Components.OfType<Retrodesk.Desktop.popupMenu>().Single(p => p.IsOpen && p.Element.Shown).Element;
+        var r = menu.Rect;
+        host.Run($"pointer {r.X + r.Width / 2:0} {r.Y + r.Height / 2:0}\nwheel -40\nframes 2");
+        return Labels(host);
+    }
+
+    /// <summary>A label is whole when it is whole in either place of the menu.</summary>
+    private static Dictionary<string, string?> Merge(Dictionary<string, string?> a, Dictionary<string, string?> b)
+    {
+        var merged = new Dictionary<string, string?>(a);
+        foreach (var (label, cut) in b) merged[label] = merged.TryGetValue(label, out var was) && (was == null || cut == null) ? null : cut;
+        return merged;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void At_150_percent_in_a_1920x1080_window_no_text_is_cut(string name)
+    {
+        var d = Desktops.Single(x => x.name == name);
+        var cuts = new List<string>();
+        int seen = 0;
+        foreach (var state in States)
+        {
+            if (state == "menu" && d.openMenu.Length == 0) continue;
+            Dictionary<string, string?> before, after;
+            float scale100, scale150;
+            using (var host = Host(d.scene, 100)) { Reach(host, d, state); before = Labels(host); scale100 = host.Runtime.CanvasScale; }
+            using (var host = Host(d.scene, 150))
+            {
+                Reach(host, d, state);
+                after = Labels(host);
+                scale150 = host.Runtime.CanvasScale;
+                if (state == "menu") after = Merge(after, ScrolledToItsEnd(host));
+            }
+            Assert.Equal(scale100 * 1.5f, scale150, 3);
+            seen += after.Count;
+            foreach (var (label, cut) in after)
+                if (cut != null) cuts.Add($"{state}: {label}: {cut}{(before.TryGetValue(label, out var was) && was != null ? " (at 100 %: " + was + ")" : "")}");
+        }
+        Assert.True(seen > 20, $"only {seen} labels seen");
+        Assert.True(cuts.Count == 0, string.Join("\n", cuts));
+    }
+}
