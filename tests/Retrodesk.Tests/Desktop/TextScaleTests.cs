@@ -19,7 +19,7 @@ public class TextScaleTests
         ("xp", "desktopXP", "", "click #startButton"),
         ("vista", "vista", "until #apps.shown == true 60", "click #startButton"),
         ("win7", "desktop7", "", "click #startButton"),
-        ("win8", "desktop8", "", ""),
+        ("win8", "desktop8", "click #tileDesktop", ""),
         ("win10", "desktop10", "", "click #startButton"),
         ("linux", "desktopLinux", "", "click #systemButton"),
     };
@@ -124,5 +124,90 @@ public class TextScaleTests
         }
         Assert.True(seen > 20, $"only {seen} labels seen");
         Assert.True(cuts.Count == 0, string.Join("\n", cuts));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_chosen_scale_applies_at_once_on_every_desktop_and_after_a_restart(string name)
+    {
+        var d = Desktops.Single(x => x.name == name);
+        var prefs = System.IO.Path.Combine(Repo.TempDir("text-scale"), "prefs.sqlite");
+        float before;
+        using (var host = Host(d.scene, 100, prefs, 1280, 720))
+        {
+            host.Run("frames 3\n" + d.toDesktop + "\nframes 2");
+            before = host.Runtime.CanvasScale;
+            host.Run("open settings\nframes 1\nclick #apps/settings/tab-display\nframes 1");
+            Assert.Equal("display", host.Eval("#apps/settings/body.settings.page"));
+            Assert.Equal(true, host.Eval("#apps/settings/scale-100-mark.shown"));
+            host.Run("click \"150 %\"\nframes 1");
+            // At once: the same frame's layout draws everything half as large again, the settings window included.
+            Assert.Equal(before * 1.5f, host.Runtime.CanvasScale, 4);
+            Assert.Equal(before * 1.5f * 13, Font(host, "apps/settings/scale-150-label"), 3);
+            Assert.Equal(true, host.Eval("#apps/settings/scale-150-mark.shown"));
+            Assert.Equal(false, host.Eval("#apps/settings/scale-100-mark.shown"));
+            // What a script reads: the page's choice and the store.
+            var shown = host.Run("get #apps/settings/page-display.textScale.scale\npref int retrodesk.display.scale");
+            Assert.Equal("150\n150\n", shown.Replace("\r", ""));
+            // A number the page does not offer changes nothing.
+            host.Run("call #apps/settings/page-display.textScale Choose \"175\"\nframes 1");
+            Assert.Equal(150, host.Prefs.GetInt(PrefKeys.DisplayScale));
+        }
+        using (var again = new TestHost(d.scene, prefsPath: prefs, width: 1280, height: 720))
+        {
+            again.Run("frames 3\n" + d.toDesktop + "\nframes 2");
+            Assert.Equal(before * 1.5f, again.Runtime.CanvasScale, 4);
+            again.Run("open settings\nframes 1\nclick #apps/settings/tab-display\nframes 1");
+            Assert.Equal(true, again.Eval("#apps/settings/scale-150-mark.shown"));
+            again.Run("click \"100 % (the usual size)\"\nframes 1");
+            Assert.Equal(before, again.Runtime.CanvasScale, 4);
+            Assert.Equal(100, again.Prefs.GetInt(PrefKeys.DisplayScale));
+        }
+    }
+
+    private static float Font(TestHost host, string id) =>
+        host.Scene.FindById(id) is Label l ? l.FontSize * l.ComputedScale : throw new Xunit.Sdk.XunitException($"no label #{id}");
+
+    [Fact]
+    public void A_stored_number_outside_the_choices_and_a_reset_draw_at_100_percent()
+    {
+        using var host = Host("desktop10", 175, width: 1280, height: 720);
+        host.Run("frames 2");
+        Assert.Equal(1f, host.Runtime.CanvasScale, 4);
+        Assert.Equal(100, host.Eval("@textScale.scale"));
+        host.Run("pref set-int retrodesk.display.scale 125\nframes 1\ncall #apps/settings/page-display.textScale Choose \"125\"\nframes 1");
+        Assert.Equal(1.25f, host.Runtime.CanvasScale, 4);
+        // Reset empties the store: the next scene is drawn as made.
+        host.Run("pref clear\ncall @scenemanager LoadScene \"desktop10\"\nframes 2");
+        Assert.Equal(1f, host.Runtime.CanvasScale, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void In_the_window_each_desktop_at_150_percent_matches_its_stored_picture(string name)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var d = Desktops.Single(x => x.name == name);
+        var shot = System.IO.Path.Combine(WindowRun.ScreenshotDir("text-scale"), $"{name}-150.png");
+        var (status, stdout, stderr) = WindowRun.ScriptOnDisplay($"""
+            frames 3
+            {d.toDesktop}
+            frames 2
+            open settings
+            frames 2
+            click #apps/settings/tab-display
+            click "150 %"
+            frames 2
+            expect #apps/settings/page-display.textScale.scale == 150
+            click #apps/settings/close
+            frames 2
+            open calculator
+            frames 2
+            {d.openMenu}
+            frames 3
+            screenshot "{shot}"
+            """, TimeSpan.FromMinutes(3), "1920x1080", "--scene", d.scene, "--size", "1920x1080");
+        Assert.True(status == 0, stdout + stderr);
+        Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name));
     }
 }
