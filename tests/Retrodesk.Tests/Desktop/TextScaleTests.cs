@@ -19,7 +19,7 @@ public class TextScaleTests
         ("xp", "desktopXP", "", "click #startButton"),
         ("vista", "vista", "until #apps.shown == true 60", "click #startButton"),
         ("win7", "desktop7", "", "click #startButton"),
-        ("win8", "desktop8", "click #tileDesktop", ""),
+        ("win8", "desktop8", "click #tileDesktop", "click #startButton"),
         ("win10", "desktop10", "", "click #startButton"),
         ("linux", "desktopLinux", "", "click #systemButton"),
     };
@@ -36,6 +36,11 @@ public class TextScaleTests
         var screen = new ScreenRect(0, 0, host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
         var text = host.Session.Text;
         var found = new Dictionary<string, string?>();
+        // Drawing order: what comes later in the tree lies in front.
+        var order = new Dictionary<Element, int>();
+        void Walk(Element e) { order[e] = order.Count; foreach (var c in e.Children) Walk(c); }
+        Walk(host.Scene.Root);
+        var bars = new[] { "taskbar", "topBar" }.Select(host.Scene.FindById).OfType<Element>().Where(b => b.Shown).ToList();
         foreach (var l in host.Scene.Elements().OfType<Label>())
         {
             if (!l.Shown || l.Text.Trim().Length == 0 || l.Rect.Width <= 0 || l.Rect.Height <= 0) continue;
@@ -50,6 +55,9 @@ public class TextScaleTests
             if (cut == null && !Inside(screen, r)) cut = $"box {r} leaves the screen";
             for (var p = l.Parent; cut == null && p != null; p = p.Parent)
                 if (p.ClipChildren && !Inside(p.Rect, r)) cut = $"box {r} is cut off by {Path(p)} at {p.Rect}";
+            foreach (var bar in bars)
+                if (cut == null && order[l] < order[bar] && r.Intersect(bar.Rect) is { Width: > 1, Height: > 1 })
+                    cut = $"box {r} runs under {Path(bar)} at {bar.Rect}";
             found.TryAdd(Path(l) + " \"" + l.Text + "\"", cut);
         }
         return found;
@@ -80,13 +88,23 @@ public class TextScaleTests
         host.Run(script + "\nframes 3");
     }
 
-    /// <summary>A menu that no longer fits scrolls: the labels after the wheel has brought up the menu's other end.</summary>
+    /// <summary>A menu that no longer fits scrolls: the labels at each step of the wheel, to the menu's other end.</summary>
     private static Dictionary<string, string?> ScrolledToItsEnd(TestHost host)
     {
-        var menu = host.Scene.Components.OfType<Retrodesk.Desktop.popupMenu>().Single(p => p.IsOpen && p.Element.Shown).Element;
+        var menu = host.Scene.Components.OfType<Retrodesk.Desktop.popupMenu>().Where(p => p.IsOpen && p.Element.Shown)
+            .Select(p => p.Element)
+            .Concat(host.Scene.Components.OfType<Retrodesk.Desktop.startTiles>().Where(t => t.Element.Shown).Select(t => t.Element))
+            .FirstOrDefault();
+        if (menu == null) return Labels(host);
         var r = menu.Rect;
-        host.Run($"pointer {r.X + r.Width / 2:0} {r.Y + r.Height / 2:0}\nwheel -40\nframes 2");
-        return Labels(host);
+        host.Run($"pointer {r.X + r.Width / 2:0} {r.Y + r.Height / 2:0}");
+        var seen = Labels(host);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Run("wheel -1\nframes 1");
+            seen = Merge(seen, Labels(host));
+        }
+        return seen;
     }
 
     /// <summary>A label is whole when it is whole in either place of the menu.</summary>
@@ -120,7 +138,11 @@ public class TextScaleTests
             Assert.Equal(scale100 * 1.5f, scale150, 3);
             seen += after.Count;
             foreach (var (label, cut) in after)
-                if (cut != null) cuts.Add($"{state}: {label}: {cut}{(before.TryGetValue(label, out var was) && was != null ? " (at 100 %: " + was + ")" : "")}");
+            {
+                if (cut == null) continue;
+                var then = before.TryGetValue(label, out var was) && was != null ? " (at 100 %: " + was + ")" : "";
+                cuts.Add($"{state}: {label}: {cut}{then}");
+            }
         }
         Assert.True(seen > 20, $"only {seen} labels seen");
         Assert.True(cuts.Count == 0, string.Join("\n", cuts));
@@ -209,5 +231,31 @@ public class TextScaleTests
             """, TimeSpan.FromMinutes(3), "1920x1080", "--scene", d.scene, "--size", "1920x1080");
         Assert.True(status == 0, stdout + stderr);
         Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name));
+    }
+
+    /// <summary>What the smaller room moves, and where it must stand again at 100 percent.</summary>
+    [Theory]
+    [InlineData("desktop10", "", "systemsIcon")]
+    [InlineData("desktopXP", "", "systemsIcon")]
+    [InlineData("desktop8", "", "tileMines")]
+    [InlineData("vista", "until #apps.shown == true 60", "gadgetSystems")]
+    public void What_the_larger_scale_moves_or_hides_comes_back_as_the_scene_put_it(string scene, string toDesktop, string id)
+    {
+        using var host = Host(scene, 100);
+        host.Run("frames 3\n" + toDesktop + "\nframes 2");
+        var e = host.Scene.FindById(id)!;
+        var (offset, rect) = (e.Offset, e.Rect);
+        Assert.True(e.Shown);
+        host.Run("call #apps/settings/page-display.textScale Choose \"150\"\nframes 2");
+        // Moved up into the room (tiles further along the screen, which scrolls sideways), or hidden.
+        if (e.Shown)
+        {
+            Assert.NotEqual(offset, e.Offset);
+            Assert.True(e.Rect.Y >= -1 && e.Rect.Top <= 1081, $"#{id} at {e.Rect} runs past the screen's top or bottom");
+        }
+        host.Run("call #apps/settings/page-display.textScale Choose \"100\"\nframes 2");
+        Assert.True(e.Shown);
+        Assert.Equal(offset, e.Offset);
+        Assert.Equal(rect, e.Rect);
     }
 }
