@@ -5,8 +5,9 @@ namespace Retrodesk.Engine;
 
 /// <summary>
 /// How large the user wants text and the controls that hold it, on every system alike (it is their eyesight):
-/// 100, 125 or 150 percent. Layout multiplies the canvas scale by it, so every size, font and offset grows as
-/// one, as display scaling did; at 100 percent nothing changes.
+/// 100, 125 or 150 percent. Layout multiplies the canvas scale of a scene laid out on the room it gets (one with
+/// a minScale: the desktops) by it, so every size, font and offset grows as one, as display scaling did; scenes
+/// that fit their reference in the window (the launcher, the boots) stay fitted. At 100 percent nothing changes.
 /// </summary>
 public interface IDisplayScale
 {

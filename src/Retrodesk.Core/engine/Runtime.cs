@@ -245,8 +245,11 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var reference = scene.Reference;
-        // The user's display scale grows everything alike; at 100 percent the factor is exactly 1.
-        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale) * _scale.Factor;
+        // The user's display scale grows everything alike in a scene laid out on the room it gets (one with a
+        // floor to its scale: the desktops); a scene that fits its reference stays fitted. At 100 percent the
+        // factor is exactly 1.
+        float user = scene.MinScale > 0 ? _scale.Factor : 1;
+        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale) * user;
         var root = scene.Root;
         root.ComputedRect = new ScreenRect(0, 0, w, h);
         root.ComputedScale = CanvasScale;

@@ -73,18 +73,28 @@ public class TextScaleTests
         return parent == null ? "root" : Path(parent) + "/" + parent.Children.ToList().IndexOf(e);
     }
 
-    private static readonly string[] States = { "desktop", "menu", "settings", "calculator" };
+    /// <summary>What is on show, and the script that brings it up from the desktop.</summary>
+    private static readonly (string state, string script)[] States =
+    {
+        ("desktop", ""),
+        ("menu", ""),
+        ("context menu", "rightclick #wallpaper"),
+        ("settings", "open settings\nframes 1\nclick #apps/settings/tab-display"),
+        ("calculator", "open calculator"),
+        ("explorer", "open explorer"),
+        ("editor", "open editor"),
+        ("save dialog", "open editor\nframes 2\nkey Ctrl+S"),
+        ("photos", "open photos"),
+        ("paint", "open paint"),
+        ("player", "open player"),
+        ("mines", "open mines"),
+        ("klondike", "open klondike"),
+    };
 
     private static void Reach(TestHost host, (string name, string scene, string toDesktop, string openMenu) d, string state)
     {
         host.Run("frames 3\n" + d.toDesktop + "\nframes 2");
-        var script = state switch
-        {
-            "menu" => d.openMenu,
-            "settings" => "open settings\nframes 1\nclick #apps/settings/tab-display",
-            "calculator" => "open calculator",
-            _ => "",
-        };
+        var script = state == "menu" ? d.openMenu : States.Single(s => s.state == state).script;
         host.Run(script + "\nframes 3");
     }
 
@@ -122,7 +132,7 @@ public class TextScaleTests
         var d = Desktops.Single(x => x.name == name);
         var cuts = new List<string>();
         int seen = 0;
-        foreach (var state in States)
+        foreach (var (state, _) in States)
         {
             if (state == "menu" && d.openMenu.Length == 0) continue;
             Dictionary<string, string?> before, after;
@@ -189,6 +199,17 @@ public class TextScaleTests
 
     private static float Font(TestHost host, string id) =>
         host.Scene.FindById(id) is Label l ? l.FontSize * l.ComputedScale : throw new Xunit.Sdk.XunitException($"no label #{id}");
+
+    [Theory]
+    [InlineData("launcher")]
+    [InlineData("bot10")]
+    [InlineData("name")]
+    public void The_screens_that_fit_a_picture_to_the_window_keep_fitting_it_at_150_percent(string scene)
+    {
+        using var host = Host(scene, 150);
+        host.Run("frames 2");
+        Assert.Equal(1.5f, host.Runtime.CanvasScale, 4);
+    }
 
     [Fact]
     public void A_stored_number_outside_the_choices_and_a_reset_draw_at_100_percent()
