@@ -13,6 +13,9 @@ public interface IDisplayScale
 {
     /// <summary>The chosen scale in percent.</summary>
     int Percent { get; }
+    /// <summary>The factor the last layout drew the scene at: the chosen one, less in a window without room for it,
+    /// 1 in a scene fitted to the window.</summary>
+    float Applied { get; }
     /// <summary>Chooses a scale of <see cref="DisplayScale.Choices"/>, kept in the store; another number changes nothing.</summary>
     void Choose(int percent);
 }
@@ -41,6 +44,23 @@ public sealed class DisplayScale : IDisplayScale
 
     /// <summary>Screen pixels of the canvas per pixel it would have at 100 percent.</summary>
     public float Factor => Percent / 100f;
+
+    /// <summary>The factor the last layout drew the scene at (1 for a scene fitted to the window).</summary>
+    public float Applied { get; internal set; } = 1;
+
+    /// <summary>
+    /// The factor for a scene whose room at 100 percent is <paramref name="width"/> × <paramref name="height"/>
+    /// reference units: the chosen one, as far as the room stays at least the reference's size at the largest
+    /// choice (as those systems offered only the scales a screen had room for). A window of the reference's shape
+    /// and size or larger takes every choice; a small one takes less, and never less than 100 percent.
+    /// </summary>
+    public float FactorFor(float width, float height, Vector2Ref reference)
+    {
+        if (Percent == 100) return 1;
+        float largest = Choices[^1] / 100f;
+        float most = MathF.Min(width * largest / reference.Width, height * largest / reference.Height);
+        return MathF.Max(1, MathF.Min(Factor, most));
+    }
 
     public void Choose(int percent)
     {

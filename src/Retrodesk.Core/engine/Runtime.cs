@@ -248,8 +248,10 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         // The user's display scale grows everything alike in a scene laid out on the room it gets (one with a
         // floor to its scale: the desktops); a scene that fits its reference stays fitted. At 100 percent the
         // factor is exactly 1.
-        float user = scene.MinScale > 0 ? _scale.Factor : 1;
-        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale) * user;
+        float fitted = CanvasScaleFor(w, h, reference, scene.MinScale);
+        float user = scene.MinScale > 0 ? _scale.FactorFor(w / fitted, h / fitted, reference) : 1;
+        _scale.Applied = user;
+        CanvasScale = fitted * user;
         var root = scene.Root;
         root.ComputedRect = new ScreenRect(0, 0, w, h);
         root.ComputedScale = CanvasScale;

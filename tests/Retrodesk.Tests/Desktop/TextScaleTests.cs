@@ -8,7 +8,7 @@ namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
 /// The Display page's text scale: one choice for every desktop, applied at once and kept across a restart, and at
-/// 150 percent in a 1920×1080 window no text cut on any desktop: every label's text fits its box, on the screen
+/// 125 and 150 percent in a 1920×1080 window no text cut on any desktop: every label's text fits its box, on the screen
 /// and inside whatever cuts off its children.
 /// </summary>
 public class TextScaleTests
@@ -25,6 +25,20 @@ public class TextScaleTests
     };
 
     public static TheoryData<string> Names => new(Desktops.Select(d => d.name));
+
+    /// <summary>Each desktop at 125 and 150 percent in a 1920×1080 window, and at 150 in an 800×600 one, which has
+    /// room for 112.5 percent only.</summary>
+    public static TheoryData<string, int, int, int> NamesAndScales()
+    {
+        var data = new TheoryData<string, int, int, int>();
+        foreach (var d in Desktops)
+        {
+            data.Add(d.name, 125, 1920, 1080);
+            data.Add(d.name, 150, 1920, 1080);
+            data.Add(d.name, 150, 800, 600);
+        }
+        return data;
+    }
 
     private static TestHost Host(string scene, int percent, string? prefs = null, int width = 1920, int height = 1080) =>
         new(scene, prefsPath: prefs, width: width, height: height,
@@ -126,8 +140,8 @@ public class TextScaleTests
     }
 
     [Theory]
-    [MemberData(nameof(Names))]
-    public void At_150_percent_in_a_1920x1080_window_no_text_is_cut(string name)
+    [MemberData(nameof(NamesAndScales))]
+    public void At_a_larger_scale_no_text_is_cut(string name, int percent, int width, int height)
     {
         var d = Desktops.Single(x => x.name == name);
         var cuts = new List<string>();
@@ -135,18 +149,22 @@ public class TextScaleTests
         foreach (var (state, _) in States)
         {
             if (state == "menu" && d.openMenu.Length == 0) continue;
-            Dictionary<string, string?> before, after;
-            float scale100, scale150;
-            using (var host = Host(d.scene, 100)) { Reach(host, d, state); before = Labels(host); scale100 = host.Runtime.CanvasScale; }
-            using (var host = Host(d.scene, 150))
+            Dictionary<string, string?> after;
+            float scaled;
+            using (var host = Host(d.scene, percent, null, width, height))
             {
                 Reach(host, d, state);
                 after = Labels(host);
-                scale150 = host.Runtime.CanvasScale;
+                scaled = host.Runtime.CanvasScale;
                 if (state == "menu") after = Merge(after, ScrolledToItsEnd(host));
             }
-            Assert.Equal(scale100 * 1.5f, scale150, 3);
+            float atHundred = Runtime.CanvasScaleFor(width, height, new Vector2Ref(1280, 720), 1);
+            Assert.Equal(atHundred * (width == 800 ? 1.125f : percent / 100f), scaled, 3);
             seen += after.Count;
+            if (after.Values.All(c => c == null)) continue;
+            // What was cut already at 100 percent, for the message.
+            Dictionary<string, string?> before;
+            using (var host = Host(d.scene, 100, null, width, height)) { Reach(host, d, state); before = Labels(host); }
             foreach (var (label, cut) in after)
             {
                 if (cut == null) continue;
@@ -209,6 +227,22 @@ public class TextScaleTests
         using var host = Host(scene, 150);
         host.Run("frames 2");
         Assert.Equal(1.5f, host.Runtime.CanvasScale, 4);
+    }
+
+    [Fact]
+    public void A_window_without_room_for_the_chosen_scale_draws_what_it_has_room_for_and_says_so()
+    {
+        using var host = Host("desktop10", 150, width: 800, height: 600);
+        host.Run("frames 2\nopen settings\nframes 1\nclick #apps/settings/tab-display\nframes 1");
+        // 800×600 is 960×720 reference pixels at 100 percent (600 / 720 screen pixels each): room for 1.125 times,
+        // the least room a desktop keeps being its 1280×720 at 150 percent.
+        Assert.Equal(600 / 720f * 1.125f, host.Runtime.CanvasScale, 4);
+        Assert.Equal(150, host.Eval("@textScale.scale"));
+        Assert.Equal(113, host.Eval("@textScale.applied"));
+        Assert.Equal("This window has room for 113 % at most; a larger one shows 150 %.", host.Eval("#apps/settings/scale-note.text"));
+        host.Run("click \"100 % (the usual size)\"\nframes 2");
+        Assert.Equal(100, host.Eval("@textScale.applied"));
+        Assert.Equal("Every desktop follows this at once, and keeps it after a restart.", host.Eval("#apps/settings/scale-note.text"));
     }
 
     [Fact]
