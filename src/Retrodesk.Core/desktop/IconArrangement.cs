@@ -8,7 +8,7 @@ namespace Retrodesk.Desktop;
 /// Keeps a desktop's own icons on it when its room shrinks (larger text, a lower window): an icon that would
 /// stand past the desktop's lower edge moves to the first free place of its columns, or of new columns beside
 /// them, as those systems arranged icons when the screen changed; when the room comes back, it returns to where
-/// the scene (or the user's drag) put it. The first icon of a desktop arranges them all, when the room changes.
+/// the scene (or the user's drag) put it. The first icon shown of a desktop arranges them all, when the room changes.
 /// </summary>
 public sealed partial class desktopIcon
 {
@@ -21,8 +21,9 @@ public sealed partial class desktopIcon
         var parent = Element.Parent;
         if (parent == null) return;
         var room = new Vector2(parent.Rect.Width, parent.Rect.Height);
-        if (room == _arrangedFor || Siblings().FirstOrDefault(i => i.Element.ActiveSelf) != this) return;
+        if (room == _arrangedFor) return;
         _arrangedFor = room;
+        if (Siblings().FirstOrDefault(i => i.Element.ActiveSelf) != this) return;
         float s = parent.ComputedScale > 0 ? parent.ComputedScale : 1;
         Arrange(parent, room.Y / s);
     }
