@@ -9,7 +9,7 @@ namespace Retrodesk.Desktop;
 /// Enter while it is selected. The arrow keys move the selection to the nearest icon beside it in that direction.
 /// A selected icon keeps its pressed look (or <see cref="selectedPicture"/>); a press anywhere else clears it.
 /// </summary>
-public sealed class desktopIcon : Component
+public sealed partial class desktopIcon : Component
 {
     public Picture? selectedPicture;
 
@@ -55,6 +55,7 @@ public sealed class desktopIcon : Component
 
     protected internal override void Frame()
     {
+        KeepOnDesktop();
         if (!_selected) return;
         // A press elsewhere (another icon, a window, the taskbar) ends the selection; the click that made it does not.
         if (Input.PrimaryWentDown && Clock.Frame != _selectedAt && !Element.Rect.Contains(Input.PointerPosition)) { SetSelected(false); return; }

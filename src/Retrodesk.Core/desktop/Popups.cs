@@ -25,6 +25,8 @@ public sealed class popupMenu : Component, IFocusScope
 
     private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
+    /// <summary>Reference units the popup stands lower than its own place, to bring its top onto the screen.</summary>
+    private float _shift;
 
     /// <summary>The element a context menu was opened for (see <see cref="OpenAt"/>).</summary>
     public Element? Subject { get; private set; }
@@ -41,6 +43,7 @@ public sealed class popupMenu : Component, IFocusScope
             _entered = false;
             if (raise) Element.BringToFront();
         }
+        if (IsOpen) FitOnScreen(appeared);
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
         bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
@@ -49,6 +52,29 @@ public sealed class popupMenu : Component, IFocusScope
         if (overSelf) _entered = true;
         else if (_entered && !overOpener && !Input.PrimaryHeld) Close();
     }
+
+    /// <summary>
+    /// A popup taller than the room above its place (a start menu with large text in a low window) is brought down
+    /// until its top meets the screen's top, and the wheel over it scrolls it between that and its own place.
+    /// </summary>
+    private void FitOnScreen(bool appeared)
+    {
+        float s = Element.Parent?.ComputedScale ?? 1;
+        if (s <= 0) s = 1;
+        var r = Element.Rect;
+        float over = MathF.Max(0, (r.Top + _shift * s - Screen.Height) / s);
+        float want = _shift;
+        if (appeared) want = over;
+        else if (Input.Wheel != 0 && r.Contains(Input.PointerPosition)) want += Input.Wheel * WheelStep;
+        want = Math.Clamp(want, 0, over);
+        if (want == _shift) return;
+        var now = Element.Position;
+        Element.Position = now with { Y = now.Y - (want - _shift) * s };
+        _shift = want;
+    }
+
+    /// <summary>Reference units a popup scrolls for each line of the wheel.</summary>
+    private const float WheelStep = 40;
 
     private bool OverOpener(Vector2 p)
     {
@@ -68,6 +94,7 @@ public sealed class popupMenu : Component, IFocusScope
     public void OpenAt(string subject)
     {
         Subject = Find(subject);
+        _shift = 0;
         var p = Input.PointerPosition;
         var r = Element.Rect;
         float x = p.X + r.Width > Screen.Width ? p.X - r.Width : p.X;

@@ -32,6 +32,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private double _time;
     private float _delta;
     private long _frame;
+    private readonly DisplayScale _scale;
 
     public Services Services { get; }
     public Scene? Scene { get; private set; }
@@ -81,6 +82,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         _keys = services.TakeKeys(this);
         _focus = new FocusModel(this);
         services.Pointer.Read(services.Prefs);
+        _scale = new DisplayScale(services.Prefs);
+        services.DisplayScale = _scale;
         _pointer = new PointerRouter(this);
     }
 
@@ -188,6 +191,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private void Build(string name)
     {
+        _scale.Reload();
         SceneLibrary.BuildResult result;
         try { result = _library.Build(name, Services); }
         catch (Exception ex)
@@ -235,7 +239,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     // ---------- layout ----------
 
-    /// <summary>Screen pixels per reference unit.</summary>
+    /// <summary>Screen pixels per reference unit, the user's display scale included.</summary>
     public float CanvasScale { get; private set; } = 1;
 
     /// <summary>
@@ -254,7 +258,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var reference = scene.Reference;
-        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
+        // The user's display scale grows everything alike in a scene laid out on the room it gets (one with a
+        // floor to its scale: the desktops); a scene that fits its reference stays fitted. At 100 percent the
+        // factor is exactly 1.
+        float fitted = CanvasScaleFor(w, h, reference, scene.MinScale);
+        float user = scene.MinScale > 0 ? _scale.FactorFor(w / fitted, h / fitted, reference) : 1;
+        _scale.Applied = user;
+        CanvasScale = fitted * user;
         var root = scene.Root;
         int pass = ++scene.LayoutPass;
         root.Place(new ScreenRect(0, 0, w, h), CanvasScale, pass);

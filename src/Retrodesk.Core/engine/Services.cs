@@ -46,6 +46,8 @@ public sealed class Services
     public IMainThread MainThread { get; internal set; } = null!;
     /// <summary>Which element takes the keyboard.</summary>
     public IKeyboardFocus Keyboard { get; internal set; } = null!;
+    /// <summary>How large text and its controls are drawn, in percent.</summary>
+    public IDisplayScale DisplayScale { get; internal set; } = null!;
 
     /// <summary>Puts the runtime's filter of taken keys in front of the host's input, once.</summary>
     internal TakenKeysInput TakeKeys(IFrameClock clock)

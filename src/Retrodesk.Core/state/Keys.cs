@@ -57,11 +57,15 @@ public static class PrefKeys
     /// empty or absent for the plain one. A key of our own.</summary>
     public const string AccountPicture = "retrodesk.account.picture";
 
+    /// <summary>Integer: the size of text and of the controls that hold it, in percent (100, 125, 150), on every
+    /// system alike (absent: 100). A key of our own.</summary>
+    public const string DisplayScale = "retrodesk.display.scale";
+
     public static readonly string[] Systems = { "xp", "vista", "win7", "win8", "win10", "linux" };
 
     public static readonly string[] All =
     {
-        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText, ClockHours,
+        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText, ClockHours, DisplayScale,
         EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
         DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
         DesktopPlacesOf("linux"),
