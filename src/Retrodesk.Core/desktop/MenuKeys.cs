@@ -293,8 +293,18 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
     }
 }
 
+/// <summary>Where the keyboard is, as the keys of menus, icons and lists see it.</summary>
 internal static class FocusableControls
 {
     /// <summary>Whether the element takes the keyboard focus.</summary>
     public static bool Focusable(this Element e) => e is Button { Focusable: true, Interactable: true } or TextInput { Interactable: true };
+
+    /// <summary>Whether the keyboard is held by an open menu, flyout or dialog that <paramref name="e"/> is not part of
+    /// (its keys are not for the icons and lists behind it).</summary>
+    public static bool KeysElsewhere(this IKeyboardFocus keys, Element e)
+    {
+        if (keys.Scope is not { } scope) return false;
+        for (var x = e; x != null; x = x.Parent) if (x == scope) return false;
+        return true;
+    }
 }
