@@ -144,16 +144,21 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
     private void Step(Element? from, Vector2 dir, IKeyboardFocus keys)
     {
         if (from == null) { Select(dir.Y > 0 ? LastOfAll() : First(), keys); return; }
-        // Left and Right go to an entry beside this one, never down a column to another row.
-        var next = Nearest(from, dir, inLine: dir.X != 0);
-        // Up and Down go round a column: past its last entry to its first.
-        if (next == null && dir.X == 0) next = End(from, top: dir.Y < 0);
-        if (next != null) Select(next, keys);
+        // Entries in line first: Left and Right never go down a column to another row, and Up and Down go round
+        // their column (past its last entry to its first), leaving it only where it holds nothing else.
+        var next = Nearest(from, dir, inLine: true);
+        if (next == null && dir.X == 0)
+        {
+            // A search box that way comes before going round (Up from an app grid's top row).
+            next = Nearest(from, dir, fieldsOnly: true) ?? End(from, top: dir.Y < 0);
+            if (next == from) next = Nearest(from, dir);
+        }
+        if (next != null && next != from) Select(next, keys);
     }
 
     /// <summary>The entry nearest to <paramref name="from"/> in a direction, those in line with it first (only those,
     /// with <paramref name="inLine"/>).</summary>
-    private Element? Nearest(Element from, Vector2 dir, bool inLine = false)
+    private Element? Nearest(Element from, Vector2 dir, bool inLine = false, bool fieldsOnly = false)
     {
         var here = from.Rect;
         var centre = Centre(here);
@@ -161,7 +166,7 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         float bestScore = float.MaxValue;
         foreach (var e in Entries())
         {
-            if (e == from) continue;
+            if (e == from || (fieldsOnly && e is not TextInput)) continue;
             var d = Centre(e.Rect) - centre;
             float along = Vector2.Dot(d, dir);
             if (along <= 1) continue;
