@@ -143,3 +143,89 @@ public class MenuKeysTests
         Assert.Equal(icons, after);
     }
 }
+
+/// <summary>Alt alone, F10 and Alt with a letter reach the menu bars of the editor and Paint, as those systems' did.</summary>
+public class MenuBarKeysTests
+{
+    private static Retrodesk.Desktop.menuBar Bar(TestHost host, string window) =>
+        host.Scene.FindById($"apps/{window}/body")!.GetComponent<Retrodesk.Desktop.menuBar>()!;
+
+    private static int Underline(TestHost host, string label) => ((Label)host.Scene.FindById(label)!).Underline;
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    [InlineData("desktopLinux")]
+    public void Alt_alone_puts_the_keys_on_the_editors_bar_and_Escape_gives_them_back_to_the_text(string scene)
+    {
+        using var host = new TestHost(scene);
+        host.Run("frames 3\nopen editor\nframes 3");
+        Assert.Equal("text", host.Runtime.Focused?.Id?.Split('/')[^1]);
+        var bar = Bar(host, "notepad");
+        Assert.Equal(-1, Underline(host, "apps/notepad/fileLabel"));
+        MenuKeysTests.Walk(host, "Alt>apps/notepad/fileButton\nRight>apps/notepad/fontBox\nLeft>apps/notepad/fileButton");
+        Assert.True(bar.Active);
+        Assert.Equal(0, Underline(host, "apps/notepad/fileLabel"));
+        Assert.Equal(0, Underline(host, "apps/notepad/wrapLabel"));
+        MenuKeysTests.Walk(host, "Down>apps/notepad/file-new\nDown>apps/notepad/file-open");
+        Assert.True(host.Eval("#apps/notepad/fileMenu.shown") is true);
+        // Escape closes the menu back onto its title; again, it leaves the bar.
+        MenuKeysTests.Walk(host, "Escape>apps/notepad/fileButton");
+        Assert.True(host.Eval("#apps/notepad/fileMenu.shown") is false);
+        Assert.True(bar.Active);
+        host.Run("key Escape\nframes 2");
+        Assert.False(bar.Active);
+        Assert.Equal(-1, Underline(host, "apps/notepad/fileLabel"));
+        Assert.True(host.Eval("#apps/notepad.shown") is true, "Escape on the bar closed the window");
+        host.Run("type \"ok\"\nframes 1");
+        Assert.Equal("ok", host.Eval("#apps/notepad/text.text"));
+    }
+
+    [Fact]
+    public void Alt_with_a_titles_letter_opens_its_menu_and_F10_then_a_letter_does_the_same()
+    {
+        using var host = new TestHost("desktop10");
+        host.Run("frames 3\nopen editor\nframes 3\ntype \"abc\"\nkey Alt+F\nframes 2");
+        Assert.True(host.Eval("#apps/notepad/fileMenu.shown") is true);
+        Assert.Equal("apps/notepad/file-new", MenuKeysTests.Selected(host));
+        Assert.Equal("abc", host.Eval("#apps/notepad/text.text"));
+        host.Run("key Escape\nframes 2\nkey Escape\nframes 2");
+        bool wrapped = host.Eval("#apps/notepad/wrapCheck.shown") is true;
+        // W on the bar is Word wrap: a title without a menu does its deed and leaves the bar.
+        host.Run("key F10\nframes 2\nkey W\nframes 2");
+        Assert.Equal(!wrapped, host.Eval("#apps/notepad/wrapCheck.shown") is true);
+        Assert.False(Bar(host, "notepad").Active);
+        Assert.Equal("text", host.Runtime.Focused?.Id?.Split('/')[^1]);
+    }
+
+    [Fact]
+    public void Left_and_Right_in_an_open_menu_of_Paint_go_to_the_next_titles_menu()
+    {
+        using var host = new TestHost("desktop7");
+        host.Run("frames 3\nopen paint\nframes 3");
+        MenuKeysTests.Walk(host, "F10>apps/paint/fileButton\nRight>apps/paint/editButton\nEnter>apps/paint/edit-undo");
+        host.Run("key Right\nframes 2");
+        Assert.True(host.Eval("#apps/paint/imageMenu.shown") is true);
+        Assert.True(host.Eval("#apps/paint/editMenu.shown") is false);
+        host.Run("key Right\nframes 2");
+        Assert.True(host.Eval("#apps/paint/fileMenu.shown") is true, "Right from the last title's menu goes round to the first");
+        host.Run("key Left\nframes 2");
+        Assert.True(host.Eval("#apps/paint/imageMenu.shown") is true);
+        MenuKeysTests.Walk(host, "Escape>apps/paint/imageButton");
+        host.Run("key Alt\nframes 2");
+        Assert.False(Bar(host, "paint").Active);
+    }
+
+    [Fact]
+    public void Alt_held_for_the_window_switcher_or_a_click_does_not_reach_the_bar()
+    {
+        using var host = new TestHost("desktop10");
+        host.Run("frames 3\nopen editor\nframes 3\nhold Alt\nkey Tab\nrelease Alt\nframes 3");
+        Assert.False(Bar(host, "notepad").Active);
+        Assert.Equal("text", host.Runtime.Focused?.Id?.Split('/')[^1]);
+        host.Run("key Alt\nframes 2");
+        Assert.True(Bar(host, "notepad").Active);
+        host.Run("click #apps/notepad/text\nframes 2");
+        Assert.False(Bar(host, "notepad").Active);
+    }
+}
