@@ -1,4 +1,6 @@
 using Retrodesk.Engine;
+using Retrodesk.Platform;
+using SkiaSharp;
 using Retrodesk.Tests.Support;
 
 namespace Retrodesk.Tests.Desktop;
@@ -130,6 +132,24 @@ public class MenuKeysTests
         Walk(host, "Down>startNotepad");
     }
 
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    public void A_context_menu_moves_by_arrows_and_letters_and_Enter_does_what_a_click_on_the_entry_does(string scene)
+    {
+        var files = Repo.TempDir("menukeys");
+        Directory.CreateDirectory(Path.Combine(files, "Documents"));
+        File.WriteAllText(Path.Combine(files, "Documents", "cat.txt"), "cat");
+        using var host = new TestHost(scene, files: files);
+        host.Run("frames 3\nopen explorer\nframes 3\ncall @FileExplorer documents\nframes 3\nrightclick \"cat.txt\"\nframes 2");
+        Assert.True(host.Eval("#apps/explorer/fileMenu.shown") is true);
+        MenuKeysTests.Walk(host, "Down>apps/explorer/menu-open\nUp>apps/explorer/menu-newFolder\nHome>apps/explorer/menu-open\n" +
+                                 "C>apps/explorer/menu-cut\nC>apps/explorer/menu-copy\nR>apps/explorer/menu-rename");
+        host.Run("key Enter\nframes 3");
+        Assert.True(host.Eval("#apps/explorer/fileMenu.shown") is false);
+        Assert.True(host.Runtime.Focused is TextInput { Text: "cat.txt" }, $"Enter on Rename left the focus on {host.Runtime.Focused?.Id}");
+    }
+
     [Fact]
     public void The_arrows_in_an_open_menu_leave_the_selected_desktop_icon_where_it_is()
     {
@@ -227,5 +247,119 @@ public class MenuBarKeysTests
         Assert.True(Bar(host, "notepad").Active);
         host.Run("click #apps/notepad/text\nframes 2");
         Assert.False(Bar(host, "notepad").Active);
+    }
+}
+
+/// <summary>
+/// In the real window, an entry selected by the keys looks as it does under the pointer (that system's hover look),
+/// and loses that look when the selection moves on. Screenshots under tests/output/screenshots/menukeys/.
+/// </summary>
+[Trait("Category", "Window")]
+public class MenuKeysScreenshotTests
+{
+    // desktop scene, the keys that select the entry, the entry, the key that moves the selection off it
+    public static TheoryData<string, string, string, string> Entries => new()
+    {
+        { "desktop10", "key Super", "startCalculator", "key Down" },
+        { "desktopXP", "key Super", "startExplorer", "key Down" },
+        { "desktop7", "key Super\nframes 2\nkey Down", "startCalculator", "key Down" },
+        { "desktop8", "key Down\nframes 2\nkey Down", "tileCalculator", "key Right" },
+        { "desktopLinux", "key Super\nframes 2\nkey Down", "gridFiles", "key Right" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void The_entry_selected_by_the_keys_has_the_hover_look(string scene, string select, string entry, string moveOn)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        ScreenRect rect;
+        using (var host = new TestHost(scene))
+        {
+            host.Run($"frames 5\n{select}\nframes 3");
+            Assert.Equal(entry, MenuKeysTests.Selected(host));
+            rect = host.Scene.FindById(entry)!.Rect;
+        }
+        var dir = WindowRun.ScreenshotDir("menukeys");
+        string Shot(string name) => Path.Combine(dir, $"{scene}-{name}.png");
+        foreach (var s in new[] { "keys", "moved", "hover" }) File.Delete(Shot(s));
+        // The pointer rests at the entry's left end: the strip compared lies at its right end.
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            pointer 1270 10
+            frames 2
+            {select}
+            frames 4
+            screenshot "{Shot("keys")}"
+            {moveOn}
+            frames 4
+            screenshot "{Shot("moved")}"
+            pointer {rect.X + 6} {rect.Y + rect.Height / 2}
+            frames 4
+            screenshot "{Shot("hover")}"
+            """, "--scene", scene);
+        Assert.True(status == 0, $"exit {status}\n{stdout}\n{stderr}");
+        var strip = new SKRectI((int)(rect.Right - 16), (int)(720 - rect.Y - rect.Height / 2 - 4), (int)(rect.Right - 4), (int)(720 - rect.Y - rect.Height / 2 + 4));
+        using var keys = Part(Shot("keys"), strip);
+        using var moved = Part(Shot("moved"), strip);
+        using var hover = Part(Shot("hover"), strip);
+        Assert.Equal(0, Reference.CountDiffering(keys, hover, 2));
+        Assert.True(Reference.CountDiffering(keys, moved, 2) > strip.Width * strip.Height / 2,
+            $"{entry} looks the same selected and not ({Shot("keys")}, {Shot("moved")})");
+    }
+
+    [Theory]
+    [InlineData("desktopXP")]
+    [InlineData("desktop10")]
+    [InlineData("desktopLinux")]
+    public void Alt_underlines_the_access_key_of_a_title_on_the_editors_bar(string scene)
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        const string open = "frames 5\nopen editor\nframes 3";
+        ScreenRect button;
+        float size;
+        using (var host = new TestHost(scene))
+        {
+            host.Run(open);
+            button = host.Scene.FindById("apps/notepad/fileButton")!.Rect;
+            var label = (Label)host.Scene.FindById("apps/notepad/fileLabel")!;
+            size = label.FontSize * label.ComputedScale;
+        }
+        var dir = WindowRun.ScreenshotDir("menukeys");
+        string Shot(string name) => Path.Combine(dir, $"{scene}-bar-{name}.png");
+        foreach (var s in new[] { "hover", "alt" }) File.Delete(Shot(s));
+        // Under the pointer the title has the look that Alt gives it: what differs is the underline alone.
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            {open}
+            pointer {button.Right - 3} {button.Top - 3}
+            frames 3
+            screenshot "{Shot("hover")}"
+            key Alt
+            frames 3
+            screenshot "{Shot("alt")}"
+            """, "--scene", scene);
+        Assert.True(status == 0, $"exit {status}\n{stdout}\n{stderr}");
+        var area = new SKRectI((int)button.X, (int)(720 - button.Top), (int)button.Right, (int)(720 - button.Y));
+        using var hover = Part(Shot("hover"), area);
+        using var alt = Part(Shot("alt"), area);
+        float line = 720 - (button.Y + button.Height / 2 - size * 0.45f) - area.Top;
+        int inBand = 0, outside = 0;
+        for (int y = 0; y < area.Height; y++)
+            for (int x = 0; x < area.Width; x++)
+            {
+                SKColor p = hover.GetPixel(x, y), q = alt.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) <= 6) continue;
+                if (Math.Abs(y - line) <= 3) inBand++; else outside++;
+            }
+        Assert.True(inBand >= 4, $"no underline under the F of File ({Shot("alt")})");
+        Assert.Equal(0, outside);
+    }
+
+    private static SKBitmap Part(string file, SKRectI r)
+    {
+        using var all = SKBitmap.Decode(file);
+        Assert.NotNull(all);
+        var part = new SKBitmap(r.Width, r.Height);
+        Assert.True(all.ExtractSubset(part, r), $"{r} lies outside {file}");
+        return part.Copy();
     }
 }
