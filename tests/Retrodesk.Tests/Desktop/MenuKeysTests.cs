@@ -54,7 +54,8 @@ public class MenuKeysTests
         { "desktop8", "", "Down>tileDesktop\nDown>tileCalculator" },
         { "desktop8", "", "Right>tileDesktop\nRight>tilePhotos\nDown>tileExplorer\nLeft>tileNotepad\nLeft>tileCalculator" },
         { "desktopLinux", "", "Super>searchBox\nDown>gridFiles\nRight>gridPhotos\nRight>gridEditor\nRight>gridCalculator" },
-        { "desktopLinux", "", "Super>searchBox\nDown>gridFiles\nDown>gridNotes\nUp>gridFiles\nUp>searchBox\nDown>gridFiles\nEnd>gridMines\nUp>gridNotes\nRight>gridMaps\nUp>gridPhotos\nRight>gridEditor\nRight>gridCalculator" },
+        { "desktopLinux", "", "Super>searchBox\nDown>gridFiles\nDown>gridNotes\nUp>gridFiles\nUp>searchBox\nDown>gridFiles\n" +
+                              "End>gridMines\nUp>gridNotes\nRight>gridMaps\nUp>gridPhotos\nRight>gridEditor\nRight>gridCalculator" },
     };
 
     [Theory]
@@ -82,11 +83,13 @@ public class MenuKeysTests
     public static TheoryData<string, string> Jumps => new()
     {
         // XP: a letter selects the next entry whose name starts with it, round the menu.
-        { "desktopXP", "Super>startExplorer\nC>startCalculator\nC>startSettings\nC>startCalculator\nK>startKlondike\nP>startPaint\nP>startPhotos\nM>startMines\nM>startPlayer" },
+        { "desktopXP", "Super>startExplorer\nC>startCalculator\nC>startSettings\nC>startCalculator\nK>startKlondike\n" +
+                       "P>startPaint\nP>startPhotos\nM>startMines\nM>startPlayer" },
         // Home and End go to the ends of the column (the footer's buttons end both); Up from the top goes round to its bottom.
         { "desktopXP", "Super>startExplorer\nEnd>logOff\nRight>turnOffComputer\nLeft>logOff\nHome>startDocs\nLeft>startExplorer\nUp>logOff" },
         // 10's start menu searches when typed into: letters do not jump there.
-        { "desktop10", "Super>startCalculator\nP>startCalculator\nEnd>startWebHelp\nDown>startCalculator\nRight>tilePhotos\nRight>tileCalculator\nRight>tileMines\nLeft>tileCalculator" },
+        { "desktop10", "Super>startCalculator\nP>startCalculator\nEnd>startWebHelp\nDown>startCalculator\n" +
+                       "Right>tilePhotos\nRight>tileCalculator\nRight>tileMines\nLeft>tileCalculator" },
     };
 
     [Theory]
@@ -298,7 +301,8 @@ public class MenuKeysScreenshotTests
             screenshot "{Shot("hover")}"
             """, "--scene", scene);
         Assert.True(status == 0, $"exit {status}\n{stdout}\n{stderr}");
-        var strip = new SKRectI((int)(rect.Right - 16), (int)(720 - rect.Y - rect.Height / 2 - 4), (int)(rect.Right - 4), (int)(720 - rect.Y - rect.Height / 2 + 4));
+        int middle = (int)(720 - rect.Y - rect.Height / 2);
+        var strip = new SKRectI((int)(rect.Right - 16), middle - 4, (int)(rect.Right - 4), middle + 4);
         using var keys = Part(Shot("keys"), strip);
         using var moved = Part(Shot("moved"), strip);
         using var hover = Part(Shot("hover"), strip);
