@@ -56,6 +56,9 @@ public sealed class Button : Control, IFocusable
     public override string Kind => "button";
     /// <summary>Whether a press gives the button the keyboard focus (a focused button is clicked by Enter and Space).</summary>
     public bool Focusable = true;
+    /// <summary>Whether Tab reaches the button (unset: when a press gives it the focus). A list's rows leave the focus
+    /// where it is when pressed, yet the keyboard reaches them.</summary>
+    public bool? TabStop;
 
     internal override bool Handles(PointerEvent kind) =>
         Interactable && (kind is PointerEvent.Click or PointerEvent.Down or PointerEvent.Up or PointerEvent.Enter or PointerEvent.Exit

@@ -49,6 +49,9 @@ internal sealed partial class FocusModel(Runtime rt)
     private int _componentCount = -1;
     private IFocusScope? _innermost;
     private bool _ringValid;
+    private int _arriving;
+    /// <summary>For how many frames after a scope opens its first focus is still awaited.</summary>
+    private const int ArrivalFrames = 10;
 
     /// <summary>Whether the focus is drawn: the keyboard moved it since the last press of a pointer button.</summary>
     public bool Visible { get; private set; }
@@ -106,8 +109,14 @@ internal sealed partial class FocusModel(Runtime rt)
         if (!ReferenceEquals(innermost, _innermost))
         {
             _innermost = innermost;
+            _arriving = ArrivalFrames;
             var focused = rt.Focused;
             if (focused == null || !focused.Shown || !Inside(focused, innermost)) rt.Focus(Arrival(innermost));
+        }
+        else if (_arriving > 0 && --_arriving > 0 && innermost != null && rt.Focused == null)
+        {
+            // What a scope fills in as it opens (a list's rows) shows a frame or two after the scope itself.
+            rt.Focus(Arrival(innermost));
         }
         var now = rt.Focused;
         if (now != null && !now.Shown) { rt.Focus(null); now = null; }
@@ -173,7 +182,7 @@ internal sealed partial class FocusModel(Runtime rt)
     }
 
     internal static bool Focusable(Element e) =>
-        e is IFocusable && e is not Button { Focusable: false } && (e is not Control c || c.Interactable);
+        e is IFocusable && (e is not Button b || (b.TabStop ?? b.Focusable)) && (e is not Control c || c.Interactable);
 
     private static Element? GroupOf(Element e)
     {
