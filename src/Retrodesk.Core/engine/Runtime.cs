@@ -55,6 +55,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// </summary>
     public long LayerDraws { get; private set; }
 
+    /// <summary>How many elements the layout passes have placed (what is hidden is placed only when asked).</summary>
+    public long Placements { get; private set; }
+
     /// <summary>Draw calls of the newest recorded frame.</summary>
     public int DrawCalls => _latest.Count;
     public SceneLibrary Library => _library;
@@ -251,9 +254,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         var reference = scene.Reference;
         CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
         var root = scene.Root;
-        root.ComputedRect = new ScreenRect(0, 0, w, h);
-        root.ComputedScale = CanvasScale;
-        LayoutChildren(root);
+        int pass = ++scene.LayoutPass;
+        root.Place(new ScreenRect(0, 0, w, h), CanvasScale, pass);
+        Placements += LayoutChildren(root, pass);
     }
 
     /// <summary>An element's screen rectangle inside its parent's rectangle and scale: anchors, pivot, offset, size.</summary>
@@ -268,18 +271,22 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         return new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
     }
 
-    private static void LayoutChildren(Element parent)
+    private static int LayoutChildren(Element parent, int pass)
     {
+        int placed = 0;
         var pr = parent.ComputedRect;
         float ps = parent.ComputedScale;
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var e = children[i];
-            e.ComputedRect = RectIn(e, pr, ps);
-            e.ComputedScale = ps * e.LocalScale.X;
-            if (e.Children.Count > 0) LayoutChildren(e);
+            // A hidden element and what it holds are placed when something asks for their rectangle.
+            if (!e.ActiveSelf && e.Scene != null) continue;
+            e.Place(RectIn(e, pr, ps), ps * e.LocalScale.X, pass);
+            placed++;
+            if (e.Children.Count > 0) placed += LayoutChildren(e, pass);
         }
+        return placed;
     }
 
     // ---------- drawing ----------
