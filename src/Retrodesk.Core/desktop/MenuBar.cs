@@ -122,7 +122,6 @@ public sealed class menuBar : Component
         {
             // The keys are the bar's now: the field that had them gets them back when the bar is left.
             _returnFocus = kb.Focused;
-            kb.Focus(null);
         }
         _active = true;
         _fromKeys = true;
@@ -138,7 +137,9 @@ public sealed class menuBar : Component
         _fromKeys = false;
         SetHot(-1);
         Underline(false);
-        if (restore && _returnFocus is { Shown: true } back && kb.Focused == null) kb.Focus(back);
+        bool onBar = kb.Focused == null || buttons.Contains(kb.Focused);
+        if (restore && _returnFocus is { Shown: true } back && onBar) kb.Focus(back);
+        else if (onBar && kb.Focused != null) kb.Focus(null);
         _returnFocus = null;
     }
 
@@ -162,6 +163,9 @@ public sealed class menuBar : Component
         for (int j = 0; j < buttons.Count; j++)
             if (buttons[j] is Control c) c.Hot = j == i && MenuOf(c)?.IsOpen != true;
         _hot = i;
+        // The selected title holds the keyboard (its hover look stands for the focus): Enter and Space press it, and
+        // neither the text nor another control takes the bar's keys.
+        if (_active && i >= 0 && i < buttons.Count && buttons[i] is { Shown: true } b) Services.Keyboard.Focus(b);
     }
 
     private int Next(int from, int by)

@@ -63,7 +63,7 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         }
         if (keys.Scope != root) return;
         FollowPointer(input);
-        FollowFocus(keys);
+        FollowFocus(keys, input);
         if (input.KeyHeld(Key.Control) || input.KeyHeld(Key.Alt)) return;
         if (keys.Focused is TextInput field && Within(field))
         {
@@ -88,7 +88,7 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         }
         else if (Take(keys, Key.Left))
         {
-            if (OwnMenu() is { } own && ParentOpener(own) is { } opener) { own.Close(); keys.Focus(opener.Focusable() ? opener : null); }
+            if (OwnMenu() is { } own && ParentOpener(own) is { } opener) { own.Close(); keys.Focus(opener); }
             else Step(hot, new Vector2(-1, 0), keys);
         }
         else if (keys.Take(Key.Home)) Select(End(hot, top: true), keys);
@@ -110,12 +110,14 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         SetHot(over);
     }
 
-    /// <summary>Tab moved the focus: onto an entry, which is then the selected one, or off the entries.</summary>
-    private void FollowFocus(IKeyboardFocus keys)
+    /// <summary>Tab moved the focus: onto an entry, which is then the selected one, or off the entries. (The focus
+    /// that a menu's first frames give its first control is not a move of the selection.)</summary>
+    private void FollowFocus(IKeyboardFocus keys, IInput input)
     {
         var f = keys.Focused;
         if (f == _lastFocus) return;
         _lastFocus = f;
+        if (_hot != null && !input.KeyHeld(Key.Tab)) return;
         if (f is Button b && Within(b)) SetHot(b);
         else if (f is TextInput) SetHot(null);
     }
@@ -126,8 +128,9 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         else if (e is Control c)
         {
             SetHot(c);
-            // Enter is the selected entry's: the focus goes with it (or off the menu's other controls).
-            keys.Focus(c.Focusable() ? c : null);
+            // Enter is the selected entry's: the keyboard goes with it, Tab stop or not (its hover look stands for the
+            // focus), so that nothing else in the menu takes the key first.
+            keys.Focus(c);
         }
         _lastFocus = keys.Focused;
         keys.ShowFocus();
@@ -301,9 +304,6 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
 /// <summary>Where the keyboard is, as the keys of menus, icons and lists see it.</summary>
 internal static class FocusableControls
 {
-    /// <summary>Whether the element takes the keyboard focus.</summary>
-    public static bool Focusable(this Element e) => e is Button { Focusable: true, Interactable: true } or TextInput { Interactable: true };
-
     /// <summary>Whether the keyboard is held by an open menu, flyout or dialog that <paramref name="e"/> is not part of
     /// (its keys are not for the icons and lists behind it).</summary>
     public static bool KeysElsewhere(this IKeyboardFocus keys, Element e)
