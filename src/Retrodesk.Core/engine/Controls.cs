@@ -71,7 +71,11 @@ public sealed class Button : Control, IFocusable
         // A focused button is pressed with Enter or Space, as a click.
         var input = rt.Services.Input;
         if (!Interactable || input.KeyHeld(Key.Alt) || input.KeyHeld(Key.Control)) return;
-        if (rt.Take(Key.Enter) || rt.Take(Key.Space)) Events?.Raise(PointerEvent.Click, rt);
+        // An item that a double-click opens (an icon, a row) is clicked (selected) and leaves the key to its list,
+        // which opens what is selected; any other button takes the key, so that nothing else hears it.
+        bool item = Events?.Has(PointerEvent.DoubleClick) == true;
+        bool pressed = item ? input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) : rt.Take(Key.Enter) || rt.Take(Key.Space);
+        if (pressed) Events?.Raise(PointerEvent.Click, rt);
     }
 }
 

@@ -92,17 +92,13 @@ internal sealed partial class FocusModel(Runtime rt)
         _ringValid = false;
         _open.Clear();
         foreach (var s in _scopes) if (IsOpen(s)) _open.Add(s);
-        bool same = _open.Count == _seen.Count;
-        for (int i = 0; same && i < _open.Count; i++) same = _seen.Contains(_open[i]);
-        if (!same)
-        {
-            // A scope that closed (its part of the scene hidden) forgets where its focus was; a window that is only
-            // no longer the active one keeps it for when it is again.
-            foreach (var s in _seen) if (!_open.Contains(s) && !s.ScopeRoot.Shown) _remembered.Remove(s);
-            if (_open.Count > 1) _open.Sort(DrawOrder);
-            _seen.Clear();
-            _seen.AddRange(_open);
-        }
+        // Raised, a scope comes in front of those opened before it: the order is taken afresh every frame.
+        if (_open.Count > 1) _open.Sort(ByDrawOrder);
+        // A scope that closed (its part of the scene hidden) forgets where its focus was; a window that is only no
+        // longer the active one keeps it for when it is again.
+        foreach (var s in _seen) if (!s.ScopeRoot.Shown && !_open.Contains(s)) _remembered.Remove(s);
+        _seen.Clear();
+        _seen.AddRange(_open);
         var innermost = _seen.Count > 0 ? _seen[^1] : null;
         if (_bareRemembered is { Shown: false }) _bareRemembered = null;
 
@@ -228,28 +224,33 @@ internal sealed partial class FocusModel(Runtime rt)
     /// <summary>Escape: the innermost scope that closes on it closes; true when one did.</summary>
     public bool Dismiss() => _innermost is { } s && Safe(s.Dismiss);
 
-    /// <summary>Orders scopes as they are drawn: the one drawn last (in front) is the innermost.</summary>
+    private static readonly Comparison<IFocusScope> ByDrawOrder = DrawOrder;
+
+    /// <summary>Orders scopes as they are drawn: the one drawn last (in front) is the innermost; an element is drawn
+    /// before what it holds.</summary>
     private static int DrawOrder(IFocusScope a, IFocusScope b)
     {
-        if (a == b) return 0;
-        var pa = PathOf(a.ScopeRoot);
-        var pb = PathOf(b.ScopeRoot);
-        for (int i = 0; i < pa.Count && i < pb.Count; i++) if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        return pa.Count.CompareTo(pb.Count);
+        Element x = a.ScopeRoot, y = b.ScopeRoot;
+        if (x == y) return 0;
+        int dx = Depth(x), dy = Depth(y);
+        while (dx > dy) { x = x.Parent!; dx--; if (x == y) return 1; }
+        while (dy > dx) { y = y.Parent!; dy--; if (y == x) return -1; }
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        var siblings = x.Parent?.Children;
+        if (siblings == null) return 0;
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] == x) return -1;
+            if (siblings[i] == y) return 1;
+        }
+        return 0;
     }
 
-    private static List<int> PathOf(Element e)
+    private static int Depth(Element e)
     {
-        var path = new List<int>();
-        for (var x = e; x.Parent is { } p; x = p)
-        {
-            var siblings = p.Children;
-            int i = 0;
-            while (i < siblings.Count && siblings[i] != x) i++;
-            path.Add(i);
-        }
-        path.Reverse();
-        return path;
+        int d = 0;
+        for (var x = e.Parent; x != null; x = x.Parent) d++;
+        return d;
     }
 
     private T? Safe<T>(Func<T> read)

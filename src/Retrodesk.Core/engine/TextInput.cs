@@ -369,13 +369,19 @@ public sealed partial class TextInput : Control, IFocusable
         }
     }
 
-    private bool CaretOn => _focused && Runtime != null && ((int)((Runtime.Time - _blinkStart) * 2) & 1) == 0;
+    /// <summary>Seconds after the last key or press in the field that its caret stops blinking and stays, as the
+    /// later systems let it (an idle window then draws nothing).</summary>
+    internal const double BlinkSeconds = 5;
+
+    private bool CaretOn => _focused && Runtime != null
+        && (Runtime.Time - _blinkStart >= BlinkSeconds || ((int)((Runtime.Time - _blinkStart) * 2) & 1) == 0);
 
     private void DrawSingle(IRenderer r, ScreenRect inner, float size)
     {
         if (_text.Length == 0)
         {
-            if (Placeholder.Length > 0 && !_focused)
+            // The hint stays until something is typed, the caret blinking before it.
+            if (Placeholder.Length > 0)
                 r.DrawText(Placeholder, inner, new TextStyle(Font, size, PlaceholderColor, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Clip));
         }
         else
@@ -399,7 +405,7 @@ public sealed partial class TextInput : Control, IFocusable
 
     private void DrawMulti(IRenderer r, ScreenRect inner, float size)
     {
-        if (_text.Length == 0 && Placeholder.Length > 0 && !_focused)
+        if (_text.Length == 0 && Placeholder.Length > 0)
         {
             r.DrawText(Placeholder, inner, new TextStyle(Font, size, PlaceholderColor, TextAlign.Left, TextVAlign.Top, true, TextOverflow.Clip));
             return;
