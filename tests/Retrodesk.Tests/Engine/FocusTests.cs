@@ -22,6 +22,67 @@ public class FocusTests
         { "desktopLinux", "", "binIcon", "Super", "activities" },
     };
 
+    /// <summary>
+    /// One table per desktop: keys pressed from a fresh desktop, the element that must then have the focus (null:
+    /// none) and an element that must be shown then.
+    /// </summary>
+    public static TheoryData<string, string, string?, string> Keys()
+    {
+        var rows = new TheoryData<string, string, string?, string>();
+        void Desktop(string scene, string startButton, string menu, string menuFirst, (string task, string tray)? shellKeys)
+        {
+            rows.Add(scene, "frames 1", null, "#icons");
+            rows.Add(scene, "key Tab\nkey Tab", startButton, "#icons");
+            rows.Add(scene, "key Ctrl+Escape", menuFirst, "#" + menu);
+            rows.Add(scene, "key Ctrl+Escape\nkey Tab\nkey Shift+Tab", menuFirst, "#" + menu);
+            rows.Add(scene, "key Tab\nkey Tab\nkey Ctrl+Escape\nkey Escape", startButton, "#taskbar");
+            rows.Add(scene, "open editor", "apps/notepad/text", "#apps/notepad");
+            rows.Add(scene, "open editor\ncall @textDocument SaveAs\nframes 1", "apps/notepad/fileDialog/name", "#apps/notepad/fileDialog");
+            rows.Add(scene, "open editor\ncall @textDocument SaveAs\nframes 1\nkey Escape", "apps/notepad/text", "#apps/notepad");
+            if (shellKeys is var (task, tray))
+            {
+                rows.Add(scene, "open editor\nkey Super+T", task, "#apps/notepad");
+                rows.Add(scene, "key Super+B", tray, "#taskbar");
+            }
+        }
+        Desktop("desktopXP", "startButton", "startMenu", "startExplorer", null);
+        Desktop("vista", "slideshow", "startMenu", "searchBox", null);
+        Desktop("desktop7", "startButton", "startMenu", "searchBox", ("pinExplorer", "trayVolume"));
+        Desktop("desktop8", "startButton", "startScreen", "tileDesktop", ("pinExplorer", "trayVolume"));
+        Desktop("desktop10", "startButton", "startMenu", "startCalculator", ("pinExplorer", "trayVolume"));
+        // A window with nothing to type in opens with the keyboard on its default button.
+        rows.Add("desktop10", "call @appLayer Open about\nframes 2", "about/ok", "#about");
+        // The Linux desktop: Tab from the icons goes to the dock; the system key opens the overview on its search.
+        rows.Add("desktopLinux", "key Tab\nkey Tab", "dockFiles", "#dock");
+        rows.Add("desktopLinux", "key Super\nframes 1", "searchBox", "#activities");
+        rows.Add("desktopLinux", "key Ctrl+Escape", null, "#icons");
+        rows.Add("desktopLinux", "open editor", "apps/notepad/text", "#apps/notepad");
+        rows.Add("desktopLinux", "open editor\ncall @textDocument SaveAs\nframes 1\nkey Escape", "apps/notepad/text", "#apps/notepad");
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Keys_from_a_fresh_desktop_leave_the_focus_where_that_system_did(string scene, string keys, string? focus, string shown)
+    {
+        using var host = Desktop(scene, scene switch { "vista" => "until #apps.shown == true 60", "desktop8" => "key Escape", _ => "" });
+        host.Run(keys + "\nframes 1");
+        Assert.Equal(focus ?? "nothing", Name(Focused(host)));
+        Assert.Equal(true, host.Eval(shown + ".shown"));
+        var printed = host.Run("focus").Trim();
+        if (focus == null) Assert.Equal("null", printed);
+        else Assert.EndsWith($"#{focus}\"", printed);
+    }
+
+    [Fact]
+    public void The_focus_command_takes_no_word()
+    {
+        using var host = new TestHost("desktop10");
+        var (status, _, stderr) = host.Script("frames 1\nfocus now");
+        Assert.Equal(2, status);
+        Assert.Contains("usage: focus", stderr);
+    }
+
     private static TestHost Desktop(string scene, string toDesktop)
     {
         var host = new TestHost(scene);
