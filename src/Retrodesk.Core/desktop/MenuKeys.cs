@@ -57,8 +57,10 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
             SetHot(null);
             _lastPointer = input.PointerPosition;
             _lastFocus = keys.Focused;
-            // Opened by the keyboard: the first entry is selected, unless the keyboard goes to a search box.
-            if (keys.Visible && keys.Focused is not TextInput && !HasSearch()) Select(First(), keys);
+            // Opened by the keyboard: the first entry is selected, unless the keyboard goes to a search box, or a Tab
+            // pressed as it came up has moved the focus on already (the selection goes with the focus then).
+            if (input.KeyHeld(Key.Tab) && keys.Focused is Button b && Within(b)) SetHot(b);
+            else if (keys.Visible && keys.Focused is not TextInput && !HasSearch()) Select(First(), keys);
             return;
         }
         if (keys.Scope != root) return;
