@@ -59,7 +59,7 @@ public sealed partial class desktopIcon : Component
         if (!_selected) return;
         // A press elsewhere (another icon, a window, the taskbar) ends the selection; the click that made it does not.
         if (Input.PrimaryWentDown && Clock.Frame != _selectedAt && !Element.Rect.Contains(Input.PointerPosition)) { SetSelected(false); return; }
-        if (Clock.Frame < _keysFrom || session.Covers(Scene)) return;
+        if (Clock.Frame < _keysFrom || session.Covers(Scene) || Services.Keyboard.KeysElsewhere(Element)) return;
         if (Input.KeyWentDown(Key.Enter)) { Open(); return; }
         Vector2 dir = Input.KeyWentDown(Key.Up, true) ? new(0, 1) : Input.KeyWentDown(Key.Down, true) ? new(0, -1)
                     : Input.KeyWentDown(Key.Left, true) ? new(-1, 0) : Input.KeyWentDown(Key.Right, true) ? new(1, 0) : Vector2.Zero;

@@ -27,9 +27,13 @@ public sealed class popupMenu : Component, IFocusScope
     private bool _entered;
     /// <summary>Reference units the popup stands lower than its own place, to bring its top onto the screen.</summary>
     private float _shift;
+    private MenuCursor? _keys;
 
     /// <summary>The element a context menu was opened for (see <see cref="OpenAt"/>).</summary>
     public Element? Subject { get; private set; }
+
+    /// <summary>The id of the entry that its keys (or the pointer) selected, or null.</summary>
+    public string? selected => Element.GetComponent<menuKeys>() is { } own ? own.selected : _keys?.Hot?.Id;
 
     /// <summary>Whether the popup is up.</summary>
     public bool IsOpen => toggle != null ? toggle.ligado : Element.ActiveSelf;
@@ -44,6 +48,8 @@ public sealed class popupMenu : Component, IFocusScope
             if (raise) Element.BringToFront();
         }
         if (IsOpen) FitOnScreen(appeared);
+        // The keys that move through its entries: its own menuKeys where it has one, else the defaults.
+        if (Element.GetComponent<menuKeys>() == null) (_keys ??= new MenuCursor(Element, null)).Frame();
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
         bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
@@ -87,6 +93,8 @@ public sealed class popupMenu : Component, IFocusScope
         if (toggle != null) toggle.ligado = true;
         else Element.Show();
         _openedAt = Clock.Frame;
+        // In front at once, so that it is the innermost scope from this frame on (a sub-menu over its menu).
+        if (raise) Element.BringToFront();
     }
 
     /// <summary>Opens the popup as a context menu: its top-left corner at the pointer (turned left or up where the
@@ -104,7 +112,6 @@ public sealed class popupMenu : Component, IFocusScope
         var now = Element.Position;
         Element.Position = new Vector3(now.X + x - r.X, now.Y + top - r.Top, 0);
         Open();
-        if (raise) Element.BringToFront();
     }
 
     private Element? Find(string id)

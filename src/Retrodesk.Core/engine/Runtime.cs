@@ -334,7 +334,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     /// <summary>The element whose focus is drawn this frame, with the scene's look for it.</summary>
     private (Element? element, FocusLook look) RingTarget(Scene scene) =>
-        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene ? (f, scene.FocusLook) : (null, scene.FocusLook);
+        // A menu's selected entry shows its hover look instead.
+        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene && f is not Control { Hot: true }
+            ? (f, scene.FocusLook) : (null, scene.FocusLook);
 
     private static void DrawTree(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
