@@ -22,6 +22,11 @@ public sealed partial class settings
     /// <summary>The marks of the icon sizes, in the order of <see cref="desktopChoices.Sizes"/>, and of the hiding taskbar.</summary>
     public List<Element?> iconSizeMarks = new();
     public Element? hidesMark;
+    /// <summary>The accent or window colour's swatches, in order (each shows the theme's "accent-N"), the marks
+    /// beside them for the one chosen, and the row that holds them (shown where the system had the colour).</summary>
+    public List<Element?> accentSwatches = new();
+    public List<Element?> accentMarks = new();
+    public Element? accentRow;
     /// <summary>The settings' file dialog, for the user's pictures.</summary>
     public fileDialog? dialog;
     public Label? pictureNote;
@@ -48,6 +53,8 @@ public sealed partial class settings
         : _wallpaper.id.ToString(CultureInfo.InvariantCulture);
     public int iconSize => _desktop?.iconSize ?? 100;
     public bool taskbarHides => _desktop?.hides ?? false;
+    /// <summary>The accent swatch chosen, from 1; 0 while the system's own colours show.</summary>
+    public int accent => _desktop?.accent ?? 0;
     public string picture => Prefs.GetString(PrefKeys.AccountPicture);
     public int volume => (int)MathF.Round((Desktop?.Value ?? 0) * 100);
     public bool systemSounds => !Prefs.HasKey(PrefKeys.SystemSounds) || Prefs.GetInt(PrefKeys.SystemSounds) != 0;
@@ -69,6 +76,15 @@ public sealed partial class settings
                 if (wallpaperThumbs[i] is { } t) t.Picture = Services.Assets.LoadPicture(_wallpaper.Pictures[i]);
         for (int i = 0; i < pictureThumbs.Count && i < AccountPictures.Count; i++)
             if (pictureThumbs[i] is { } t) t.Picture = AccountPictures.Ours(i + 1);
+        int accents = _desktop?.Accents ?? 0;
+        accentRow?.SetActive(accents > 0);
+        for (int i = 0; i < accentSwatches.Count; i++)
+        {
+            if (accentSwatches[i] is not { } swatch) continue;
+            bool has = _desktop != null && _desktop.TryAccent(i + 1, out var c);
+            swatch.SetActive(has);
+            if (has && _desktop!.TryAccent(i + 1, out c)) swatch.Color = c;
+        }
         if (volumeSlider != null && Desktop != null) volumeSlider.Value = Desktop.Value;
         if (speedSlider != null) speedSlider.Value = SpeedOf(doubleClickMs);
         ShowChoices();
@@ -124,6 +140,14 @@ public sealed partial class settings
     public void TaskbarHides()
     {
         _desktop?.SetHides(!_desktop.hides);
+        ShowChoices();
+    }
+
+    /// <summary>A swatch of the accent or window colour, "1" to the number the system offers.</summary>
+    public void Accent(string number)
+    {
+        if (_desktop == null || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return;
+        _desktop.SetAccent(n);
         ShowChoices();
     }
 
@@ -230,6 +254,7 @@ public sealed partial class settings
         for (int i = 0; i < iconSizeMarks.Count && i < desktopChoices.Sizes.Length; i++)
             iconSizeMarks[i]?.SetActive(iconSize == desktopChoices.Sizes[i]);
         hidesMark?.SetActive(taskbarHides);
+        for (int i = 0; i < accentMarks.Count; i++) accentMarks[i]?.SetActive(accent == i + 1);
         if (pictureNote != null)
             pictureNote.Text = picture.Length == 0 ? "The plain picture" : picture.Length == 1 ? $"Picture {picture} of ours" : "Your picture: "
                 + FileNames.NameOf(picture);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Retrodesk.Engine;
+using Retrodesk.Platform;
 using Retrodesk.State;
 
 namespace Retrodesk.Desktop;
@@ -10,6 +12,9 @@ namespace Retrodesk.Desktop;
 /// the dock) that hides itself: pushed off its edge but for a thin line, it comes back while the pointer is at that
 /// edge or over it, or while the start menu or a menu is open. The choices apply at once and when the desktop opens,
 /// and so do the kept volume and user's picture on the panels and screens that are not shown yet.
+/// The accent or window colour: swatch N is the theme's colours "accent-N" (and "NAME-N" where a colour that
+/// follows the accent has one of its own); choosing it gives the colours named in <see cref="accentColors"/> those
+/// values, so every element that takes them by reference changes at once.
 /// </summary>
 public sealed class desktopChoices : Component
 {
@@ -19,6 +24,12 @@ public sealed class desktopChoices : Component
     public string edge = "bottom";
     /// <summary>The start menu, which holds the taskbar out while it is open.</summary>
     public onOff? startMenu;
+
+    /// <summary>The theme colours that follow the accent (none on a system that had no accent colour).</summary>
+    public List<string> accentColors = new();
+
+    /// <summary>The most swatches a theme may offer.</summary>
+    public const int MostAccents = 12;
 
     /// <summary>The icon sizes a user can choose, in percent.</summary>
     public static readonly int[] Sizes = { 75, 100, 125 };
@@ -34,6 +45,8 @@ public sealed class desktopChoices : Component
     public int iconSize { get; private set; } = 100;
     public bool hides { get; private set; }
     public bool taskbarOut => _out;
+    /// <summary>The accent swatch chosen, from 1; 0 while the system's own colours show.</summary>
+    public int accent { get; private set; }
 
     private string System => Scene.Theme ?? "";
 
@@ -44,6 +57,7 @@ public sealed class desktopChoices : Component
         var key = PrefKeys.IconSizeOf(System);
         SetIconSize(Prefs.HasKey(key) ? Prefs.GetInt(key) : 100, keep: false);
         SetHides(Prefs.GetInt(PrefKeys.TaskbarHidesOf(System)) == 1, keep: false);
+        SetAccent(Prefs.GetInt(PrefKeys.AccentOf(System)), keep: false);
         // What the desktop keeps in panels and screens not shown yet: the volume, the user's picture.
         foreach (var c in Scene.Components)
         {
@@ -64,6 +78,38 @@ public sealed class desktopChoices : Component
         icons.Pivot = percent == 100 ? _iconsPivot : new Vector2(0, 1);
         icons.LocalScale = new Vector3(s, s, 1);
     }
+
+    /// <summary>How many swatches the theme offers: its colours "accent-1", "accent-2"… (none without an accent).</summary>
+    public int Accents
+    {
+        get
+        {
+            if (accentColors.Count == 0) return 0;
+            int n = 0;
+            while (n < MostAccents && Scene.Colors.TryGet(AccentName(n + 1), out _)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The colour of swatch <paramref name="n"/> (from 1), as its swatch shows it.</summary>
+    public bool TryAccent(int n, out Rgba color)
+    {
+        color = default;
+        return n >= 1 && n <= Accents && Scene.Colors.TryGet(AccentName(n), out color);
+    }
+
+    /// <summary>Gives the colours that follow the accent those of swatch <paramref name="n"/> and keeps the choice;
+    /// a number the theme has no swatch for changes nothing.</summary>
+    public void SetAccent(int n, bool keep = true)
+    {
+        if (!TryAccent(n, out var main)) return;
+        accent = n;
+        if (keep) Prefs.SetInt(PrefKeys.AccentOf(System), n);
+        foreach (var name in accentColors)
+            Scene.Colors.Set(name, Scene.Colors.TryGet(name + "-" + n.ToString(CultureInfo.InvariantCulture), out var own) ? own : main);
+    }
+
+    private static string AccentName(int n) => "accent-" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Lets the taskbar hide itself, or keeps it in place, and keeps the choice.</summary>
     public void SetHides(bool on, bool keep = true)

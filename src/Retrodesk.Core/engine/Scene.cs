@@ -28,6 +28,8 @@ public sealed class Scene
     /// <summary>How the keyboard focus is drawn in this scene (its theme's look).</summary>
     public FocusLook FocusLook { get; init; } = FocusLook.Default;
     public string? File { get; init; }
+    /// <summary>The theme's colours as they are now; fields written as $colors.NAME follow a change at once.</summary>
+    public ThemeColors Colors { get; init; } = new(null);
 
     internal readonly List<IPolled> Players = new();
 
@@ -168,6 +170,7 @@ public sealed class Scene
             _pendingLoad.RemoveAll(gone.Contains);
             _frameComponents.RemoveAll(gone.Contains);
             _withRoutines.RemoveAll(gone.Contains);
+            Colors.Forget(elements);
             foreach (var e in elements)
             {
                 if (e.Id != null && _byId.TryGetValue(e.Id, out var held) && held == e) _byId.Remove(e.Id);

@@ -56,6 +56,7 @@ internal sealed partial class SceneLoader
     {
         if (original.Recipe is not Recipe recipe) return null;
         _theme = theme;
+        _colors = scene.Colors;
         foreach (var (id, e) in scene.Ids) _ids[id] = e;
         _copySuffix = suffix;
         _alias = new Dictionary<string, string>(alias, StringComparer.Ordinal);

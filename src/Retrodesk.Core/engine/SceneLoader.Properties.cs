@@ -44,8 +44,8 @@ internal sealed partial class SceneLoader
             case "pos": if (Vec(ctx, v, 2) is { } p) e.Offset = new(p[0], p[1]); return true;
             case "size": if (Vec(ctx, v, 2) is { } s) e.Size = new(s[0], s[1]); return true;
             case "scale": if (Vec(ctx, v, 3) is { } sc) e.LocalScale = new(sc[0], sc[1], sc[2]); return true;
-            case "color": if (Color(ctx, v) is { } c) e.Color = c; return true;
-            case "tint": if (Color(ctx, v) is { } t) e.Tint = t; return true;
+            case "color": TakeColor(ctx, v, e, c => e.Color = c); return true;
+            case "tint": TakeColor(ctx, v, e, t => e.Tint = t); return true;
             case "picture":
                 if (PictureRef(ctx, v, out var slice) is { } pic) { e.Picture = pic; if (slice is { } sl && e.Slice == default) e.Slice = sl; }
                 // A theme's glass picture makes glass of what shows it (a window frame, a start menu).
@@ -60,7 +60,7 @@ internal sealed partial class SceneLoader
         }
         switch (e)
         {
-            case Label l: return SetTextProperty(name, v, ctx, t => l.Text = t, f => l.Font = f, z => l.FontSize = z, c => l.TextColor = c, al => l.Align = al)
+            case Label l: return SetTextProperty(l, name, v, ctx, t => l.Text = t, f => l.Font = f, z => l.FontSize = z, c => l.TextColor = c, al => l.Align = al)
                                  || SetLabelOnly(l, name, v, ctx);
             case Button b:
                 if (name == "focusable") { if (Bool(ctx, v) is { } fo) b.Focusable = fo; return true; }
@@ -71,13 +71,13 @@ internal sealed partial class SceneLoader
                 switch (name)
                 {
                     case "placeholder": i.Placeholder = Text(ctx, v) ?? ""; return true;
-                    case "placeholderColor": if (Color(ctx, v) is { } pc) i.PlaceholderColor = pc; return true;
+                    case "placeholderColor": TakeColor(ctx, v, i, pc => i.PlaceholderColor = pc); return true;
                     case "multiline": if (Bool(ctx, v) is { } m) i.Multiline = m; return true;
                     case "wrap": if (Bool(ctx, v) is { } wr) i.Wrap = wr; return true;
                     case "maxLength": if (Int(ctx, v) is { } ml) i.MaxLength = ml; return true;
                     case "padding": if (Num(ctx, v) is { } pd) i.Padding = pd; return true;
                 }
-                return SetTextProperty(name, v, ctx, t => i.Text = t, f => i.Font = f, z => i.FontSize = z, c => i.TextColor = c, null);
+                return SetTextProperty(i, name, v, ctx, t => i.Text = t, f => i.Font = f, z => i.FontSize = z, c => i.TextColor = c, null);
             case Slider s2:
                 if (SetControl(s2, name, v, ctx)) return true;
                 switch (name)
@@ -95,9 +95,9 @@ internal sealed partial class SceneLoader
                         if (fs is { } f1 && s2.FillSlice == default) s2.FillSlice = f1;
                         return true;
                     case "handlePicture": s2.HandlePicture = PictureRef(ctx, v, out _); return true;
-                    case "trackColor": if (Color(ctx, v) is { } tc) s2.TrackColor = tc; return true;
-                    case "fillColor": if (Color(ctx, v) is { } fc) s2.FillColor = fc; return true;
-                    case "handleColor": if (Color(ctx, v) is { } hc) s2.HandleColor = hc; return true;
+                    case "trackColor": TakeColor(ctx, v, s2, tc => s2.TrackColor = tc); return true;
+                    case "fillColor": TakeColor(ctx, v, s2, fc => s2.FillColor = fc); return true;
+                    case "handleColor": TakeColor(ctx, v, s2, hc => s2.HandleColor = hc); return true;
                     case "handleSize": if (Num(ctx, v) is { } hs) s2.HandleSize = hs; return true;
                     case "trackSlice": if (Vec(ctx, v, 4) is { } q) s2.TrackSlice = new(q[0], q[1], q[2], q[3]); return true;
                     case "fillSlice": if (Vec(ctx, v, 4) is { } q2) s2.FillSlice = new(q2[0], q2[1], q2[2], q2[3]); return true;
@@ -133,8 +133,8 @@ internal sealed partial class SceneLoader
             case "hoverPicture": c.HoverPicture = PictureRef(ctx, v, out var hs); KeepSlice(c, hs); return true;
             case "pressedPicture": c.PressedPicture = PictureRef(ctx, v, out var ps); KeepSlice(c, ps); return true;
             case "disabledPicture": c.DisabledPicture = PictureRef(ctx, v, out var ds); KeepSlice(c, ds); return true;
-            case "hoverColor": if (Color(ctx, v) is { } h) c.HoverColor = h; return true;
-            case "pressedColor": if (Color(ctx, v) is { } p) c.PressedColor = p; return true;
+            case "hoverColor": TakeColor(ctx, v, c, h => c.HoverColor = h); return true;
+            case "pressedColor": TakeColor(ctx, v, c, p => c.PressedColor = p); return true;
         }
         return false;
     }
@@ -156,10 +156,10 @@ internal sealed partial class SceneLoader
             };
             b.AddChild(label);
         }
-        return SetTextProperty(name, v, ctx, t => label.Text = t, f => label.Font = f, z => label.FontSize = z, c => label.TextColor = c, a => label.Align = a);
+        return SetTextProperty(label, name, v, ctx, t => label.Text = t, f => label.Font = f, z => label.FontSize = z, c => label.TextColor = c, a => label.Align = a);
     }
 
-    private bool SetTextProperty(string name, YamlNode v, Ctx ctx, Action<string> text, Action<FontAsset?> font, Action<float> size, Action<Rgba> color,
+    private bool SetTextProperty(Element e, string name, YamlNode v, Ctx ctx, Action<string> text, Action<FontAsset?> font, Action<float> size, Action<Rgba> color,
                                  Action<TextAlign>? align)
     {
         switch (name)
@@ -167,7 +167,7 @@ internal sealed partial class SceneLoader
             case "text": text(Text(ctx, v) ?? ""); return true;
             case "font": font(FontRef(ctx, v)); return true;
             case "fontSize": if (Num(ctx, v) is { } z) size(z); return true;
-            case "textColor": if (Color(ctx, v) is { } c) color(c); return true;
+            case "textColor": TakeColor(ctx, v, e, color); return true;
             case "align":
                 if (align == null) return false;
                 if (EnumValue<TextAlign>(ctx, v) is { } a) align(a);

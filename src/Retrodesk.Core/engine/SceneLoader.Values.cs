@@ -84,6 +84,23 @@ internal sealed partial class SceneLoader
         return null;
     }
 
+    /// <summary>
+    /// Sets a colour field. Written as $colors.NAME, the field takes the scene's colour of that name by reference,
+    /// and follows it when it changes.
+    /// </summary>
+    private void TakeColor(Ctx ctx, YamlNode v, Element e, Action<Rgba> set)
+    {
+        if (Color(ctx, v) is not { } c) return;
+        var raw = Scalar(v);
+        const string Prefix = "$colors.";
+        if (raw != null && raw.StartsWith(Prefix, StringComparison.Ordinal) && _theme != null)
+        {
+            _colors ??= new ThemeColors(_theme);
+            _colors.Take(raw[Prefix.Length..], e, set);
+        }
+        else set(c);
+    }
+
     private Picture? PictureRef(Ctx ctx, YamlNode v, out Vector4? slice)
     {
         slice = null;

@@ -21,6 +21,8 @@ internal sealed partial class SceneLoader
     private readonly Dictionary<string, YamlMappingNode?> _roots = new(StringComparer.Ordinal);
     private readonly RowLists _rows;
     private Theme? _theme;
+    /// <summary>The scene's colours as they are now, which fields written as $colors.NAME take by reference.</summary>
+    private ThemeColors? _colors;
     private int _depth, _elements;
     private bool _overBudget;
     private YamlNode? _at;
@@ -108,7 +110,7 @@ internal sealed partial class SceneLoader
 
         foreach (var resolve in _resolvers) resolve(_ids);
         var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale,
-            FocusLook = _theme?.Focus ?? FocusLook.Default };
+            FocusLook = _theme?.Focus ?? FocusLook.Default, Colors = _colors ?? new ThemeColors(_theme) };
         foreach (var e in scene.Elements())
             foreach (var c in e.Components)
                 if (c is IBuiltComponent built) built.Built();

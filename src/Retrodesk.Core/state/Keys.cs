@@ -44,6 +44,10 @@ public static class PrefKeys
     /// <summary>Integer: the size of one system's desktop icons, in percent of their own (absent: 100). Keys of our own.</summary>
     public static string IconSizeOf(string system) => "retrodesk.icons.size." + system;
 
+    /// <summary>Integer: the number of one system's accent or window colour among its swatches, from 1 (absent: the
+    /// system's own colours). Keys of our own.</summary>
+    public static string AccentOf(string system) => "retrodesk.accent." + system;
+
     /// <summary>Integer: 1 while one system's taskbar (the dock of the Linux desktop) hides itself. Keys of our own.</summary>
     public static string TaskbarHidesOf(string system) => "retrodesk.taskbar.hides." + system;
 
