@@ -15,7 +15,7 @@ public class AccentColourTests
     public static TheoryData<string, string[], string[]> Followers => new()
     {
         { "vista", new[] { $"{S}.tint", $"{S}/titlebar.tint" }, Array.Empty<string>() },
-        { "win7", new[] { "#taskbar.tint", $"{S}.tint", $"{S}/titlebar.tint" }, Array.Empty<string>() },
+        { "win7", new[] { "#taskbar.tint", $"{S}.tint", $"{S}/titlebar.tint" }, new[] { "#taskbarGlow.color" } },
         { "win8", new[] { "#startScreen.color" }, new[] { "#charms.color" } },
         { "win10", new[] { "#startSystemsTile.color" }, Array.Empty<string>() },
     };
