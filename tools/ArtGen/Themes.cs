@@ -580,6 +580,10 @@ public static class Themes
             ("start-menu-side", "#1A2A33E0"), ("start-menu-side-text", "#FFFFFF"), ("panel", "#F1F5FB"), ("panel-text", "#1E395B"),
             ("desktop", "#0B2F2C"), ("desktop-label", "#FFFFFF"), ("desktop-label-shadow", "#000000C0"),
             ("glass", "#2C3E46B8"), ("sidebar", "#00000050"), ("power-button", "#C8322A"), ("title-glow", "#FFFFFF60"),
+            // the window colour, a tint of the glass, and its swatches (1: none)
+            ("window-colour", "#FFFFFF"), ("accent-1", "#FFFFFF"), ("accent-2", "#8FB8FF"), ("accent-3", "#7FE0E8"), ("accent-4", "#9CE08C"),
+            ("accent-5", "#D8E878"), ("accent-6", "#FFE08A"), ("accent-7", "#FFB07A"), ("accent-8", "#FF8F9A"), ("accent-9", "#E8A0E8"),
+            ("accent-10", "#B0B0B8"),
         }) t.Color(k, v);
 
         void TitleBar(SKCanvas c, SKRect r, bool active)
@@ -747,6 +751,12 @@ public static class Themes
             ("start-menu-side", "#2B5277D8"), ("start-menu-side-text", "#FFFFFF"), ("panel", "#F1F5FB"), ("panel-text", "#1E395B"),
             ("desktop", "#1A73B8"), ("desktop-label", "#FFFFFF"), ("desktop-label-shadow", "#000000C0"),
             ("glass", "#A9C8EBC8"), ("title-glow", "#FFFFFFB0"), ("shutdown-button", "#D9534F"),
+            // the window colour, a tint of the glass, its swatches (1: none) and the taskbar's glow for each
+            ("window-colour", "#FFFFFF"), ("accent-1", "#FFFFFF"), ("accent-2", "#8FB8FF"), ("accent-3", "#7FE0E8"), ("accent-4", "#9CE08C"),
+            ("accent-5", "#D8E878"), ("accent-6", "#FFE08A"), ("accent-7", "#FFB07A"), ("accent-8", "#FF8F9A"), ("accent-9", "#E8A0E8"),
+            ("accent-10", "#B0B0B8"), ("taskbar-glow", "#00000000"), ("taskbar-glow-1", "#00000000"), ("taskbar-glow-2", "#3060FF30"),
+            ("taskbar-glow-3", "#00C0D030"), ("taskbar-glow-4", "#30C03030"), ("taskbar-glow-5", "#A0D00030"), ("taskbar-glow-6", "#FFC00030"),
+            ("taskbar-glow-7", "#FF700030"), ("taskbar-glow-8", "#FF406030"), ("taskbar-glow-9", "#C040FF30"), ("taskbar-glow-10", "#60607030"),
         }) t.Color(k, v);
 
         void TitleBar(SKCanvas c, SKRect r, bool active)
@@ -994,6 +1004,11 @@ public static class Themes
             ("start-screen", "#1D1D4B"), ("charms", "#111111E6"), ("charms-text", "#FFFFFF"),
             ("tile-1", "#00A300"), ("tile-2", "#2D89EF"), ("tile-3", "#DA532C"), ("tile-4", "#9F00A7"), ("tile-5", "#E3A21A"),
             ("tile-6", "#00ABA9"), ("tile-7", "#EE1111"), ("tile-8", "#603CBA"), ("lock-text", "#FFFFFF"),
+            // the start screen's and the charms' colours for each swatch (1: the system's own)
+            ("accent-1", "#1D1D4B"), ("charms-1", "#111111E6"), ("accent-2", "#4A1A6B"), ("charms-2", "#1E0B2BE6"), ("accent-3", "#7A1E3A"),
+            ("charms-3", "#2E0B16E6"), ("accent-4", "#A0351E"), ("charms-4", "#3A130BE6"), ("accent-5", "#B86E00"), ("charms-5", "#3F2600E6"),
+            ("accent-6", "#2A6E1A"), ("charms-6", "#0F280AE6"), ("accent-7", "#00706E"), ("charms-7", "#002A29E6"), ("accent-8", "#1B5AA6"),
+            ("charms-8", "#0A223FE6"), ("accent-9", "#3E3E9E"), ("charms-9", "#16163AE6"), ("accent-10", "#3A3A3A"), ("charms-10", "#111111E6"),
         }) t.Color(k, v);
         t.Pic("titlebar-active", 16, 30, new[] { 4, 4, 4, 4 }, (c, r) => { using var f = G.Fill(accent); c.DrawRect(r, f); }, "flat; title text centred");
         t.Pic("titlebar-inactive", 16, 30, new[] { 4, 4, 4, 4 }, (c, r) => { using var f = G.Fill(G.C("#EBEBEB")); c.DrawRect(r, f); });
@@ -1053,6 +1068,9 @@ public static class Themes
             ("desktop", "#0A2E5C"), ("desktop-label", "#FFFFFF"), ("desktop-label-shadow", "#000000A0"),
             ("tile", "#0063B1"), ("tile-alt", "#2D7D9A"), ("action-center", "#1F1F1FF0"), ("search-text", "#5F5F5F"), ("lock-text", "#FFFFFF"),
             ("setup-field", "#0A3D75"),
+            // the tiles' accent colour for each swatch (1: the system's own)
+            ("accent-1", "#0063B1"), ("accent-2", "#5C2D91"), ("accent-3", "#B4009E"), ("accent-4", "#C50F1F"), ("accent-5", "#CA5010"),
+            ("accent-6", "#986F0B"), ("accent-7", "#107C10"), ("accent-8", "#00777A"), ("accent-9", "#2D7D9A"), ("accent-10", "#4C4A48"),
         }) t.Color(k, v);
         t.Pic("titlebar-active", 16, 31, new[] { 2, 2, 2, 2 }, (c, r)
             => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 16, 1), s);

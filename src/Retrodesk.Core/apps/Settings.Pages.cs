@@ -81,9 +81,8 @@ public sealed partial class settings
         for (int i = 0; i < accentSwatches.Count; i++)
         {
             if (accentSwatches[i] is not { } swatch) continue;
-            bool has = _desktop != null && _desktop.TryAccent(i + 1, out var c);
-            swatch.SetActive(has);
-            if (has && _desktop!.TryAccent(i + 1, out c)) swatch.Color = c;
+            if (_desktop != null && _desktop.TryAccent(i + 1, out var c)) swatch.Color = c;
+            swatch.SetActive(i < accents);
         }
         if (volumeSlider != null && Desktop != null) volumeSlider.Value = Desktop.Value;
         if (speedSlider != null) speedSlider.Value = SpeedOf(doubleClickMs);

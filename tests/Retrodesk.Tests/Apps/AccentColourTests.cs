@@ -1,3 +1,4 @@
+using Retrodesk.Apps;
 using Retrodesk.Platform;
 using Retrodesk.Tests.Support;
 
@@ -58,6 +59,27 @@ public class AccentColourTests
             var own1 = Colour(again, $"{S}/accent-1.color");
             foreach (var f in follow) Assert.Equal(own1, Colour(again, f));
         }
+    }
+
+    [Fact]
+    public void A_window_built_after_the_choice_takes_the_colour_and_lets_go_of_it_when_closed()
+    {
+        var prefs = Path.Combine(Repo.TempDir("accent-copies"), "prefs.sqlite");
+        using var host = SettingsTests.Open(D("win7"), prefs);
+        var colours = host.Scene.Colors;
+        host.Run($"open settings\nframes 1\nclick \"Personalisation\"\nclick {S}/accent-5\nframes 1");
+        var fifth = Colour(host, $"{S}/accent-5.color");
+        int takers = colours.Takers("window-colour");
+        host.Run("open editor\nframes 2\nopen editor\nframes 2\nexpect #apps/notepad-2.shown == true");
+        Assert.Equal(fifth, Colour(host, "#apps/notepad-2.tint"));
+        Assert.Equal(fifth, Colour(host, "#apps/notepad-2/titlebar.tint"));
+        Assert.True(colours.Takers("window-colour") > takers);
+        // The second window lies over the settings: the swatch is chosen as its click would.
+        host.Scene.FindById("apps/settings/body")!.GetComponent<settings>()!.Accent("2");
+        Assert.Equal(Colour(host, $"{S}/accent-2.color"), Colour(host, "#apps/notepad-2.tint"));
+        host.Run("click #apps/notepad-2/close\nframes 3");
+        Assert.Null(host.Scene.FindById("apps/notepad-2"));
+        Assert.Equal(takers, colours.Takers("window-colour"));
     }
 
     [Theory]
