@@ -11,7 +11,7 @@ namespace Retrodesk.Desktop;
 /// through the open windows on the switcher while Alt is held and brings the chosen one forward when Alt is let
 /// go, and the system key opens or closes the start menu.
 /// </summary>
-public sealed class appLayer : Component
+public sealed partial class appLayer : Component
 {
     public float insetLeft, insetTop, insetRight, insetBottom;
     /// <summary>Whether a window let go against a side of the screen fills that half of the work area.</summary>
@@ -236,7 +236,7 @@ public sealed class appLayer : Component
             if (startMenu != null) startMenu.ligado = false;
             return;
         }
-        if (startMenu != null && Input.KeyWentDown(Key.Super)) startMenu.ligado = !startMenu.ligado;
+        SystemKeys();
     }
 
     private void Step(int by)
