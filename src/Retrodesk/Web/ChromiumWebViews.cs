@@ -33,13 +33,17 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public int PageMemoryMiB { get; init; } = DefaultPageMemory();
 
     /// <summary>1 GiB, or a quarter of the memory this program may use where that is less.</summary>
-    public static int DefaultPageMemory() =>
-        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, 1024);
+    public static int DefaultPageMemory() => QuarterOfMemory(1024);
 
-    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.</summary>
+    private static int QuarterOfMemory(int mib) =>
+        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, mib);
+
+    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.
+    /// The built-in value is at most a quarter of the machine's memory; a value of the administrator's own stands.</summary>
     public static int PageMemory(string setting, IDebugLog log)
     {
-        if (setting.Length == 0) return DefaultPageMemory();
+        if (setting.Length == 0 || setting == Retrodesk.State.SettingKeys.Default(Retrodesk.State.SettingKeys.WebPageMemory))
+            return DefaultPageMemory();
         if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mib) && mib >= 16)
             return mib;
         log.Log($"settings: web.pageMemoryMB takes a whole number of MiB from 16 up, not \"{setting}\"; {DefaultPageMemory()} holds");
