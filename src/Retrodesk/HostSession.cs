@@ -236,7 +236,12 @@ public sealed class HostSession : IDisposable
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
-        if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+        if (webViews is Web.ChromiumWebViews cw)
+        {
+            cw.MainThread = Runtime;
+            // What pages download goes into the user's Downloads folder.
+            cw.Files = Services.Files;
+        }
     }
 
     private IUserFiles OpenFiles(HostConfig config)

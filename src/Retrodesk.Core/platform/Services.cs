@@ -285,6 +285,8 @@ public interface IWebView : IDisposable
     long FrameSerial => 0;
     /// <summary>A message to show in place of the page (the browser stopped); empty while the page shows.</summary>
     string Notice => "";
+    /// <summary>A line to show over the foot of the page while it shows (how a download goes); empty for none.</summary>
+    string Note => "";
     /// <summary>Web pages are off for this run: no page will ever load, and the view shows its notice whatever its visibility.</summary>
     bool PagesOff => false;
     /// <summary>Whether the notice shows now: while the view shows, and where no page could ever show (the browser did not start).</summary>

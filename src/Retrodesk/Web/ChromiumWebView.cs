@@ -88,6 +88,19 @@ public sealed partial class ChromiumWebView : IWebView
     }
     public bool Loading => _loading;
     public string Notice => _notice;
+    /// <summary>A line over the foot of the page: how a download goes, and where it went.</summary>
+    public string Note => _note;
+    private volatile string _note = "";
+
+    /// <summary>Pipe thread: the page began a download, which ends its load (no page comes of it).</summary>
+    internal void DownloadBegins(string note)
+    {
+        _loading = false;
+        _note = note;
+    }
+
+    /// <summary>Pipe thread: how the page's download goes now.</summary>
+    internal void DownloadNote(string note) => _note = note;
     /// <summary>
     /// While the view shows; and a failure before any page has shown (the browser did not start, the first page
     /// failed), which its host, waiting for a page to show the view, would otherwise never let be seen.
@@ -397,6 +410,8 @@ public sealed partial class ChromiumWebView : IWebView
                     }
                 }
                 else if (_noticeActions && !_startFailed && !_noticeHeld) ClearNotice();
+                // A new page: the note of the last one's download goes.
+                _note = "";
                 lock (_gate) _committed = url;
                 return;
             }

@@ -9,7 +9,7 @@ namespace Retrodesk.Host.Web;
 /// One browser serves every view of the program: it starts in the background when the first view is made, and
 /// again at the next view or load after it stopped. Each view is a page of its own in it.
 /// </summary>
-public sealed class ChromiumWebViews : IWebViewService, IDisposable
+public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
 {
     private readonly IDebugLog _log;
     private readonly string _profile;
@@ -180,6 +180,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         args.Add("about:blank");
         var (program, programArgs) = AsUser(path, args, profile);
         var env = Confined(profile);
+        // Made before the profile is given to the user the browser runs as, who writes the downloads there.
+        var downloadsTo = Files != null ? DownloadFolder(profile) : null;
         _asUser?.Own(profile);
         var pipe = new DevToolsClient(_launch(program, programArgs, env));
         pipe.Typed += OnEvent;
@@ -190,7 +192,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         {
             var version = await pipe.Send(Commands.GetVersion()).WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
             var ua = (version.GetProperty("userAgent").GetString() ?? "").Replace("HeadlessChrome", "Chrome");
-            _ = pipe.Send(Commands.DenyDownloads());
+            _ = pipe.Send(downloadsTo != null ? Commands.AllowDownloads(downloadsTo) : Commands.DenyDownloads());
             _ = pipe.Send(Commands.DiscoverTargets());
             _log.Log($"web: browser started (process {pipe.ProcessId}, {version.GetProperty("product").GetString()})");
             return new Browser(pipe, ua);
@@ -305,6 +307,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             foreach (var v in Views()) if (v.Session == session) { v.OnEvent(ev); return; }
             return;
         }
+        if (ev is DevToolsEvent.DownloadBegins or DevToolsEvent.DownloadProgress) { OnDownload(ev); return; }
         // Our own page's title, as the browser reports it on a change of page.
         if (ev is DevToolsEvent.TargetInfoChanged { Info: var own })
             foreach (var v in Views()) if (v.TargetId == own.TargetId) { v.OnTargetInfo(own); return; }
