@@ -448,7 +448,9 @@ public sealed partial class ChromiumWebView : IWebView
                 _loading = false;
                 _failedUrl = _url;
                 _noticeActions = true;
-                Fail("The page stopped working (its renderer crashed).", notice: true);
+                Fail(_owner.StoppedForMemoryLately()
+                    ? $"The page took more memory than it may ({_owner.PageMemoryBytes / (1024 * 1024)} MB) and was stopped."
+                    : "The page stopped working (its renderer crashed).", notice: true);
                 return;
         }
     }

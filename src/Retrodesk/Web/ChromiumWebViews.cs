@@ -195,6 +195,7 @@ public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
             _ = pipe.Send(downloadsTo != null ? Commands.AllowDownloads(downloadsTo) : Commands.DenyDownloads());
             _ = pipe.Send(Commands.DiscoverTargets());
             _log.Log($"web: browser started (process {pipe.ProcessId}, {version.GetProperty("product").GetString()})");
+            WatchMemory();
             return new Browser(pipe, ua);
         }
         catch (Exception)
@@ -349,6 +350,7 @@ public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
 
     public void Dispose()
     {
+        StopWatchingMemory();
         Task<Browser>? b;
         lock (_gate)
         {

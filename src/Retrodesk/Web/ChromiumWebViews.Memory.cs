@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Retrodesk.Host.Web;
+
+// The whole page's memory: the browser's own cap holds only what a page's script keeps; pictures, buffers and the
+// rest are watched from here. Every half second the renderers among the browser's processes are measured (their
+// resident memory), and one past the cap is stopped; its page then says why, and the program goes on.
+public sealed partial class ChromiumWebViews
+{
+    /// <summary>What a whole page may take beyond what its script may hold, in MiB.</summary>
+    public const int PageOverheadMiB = 256;
+    private Timer? _memoryWatch;
+    private long _stoppedForMemoryAt = long.MinValue;
+
+    /// <summary>The resident memory past which a page's renderer is stopped, in bytes.</summary>
+    public long PageMemoryBytes => (PageMemoryMiB + (long)PageOverheadMiB) * 1024 * 1024;
+
+    [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
+
+    private void WatchMemory()
+    {
+        if (_customLaunch || !OperatingSystem.IsLinux()) return;
+        lock (_gate) _memoryWatch ??= new Timer(_ => MeasureRenderers(), null, 500, 500);
+    }
+
+    /// <summary>Whether a renderer was stopped for its memory in the last few seconds (its page then says so).</summary>
+    internal bool StoppedForMemoryLately() => Clock() - Interlocked.Read(ref _stoppedForMemoryAt) < 5000;
+
+    private void MeasureRenderers()
+    {
+        if (Current() is not { } b || b.Client.IsClosed) return;
+        try
+        {
+            foreach (var pid in Descendants(b.Client.ProcessId))
+            {
+                long rss = Resident(pid);
+                if (rss <= PageMemoryBytes || !IsRenderer(pid)) continue;
+                Interlocked.Exchange(ref _stoppedForMemoryAt, Clock());
+                _log.Log($"web: a page's renderer (process {pid}) took {rss / (1024 * 1024)} MiB, past its cap of {PageMemoryBytes / (1024 * 1024)} MiB, " +
+                    "and was stopped");
+                kill(pid, 9);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Every process below <paramref name="root"/>, read from the process table.</summary>
+    private static List<int> Descendants(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                // "pid (name) state ppid ...": the name may hold spaces and brackets; what follows its last ")" does not.
+                var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (rest.Length > 1 && int.TryParse(rest[1], out int ppid)) parents[pid] = ppid;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException) { }
+        }
+        var below = new List<int>();
+        var open = new Queue<int>();
+        open.Enqueue(root);
+        while (open.Count > 0)
+        {
+            int p = open.Dequeue();
+            foreach (var (child, parent) in parents)
+                if (parent == p) { below.Add(child); open.Enqueue(child); }
+        }
+        return below;
+    }
+
+    private static long Resident(int pid)
+    {
+        try
+        {
+            var statm = File.ReadAllText($"/proc/{pid}/statm").Split(' ');
+            return statm.Length > 1 && long.TryParse(statm[1], out long pages) ? pages * Environment.SystemPageSize : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    private static bool IsRenderer(int pid)
+    {
+        try { return File.ReadAllText($"/proc/{pid}/cmdline").Contains("--type=renderer", StringComparison.Ordinal); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private void StopWatchingMemory()
+    {
+        Timer? t;
+        lock (_gate) { t = _memoryWatch; _memoryWatch = null; }
+        t?.Dispose();
+    }
+}
