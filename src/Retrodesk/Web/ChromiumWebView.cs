@@ -438,12 +438,22 @@ public sealed partial class ChromiumWebView : IWebView
                 return;
             case DevToolsEvent.DialogOpening dialog:
             {
+                bool admitted = DialogAdmitted();
+                if (HoldDialogs && admitted)
+                {
+                    // The host shows it in the program's own look and answers it.
+                    _dialog = new WebDialog(dialog.Type, dialog.Message, dialog.DefaultPrompt, _url.Length > 0 ? _url : _asked);
+                    return;
+                }
                 // Alerts and leave-page questions are answered yes, confirmations and prompts no: no page can wait on us.
                 bool accept = dialog.Type is "alert" or "beforeunload";
                 Do((pipe, session) => Fire(pipe.Send(Commands.AnswerDialog(accept), session)));
-                if (!DialogAdmitted()) StopForDialogs();
+                if (!admitted) StopForDialogs();
                 return;
             }
+            case DevToolsEvent.DialogClosed:
+                _dialog = null;
+                return;
             case DevToolsEvent.TargetCrashed:
                 _loading = false;
                 _failedUrl = _url;
@@ -453,6 +463,17 @@ public sealed partial class ChromiumWebView : IWebView
                     : "The page stopped working (its renderer crashed).", notice: true);
                 return;
         }
+    }
+
+    public bool HoldDialogs { get; set; }
+    public WebDialog? Dialog => _dialog;
+    private volatile WebDialog? _dialog;
+
+    public void AnswerDialog(bool accept, string text)
+    {
+        if (_dialog is not { } d) return;
+        _dialog = null;
+        Do((pipe, session) => Fire(pipe.Send(d.Kind == "prompt" ? Commands.AnswerDialog(accept, text) : Commands.AnswerDialog(accept), session)));
     }
 
     /// <summary>How many dialogs a page may open in a second before it is taken for one that opens them without end.</summary>

@@ -2,13 +2,14 @@ using System.Runtime.InteropServices;
 
 namespace Retrodesk.Host.Web;
 
-// The whole page's memory: the browser's own cap holds only what a page's script keeps; pictures, buffers and the
-// rest are watched from here. Every half second the renderers among the browser's processes are measured (their
-// resident memory), and one past the cap is stopped; its page then says why, and the program goes on.
+// A page's memory, whatever holds it (its script, pictures, buffers): every half second the renderers among the
+// browser's processes are measured (their resident memory), and one past the cap is stopped; its page then says
+// why, and the program and the browser go on.
 public sealed partial class ChromiumWebViews
 {
-    /// <summary>What a whole page may take beyond what its script may hold, in MiB.</summary>
-    public const int PageOverheadMiB = 256;
+    /// <summary>What the browser itself needs in the process of any page, even an empty one, in MiB: the cap lies this
+    /// far above the page's own share.</summary>
+    public const int PageOverheadMiB = 128;
     private Timer? _memoryWatch;
     private long _stoppedForMemoryAt = long.MinValue;
 
@@ -24,7 +25,11 @@ public sealed partial class ChromiumWebViews
     }
 
     /// <summary>Whether a renderer was stopped for its memory in the last few seconds (its page then says so).</summary>
-    internal bool StoppedForMemoryLately() => Clock() - Interlocked.Read(ref _stoppedForMemoryAt) < 5000;
+    internal bool StoppedForMemoryLately()
+    {
+        long at = Interlocked.Read(ref _stoppedForMemoryAt);
+        return at != long.MinValue && Clock() - at < 5000;
+    }
 
     private void MeasureRenderers()
     {

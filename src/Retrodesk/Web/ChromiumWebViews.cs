@@ -29,7 +29,8 @@ public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
     public bool Draws => _frames != null;
     public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
-    /// <summary>How much a page's script may hold, in MiB: past it the page stops (and its view says so).</summary>
+    /// <summary>How much a page may take, in MiB, besides what the browser needs for any page (see
+    /// <see cref="PageOverheadMiB"/>): past it the page is stopped (and its view says so).</summary>
     public int PageMemoryMiB { get; init; } = DefaultPageMemory();
 
     /// <summary>1 GiB, or a quarter of the memory this program may use where that is less.</summary>
@@ -170,7 +171,6 @@ public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
             "--component-updater=url-source=about:blank",
         };
         if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
-        args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
         args.AddRange(ExtraArguments);
         if (CacheFolder != null)
         {

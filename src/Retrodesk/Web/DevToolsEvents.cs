@@ -44,6 +44,8 @@ public static class Commands
     });
     public static DevToolsCommand StopScreencast() => new("Page.stopScreencast");
     public static DevToolsCommand AnswerDialog(bool accept) => new("Page.handleJavaScriptDialog", new JsonObject { ["accept"] = accept });
+    public static DevToolsCommand AnswerDialog(bool accept, string text) =>
+        new("Page.handleJavaScriptDialog", new JsonObject { ["accept"] = accept, ["promptText"] = text });
     public static DevToolsCommand Mouse(JsonObject e) => new("Input.dispatchMouseEvent", e);
     public static DevToolsCommand Key(JsonObject e) => new("Input.dispatchKeyEvent", e);
     public static DevToolsCommand InsertText(string text) => new("Input.insertText", new JsonObject { ["text"] = text });
@@ -71,7 +73,8 @@ public abstract record DevToolsEvent
     public sealed record NavigatedWithinDocument(string FrameId, string Url) : DevToolsEvent;
     public sealed record LoadEventFired : DevToolsEvent;
     public sealed record BindingCalled(string Name, string Payload) : DevToolsEvent;
-    public sealed record DialogOpening(string Type) : DevToolsEvent;
+    public sealed record DialogOpening(string Type, string Message = "", string DefaultPrompt = "") : DevToolsEvent;
+    public sealed record DialogClosed : DevToolsEvent;
     public sealed record TargetCrashed : DevToolsEvent;
     public sealed record TargetCreated(TargetInfo Info) : DevToolsEvent;
     public sealed record TargetInfoChanged(TargetInfo Info) : DevToolsEvent;
@@ -99,7 +102,8 @@ public abstract record DevToolsEvent
             case "Page.loadEventFired": return new LoadEventFired();
             case "Runtime.bindingCalled":
                 return T(p, "name") is { } name ? new BindingCalled(name, T(p, "payload") ?? "") : null;
-            case "Page.javascriptDialogOpening": return new DialogOpening(T(p, "type") ?? "");
+            case "Page.javascriptDialogOpening": return new DialogOpening(T(p, "type") ?? "", T(p, "message") ?? "", T(p, "defaultPrompt") ?? "");
+            case "Page.javascriptDialogClosed": return new DialogClosed();
             case "Inspector.targetCrashed": return new TargetCrashed();
             case "Browser.downloadWillBegin":
                 return T(p, "guid") is { } g ? new DownloadBegins(T(p, "frameId") ?? "", g, T(p, "url") ?? "", T(p, "suggestedFilename") ?? "") : null;
