@@ -289,6 +289,7 @@ public sealed partial class appLayer : Component
     protected internal override void Frame()
     {
         if (_joined) return;
+        Leaving();
         Keys();
         Pinned();
         Tooltip();

@@ -52,8 +52,39 @@ public class Element
     public bool Layer;
 
     internal EventBindings? Events;
-    internal ScreenRect ComputedRect;
-    internal float ComputedScale = 1;
+    private ScreenRect _rect;
+    private float _scale = 1;
+    private int _placedIn;
+
+    /// <summary>
+    /// The screen rectangle of the last layout. Layout skips what is hidden (most of a desktop is closed windows and
+    /// menus), so an element it passed over is placed from its parent when it is first asked for its rectangle.
+    /// </summary>
+    internal ScreenRect ComputedRect
+    {
+        get { EnsurePlaced(); return _rect; }
+        set { EnsurePlaced(); _rect = value; }
+    }
+
+    internal float ComputedScale
+    {
+        get { EnsurePlaced(); return _scale; }
+        set { EnsurePlaced(); _scale = value; }
+    }
+
+    /// <summary>Where the layout pass <paramref name="pass"/> of the scene put the element.</summary>
+    internal void Place(ScreenRect rect, float scale, int pass) => (_rect, _scale, _placedIn) = (rect, scale, pass);
+
+    private void EnsurePlaced()
+    {
+        var scene = Scene;
+        var parent = Parent;
+        if (scene == null || parent == null || _placedIn == scene.LayoutPass) return;
+        parent.EnsurePlaced();
+        _placedIn = scene.LayoutPass;
+        _rect = Runtime.RectIn(this, parent._rect, parent._scale);
+        _scale = parent._scale * LocalScale.X;
+    }
     internal int DocumentIndex;
 
     /// <summary>The element's own active flag.</summary>

@@ -24,6 +24,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly SceneLibrary _library;
     private readonly PointerRouter _pointer;
+    private readonly FocusModel _focus;
+    private readonly TakenKeysInput _keys;
     private string? _pendingScene;
     /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
     private bool _fresh;
@@ -53,6 +55,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// </summary>
     public long LayerDraws { get; private set; }
 
+    /// <summary>How many elements the layout passes have placed (what is hidden is placed only when asked).</summary>
+    public long Placements { get; private set; }
+
     /// <summary>Draw calls of the newest recorded frame.</summary>
     public int DrawCalls => _latest.Count;
     public SceneLibrary Library => _library;
@@ -63,6 +68,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     public Element? Focused { get; internal set; }
     internal PointerRouter Pointer => _pointer;
+    internal FocusModel FocusModel => _focus;
 
     public Runtime(Services services, SceneLibrary library)
     {
@@ -72,6 +78,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Clock = this;
         services.MainThread = this;
         services.Keyboard = this;
+        _keys = services.TakeKeys(this);
+        _focus = new FocusModel(this);
         _pointer = new PointerRouter(this);
     }
 
@@ -152,7 +160,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
         scene.RunPendingLoads(this);
         scene.RunFrameHandlers(this);
+        _pointer.BackKey(scene);
         scene.StepRoutines(this, _time, _frame);
+        _focus.Sync(scene);
 
         Layout(scene);
         if (Renderer != null) Record(scene, Renderer);
@@ -169,6 +179,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             scene.End(this);
             Focused = null;
             _pointer.Reset();
+            _focus.Reset();
             Build(next);
         }
     }
@@ -243,9 +254,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         var reference = scene.Reference;
         CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
         var root = scene.Root;
-        root.ComputedRect = new ScreenRect(0, 0, w, h);
-        root.ComputedScale = CanvasScale;
-        LayoutChildren(root);
+        int pass = ++scene.LayoutPass;
+        root.Place(new ScreenRect(0, 0, w, h), CanvasScale, pass);
+        Placements += LayoutChildren(root, pass);
     }
 
     /// <summary>An element's screen rectangle inside its parent's rectangle and scale: anchors, pivot, offset, size.</summary>
@@ -260,29 +271,33 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         return new ScreenRect(px - width * e.Pivot.X, py - height * e.Pivot.Y, width, height);
     }
 
-    private static void LayoutChildren(Element parent)
+    private static int LayoutChildren(Element parent, int pass)
     {
+        int placed = 0;
         var pr = parent.ComputedRect;
         float ps = parent.ComputedScale;
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var e = children[i];
-            e.ComputedRect = RectIn(e, pr, ps);
-            e.ComputedScale = ps * e.LocalScale.X;
-            if (e.Children.Count > 0) LayoutChildren(e);
+            // A hidden element and what it holds are placed when something asks for their rectangle.
+            if (!e.ActiveSelf && e.Scene != null) continue;
+            e.Place(RectIn(e, pr, ps), ps * e.LocalScale.X, pass);
+            placed++;
+            if (e.Children.Count > 0) placed += LayoutChildren(e, pass);
         }
+        return placed;
     }
 
     // ---------- drawing ----------
 
-    public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r);
+    public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r, RingTarget(scene));
 
     private void Record(Scene scene, IRenderer measurer)
     {
         _recording.Layered = measurer is ILayerRenderer;
         _recording.Begin(measurer, _frame);
-        DrawTree(scene.Root, _recording);
+        DrawTree(scene.Root, _recording, RingTarget(scene));
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
         _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight), _latest);
         (_latest, _recording) = (_recording, _latest);
@@ -305,19 +320,23 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// </summary>
     private static bool IsLayer(Element e) => e.Layer || e.Parent == null || e.Parent.Parent == null;
 
-    private static void DrawTree(Element e, IRenderer r)
+    /// <summary>The element whose focus is drawn this frame, with the scene's look for it.</summary>
+    private (Element? element, FocusLook look) RingTarget(Scene scene) =>
+        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene ? (f, scene.FocusLook) : (null, scene.FocusLook);
+
+    private static void DrawTree(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
         if (!e.ActiveSelf) return;
         if (r is DrawList { Layered: true } list && IsLayer(e))
         {
             list.BeginLayer(e);
-            DrawElement(e, r);
+            DrawElement(e, r, ring);
             list.EndLayer();
         }
-        else DrawElement(e, r);
+        else DrawElement(e, r, ring);
     }
 
-    private static void DrawElement(Element e, IRenderer r)
+    private static void DrawElement(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
         var rect = e.ComputedRect;
         if (rect.Width != 0 && rect.Height != 0)
@@ -331,11 +350,16 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             else e.Draw(r, rect, Rgba.White);
         }
         var children = e.Children;
-        if (children.Count == 0) return;
+        if (children.Count == 0)
+        {
+            if (e == ring.element) ring.look.Draw(r, rect, e.ComputedScale, e is TextInput);
+            return;
+        }
         if (e.ClipChildren) r.PushClip(rect);
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], r);
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], r, ring);
         if (e.ClipChildren) r.PopClip();
         e.DrawOver(r, rect);
+        if (e == ring.element) ring.look.Draw(r, rect, e.ComputedScale, e is TextInput);
     }
 
     // ---------- hit testing ----------
@@ -356,6 +380,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         }
         return inside && e.TakesPointer && e.Parent != null ? e : null;
     }
+
+    // IKeyboardFocus
+    public bool Visible => _focus.Visible;
+    public Element? Scope => _focus.Innermost?.ScopeRoot;
+    public IReadOnlyList<Element> TabOrder => _focus.Ring();
+    public bool Take(Key key, bool repeat = false) => _keys.Take(key, repeat);
+    public void ShowFocus() => _focus.ShowFocus();
 
     /// <summary>Moves the keyboard focus to an element (null clears it).</summary>
     public void Focus(Element? element)

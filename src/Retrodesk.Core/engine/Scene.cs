@@ -21,8 +21,12 @@ public sealed class Scene
     /// anchors doing the rest, instead of shrinking the reference picture.
     /// </summary>
     public float MinScale { get; init; }
+    /// <summary>Counts the layouts of the scene; an element placed in an older one is placed again when asked.</summary>
+    internal int LayoutPass { get; set; }
     public bool Ended { get; private set; }
     public string? Theme { get; init; }
+    /// <summary>How the keyboard focus is drawn in this scene (its theme's look).</summary>
+    public FocusLook FocusLook { get; init; } = FocusLook.Default;
     public string? File { get; init; }
 
     internal readonly List<IPolled> Players = new();
@@ -74,8 +78,15 @@ public sealed class Scene
     internal void Adopt(Element parent, Element child, int index)
     {
         parent.InsertChild(index, child);
-        child.Scene = this;
-        child.DocumentIndex = parent.DocumentIndex;
+        var stack = new Stack<Element>();
+        stack.Push(child);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            e.Scene = this;
+            e.DocumentIndex = parent.DocumentIndex;
+            foreach (var c in e.Children) stack.Push(c);
+        }
         if (child is IPolled p) Players.Add(p);
     }
 

@@ -107,7 +107,8 @@ internal sealed partial class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale,
+            FocusLook = _theme?.Focus ?? FocusLook.Default };
         foreach (var e in scene.Elements())
             foreach (var c in e.Components)
                 if (c is IBuiltComponent built) built.Built();

@@ -13,8 +13,9 @@ public class PresentTests
         var host = new TestHost(scene);
         host.Runtime.Renderer = new CountingRenderer();
         if (script != null) host.Run(script);
-        // The scene opens, its pictures and first routines settle.
-        host.Frames(180);
+        // The scene opens, its pictures and first routines settle, and the caret of a field that took the keyboard
+        // stops blinking (after five seconds).
+        host.Frames(360);
         return host;
     }
 
@@ -160,5 +161,40 @@ public class WindowPresentTests
         double Value(string key) => double.Parse(words[Array.IndexOf(words, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(Value("seconds") >= 3, line);
         Assert.True(Value("presented") <= 3, line);
+    }
+}
+
+/// <summary>Layout places only what is shown; anything hidden still answers with the rectangle a whole layout gives it.</summary>
+public class HiddenLayoutTests
+{
+    /// <summary>Every element's rectangle as a layout of the whole tree would put it.</summary>
+    private static void AssertAllPlaced(Element e, ScreenRect rect, float scale, string step)
+    {
+        Assert.True(e.Rect == rect, $"after {step}: {e} is at {e.Rect}, a whole layout puts it at {rect}");
+        foreach (var c in e.Children) AssertAllPlaced(c, Runtime.RectIn(c, rect, scale), scale * c.LocalScale.X, step);
+    }
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    [InlineData("desktopLinux")]
+    public void Hidden_elements_are_placed_when_asked_and_an_idle_frame_places_only_what_is_shown(string scene)
+    {
+        using var host = new TestHost(scene);
+        host.Frames(120);
+        var root = host.Scene.Root;
+        int all = host.Scene.Elements().Count(), shown = host.Scene.Elements().Count(e => e.Shown);
+        long before = host.Runtime.Placements;
+        host.Frames(10);
+        // Two layouts a frame; each passes over what is shown.
+        Assert.InRange(host.Runtime.Placements - before, 1, 2 * 10 * shown);
+        Assert.True(shown * 4 < all, $"{shown} of {all} shown");
+
+        foreach (var step in new[] { "open calculator", "open explorer", "frames 5", "key Alt+F4", "frames 5", "key Alt+F4", "frames 5" })
+        {
+            host.Run(step);
+            var r = root.Rect;
+            foreach (var c in root.Children) AssertAllPlaced(c, Runtime.RectIn(c, r, root.ComputedScale), root.ComputedScale * c.LocalScale.X, step);
+        }
     }
 }
