@@ -32,7 +32,12 @@ public sealed partial class appLayer
         }
         // Let go (in this frame, or pressed and let go within it) without another key on the way: the start menu.
         bool letGo = (_systemHeld && !held) || (down && !held);
-        if (letGo && _systemAlone && startMenu != null) startMenu.ligado = !startMenu.ligado;
+        if (letGo && _systemAlone && startMenu != null)
+        {
+            startMenu.ligado = !startMenu.ligado;
+            // Shown in this frame already, as a press of the start button shows it: the key costs no frame more.
+            startMenu.Objeto?.SetActive(startMenu.ligado);
+        }
         if (letGo) _systemAlone = false;
         _systemHeld = held;
     }

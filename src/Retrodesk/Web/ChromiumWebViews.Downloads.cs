@@ -129,7 +129,8 @@ public static class DownloadName
         int cut = Math.Max(name.LastIndexOf('/'), name.LastIndexOf('\\'));
         if (cut >= 0) name = name[(cut + 1)..];
         var sb = new System.Text.StringBuilder(name.Length);
-        foreach (var ch in name) if (!char.IsControl(ch) && ch != ':' && ch != '*' && ch != '?' && ch != '"' && ch != '<' && ch != '>' && ch != '|') sb.Append(ch);
+        // Characters other systems refuse in a name go too, so the file can be copied anywhere.
+        foreach (var ch in name) if (!char.IsControl(ch) && ":*?\"<>|".IndexOf(ch) < 0) sb.Append(ch);
         name = sb.ToString().Trim().TrimStart('.').Trim();
         if (name.Length > MaxLength)
         {

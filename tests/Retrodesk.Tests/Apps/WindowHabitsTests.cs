@@ -300,8 +300,7 @@ public class WindowHabitsTests
     {
         if (system == "win8") return; // 8's start screen fills the screen: nothing lies outside it.
         using var host = Desktop(scene, toDesktop);
-        // The system key opens the menu once it is let go (it may yet be the start of a shortcut).
-        host.Run("call @appLayer Open explorer\nclick #apps/explorer/maximize\nframes 1\nkey Super\nframes 3");
+        host.Run("call @appLayer Open explorer\nclick #apps/explorer/maximize\nframes 1\nkey Super\nframes 2");
         var menu = E(host, start[1..]);
         Assert.True(menu.Shown, system);
         // Whatever the menu covers is the menu's, not the window's beneath it.

@@ -407,7 +407,8 @@ public class BrowserTests
             frames 10
             """);
         Assert.Equal("webbuf", run.Session.Runtime.ActiveSceneName);
-        Assert.Contains(run.Log, l => l.StartsWith("web: a page's renderer (process ", StringComparison.Ordinal) && l.EndsWith("and was stopped", StringComparison.Ordinal));
+        Assert.Contains(run.Log, l => l.StartsWith("web: a page's renderer (process ", StringComparison.Ordinal)
+            && l.EndsWith("and was stopped", StringComparison.Ordinal));
         // The browser itself stays: the next page loads in it.
         Assert.NotNull(run.Browser.BrowserProcessId);
     }
