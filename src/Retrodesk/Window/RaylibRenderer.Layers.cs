@@ -44,7 +44,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         if (layer.Target.Id == 0 || t.Width < width || t.Height < height || (long)t.Width * t.Height > 4L * Math.Max(1, width) * Math.Max(1, height) + 65536)
         {
             if (layer.Target.Id != 0) Raylib.UnloadRenderTexture(layer.Target);
-            layer.Target = Raylib.LoadRenderTexture(RoundUp(width), RoundUp(height));
+            layer.Target = ColorTarget.Load(RoundUp(width), RoundUp(height));
         }
         layer.Width = width;
         layer.Height = height;
