@@ -285,7 +285,9 @@ public class TextScaleTests
             screenshot "{shot}"
             """, TimeSpan.FromMinutes(3), "1920x1080", "--scene", d.scene, "--size", "1920x1080");
         Assert.True(status == 0, stdout + stderr);
-        Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name));
+        // The caret in Vista's and 7's search box blinks: whether a frame shows it depends on the machine's pace.
+        Reference.Area[] caret = name is "vista" or "win7" ? [new Reference.Area(40, 890, 40, 90)] : [];
+        Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name), caret);
     }
 
     /// <summary>What the smaller room moves, and where it must stand again at 100 percent.</summary>

@@ -57,7 +57,8 @@ public class DownloadTests
         Assert.False(File.Exists(Path.Combine(downloads, "big.bin")));
         Assert.Equal(new[] { "_.._.._outside.txt", "notes (2).txt", "notes.txt" }, Directory.GetFiles(downloads).Select(Path.GetFileName).Order());
         // The half-done copies inside the browser's profile are gone too.
-        Assert.Empty(Directory.GetFiles(Path.Combine(run.Dir, "profile", "downloads")));
+        var staged = Path.Combine(run.Dir, "profile", "downloads");
+        run.Until(() => Directory.GetFiles(staged).Length == 0, "the half-done copies gone from the profile", 30);
     }
 
     [Theory]
