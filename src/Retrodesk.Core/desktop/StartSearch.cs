@@ -1,0 +1,206 @@
+using Retrodesk.Apps;
+using Retrodesk.Engine;
+using Retrodesk.Platform;
+
+namespace Retrodesk.Desktop;
+
+/// <summary>
+/// The search of a start menu: as the user types into <see cref="box"/>, the entries whose names match (the apps of
+/// the menu, the settings app's pages, the user's own files) fill the result rows, best first; Enter opens the
+/// first. Opening the menu gives the box the keyboard focus, so that typing right after opening it searches.
+/// </summary>
+public sealed class startSearch : Component
+{
+    /// <summary>The search box.</summary>
+    public TextInput? box;
+    /// <summary>The start menu: while it is up, the box has the focus from the moment it appears.</summary>
+    public popupMenu? menu;
+    /// <summary>Shown while the box holds text: the result rows and what surrounds them.</summary>
+    public Element? results;
+    /// <summary>Hidden while the results show (the program list they take the place of).</summary>
+    public List<Element?> covers = new();
+    /// <summary>The result rows, best first: buttons, each with a label (the name) and an image (the icon) inside.</summary>
+    public List<Element?> slots = new();
+    /// <summary>Where the searchable entries are: every button with a name inside them, the apps of the menu first.</summary>
+    public List<Element?> sources = new();
+    /// <summary>Whether the user's own files are searched too (their names, in the usual folders).</summary>
+    public bool files = true;
+    /// <summary>Shown when nothing matches.</summary>
+    public Element? noResults;
+    /// <summary>Whether the menu goes away once the user types (the results take its place).</summary>
+    public bool closeMenu;
+    /// <summary>While this is shown and nothing has the focus, typing opens the search (<see cref="opens"/>) and
+    /// goes into the box: a start screen with no box of its own.</summary>
+    public Element? typingFrom;
+    /// <summary>The popup that holds the box, opened by typing over <see cref="typingFrom"/>.</summary>
+    public popupMenu? opens;
+
+    private static readonly string[] Folders = { "Desktop", "Documents", "Pictures", "Music", "Videos", "Downloads" };
+
+    private readonly List<Hit> _hits = new();
+    private string _query = "";
+    private long _menuFrame = long.MinValue;
+
+    /// <summary>The names of the results shown, best first, one a line.</summary>
+    public string found => string.Join("\n", _hits.Take(Math.Max(1, slots.Count)).Select(h => h.Name));
+
+    private sealed record Hit(string Name, Element? Entry, string? File, Picture? Icon);
+
+    protected internal override void Load() => Show();
+
+    protected internal override void Frame()
+    {
+        if (box == null) return;
+        FocusOnOpen();
+        TypeFromStartScreen();
+        if (box.Text != _query)
+        {
+            _query = box.Text;
+            Search();
+            Show();
+            if (closeMenu && _query.Length > 0 && menu is { IsOpen: true }) menu.Close();
+        }
+        if (box.IsFocused && _query.Trim().Length > 0 && Input.KeyWentDown(Key.Enter)) Open("0");
+    }
+
+    private void FocusOnOpen()
+    {
+        if (menu == null || !menu.IsOpen || !menu.Element.Shown) return;
+        bool appeared = _menuFrame != Clock.Frame - 1 && _menuFrame != Clock.Frame;
+        _menuFrame = Clock.Frame;
+        if (appeared && box!.Shown) Services.Keyboard.Focus(box);
+    }
+
+    private void TypeFromStartScreen()
+    {
+        if (typingFrom is not { Shown: true } || Services.Keyboard.Focused != null) return;
+        var typed = Input.TypedText;
+        if (typed.Length == 0 || typed.Any(char.IsControl)) return;
+        opens?.Open();
+        box!.Text = typed;
+        box.Select(typed.Length, 0);
+        Services.Keyboard.Focus(box);
+    }
+
+    private void Search()
+    {
+        _hits.Clear();
+        var q = _query.Trim();
+        if (q.Length == 0) return;
+        var compare = Services.LocalClock.Culture.CompareInfo;
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var ranked = new List<(int rank, int order, Hit hit)>();
+        void Add(Hit h)
+        {
+            int rank = Rank(h.Name, q, compare);
+            if (rank < 0 || !seen.Add(h.Name)) return;
+            ranked.Add((rank, ranked.Count, h));
+        }
+        foreach (var source in sources)
+            if (source != null) foreach (var (name, entry, icon) in Entries(source)) Add(new Hit(name, entry, null, icon));
+        if (files) foreach (var hit in Files(q, compare)) Add(hit);
+        _hits.AddRange(ranked.OrderBy(r => r.rank).ThenBy(r => r.order).Select(r => r.hit));
+    }
+
+    /// <summary>0: the name begins with the query; 1: one of its words does; 2: it holds it somewhere; -1: not at all.</summary>
+    private static int Rank(string name, string q, System.Globalization.CompareInfo compare)
+    {
+        const System.Globalization.CompareOptions o = System.Globalization.CompareOptions.IgnoreCase;
+        if (compare.IsPrefix(name, q, o)) return 0;
+        int at = compare.IndexOf(name, q, o);
+        if (at < 0) return -1;
+        return at > 0 && !char.IsLetterOrDigit(name[at - 1]) ? 1 : 2;
+    }
+
+    /// <summary>The buttons with a name under <paramref name="root"/>, in document order, hidden ones too.</summary>
+    private static IEnumerable<(string name, Element entry, Picture? icon)> Entries(Element root)
+    {
+        foreach (var c in root.Children)
+        {
+            if (c is Button && c.Events?.Get(PointerEvent.Click).Count > 0 && FirstLabel(c) is { Text.Length: > 0 } l)
+            {
+                yield return (l.Text, c, FirstImage(c)?.Picture);
+                continue;
+            }
+            foreach (var inner in Entries(c)) yield return inner;
+        }
+    }
+
+    private static Label? FirstLabel(Element e)
+    {
+        foreach (var c in e.Children) if ((c as Label ?? FirstLabel(c)) is { } l) return l;
+        return null;
+    }
+
+    private static ImageElement? FirstImage(Element e)
+    {
+        foreach (var c in e.Children) if ((c as ImageElement ?? FirstImage(c)) is { } i) return i;
+        return null;
+    }
+
+    private IEnumerable<Hit> Files(string q, System.Globalization.CompareInfo compare)
+    {
+        foreach (var folder in Folders)
+        {
+            IReadOnlyList<FileEntry> entries;
+            try { entries = Services.Files.List(folder); }
+            catch (UserFileException) { continue; }
+            foreach (var e in entries.OrderBy(e => e.Name, StringComparer.Ordinal))
+            {
+                if (e.IsFolder || Rank(e.Name, q, compare) < 0) continue;
+                yield return new Hit(e.Name, null, FileNames.Join(folder, e.Name), Services.Assets.LoadPicture(FileNames.Icon(FileNames.TypeOf(e))));
+            }
+        }
+    }
+
+    private void Show()
+    {
+        bool searching = _query.Trim().Length > 0;
+        results?.SetActive(searching);
+        foreach (var c in covers) c?.SetActive(!searching);
+        noResults?.SetActive(searching && _hits.Count == 0);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is not { } slot) continue;
+            bool used = searching && i < _hits.Count;
+            slot.SetActive(used);
+            if (!used) continue;
+            if (FirstLabel(slot) is { } l) l.Text = _hits[i].Name;
+            if (FirstImage(slot) is { } img) img.Picture = _hits[i].Icon;
+        }
+    }
+
+    /// <summary>Opens result <paramref name="index"/> (from 0) as its entry would, and puts the search away.</summary>
+    public void Open(string index)
+    {
+        if (!int.TryParse(index, out var i) || i < 0 || i >= _hits.Count) return;
+        var hit = _hits[i];
+        bool menuWasOpen = menu?.IsOpen == true;
+        Clear();
+        if (hit.Entry is { } entry)
+        {
+            if (entry.GetComponentInParents<appWindow>() is { } window) window.Open();
+            foreach (var b in entry.Events!.Get(PointerEvent.Click)) b.Invoke(Log);
+        }
+        else if (hit.File is { } place)
+        {
+            var type = FileNames.TypeOf(Services.Files.Find(place) ?? new FileEntry(FileNames.NameOf(place), false, 0, default));
+            var opener = Scene.Components.OfType<IFileOpener>().FirstOrDefault(o => o.OpensType(type));
+            if (opener != null) opener.OpenFile(place);
+            else Log.Log($"search: no app opens {place}");
+        }
+        // An entry of the menu toggles it; whatever it did, the menu and the search go away once the result opens.
+        if (menu is { IsOpen: true } && (menuWasOpen || closeMenu || hit.Entry != null)) menu.Close();
+        if (opens is { IsOpen: true }) opens.Close();
+    }
+
+    /// <summary>Empties the box, and the results with it.</summary>
+    public void Clear()
+    {
+        if (box == null) return;
+        box.Text = "";
+        _query = "";
+        _hits.Clear();
+        Show();
+    }
+}
