@@ -23,6 +23,10 @@ public sealed class startSearch : Component
     public List<Element?> slots = new();
     /// <summary>Where the searchable entries are: every button with a name inside them, the apps of the menu first.</summary>
     public List<Element?> sources = new();
+    /// <summary>The icon of each source's entries that have none of their own (a settings page), paired by position.</summary>
+    public List<Picture?> sourceIcons = new();
+    /// <summary>What is switched off once a result opens (the start screen the search was typed over).</summary>
+    public List<onOff?> closes = new();
     /// <summary>Whether the user's own files are searched too (their names, in the usual folders).</summary>
     public bool files = true;
     /// <summary>Shown when nothing matches.</summary>
@@ -40,6 +44,7 @@ public sealed class startSearch : Component
     private readonly List<Hit> _hits = new();
     private string _query = "";
     private long _menuFrame = long.MinValue;
+    private bool _showing, _typedOpen;
 
     /// <summary>The names of the results shown, best first, one a line.</summary>
     public string found => string.Join("\n", _hits.Take(Math.Max(1, slots.Count)).Select(h => h.Name));
@@ -53,6 +58,7 @@ public sealed class startSearch : Component
         if (box == null) return;
         FocusOnOpen();
         TypeFromStartScreen();
+        PressOutside();
         if (box.Text != _query)
         {
             _query = box.Text;
@@ -68,7 +74,21 @@ public sealed class startSearch : Component
         if (menu == null || !menu.IsOpen || !menu.Element.Shown) return;
         bool appeared = _menuFrame != Clock.Frame - 1 && _menuFrame != Clock.Frame;
         _menuFrame = Clock.Frame;
-        if (appeared && box!.Shown) Services.Keyboard.Focus(box);
+        if (!appeared) return;
+        // Each opening begins a new search, but for the one typed over the start screen.
+        if (!_typedOpen) Clear();
+        _typedOpen = false;
+        if (box!.Shown) Services.Keyboard.Focus(box);
+    }
+
+    // A press away from the results and the box puts the search away.
+    private void PressOutside()
+    {
+        if (results is not { Shown: true } || !(Input.PrimaryWentDown || Input.SecondaryWentDown)) return;
+        var p = Input.PointerPosition;
+        if (results.Rect.Contains(p) || box!.Rect.Contains(p)) return;
+        if (menu != null && menu.IsOpen && menu.Element.Rect.Contains(p)) return;
+        Clear();
     }
 
     private void TypeFromStartScreen()
@@ -77,6 +97,7 @@ public sealed class startSearch : Component
         var typed = Input.TypedText;
         if (typed.Length == 0 || typed.Any(char.IsControl)) return;
         opens?.Open();
+        _typedOpen = true;
         box!.Text = typed;
         box.Select(typed.Length, 0);
         Services.Keyboard.Focus(box);
@@ -96,8 +117,12 @@ public sealed class startSearch : Component
             if (rank < 0 || !seen.Add(h.Name)) return;
             ranked.Add((rank, ranked.Count, h));
         }
-        foreach (var source in sources)
-            if (source != null) foreach (var (name, entry, icon) in Entries(source)) Add(new Hit(name, entry, null, icon));
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i] is not { } source) continue;
+            var fallback = i < sourceIcons.Count ? sourceIcons[i] : null;
+            foreach (var (name, entry, icon) in Entries(source)) Add(new Hit(name, entry, null, icon ?? fallback));
+        }
         if (files) foreach (var hit in Files(q, compare)) Add(hit);
         _hits.AddRange(ranked.OrderBy(r => r.rank).ThenBy(r => r.order).Select(r => r.hit));
     }
@@ -113,10 +138,11 @@ public sealed class startSearch : Component
     }
 
     /// <summary>The buttons with a name under <paramref name="root"/>, in document order, hidden ones too.</summary>
-    private static IEnumerable<(string name, Element entry, Picture? icon)> Entries(Element root)
+    private IEnumerable<(string name, Element entry, Picture? icon)> Entries(Element root)
     {
         foreach (var c in root.Children)
         {
+            if (c == results) continue;
             if (c is Button && c.Events?.Get(PointerEvent.Click).Count > 0 && FirstLabel(c) is { Text.Length: > 0 } l)
             {
                 yield return (l.Text, c, FirstImage(c)?.Picture);
@@ -128,7 +154,7 @@ public sealed class startSearch : Component
 
     private static Label? FirstLabel(Element e)
     {
-        foreach (var c in e.Children) if ((c as Label ?? FirstLabel(c)) is { } l) return l;
+        foreach (var c in e.Children) if (c.ActiveSelf && (c as Label ?? FirstLabel(c)) is { } l) return l;
         return null;
     }
 
@@ -157,6 +183,8 @@ public sealed class startSearch : Component
     {
         bool searching = _query.Trim().Length > 0;
         results?.SetActive(searching);
+        if (searching && !_showing) results?.BringToFront();
+        _showing = searching;
         foreach (var c in covers) c?.SetActive(!searching);
         noResults?.SetActive(searching && _hits.Count == 0);
         for (int i = 0; i < slots.Count; i++)
@@ -175,7 +203,6 @@ public sealed class startSearch : Component
     {
         if (!int.TryParse(index, out var i) || i < 0 || i >= _hits.Count) return;
         var hit = _hits[i];
-        bool menuWasOpen = menu?.IsOpen == true;
         Clear();
         if (hit.Entry is { } entry)
         {
@@ -189,9 +216,10 @@ public sealed class startSearch : Component
             if (opener != null) opener.OpenFile(place);
             else Log.Log($"search: no app opens {place}");
         }
-        // An entry of the menu toggles it; whatever it did, the menu and the search go away once the result opens.
-        if (menu is { IsOpen: true } && (menuWasOpen || closeMenu || hit.Entry != null)) menu.Close();
+        // An entry of the menu toggles it: open or not before, the menu and the search go away once the result opens.
+        if (menu is { IsOpen: true }) menu.Close();
         if (opens is { IsOpen: true }) opens.Close();
+        foreach (var c in closes) if (c != null) c.ligado = false;
     }
 
     /// <summary>Empties the box, and the results with it.</summary>
@@ -202,5 +230,22 @@ public sealed class startSearch : Component
         _query = "";
         _hits.Clear();
         Show();
+    }
+}
+
+/// <summary>The rows of a search's results: a click on one opens it through the search they belong to.</summary>
+public sealed class searchRows : Component
+{
+    /// <summary>Opens row <paramref name="index"/> (from 0).</summary>
+    public void Open(string index)
+    {
+        foreach (var search in Scene.Components.OfType<startSearch>())
+            if (search.results != null && Within(Element, search.results)) { search.Open(index); return; }
+    }
+
+    private static bool Within(Element e, Element ancestor)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
+        return false;
     }
 }
