@@ -93,7 +93,10 @@ public sealed class startSearch : Component
 
     private void TypeFromStartScreen()
     {
-        if (typingFrom is not { Shown: true } || Services.Keyboard.Focused != null) return;
+        if (typingFrom is not { Shown: true }) return;
+        // Whatever had the focus on the desktop behind the start screen, typing over it searches.
+        var focused = Services.Keyboard.Focused;
+        if (focused == box || (focused != null && focused.Shown && Within(focused, typingFrom))) return;
         var typed = Input.TypedText;
         if (typed.Length == 0 || typed.Any(char.IsControl)) return;
         opens?.Open();
@@ -222,6 +225,12 @@ public sealed class startSearch : Component
         foreach (var c in closes) if (c != null) c.ligado = false;
     }
 
+    internal static bool Within(Element e, Element ancestor)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Empties the box, and the results with it.</summary>
     public void Clear()
     {
@@ -243,9 +252,5 @@ public sealed class searchRows : Component
             if (search.results != null && Within(Element, search.results)) { search.Open(index); return; }
     }
 
-    private static bool Within(Element e, Element ancestor)
-    {
-        for (var x = e; x != null; x = x.Parent) if (x == ancestor) return true;
-        return false;
-    }
+    private static bool Within(Element e, Element ancestor) => startSearch.Within(e, ancestor);
 }

@@ -572,7 +572,7 @@ public class DesktopMenuTests
     {
         using var host = new TestHost(scene);
         host.Run("frames 2\n" + toDesktop + "\nframes 1");
-        var menu = host.Scene.FindById("desktopMenu")!;
+        var menu = host.Scene.FindById("menus/desktopMenu")!;
         host.Input.PointerPosition = new System.Numerics.Vector2(700, 300);
         host.Input.PressSecondary();
         host.Frames(2);
@@ -581,8 +581,8 @@ public class DesktopMenuTests
         // Above the windows and the rest of the desktop.
         var r = menu.Rect;
         var hit = host.Runtime.HitTest(host.Scene, new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        Assert.True(hit != null && (hit == menu || hit.Id!.StartsWith("desktopMenu")), $"{hit} lies over the menu");
-        host.Run("click #desktopMenu/entry\nframes 2");
+        Assert.True(hit != null && (hit == menu || hit.Id!.StartsWith("menus/desktopMenu")), $"{hit} lies over the menu");
+        host.Run("click \"Personalise\"\nframes 2");
         Assert.False(menu.Shown);
         Assert.True(host.Scene.FindById("personalise")!.Shown);
     }
