@@ -113,8 +113,24 @@ public class WindowHabitsTests
             AssertFits(host, window, start, $"{system} {window} as opened");
             if (window == "calculator")
             {
-                // Its keypad has one size: no grips, and maximising does nothing.
-                Assert.False(W(host, window).CanResize);
+                if (system is "win10" or "linux")
+                {
+                    // Its keys grow with the window, maximised, and come back with it.
+                    var key = E(host, "apps/calculator/key-plus").Rect;
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.True(W(host, window).IsMaximized, system);
+                    AssertFits(host, window, start, $"{system} calculator maximised");
+                    Assert.True(E(host, "apps/calculator/key-plus").Rect.Width > key.Width * 1.5f, $"{system}: the keys keep their size maximised");
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.Equal(key, E(host, "apps/calculator/key-plus").Rect);
+                }
+                else
+                {
+                    // Its keypad has one size: no grips, and maximising does nothing.
+                    Assert.False(W(host, window).CanResize);
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.False(W(host, window).IsMaximized, system);
+                }
                 host.Run($"click #apps/{window}/close");
                 continue;
             }

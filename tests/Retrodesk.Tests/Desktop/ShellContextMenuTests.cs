@@ -19,12 +19,14 @@ public class ShellContextMenuTests
         ("vista", "vista", "until #apps.shown == true 60",
             "View>Large Icons,Medium Icons,Classic Icons|Sort By>Name,Size,Type,Date modified|Refresh|New>Folder,Text Document|Personalise",
             "New folder", "New Text Document.txt"),
-        ("win7", "desktop7", "", "View>Large icons,Medium icons,Small icons|Sort by>Name,Size,Item type,Date modified|Refresh|New>Folder,Text Document|Personalise",
+        ("win7", "desktop7", "",
+            "View>Large icons,Medium icons,Small icons|Sort by>Name,Size,Item type,Date modified|Refresh|New>Folder,Text Document|Personalise",
             "New folder", "New Text Document.txt"),
         ("win8", "desktop8", "call @onOff iniciarOnOff",
             "View>Large icons,Medium icons,Small icons|Sort by>Name,Size,Item type,Date modified|Refresh|New>Folder,Text Document|Personalise",
             "New folder", "New Text Document.txt"),
-        ("win10", "desktop10", "", "View>Large icons,Medium icons,Small icons|Sort by>Name,Size,Item type,Date modified|Refresh|New>Folder,Text Document|Personalise",
+        ("win10", "desktop10", "",
+            "View>Large icons,Medium icons,Small icons|Sort by>Name,Size,Item type,Date modified|Refresh|New>Folder,Text Document|Personalise",
             "New folder", "New Text Document.txt"),
         ("linux", "desktopLinux", "", "New Folder|New Document|Arrange By>Name,Modified Time,Type,Size|Change Background…|Settings",
             "Untitled Folder", "Untitled Document.txt"),
@@ -71,7 +73,8 @@ public class ShellContextMenuTests
         foreach (var row in rows.Where(r => r.Contains('>')))
         {
             var (name, inner) = (row.Split('>')[0], row.Split('>')[1].Split(','));
-            var entry = host.Scene.FindById("menus/desktopMenu")!.Children.First(c => c.Shown && c is Button && c.Children.OfType<Label>().First().Text == name);
+            var entry = host.Scene.FindById("menus/desktopMenu")!.Children.First(c => c.Shown && c is Button
+                && c.Children.OfType<Label>().First().Text == name);
             var r = entry.Rect;
             // Pointing at the entry opens its menu at its right, first entry level with it.
             host.Run($"pointer {r.X + 20} {r.Y + r.Height / 2}\nframes 2");

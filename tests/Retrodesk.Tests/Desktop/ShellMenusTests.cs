@@ -212,7 +212,8 @@ public class ShellMenusTests
         using var xp = Desktop("desktopXP", "");
         // One click shows the date's tip only; the box wants a double click.
         xp.Run("click #clockTime\nframes 2\nexpect #calendarFlyout.shown == false");
-        xp.Run("doubleclick #clockTime\nframes 2\nexpect #calendarFlyout.shown == true\nexpect #calendarFlyout/headingText.text == \"Date and Time Properties\"");
+        xp.Run("doubleclick #clockTime\nframes 2\nexpect #calendarFlyout.shown == true\nexpect #calendarFlyout/headingText.text == \"Date and Time " +
+            "Properties\"");
         xp.Run("click #calendarFlyout/headingClose\nframes 2\nexpect #calendarFlyout.shown == false");
     }
 }
