@@ -42,8 +42,8 @@ public class RealShellMenusTests
         window.Until("#searchResults.shown", "false");
 
         Click(clock);
-        window.Send($"screenshot \"{Path.Combine(WindowRun.ScreenshotDir("real-shell"), scene + "-clock.png")}\"");
-        window.Until("#calendarFlyout.shown", "true");
+        Frames();
+        Assert.Equal("true", window.Get("#calendarFlyout.shown"));
         Click("#calendarFlyout/next");
         window.Until("#calendarFlyout/todayMark.shown", "false");
 
