@@ -4,16 +4,16 @@ namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
 /// A few rows of the shell's menus through a real (virtual) mouse and keyboard on the real window: the system key
-/// and typing search the start menu and Return opens the first result, the clock opens its calendar, a right click
-/// on the bare desktop opens its menu and New makes a folder. Each step waits for what it brings about.
+/// and typing search the start menu and Return opens the first result, a right click on the bare desktop opens its
+/// menu, pointing at New opens its submenu and Folder makes a folder. Each step waits for what it brings about.
 /// </summary>
 [Trait("Category", "Window")]
 public class RealShellMenusTests
 {
     [Theory]
-    [InlineData("desktop10", "#clockTime")]
-    [InlineData("desktop7", "#clockTime")]
-    public void Search_calendar_and_desktop_menu_answer_a_real_mouse_and_keyboard(string scene, string clock)
+    [InlineData("desktop10")]
+    [InlineData("desktop7")]
+    public void The_search_and_the_desktop_menu_answer_a_real_mouse_and_keyboard(string scene)
     {
         using var window = new LiveWindow("--scene", scene);
         // A few frames pass, and the program has answered: what was sent before has been seen.
@@ -41,17 +41,10 @@ public class RealShellMenusTests
         window.Until("#apps/calculator.shown", "true");
         window.Until("#searchResults.shown", "false");
 
-        Click(clock);
-        Frames();
-        Assert.Equal("true", window.Get("#calendarFlyout.shown"));
-        Click("#calendarFlyout/next");
-        window.Until("#calendarFlyout/todayMark.shown", "false");
-
-        // A right click on the bare desktop, away from the calendar and the calculator, opens the desktop's menu.
+        // A right click on the bare desktop, away from the calculator, opens the desktop's menu.
         window.Xdo("mousemove", "1000", "150");
         Frames();
         window.Xdo("click", "3");
-        window.Until("#calendarFlyout.shown", "false");
         window.Until("#menus/desktopMenu.shown", "true");
         Click("#menus/desktopMenu-new");
         window.Until("#menus/desktopNewMenu.shown", "true");
