@@ -66,6 +66,9 @@ public sealed class Options
           --version                print the version and exit
           --help                   this text
 
+        Scripts: one command a line (docs/automation.md): frames, wait, until, click, key, type, get, expect, scene,
+        focus (the path of the element that has the keyboard focus, as dump prints it, or null), session, dump, ...
+
         Exit status: 0 when the script ran to its end and every expect held; 1 when an expect or until failed;
         2 when the script or the command line cannot be used.
         """;

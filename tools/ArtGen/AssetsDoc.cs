@@ -67,7 +67,7 @@ public static class AssetsDoc
         md.AppendLine("# Assets");
         md.AppendLine();
         md.AppendLine("Every picture, clip, sound and theme under `content/wallpapers`, `themes`, `icons`, `clips`, `sounds`, `fonts`, `photos`, `marks`, " +
-            "`explorer`, `games` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). " +
+            "`explorer`, `games`, `player` and `contact-sheet` is made by the generator in `tools/ArtGen` (C#, SkiaSharp; clips encoded by the system's ffmpeg). " +
             "Nothing here is copied from the simulated systems; the fonts are free-licensed, with their licences in `fonts/LICENSES/` (see " +
             "`fonts/FONTS.md`). The generated files are committed: the program needs neither the generator nor ffmpeg.");
         md.AppendLine();
@@ -75,7 +75,7 @@ public static class AssetsDoc
         md.AppendLine();
         md.AppendLine("    tools/artgen                 # everything");
         md.AppendLine("    tools/artgen GROUP [GROUP]   # fonts | themes | marks | icons | appicon | wallpapers | sounds | clips | photos | explorer | " +
-            "games | sheet | docs");
+            "games | player | sheet | docs");
         md.AppendLine();
         md.AppendLine("The same inputs give the same files (seeded generators, single-threaded video encoding). `fonts` needs the Debian font packages " +
             "named in `fonts/FONTS.md`; `clips` and `sheet` need ffmpeg. After regenerating, look at `contact-sheet/*.png`.");
@@ -127,6 +127,12 @@ public static class AssetsDoc
         md.AppendLine("Per-picture notes (hot spots, text positions) are in the yaml comments.");
         md.AppendLine();
 
+        md.AppendLine("## Media player");
+        md.AppendLine();
+        md.AppendLine($"`player/LOOK/bar.png` (8x{PlayerArt.Bar}, stretched across the controls) and `player/LOOK/play.png` " +
+            $"({PlayerArt.Play}x{PlayerArt.Play}; -hover, -pressed) for the looks " + string.Join(", ", PlayerArt.Looks.Select(l => $"`{l}`")) +
+            ": XP's blue metal, the glass of Vista and 7, the flat bar of 8 and 10, the Linux desktop's grey.");
+        md.AppendLine();
         md.AppendLine("## Marks");
         md.AppendLine();
         foreach (var s in Marks.Systems)

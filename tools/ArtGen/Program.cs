@@ -15,6 +15,7 @@ var groups = new (string Name, Action Run)[]
     ("photos", Photos.Run),
     ("explorer", Explorer.Run),
     ("games", Games.Run),
+    ("player", PlayerArt.Run),
     ("sheet", Sheet.Run),
     ("docs", AssetsDoc.Run),
 };

@@ -10,7 +10,7 @@ namespace Retrodesk.Apps;
 /// name the system refuses is said so and stays in the field; saving over a file asks first. The component sits
 /// on the dialog; its parent is the shade over the window, shown and hidden with it.
 /// </summary>
-public sealed class fileDialog : Component, IModal
+public sealed class fileDialog : Component, IModal, IFocusScope
 {
     public Label? caption;
     public folderList? list;
@@ -60,6 +60,18 @@ public sealed class fileDialog : Component, IModal
             Services.Keyboard.Focus(nameField);
         }
         if (Window is { } w && !w.HasFocus) w.Activate();
+    }
+
+    Element IFocusScope.ScopeRoot => Shade;
+    bool IFocusScope.ScopeOpen => IsOpen && Window is not { HasFocus: false };
+    Element? IFocusScope.FirstFocus => nameField;
+
+    /// <summary>Escape cancels.</summary>
+    bool IFocusScope.Dismiss()
+    {
+        if (!IsOpen || Clock.Frame == _openedFrame) return false;
+        Cancel();
+        return true;
     }
 
     /// <summary>A place of the list on the left.</summary>

@@ -76,6 +76,22 @@ public sealed partial class folderList : IDropTarget
             : $"No app on this PC opens this kind of file ({typeText}).");
     }
 
+    /// <summary>
+    /// The menu's Edit: a picture goes to the painting program (the viewer keeps the double click, as each system
+    /// had it), anything else opens as a double click would.
+    /// </summary>
+    public void Edit()
+    {
+        if (bin) return;
+        if (SelectedEntry is not { } entry || SelectedPlace is not { } place) return;
+        if (FileNames.TypeOf(entry) == FileType.Picture && Scene.Components.OfType<IPictureEditor>().FirstOrDefault() is { } editor)
+        {
+            editor.EditFile(place);
+            return;
+        }
+        Open();
+    }
+
     /// <summary>Goes into a sub-folder of the one shown.</summary>
     private void Enter(string name)
     {
@@ -336,6 +352,12 @@ public interface IFileOpener
     /// <summary>Whether it opens files of <paramref name="type"/> (an opener may take more than one type).</summary>
     bool OpensType(FileType type) => type == Opens;
     void OpenFile(string place);
+}
+
+/// <summary>The painting program: takes a picture of the user's to change it (the explorer's Edit).</summary>
+public interface IPictureEditor
+{
+    void EditFile(string place);
 }
 
 /// <summary>Files dropped from outside: copied in, never moved, never over a file of the same name.</summary>

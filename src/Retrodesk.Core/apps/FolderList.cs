@@ -351,7 +351,7 @@ public sealed partial class folderList : Component
         if (renameField != null && renameField.IsFocused)
         {
             if (Input.KeyWentDown(Key.Enter)) EndRename(true);
-            else if (Input.KeyWentDown(Key.Escape)) EndRename(false);
+            else if (Services.Keyboard.Take(Key.Escape)) EndRename(false);
             return;
         }
         if (Services.Keyboard.Focused is TextInput) return;

@@ -10,7 +10,7 @@ namespace Retrodesk.Apps;
 /// shown and hidden with it. Enter answers with the first button, Escape with the last; the caller hears
 /// which button by its words.
 /// </summary>
-public sealed class messageBox : Component, IModal
+public sealed class messageBox : Component, IModal, IFocusScope
 {
     public Label? caption;
     public Label? text;
@@ -52,6 +52,18 @@ public sealed class messageBox : Component, IModal
         _openedFrame = Clock.Frame;
         if (buttons.Count > 0 && buttons[0] is { } first) Services.Keyboard.Focus(first);
         if (Window is { } w && !w.HasFocus) w.Activate();
+    }
+
+    Element IFocusScope.ScopeRoot => Shade;
+    bool IFocusScope.ScopeOpen => IsOpen && Window is not { HasFocus: false };
+    Element? IFocusScope.FirstFocus => buttons.Count > 0 ? buttons[0] : null;
+
+    /// <summary>Escape answers with the last button.</summary>
+    bool IFocusScope.Dismiss()
+    {
+        if (!IsOpen || Clock.Frame == _openedFrame || _answers.Length == 0) return false;
+        Choose(_answers[^1]);
+        return true;
     }
 
     /// <summary>Tells a message with one button.</summary>

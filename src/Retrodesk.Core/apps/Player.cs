@@ -12,7 +12,7 @@ namespace Retrodesk.Apps;
 /// the desktop's own volume control. A file that cannot be played is said so in the player, which goes on with
 /// the next; a file removed while playing is said so the same way.
 /// </summary>
-public sealed class player : Component, IFileOpener
+public sealed partial class player : Component, IFileOpener
 {
     public MediaSurface? surface;
     /// <summary>The picture's area, which fills the window in full window; the music mark shown while no picture is.</summary>
@@ -20,7 +20,10 @@ public sealed class player : Component, IFileOpener
     public Element? art;
     public Label? titleLabel;
     public Label? timeLabel;
-    public Label? listLabel;
+    /// <summary>The play list's rows, in order: each a button whose first child marks the picked row and whose second is its label.</summary>
+    public Element? listRows;
+    /// <summary>Whether a click on a row plays it (a touch-first system); otherwise a click picks it and a double click plays it.</summary>
+    public bool clickPlays;
     public Label? noticeLabel;
     public Slider? seekSlider;
     public Slider? volumeSlider;
@@ -40,6 +43,9 @@ public sealed class player : Component, IFileOpener
     private readonly List<string> _list = new();
     private readonly List<int> _order = new();
     private int _at = -1;
+    /// <summary>The first row shown and the row picked, as places in the playing order.</summary>
+    private int _listTop, _picked = -1;
+    private int _shownAt = -1;
     private IMediaTrack? _track;
     private bool _wantPlaying;
     private bool _repeat, _shuffle, _fullWindow;
@@ -61,6 +67,10 @@ public sealed class player : Component, IFileOpener
     public string title => _at >= 0 && _at < _list.Count ? Title(_list[_at]) : "";
     /// <summary>The play list in playing order, one title a line.</summary>
     public string list => string.Join("\n", _order.Select(i => Title(_list[i])));
+    /// <summary>The title of the row picked in the play list, or "".</summary>
+    public string picked => _picked >= 0 && _picked < _order.Count ? Title(_list[_order[_picked]]) : "";
+    /// <summary>The place in the playing order of the list's first row shown.</summary>
+    public int listTop => _listTop;
     public string message => _notice;
     public bool repeat => _repeat;
     public bool shuffle => _shuffle;
@@ -74,6 +84,7 @@ public sealed class player : Component, IFileOpener
     {
         _volumeControl = Scene.Components.OfType<volumecontrol>().FirstOrDefault(v => v.volumeSlider != null);
         _desktopVolume = _volumeControl?.volumeSlider;
+        ApplyLook();
         Show();
     }
 
@@ -92,7 +103,9 @@ public sealed class player : Component, IFileOpener
         if (Window is { HasFocus: true } && (dialog == null || !dialog.IsOpen))
         {
             if (Input.KeyWentDown(Key.Space)) PlayPause();
-            else if (_fullWindow && Input.KeyWentDown(Key.Escape)) FullWindow();
+            else if (_fullWindow && Services.Keyboard.Take(Key.Escape)) FullWindow();
+            if (Input.Wheel != 0 && listRows is { Shown: true } rows && rows.Rect.Contains(Input.PointerPosition))
+                ScrollList(-(int)MathF.Round(Input.Wheel));
         }
         Show();
     }
@@ -133,6 +146,41 @@ public sealed class player : Component, IFileOpener
         _wantPlaying = false;
         _track?.Stop();
     }
+
+    /// <summary>A click on row N of the play list: plays it where a click plays, else picks it.</summary>
+    public void ClickRow(string row)
+    {
+        if (RowPlace(row) is not { } k) return;
+        _picked = k;
+        if (clickPlays) PlayAt(k);
+    }
+
+    /// <summary>A double click on row N of the play list: plays it.</summary>
+    public void PlayRow(string row)
+    {
+        if (RowPlace(row) is not { } k) return;
+        _picked = k;
+        PlayAt(k);
+    }
+
+    private int? RowPlace(string row)
+    {
+        if (!int.TryParse(row, NumberStyles.None, CultureInfo.InvariantCulture, out var r)) return null;
+        int k = _listTop + r;
+        return k >= 0 && k < _order.Count ? k : null;
+    }
+
+    private void PlayAt(int k)
+    {
+        _failedInARow = 0;
+        _notice = "";
+        _wantPlaying = true;
+        Start(k);
+    }
+
+    private int RowCount => listRows?.Children.Count ?? 0;
+
+    private void ScrollList(int by) => _listTop = Math.Clamp(_listTop + by, 0, Math.Max(0, _order.Count - RowCount));
 
     public void Next() { _failedInARow = 0; Step(1, automatic: false); }
     public void Previous()
@@ -215,6 +263,7 @@ public sealed class player : Component, IFileOpener
     private void Reorder(int first)
     {
         _order.Clear();
+        _picked = -1;
         for (int i = 0; i < _list.Count; i++) if (i != first) _order.Add(i);
         if (_shuffle) Random.Shuffle(_order);
         if (first >= 0 && first < _list.Count)
@@ -299,11 +348,35 @@ public sealed class player : Component, IFileOpener
         repeatMark?.SetActive(_repeat);
         shuffleMark?.SetActive(_shuffle);
         if (noticeLabel != null) { noticeLabel.Text = _notice; noticeLabel.SetActive(_notice.Length > 0); }
-        if (listLabel != null)
-            listLabel.Text = string.Join("\n", _order.Select(i => (i == _at ? "▶ " : "    ") + Title(_list[i])));
+        ShowRows();
         foreach (var c in chrome) c?.SetActive(!_fullWindow);
         bool picture = _track?.Frame != null;
         art?.SetActive(!picture);
         titleLabel?.SetActive(!picture);
+    }
+
+    private void ShowRows()
+    {
+        if (listRows == null) return;
+        int n = RowCount, now = _order.IndexOf(_at);
+        // The row now playing comes into sight when the track changes; the wheel may move away from it after.
+        if (now != _shownAt)
+        {
+            _shownAt = now;
+            if (now >= 0 && now < _listTop) _listTop = now;
+            else if (now >= _listTop + n) _listTop = now - n + 1;
+        }
+        _listTop = Math.Clamp(_listTop, 0, Math.Max(0, _order.Count - n));
+        for (int r = 0; r < n; r++)
+        {
+            var row = listRows.Children[r];
+            int k = _listTop + r;
+            bool used = k < _order.Count;
+            row.SetActive(used);
+            if (!used) continue;
+            if (row.Children.Count > 0) row.Children[0].SetActive(k == _picked);
+            if (row.Children.Count > 1 && row.Children[1] is Label label)
+                label.Text = (k == now ? "▶ " : "    ") + Title(_list[_order[k]]);
+        }
     }
 }

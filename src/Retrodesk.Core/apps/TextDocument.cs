@@ -23,8 +23,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     private TextFormat _format;
     private string _onDisk = "";
     private (DateTime, long)? _diskMark;
-    private string _untitled = "Untitled", _suffix = "";
-    private string? _lastTitle;
+    private readonly DocumentSaving _saving = new();
     private appWindow? _window;
     private editorPage? _page;
     private string? _pending;
@@ -46,10 +45,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     protected internal override void Load()
     {
         _format = TextFormat.New(System);
-        var title = Window?.title ?? "";
-        int dash = title.IndexOf(" - ", StringComparison.Ordinal);
-        if (dash > 0) { _untitled = title[..dash]; _suffix = title[dash..]; }
-        else if (title.Length > 0) { _untitled = title; _suffix = ""; }
+        _saving.ReadTitle(Window?.title ?? "");
         // A file handed over before the window was first shown opens now, after the page has its untitled text.
         if (_pending is { } place) { _pending = null; Read(place); }
     }
@@ -62,20 +58,10 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
             else if (Input.KeyWentDown(Key.O)) Open();
             else if (Input.KeyWentDown(Key.S)) { if (Input.KeyHeld(Key.Shift)) SaveAs(); else Save(); }
         }
-        ShowTitle();
+        _saving.ShowTitle(Window, Place, modified);
     }
 
     private bool Busy => (box != null && box.IsOpen) || (dialog != null && dialog.IsOpen);
-
-    private void ShowTitle()
-    {
-        if (Window is not { } w) return;
-        var name = Place != null ? FileNames.NameOf(Place) : _untitled;
-        var title = (Place != null && modified ? "*" : "") + name + _suffix;
-        if (title == _lastTitle) return;
-        _lastTitle = title;
-        w.title = title;
-    }
 
     // ---------- the menu ----------
 
@@ -111,7 +97,9 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
 
     public bool MayClose(appWindow window)
     {
-        if (Place == null || !modified || box == null) return true;
+        if (!modified || box == null) return true;
+        // The first window's untitled document stays on its page; that of a further window would be lost.
+        if (Place == null && Window is not { IsCopy: true }) return true;
         Ask(() => window.CloseNow(), () => window.CloseNow());
         return false;
     }
@@ -130,7 +118,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     private void AfterAsking(Action then, bool untitledCounts = false)
     {
         if (Busy) return;
-        bool loses = modified && (Place != null || untitledCounts);
+        bool loses = modified && (Place != null || untitledCounts || Window is { IsCopy: true });
         if (!loses || box == null) { then(); return; }
         Ask(then, then);
     }
@@ -139,7 +127,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     private void Ask(Action saved, Action discard)
     {
         if (box == null) return;
-        var name = Place != null ? FileNames.NameOf(Place) : _untitled;
+        var name = _saving.NameOf(Place);
         bool linux = FileNames.IsLinux(System);
         string question = System switch
         {
@@ -147,18 +135,8 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
             "xp" => $"The text in the {name} file has changed.\n\nDo you want to save the changes?",
             _ => $"Do you want to save changes to {name}?",
         };
-        var answers = linux ? new[] { "Save", "Close without Saving", "Cancel" }
-            : System == "xp" ? new[] { "Yes", "No", "Cancel" } : new[] { "Save", "Don't Save", "Cancel" };
-        box.Ask(Window?.title ?? "", question, answers, a =>
-        {
-            if (a == answers[0])
-            {
-                if (Place == null) dialog?.Ask(true, "Documents", linux ? "Untitled Document 1" : "*.txt", p => Write(p, saved));
-                else Write(Place, saved);
-            }
-            else if (a == answers[1]) discard();
-            else Focus();
-        });
+        DocumentSaving.Ask(box, dialog, Window?.title ?? "", question, System, Place, "Documents", linux ? "Untitled Document 1" : "*.txt",
+            p => Write(p, saved), discard, Focus);
     }
 
     // ---------- disk ----------
@@ -226,16 +204,7 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
         catch (UserFileException ex)
         {
             Log.Log($"editor: {ex.Message}");
-            Tell(ex.Fault switch
-            {
-                FileFault.Full => linux ? $"There is not enough space to save “{name}”. The file on disk is unchanged."
-                    : $"There is not enough space on the disk to save {name}. The file on disk has not been changed.",
-                FileFault.ReadOnly => linux ? $"You do not have the permissions needed to save “{name}”. The file on disk is unchanged."
-                    : $"Access is denied: {name} cannot be saved here. The file on disk has not been changed.",
-                FileFault.Outside => linux ? $"“{name}” leads outside your files, so it is not written."
-                    : $"{name} points outside your files, so it is not written.",
-                _ => linux ? $"Could not save “{name}”. The file on disk is unchanged." : $"Cannot save {name}. The file on disk has not been changed.",
-            });
+            Tell(DocumentSaving.WriteFailed(ex.Fault, name, System));
             return;
         }
         if (Place == null) Page?.Keep("");

@@ -98,9 +98,12 @@ public sealed class editorPage : Component
     /// <summary>Whether a file of the user's is open, which leaves the untitled document stored as it is.</summary>
     private bool HoldsFile => (_document ??= Element.GetComponent<textDocument>())?.Place != null;
 
+    /// <summary>A further window of the editor starts empty and keeps no page: the page is the first window's.</summary>
+    private bool NoPage => Element.GetComponentInParents<Desktop.appWindow>() is { IsCopy: true };
+
     protected internal override void Load()
     {
-        if (text == null) return;
+        if (text == null || NoPage) return;
         if (Prefs.HasKey(Key)) text.Text = Prefs.GetString(Key);
         else if (Prefs.HasKey(State.PrefKeys.EditorText)) text.Text = Prefs.GetString(State.PrefKeys.EditorText);
         _saved = text.Text;
@@ -109,7 +112,7 @@ public sealed class editorPage : Component
 
     protected internal override void Frame()
     {
-        if (text == null) return;
+        if (text == null || NoPage) return;
         if (HoldsFile) { _saved = text.Text; _dirty = false; return; }
         if (!ReferenceEquals(text.Text, _saved) && text.Text != _saved)
         {
@@ -124,7 +127,7 @@ public sealed class editorPage : Component
 
     private void Save()
     {
-        if (text == null) return;
+        if (text == null || NoPage) return;
         Prefs.SetString(Key, text.Text);
         _dirty = false;
     }
@@ -132,13 +135,13 @@ public sealed class editorPage : Component
     /// <summary>Stores the untitled document now (before a file takes the page) or forgets it (after New).</summary>
     internal void Keep(string untitled)
     {
-        Prefs.SetString(Key, untitled);
+        if (!NoPage) Prefs.SetString(Key, untitled);
         _saved = untitled;
         _dirty = false;
     }
 
     /// <summary>The untitled document as stored.</summary>
-    internal string Untitled => Prefs.GetString(Key);
+    internal string Untitled => NoPage ? "" : Prefs.GetString(Key);
 
     /// <summary>The menu's "Word wrap".</summary>
     public void ToggleWrap()

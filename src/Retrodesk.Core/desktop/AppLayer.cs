@@ -11,7 +11,7 @@ namespace Retrodesk.Desktop;
 /// through the open windows on the switcher while Alt is held and brings the chosen one forward when Alt is let
 /// go, and the system key opens or closes the start menu.
 /// </summary>
-public sealed class appLayer : Component
+public sealed partial class appLayer : Component
 {
     public float insetLeft, insetTop, insetRight, insetBottom;
     /// <summary>Whether a window let go against a side of the screen fills that half of the work area.</summary>
@@ -138,8 +138,9 @@ public sealed class appLayer : Component
 
     private appWindow? PinnedWindowOf(appWindow w)
     {
+        // A pinned button stands for its app: every window of the app.
         for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count; i++)
-            if (pinnedWindows[i] == w && pinnedButtons[i] != null) return w;
+            if (pinnedWindows[i] is { } p && (p == w || p.App == w.App) && pinnedButtons[i] != null) return p;
         return null;
     }
 
@@ -150,7 +151,8 @@ public sealed class appLayer : Component
             var w = pinnedWindows[i];
             var b = pinnedButtons[i];
             if (w == null || b == null) continue;
-            b.Picture = !w.IsOpen ? pinnedIdlePicture : w.HasFocus && activeButtonPicture != null ? activeButtonPicture : _pinnedLooks[i];
+            var (open, focused) = AppState(w);
+            b.Picture = !open ? pinnedIdlePicture : focused && activeButtonPicture != null ? activeButtonPicture : _pinnedLooks[i];
         }
     }
 
@@ -162,7 +164,8 @@ public sealed class appLayer : Component
         for (int i = 0; i < n; i++)
             if (taskButtons[i] is { } b && b.Shown && windows[i] is { } w && b.Rect.Contains(p)) return (b, w);
         for (int i = 0; i < pinnedWindows.Count && i < pinnedButtons.Count; i++)
-            if (pinnedButtons[i] is { } b && b.Shown && pinnedWindows[i] is { IsOpen: true } w && b.Rect.Contains(p)) return (b, w);
+            if (pinnedButtons[i] is { } b && b.Shown && pinnedWindows[i] is { } pw && b.Rect.Contains(p) && AppState(pw).open)
+                return (b, pw.IsOpen ? pw : OpenWindowsOf(pw.App)[0]);
         return (null, null);
     }
 
@@ -289,6 +292,7 @@ public sealed class appLayer : Component
     protected internal override void Frame()
     {
         if (_joined) return;
+        Leaving();
         Keys();
         Pinned();
         Tooltip();
@@ -312,24 +316,31 @@ public sealed class appLayer : Component
         float step = buttonStep;
         int fits = _order.Count;
         if (!vertical && stripEnd != null && _order.Count > 0) (step, fits) = FitStrip(taskButtons[_order[0]]!, _order.Count);
+        _grouped.Clear();
+        _counts.Clear();
+        if (fits < _order.Count && overflow == "group") (step, fits) = GroupByApp();
+        int first = fits < _order.Count && overflow == "scroll" ? ScrollTo(fits) : 0;
         for (int k = 0; k < _order.Count; k++)
         {
             int i = _order[k];
             var b = taskButtons[i]!;
             var w = windows[i]!;
-            if (k >= fits) { b.SetActive(false); continue; }
+            if (k < first || k >= first + fits) { b.SetActive(false); continue; }
             b.SetActive(true);
+            ShowCount(b, w);
             if (stripEnd != null && !vertical)
             {
                 if (!_widths.TryGetValue(b, out float width)) _widths[b] = width = b.Size.X;
                 b.Size = new Vector2(Math.Min(width, step - (buttonStep - width)), b.Size.Y);
             }
             // A task button that names its window names it as the window is titled now.
-            foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && l.Text != w.title && w.title.Length > 0) l.Text = w.title;
-            b.Offset = vertical ? new Vector2(b.Offset.X, -k * buttonStep) : new Vector2(k * step, b.Offset.Y);
+            var named = ButtonText(w);
+            foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && !IsCount(l) && l.Text != named && w.title.Length > 0) l.Text = named;
+            b.Offset = vertical ? new Vector2(b.Offset.X, -(k - first) * buttonStep) : new Vector2((k - first) * step, b.Offset.Y);
+            bool active = _counts.ContainsKey(i) ? AppState(w).focused : w.HasFocus;
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)
-                    if (button == b) b.Picture = w.HasFocus ? activeButtonPicture : normal;
+                    if (button == b) b.Picture = active ? activeButtonPicture : normal;
         }
     }
 

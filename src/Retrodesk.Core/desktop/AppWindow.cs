@@ -19,8 +19,12 @@ public interface ICloseGuard
 /// title bar can still be reached. The window that was pressed or opened last has the focus until the user presses
 /// outside every window; only the focused window looks active.
 /// </summary>
-public sealed partial class appWindow : Component, IBuiltComponent
+public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
 {
+    /// <summary>Where a person types or chooses first when the window opens (the editor's text, the explorer's
+    /// list), the first of them that is shown; without any, nothing has the focus until Tab (or, opened by the
+    /// keyboard, the window's first control).</summary>
+    public List<Element?> firstFocus = new();
     /// <summary>The window's name: on its title bar (<see cref="titleLabel"/> and <see cref="titleShadow"/> are
     /// written from it, and follow it when it changes), its task button and the switcher.</summary>
     public string title = "";
@@ -83,6 +87,19 @@ public sealed partial class appWindow : Component, IBuiltComponent
     public long OpenedAt => _openedAt;
 
     private appLayer? Layer => Element.Parent?.GetComponent<appLayer>();
+
+    Element IFocusScope.ScopeRoot => Element;
+    bool IFocusScope.ScopeOpen => HasFocus;
+    Element? IFocusScope.FirstFocus
+    {
+        get
+        {
+            foreach (var e in firstFocus) if (e is { Shown: true }) return e;
+            foreach (var e in firstFocus) if (e != null) return e;
+            return Element;
+        }
+    }
+    bool IFocusScope.Dismiss() => false;
 
     protected internal override void Load()
     {
@@ -168,6 +185,8 @@ public sealed partial class appWindow : Component, IBuiltComponent
         _openedAt = 0;
         Element.Hide();
         if (hadFocus) FocusNext();
+        // A window the desktop made goes with its task button.
+        if (CopyOf != null) Layer?.Discard(this);
     }
 
     private List<ICloseGuard>? _guards;
@@ -267,6 +286,7 @@ public sealed partial class appWindow : Component, IBuiltComponent
     {
         // A click on the task button comes after the press that took the focus from the window.
         bool hadFocus = Input.PrimaryWentUp ? _focusAtPress || _focused : _focused;
+        if (SwitchInApp()) return;
         if (!Element.ActiveSelf) Open();
         else if (hadFocus) Minimize();
         else Activate();

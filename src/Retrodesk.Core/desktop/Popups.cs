@@ -10,8 +10,11 @@ namespace Retrodesk.Desktop;
 /// over it, leaves it. It is shown and hidden through its <see cref="toggle"/> when it has one, so the toggle and
 /// the popup never disagree.
 /// </summary>
-public sealed class popupMenu : Component
+public sealed class popupMenu : Component, IFocusScope
 {
+    /// <summary>Where the keyboard goes when the popup opens (a search box); without it, its first text field, or its
+    /// first entry when the keyboard opened it.</summary>
+    public Element? firstFocus;
     /// <summary>The toggle that shows the popup; without one the popup shows and hides its own element.</summary>
     public onOff? toggle;
     /// <summary>The controls that open and close the popup themselves: a press on them is theirs.</summary>
@@ -150,6 +153,17 @@ public sealed class popupMenu : Component
         var s = Subject;
         Close();
         s?.GetComponent<appWindow>()?.Close();
+    }
+
+    Element IFocusScope.ScopeRoot => Element;
+    bool IFocusScope.ScopeOpen => IsOpen;
+    Element? IFocusScope.FirstFocus => firstFocus;
+
+    /// <summary>Escape puts the popup away.</summary>
+    bool IFocusScope.Dismiss()
+    {
+        Close();
+        return true;
     }
 
     public void Close()

@@ -11,7 +11,7 @@ namespace Retrodesk.Desktop;
 /// key wakes it to the lock screen). Before the session ends every open window is closed as its close button would:
 /// a document with unsaved changes asks first, and a Cancel there keeps the session going.
 /// </summary>
-public sealed class session : Component
+public sealed class session : Component, IFocusScope
 {
     /// <summary>The scene a shut-down ends in.</summary>
     [SceneName]
@@ -118,7 +118,14 @@ public sealed class session : Component
     }
 
     private bool AnyKey() =>
-        Input.TypedText.Length > 0 || Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Space) || Input.KeyWentDown(Key.Escape);
+        Input.TypedText.Length > 0 || Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Space)
+        || (_state is "locked" or "asleep" && Services.Keyboard.Take(Key.Escape));
+
+    // While a screen covers the desktop, the keyboard stays off what lies under it.
+    Element IFocusScope.ScopeRoot => Element;
+    bool IFocusScope.ScopeOpen => _state != "desktop";
+    Element? IFocusScope.FirstFocus => null;
+    bool IFocusScope.Dismiss() => false;
 
     private void WriteClock()
     {

@@ -53,6 +53,9 @@ public sealed class Button : Control, IFocusable
     public override string Kind => "button";
     /// <summary>Whether a press gives the button the keyboard focus (a focused button is clicked by Enter and Space).</summary>
     public bool Focusable = true;
+    /// <summary>Whether Tab reaches the button (unset: when a press gives it the focus). A list's rows leave the focus
+    /// where it is when pressed, yet the keyboard reaches them.</summary>
+    public bool? TabStop;
 
     internal override bool Handles(PointerEvent kind) =>
         Interactable && (kind is PointerEvent.Click or PointerEvent.Down or PointerEvent.Up or PointerEvent.Enter or PointerEvent.Exit
@@ -64,7 +67,12 @@ public sealed class Button : Control, IFocusable
     {
         // A focused button is pressed with Enter or Space, as a click.
         var input = rt.Services.Input;
-        if (Interactable && (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space))) Events?.Raise(PointerEvent.Click, rt);
+        if (!Interactable || input.KeyHeld(Key.Alt) || input.KeyHeld(Key.Control)) return;
+        // An item that a double-click opens (an icon, a row) is clicked (selected) and leaves the key to its list,
+        // which opens what is selected; any other button takes the key, so that nothing else hears it.
+        bool item = Events?.Has(PointerEvent.DoubleClick) == true;
+        bool pressed = item ? input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) : rt.Take(Key.Enter) || rt.Take(Key.Space);
+        if (pressed) Events?.Raise(PointerEvent.Click, rt);
     }
 }
 

@@ -260,29 +260,39 @@ internal sealed partial class DrawList
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1f / 1024;
 
-    /// <summary>Draws the frame as layers: first the kept parts whose content changed, then every part where it stands.</summary>
+    /// <summary>
+    /// Draws the frame as layers: first the kept parts whose content changed, then, into the renderer's picture of
+    /// the screen, every part where it stands, inside the damage only (see <see cref="FindDamage"/>).
+    /// </summary>
     private void ReplayLayers(IRenderer r, ILayerRenderer layers)
     {
         var before = _baseline;
         PartsDrawn = 0;
         var parts = _parts;
+        if (_changed.Length < _partCount) Array.Resize(ref _changed, Math.Max(_partCount, _changed.Length * 2));
         for (int n = 0; n < _partCount; n++)
         {
             ref var p = ref parts[n];
+            _changed[n] = false;
             if (p.Live) continue;
             bool same = before != null && before._partIndex.TryGetValue((p.Owner, p.Index), out int k)
                         && SameContent(p, before, before._parts[k]) && layers.HasLayer(p.Owner, p.Index, p.Width, p.Height);
             if (same) continue;
+            _changed[n] = true;
             layers.BeginLayer(p.Owner, p.Index, p.Width, p.Height);
             for (int i = p.First; i < p.End; i++) ReplayOne(r, _commands[i], p.X, p.Y, false);
             layers.EndLayer();
             PartsDrawn++;
         }
-        // A glass's backdrop is as before while every part laid before it is the same and in the same place.
-        bool asBefore = before != null;
+        var damage = FindDamage(before);
+        Damage = damage;
+        layers.BeginComposite(damage);
         for (int n = 0; n < _partCount; n++)
         {
             ref var p = ref parts[n];
+            // Outside the damage the screen's picture already holds the part; a kept one is still laid (it stays held).
+            bool outside = damage is { } d && !_glass[n] && !Overlaps(_extents[n], d);
+            if (outside && p.Live) continue;
             if (p.Clipped) r.PushClip(p.Clip);
             if (!p.Live) layers.DrawLayer(p.Owner, p.Index, p.X, p.Y);
             else
@@ -293,14 +303,13 @@ internal sealed partial class DrawList
                     ref var c = ref _commands[i];
                     if (c.Op == Op.PushClip) opened++;
                     else if (c.Op == Op.PopClip) { if (opened == 0) continue; opened--; }
-                    ReplayOne(r, c, 0, 0, asBefore);
+                    ReplayOne(r, c, 0, 0, _backdropKept[n]);
                 }
                 for (; opened > 0; opened--) r.PopClip();
             }
             if (p.Clipped) r.PopClip();
-            asBefore = asBefore && n < before!._partCount && before._parts[n] is var q && ReferenceEquals(q.Owner, p.Owner)
-                       && q.Index == p.Index && q.X == p.X && q.Y == p.Y && q.Clipped == p.Clipped && q.Clip == p.Clip && SameContent(p, before, q);
         }
+        layers.EndComposite();
         layers.EndLayers();
         if (before != null && before != this) before._presented = false;
         _presented = true;

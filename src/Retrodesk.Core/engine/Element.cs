@@ -52,6 +52,9 @@ public class Element
     public bool Layer;
 
     internal EventBindings? Events;
+    /// <summary>The data the element was built from, kept where it may be built again while the scene runs (<see cref="Copyable"/>).</summary>
+    internal object? Recipe;
+    internal bool Copyable;
     private ScreenRect _rect;
     private float _scale = 1;
     private int _placedIn;

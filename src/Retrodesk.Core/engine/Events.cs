@@ -115,6 +115,15 @@ internal sealed class PointerRouter(Runtime rt)
 
     public void Reset() { _hover = _pressed = _dragging = _lastClick = null; }
 
+    /// <summary>Lets go of the elements of a subtree taken out of the scene.</summary>
+    public void Forget(Element root)
+    {
+        if (_hover != null && IsWithin(_hover, root)) _hover = null;
+        if (_pressed != null && IsWithin(_pressed, root)) _pressed = null;
+        if (_dragging != null && IsWithin(_dragging, root)) _dragging = null;
+        if (_lastClick != null && IsWithin(_lastClick, root)) _lastClick = null;
+    }
+
     public void Route(Scene scene)
     {
         var input = rt.Services.Input;
@@ -129,6 +138,7 @@ internal sealed class PointerRouter(Runtime rt)
             if (hit != null) Send(hit, PointerEvent.Enter, climb: true);
         }
 
+        if (input.PrimaryWentDown || input.SecondaryWentDown) rt.FocusModel.HideFocus();
         if (input.PrimaryWentDown)
         {
             _pressed = hit;
@@ -178,13 +188,54 @@ internal sealed class PointerRouter(Runtime rt)
                 if (x is TextInput { Multiline: true } field) { field.ScrollBy(rt, -(int)MathF.Round(input.Wheel * 3)); break; }
         _last = p;
 
+        Keys(scene, input);
+    }
+
+    /// <summary>
+    /// The keyboard's part of the frame: the scopes brought up to date, Escape to the innermost menu, flyout or
+    /// dialog, the focused control's keys, then Tab and Shift+Tab within the innermost scope.
+    /// </summary>
+    private void Keys(Scene scene, Platform.IInput input)
+    {
+        var focus = rt.FocusModel;
+        focus.Sync(scene);
+        bool ctrl = input.KeyHeld(Platform.Key.Control), alt = input.KeyHeld(Platform.Key.Alt);
+        foreach (var k in NavigationKeys)
+            if (input.KeyWentDown(k, repeat: true)) { focus.ShowFocus(); break; }
+        if (input.KeyWentDown(Platform.Key.Super) || (ctrl && input.KeyWentDown(Platform.Key.Escape))) focus.ShowFocus();
+        if (!ctrl && !alt && input.KeyWentDown(Platform.Key.Escape) && focus.Dismiss())
+        {
+            rt.Take(Platform.Key.Escape);
+            focus.Sync(scene);
+        }
         if (rt.Focused is IFocusable f)
         {
             if (!rt.Focused.Shown) rt.Focus(null);
             else f.OnKeys(rt);
         }
-        if (input.KeyWentDown(Platform.Key.Tab, repeat: true) && !input.KeyHeld(Platform.Key.Alt) && rt.Focused is not ITakesTab)
-            MoveFocus(scene, input.KeyHeld(Platform.Key.Shift));
+        if (!alt && !ctrl && rt.Focused is not ITakesTab && rt.Take(Platform.Key.Tab, repeat: true))
+            focus.Step(input.KeyHeld(Platform.Key.Shift));
+    }
+
+    private static readonly Platform.Key[] NavigationKeys =
+        { Platform.Key.Tab, Platform.Key.Left, Platform.Key.Right, Platform.Key.Up, Platform.Key.Down };
+
+    /// <summary>
+    /// After the components' own frames: an Escape that nothing took (no menu, flyout or dialog open, no part of a
+    /// window using it) is Back.
+    /// </summary>
+    public void BackKey(Scene scene)
+    {
+        var input = rt.Services.Input;
+        if (!input.KeyWentDown(Platform.Key.Escape) || input.KeyHeld(Platform.Key.Control) || input.KeyHeld(Platform.Key.Alt)) return;
+        var components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IBackKey back && components[i].Element.Shown)
+            {
+                rt.Take(Platform.Key.Escape);
+                try { back.OnBackKey(); }
+                catch (Exception ex) { rt.Fault(components[i], "Back", ex); }
+            }
     }
 
     public bool IsPressed(Element e) => _pressed != null && IsWithin(_pressed, e);
@@ -214,16 +265,5 @@ internal sealed class PointerRouter(Runtime rt)
         if (target == null) return;
         target.OnPointer(kind, rt);
         target.Events?.Raise(kind, rt);
-    }
-
-    private void MoveFocus(Scene scene, bool backwards)
-    {
-        var list = new List<Element>();
-        foreach (var e in scene.Elements())
-            if (e is IFocusable && e is not Button { Focusable: false } && e.Shown && (e is not Control c || c.Interactable)) list.Add(e);
-        if (list.Count == 0) return;
-        int i = rt.Focused == null ? -1 : list.IndexOf(rt.Focused);
-        i = backwards ? (i <= 0 ? list.Count - 1 : i - 1) : (i + 1) % list.Count;
-        rt.Focus(list[i]);
     }
 }

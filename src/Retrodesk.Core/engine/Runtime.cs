@@ -24,6 +24,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly SceneLibrary _library;
     private readonly PointerRouter _pointer;
+    private readonly FocusModel _focus;
+    private readonly TakenKeysInput _keys;
     private string? _pendingScene;
     /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
     private bool _fresh;
@@ -66,6 +68,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     public Element? Focused { get; internal set; }
     internal PointerRouter Pointer => _pointer;
+    internal FocusModel FocusModel => _focus;
 
     public Runtime(Services services, SceneLibrary library)
     {
@@ -75,6 +78,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Clock = this;
         services.MainThread = this;
         services.Keyboard = this;
+        _keys = services.TakeKeys(this);
+        _focus = new FocusModel(this);
         _pointer = new PointerRouter(this);
     }
 
@@ -143,6 +148,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             _fresh = false;
             scene.RunPendingLoads(this);
         }
+        scene.RunRemovals(this);
         Layout(scene);
         _pointer.Route(scene);
 
@@ -155,7 +161,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
         scene.RunPendingLoads(this);
         scene.RunFrameHandlers(this);
+        _pointer.BackKey(scene);
         scene.StepRoutines(this, _time, _frame);
+        _focus.Sync(scene);
 
         Layout(scene);
         if (Renderer != null) Record(scene, Renderer);
@@ -172,6 +180,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             scene.End(this);
             Focused = null;
             _pointer.Reset();
+            _focus.Reset();
             Build(next);
         }
     }
@@ -283,13 +292,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     // ---------- drawing ----------
 
-    public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r);
+    public void Draw(Scene scene, IRenderer r) => DrawTree(scene.Root, r, RingTarget(scene));
 
     private void Record(Scene scene, IRenderer measurer)
     {
         _recording.Layered = measurer is ILayerRenderer;
         _recording.Begin(measurer, _frame);
-        DrawTree(scene.Root, _recording);
+        DrawTree(scene.Root, _recording, RingTarget(scene));
         if (!RedrawEveryFrame && _recording.SameAs(_latest)) return;
         _recording.End(new ScreenRect(0, 0, ScreenWidth, ScreenHeight), _latest);
         (_latest, _recording) = (_recording, _latest);
@@ -312,19 +321,23 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     /// </summary>
     private static bool IsLayer(Element e) => e.Layer || e.Parent == null || e.Parent.Parent == null;
 
-    private static void DrawTree(Element e, IRenderer r)
+    /// <summary>The element whose focus is drawn this frame, with the scene's look for it.</summary>
+    private (Element? element, FocusLook look) RingTarget(Scene scene) =>
+        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene ? (f, scene.FocusLook) : (null, scene.FocusLook);
+
+    private static void DrawTree(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
         if (!e.ActiveSelf) return;
         if (r is DrawList { Layered: true } list && IsLayer(e))
         {
             list.BeginLayer(e);
-            DrawElement(e, r);
+            DrawElement(e, r, ring);
             list.EndLayer();
         }
-        else DrawElement(e, r);
+        else DrawElement(e, r, ring);
     }
 
-    private static void DrawElement(Element e, IRenderer r)
+    private static void DrawElement(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
         var rect = e.ComputedRect;
         if (rect.Width != 0 && rect.Height != 0)
@@ -338,11 +351,16 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
             else e.Draw(r, rect, Rgba.White);
         }
         var children = e.Children;
-        if (children.Count == 0) return;
+        if (children.Count == 0)
+        {
+            if (e == ring.element) ring.look.Draw(r, rect, e.ComputedScale, e is TextInput);
+            return;
+        }
         if (e.ClipChildren) r.PushClip(rect);
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], r);
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], r, ring);
         if (e.ClipChildren) r.PopClip();
         e.DrawOver(r, rect);
+        if (e == ring.element) ring.look.Draw(r, rect, e.ComputedScale, e is TextInput);
     }
 
     // ---------- hit testing ----------
@@ -363,6 +381,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         }
         return inside && e.TakesPointer && e.Parent != null ? e : null;
     }
+
+    // IKeyboardFocus
+    public bool Visible => _focus.Visible;
+    public Element? Scope => _focus.Innermost?.ScopeRoot;
+    public IReadOnlyList<Element> TabOrder => _focus.Ring();
+    public bool Take(Key key, bool repeat = false) => _keys.Take(key, repeat);
+    public void ShowFocus() => _focus.ShowFocus();
 
     /// <summary>Moves the keyboard focus to an element (null clears it).</summary>
     public void Focus(Element? element)

@@ -25,6 +25,8 @@ public sealed class Scene
     internal int LayoutPass { get; set; }
     public bool Ended { get; private set; }
     public string? Theme { get; init; }
+    /// <summary>How the keyboard focus is drawn in this scene (its theme's look).</summary>
+    public FocusLook FocusLook { get; init; } = FocusLook.Default;
     public string? File { get; init; }
 
     internal readonly List<IPolled> Players = new();
@@ -40,6 +42,10 @@ public sealed class Scene
     public IReadOnlyList<Component> Components => _components;
 
     public Element? FindById(string id) => _byId.TryGetValue(id, out var e) ? e : null;
+
+    internal IReadOnlyDictionary<string, Element> Ids => _byId;
+    internal SceneCopier? Copier { get; set; }
+    private readonly List<Element> _removed = new();
 
     /// <summary>Every element of the scene in document order (parents before children, earlier siblings first).</summary>
     public IEnumerable<Element> Elements()
@@ -86,6 +92,90 @@ public sealed class Scene
             foreach (var c in e.Children) stack.Push(c);
         }
         if (child is IPolled p) Players.Add(p);
+    }
+
+    /// <summary>
+    /// Builds a copy of <paramref name="original"/> (an element marked <see cref="Element.Copyable"/>), each of its
+    /// ids that the scene has already followed by <paramref name="suffix"/>, and puts it under <paramref name="parent"/>
+    /// at <paramref name="index"/>: its components load when it is first shown, as the scene's own do. References
+    /// to an element named in <paramref name="alias"/> (full id to full id) go to the other one. Null when it
+    /// cannot be built (the reason is in the debug log).
+    /// </summary>
+    internal Element? AddCopy(Element original, string suffix, Element parent, int index, IReadOnlyDictionary<string, string>? alias = null)
+    {
+        if (Ended || Copier == null) return null;
+        var copy = Copier.Copy(this, original, suffix, alias ?? new Dictionary<string, string>());
+        if (copy == null) return null;
+        parent.InsertChild(index, copy);
+        // What runs before the next layout finds it where it stands: an element is placed when asked.
+        int at = parent.DocumentIndex;
+        var stack = new Stack<Element>();
+        stack.Push(copy);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            e.Scene = this;
+            e.DocumentIndex = at;
+            if (e.Id != null) _byId[e.Id] = e;
+            if (e is IPolled p) Players.Add(p);
+            foreach (var c in e.Components)
+            {
+                _components.Add(c);
+                _pendingLoad.Add(c);
+                if (c.HasFrame) _frameComponents.Add(c);
+            }
+            for (int i = e.Children.Count - 1; i >= 0; i--) stack.Push(e.Children[i]);
+        }
+        return copy;
+    }
+
+    /// <summary>Takes an element made with <see cref="AddCopy"/> out of the scene: hidden at once, and at the start of
+    /// the next frame unloaded, released and gone from the tree.</summary>
+    internal void Remove(Element e)
+    {
+        if (_removed.Contains(e)) return;
+        e.Hide();
+        _removed.Add(e);
+    }
+
+    internal void RunRemovals(Runtime rt)
+    {
+        if (_removed.Count == 0) return;
+        var roots = _removed.ToArray();
+        _removed.Clear();
+        foreach (var root in roots)
+        {
+            var elements = new List<Element>();
+            var stack = new Stack<Element>();
+            stack.Push(root);
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                elements.Add(e);
+                foreach (var child in e.Children) stack.Push(child);
+            }
+            var gone = new HashSet<Component>();
+            foreach (var e in elements)
+                foreach (var c in e.Components)
+                {
+                    gone.Add(c);
+                    c.StopRoutines();
+                    if (c.Loaded) rt.Guard(c, "unload", c.Unload);
+                }
+            if (rt.Focused is { } f && elements.Contains(f)) rt.Focus(null);
+            rt.Pointer.Forget(root);
+            _components.RemoveAll(gone.Contains);
+            _pendingLoad.RemoveAll(gone.Contains);
+            _frameComponents.RemoveAll(gone.Contains);
+            _withRoutines.RemoveAll(gone.Contains);
+            foreach (var e in elements)
+            {
+                if (e.Id != null && _byId.TryGetValue(e.Id, out var held) && held == e) _byId.Remove(e.Id);
+                if (e is IPolled p) Players.Remove(p);
+                if (e is IDisposable d) d.Dispose();
+            }
+            root.Parent?.RemoveChild(root);
+        }
     }
 
     internal void OnShown(Element e)

@@ -161,12 +161,16 @@ internal sealed partial class SceneLoader
         if (value != null) set(value);
     }
 
-    private static Element? Resolve(Dictionary<string, Element> ids, string prefix, string id)
+    private Element? Resolve(Dictionary<string, Element> ids, string prefix, string id) =>
+        ResolveKey(ids, prefix, id) is { } key ? ids[key] : null;
+
+    /// <summary>The full id that a reference written under <paramref name="prefix"/> names, or null.</summary>
+    private string? ResolveKey(Dictionary<string, Element> ids, string prefix, string id)
     {
         // Inside a prefab, its own ids come first, then those of the enclosing scopes, then the scene's.
         while (true)
         {
-            if (ids.TryGetValue(prefix + id, out var e)) return e;
+            if (ids.ContainsKey(prefix + id)) return Aliased(ids, prefix + id);
             if (prefix.Length == 0) return null;
             int cut = prefix.LastIndexOf('/', prefix.Length - 2);
             prefix = cut < 0 ? "" : prefix[..(cut + 1)];

@@ -68,11 +68,11 @@ internal sealed partial class SceneLoader
         _at = node; _atFile = ctx.File;
         if (node is not YamlMappingNode map) { Error(ctx.File, node, "an element is a mapping (id, kind, ...)"); return null; }
         var keys = Keys(map);
-        if (keys.ContainsKey("include")) return BuildInclude(map, keys, ctx);
+        if (keys.ContainsKey("include")) return Remember(BuildInclude(map, keys, ctx), map, ctx);
 
         string? localId = keys.TryGetValue("id", out var idNode) ? Scalar(idNode.value) : null;
         if (localId != null && ctx.Overrides != null && ctx.Overrides.TryGetValue(localId, out var over)) Merge(keys, over);
-        return BuildFromKeys(keys, map, ctx, localId == null ? null : ctx.Prefix + localId);
+        return Remember(BuildFromKeys(keys, map, ctx, localId == null ? null : ctx.Prefix + localId), map, ctx);
     }
 
 
@@ -94,6 +94,7 @@ internal sealed partial class SceneLoader
         e.Origin = $"{ctx.File}:{at.Start.Line}";
         if (id != null)
         {
+            id = CopyId(id);
             if (_ids.ContainsKey(id)) Error(ctx.File, keys.TryGetValue("id", out var idAt) ? idAt.value : at, $"the id \"{id}\" is used twice in this scene");
             else _ids[id] = e;
             e.Id = id;

@@ -80,7 +80,7 @@ internal sealed partial class SceneLoader
             if (holder == null) { Error(ctx.File, at, $"binding target \"{target}\" is no element of this scene"); return; }
             var comp = holder.GetComponent(typeName);
             if (comp == null) { Error(ctx.File, at, $"{(target ?? "this element")} carries no {typeName}"); return; }
-            events.Add(kind, new Binding(comp, method, arg));
+            events.Add(kind, new Binding(comp, method, AliasedArgument(ids, prefix, arg)));
         });
     }
 }

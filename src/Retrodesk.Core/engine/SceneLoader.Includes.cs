@@ -73,7 +73,7 @@ internal sealed partial class SceneLoader
             }
         if (overrides.TryGetValue("", out var rootOver)) Merge(rootKeys, rootOver);
 
-        var fullId = ctx.Prefix + id;
+        var fullId = CopyId(ctx.Prefix + id);
         if (_ids.ContainsKey(fullId)) { Error(ctx.File, idEntry.value, $"the id \"{fullId}\" is used twice in this scene"); return null; }
         _includes.Push(file);
         var inner = new Ctx(display, fullId + "/", overrides);

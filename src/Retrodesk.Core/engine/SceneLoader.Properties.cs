@@ -16,7 +16,8 @@ internal sealed partial class SceneLoader
         ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"), ("label", "glow", "number"),
-        ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
+        ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "tabStop", "bool"),
+        ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
         ("button", "text", "text"), ("button", "font", "font"), ("button", "fontSize", "number"), ("button", "textColor", "color"),
         ("button", "align", "align"),
@@ -63,6 +64,7 @@ internal sealed partial class SceneLoader
                                  || SetLabelOnly(l, name, v, ctx);
             case Button b:
                 if (name == "focusable") { if (Bool(ctx, v) is { } fo) b.Focusable = fo; return true; }
+                if (name == "tabStop") { if (Bool(ctx, v) is { } ts) b.TabStop = ts; return true; }
                 return SetControl(b, name, v, ctx) || SetButtonText(b, name, v, ctx);
             case TextInput i:
                 if (SetControl(i, name, v, ctx)) return true;

@@ -45,7 +45,7 @@ internal sealed partial class SceneLoader
         _rows = new RowLists(_diagnostics);
     }
 
-    private sealed record Ctx(string File, string Prefix, Dictionary<string, YamlMappingNode>? Overrides);
+    internal sealed record Ctx(string File, string Prefix, Dictionary<string, YamlMappingNode>? Overrides);
 
     private void Error(string file, YamlNode? node, string message) =>
         _diagnostics.Add(new(file, node == null ? 1 : (int)node.Start.Line, node == null ? 1 : (int)node.Start.Column, message));
@@ -107,10 +107,14 @@ internal sealed partial class SceneLoader
                 if (BuildElement(node, ctx) is { } e) canvas.AddChild(e);
 
         foreach (var resolve in _resolvers) resolve(_ids);
-        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale };
+        var scene = new Scene(name, canvas, _services, reference) { Theme = _theme?.Name, File = file, MinScale = minScale,
+            FocusLook = _theme?.Focus ?? FocusLook.Default };
         foreach (var e in scene.Elements())
             foreach (var c in e.Components)
                 if (c is IBuiltComponent built) built.Built();
+        // Only what may be built again at run time keeps the data it was built from.
+        foreach (var e in scene.Elements()) if (!e.Copyable) e.Recipe = null;
+        scene.Copier = new SceneCopier(_library, _services, _theme);
         return scene;
     }
 

@@ -369,13 +369,19 @@ public sealed partial class TextInput : Control, IFocusable
         }
     }
 
-    private bool CaretOn => _focused && Runtime != null && ((int)((Runtime.Time - _blinkStart) * 2) & 1) == 0;
+    /// <summary>Seconds after the last key or press in the field that its caret stops blinking and stays, as the
+    /// later systems let it (an idle window then draws nothing).</summary>
+    internal const double BlinkSeconds = 5;
+
+    private bool CaretOn => _focused && Runtime != null
+        && (Runtime.Time - _blinkStart >= BlinkSeconds || ((int)((Runtime.Time - _blinkStart) * 2) & 1) == 0);
 
     private void DrawSingle(IRenderer r, ScreenRect inner, float size)
     {
         if (_text.Length == 0)
         {
-            if (Placeholder.Length > 0 && !_focused)
+            // The hint stays until something is typed, the caret blinking before it.
+            if (Placeholder.Length > 0)
                 r.DrawText(Placeholder, inner, new TextStyle(Font, size, PlaceholderColor, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Clip));
         }
         else
@@ -389,17 +395,24 @@ public sealed partial class TextInput : Control, IFocusable
             }
             r.DrawText(_text, inner, new TextStyle(Font, size, TextColor, TextAlign.Left, TextVAlign.Middle, false, TextOverflow.Clip));
         }
+        BeginCaret(r);
         if (CaretOn)
         {
             float lh = r.LineHeight(Font, size);
             float cx = inner.X + r.MeasureWidth(_text.AsSpan(0, _caret), Font, size);
             r.FillRect(new ScreenRect(cx, inner.Y + (inner.Height - lh) / 2, MathF.Max(1, ComputedScale), lh), TextColor);
         }
+        EndCaret(r);
     }
+
+    // The caret is drawn in place over the field's layer, on and off alike, so that its blink leaves the field's
+    // text as it was and lays again a caret's width of the screen.
+    private void BeginCaret(IRenderer r) { if (_focused) (r as DrawList)?.BeginLive(); }
+    private void EndCaret(IRenderer r) { if (_focused) (r as DrawList)?.EndLive(); }
 
     private void DrawMulti(IRenderer r, ScreenRect inner, float size)
     {
-        if (_text.Length == 0 && Placeholder.Length > 0 && !_focused)
+        if (_text.Length == 0 && Placeholder.Length > 0)
         {
             r.DrawText(Placeholder, inner, new TextStyle(Font, size, PlaceholderColor, TextAlign.Left, TextVAlign.Top, true, TextOverflow.Clip));
             return;
@@ -426,6 +439,7 @@ public sealed partial class TextInput : Control, IFocusable
             }
             if (e > s) r.DrawText(_lineTexts[i], lineRect, style);
         }
+        BeginCaret(r);
         if (CaretOn)
         {
             int line = LineOf(_caret);
@@ -437,5 +451,6 @@ public sealed partial class TextInput : Control, IFocusable
                 r.FillRect(new ScreenRect(cx, cy, MathF.Max(1, ComputedScale), lh), TextColor);
             }
         }
+        EndCaret(r);
     }
 }

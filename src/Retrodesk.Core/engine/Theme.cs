@@ -17,6 +17,8 @@ public sealed class Theme
     public Dictionary<string, ThemeValue> Colors { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, ThemeValue> Pictures { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Style> Styles { get; } = new(StringComparer.Ordinal);
+    /// <summary>How the keyboard focus is drawn (the <c>focus:</c> section; a base theme's where it has none).</summary>
+    public FocusLook? Focus { get; set; }
 
     /// <param name="Glass">For a picture: elements that show it are drawn as glass (a see-through look over a blur).</param>
     public readonly record struct ThemeValue(string Value, Vector4? Slice, int Line, int Column, bool Glass = false);
@@ -67,8 +69,9 @@ public sealed class Theme
                 case "pictures": ReadMap(v, theme.Pictures, displayPath, errors, true); break;
                 case "styles": ReadStyles(v, "", theme, displayPath, errors); break;
                 case "window": ReadStyles(v, "window.", theme, displayPath, errors); break;
+                case "focus": theme.Focus = FocusLook.Read(v, displayPath, errors); break;
                 default: errors.Add(new(displayPath, (int)k.Start.Line, (int)k.Start.Column,
-                    $"unknown theme section \"{key}\" (expected theme, base, fonts, colors, pictures, styles, window)")); break;
+                    $"unknown theme section \"{key}\" (expected theme, base, fonts, colors, pictures, styles, window, focus)")); break;
             }
         }
         CheckStyleBases(theme, displayPath, errors);
@@ -100,6 +103,7 @@ public sealed class Theme
         var display = Path.Combine(Path.GetDirectoryName(displayPath) ?? "", name + ".yaml");
         var baseTheme = Read(file, display, errors, new List<string>(reading));
         foreach (var (styleName, style) in baseTheme.Styles) theme.Styles.TryAdd(styleName, style);
+        theme.Focus ??= baseTheme.Focus;
     }
 
     private static void ReadStyles(YamlNode node, string prefix, Theme theme, string file, List<Diagnostic> errors)

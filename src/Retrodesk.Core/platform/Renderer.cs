@@ -124,6 +124,15 @@ public interface ILayerRenderer
     /// <summary>Lays the layer with its bottom-left corner at screen pixel (x, y), over what is drawn so far.</summary>
     void DrawLayer(object owner, int part, int x, int y);
 
+    /// <summary>
+    /// Starts laying the frame into the renderer's picture of the screen, redrawing it only inside
+    /// <paramref name="damage"/> (null: all of it; empty: nothing, the picture is shown as it is).
+    /// </summary>
+    void BeginComposite(ScreenRect? damage) { }
+
+    /// <summary>The frame is laid: the picture of the screen is shown.</summary>
+    void EndComposite() { }
+
     /// <summary>The frame is laid: layers it did not lay can go.</summary>
     void EndLayers();
 }

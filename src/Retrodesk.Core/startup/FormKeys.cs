@@ -4,7 +4,8 @@ using Retrodesk.Platform;
 namespace Retrodesk.Startup;
 
 /// <summary>
-/// A form's keyboard habits: each time the form appears its first field has the keyboard, so typing is not lost;
+/// A form's keyboard habits: each time the form appears its first field (else its default button) has the keyboard,
+/// so typing is not lost and Enter works at once;
 /// Enter presses the form's default button (while it is shown and can be pressed), unless a button or a
 /// multi-line field that takes Enter itself has the keyboard.
 /// </summary>
@@ -19,7 +20,9 @@ public sealed class formKeys : Component
     {
         bool appeared = Clock.Frame != _lastFrame + 1;
         _lastFrame = Clock.Frame;
-        if (appeared && firstField != null && firstField.Shown) Services.Keyboard.Focus(firstField);
+        // The form's field, or where it has none its default button, so that Enter works at once.
+        var first = firstField ?? defaultButton;
+        if (appeared && first != null && first.Shown) Services.Keyboard.Focus(first);
         if (!Input.KeyWentDown(Key.Enter) || defaultButton == null || !defaultButton.Shown || !defaultButton.Interactable) return;
         var focused = Services.Keyboard.Focused;
         if (focused is Button || focused is TextInput { Multiline: true }) return;

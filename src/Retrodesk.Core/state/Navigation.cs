@@ -29,9 +29,11 @@ public sealed class scenemanager : Component
 
 /// <summary>
 /// What both Back components do: take the return scene's name from their key once, when the scene loads, and
-/// load it when the Back key goes down (or a control calls <see cref="back"/>).
+/// load it when the Back key goes down with nothing open to take it (or a control calls <see cref="back"/>).
+/// Where windows hold unsaved work, each asks first, as its close button would; Back goes on once every one of
+/// them has closed, and stays put when one is kept.
 /// </summary>
-public abstract class BackComponent : Component
+public abstract class BackComponent : Component, Engine.IBackKey
 {
     /// <summary>The return scene's name, as the key held it when the scene loaded.</summary>
     public string SceneToBack { get; private set; } = "";
@@ -45,12 +47,17 @@ public abstract class BackComponent : Component
         Screen.SetNeverSleep();
     }
 
-    protected internal override void Frame()
+    void Engine.IBackKey.OnBackKey()
     {
-        if (Input.BackWentDown && !AskingSomething()) back();
+        if (!AskingSomething()) back();
     }
 
-    public void back() => SceneManager.LoadScene(SceneToBack);
+    public void back()
+    {
+        foreach (var c in Scene.Components)
+            if (c is Engine.ILeaveGuard guard && c.Element.Shown && guard.HoldsLeaving(back)) return;
+        SceneManager.LoadScene(SceneToBack);
+    }
 
     private List<Engine.IModal>? _modals;
 

@@ -62,9 +62,19 @@ public sealed class webAppLauncher : Component
     {
         var entry = Services.Catalog.ByLabel(IdDoGame?.Text ?? "");
         if (entry == null) return;
+        // The entry that the desktop's browser window starts at opens in that window, over the desktop.
+        if (BrowserWindowFor(entry) is { } window) { window.OpenNew(); return; }
         Prefs.SetString(PrefKeys.Laucher, entry.Id);
         Prefs.SetString(entry.ReturnKey, SceneManager.ActiveSceneName);
         SceneManager.LoadScene(SceneNames.Fliperama);
+    }
+
+    private Desktop.appWindow? BrowserWindowFor(CatalogEntry entry)
+    {
+        foreach (var c in Scene.Components)
+            if (c is browserWindow b && string.Equals(b.entry, entry.Label, StringComparison.Ordinal)
+                && b.Element.GetComponentInParents<Desktop.appWindow>() is { } w) return w;
+        return null;
     }
 }
 

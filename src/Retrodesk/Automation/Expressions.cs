@@ -171,7 +171,7 @@ public static class Expressions
                 return e switch { SoundElement se => se.Playing, VideoSurface v => v.Playing, _
                     => throw new ScriptError($"\"{expr}\": {e} is not a sound or video") };
             case "interactable": return e is Control c ? c.Interactable : throw new ScriptError($"\"{expr}\": {e} is not a control");
-            case "focused": return e is TextInput ti && ti.IsFocused;
+            case "focused": return e is TextInput ti ? ti.IsFocused : e.Scene?.Services.Keyboard.Focused == e;
             case "children": return e.Children.Count;
         }
         // The component of that type on this element: where a scene holds several, the one a script means.

@@ -16,8 +16,10 @@ public static class Roots
         {
             "screen.orientation" => screen.Orientation == ScreenOrientation.Portrait ? "portrait" : "landscape",
             "screen.size" => new[] { screen.Width, screen.Height },
+            // Pictures sent to the graphics card so far (0 headless): a picture drawn again is not sent again.
+            "screen.picturesMade" => (session.Runtime.Renderer as Window.RaylibRenderer)?.PicturesMade ?? 0,
             "browser.opened" => session.Browser.Opened.ToArray(),
-            _ => throw new ScriptError($"unknown root \"{expr}\" (screen.orientation, screen.size, browser.opened)"),
+            _ => throw new ScriptError($"unknown root \"{expr}\" (screen.orientation, screen.size, screen.picturesMade, browser.opened)"),
         };
     }
 }

@@ -213,6 +213,11 @@ public sealed partial class ScriptRunner(IScriptDriver driver, TextWriter stdout
                     foreach (var d in failed.Take(10)) stderr.WriteLine($"  {d}");
                 }
                 return true;
+            case "focus":
+                Need(w, 1, "focus");
+                stdout.WriteLine(Rt.Focused is { } focused && focused.Scene == Rt.Scene
+                    ? Expressions.Format(JsonValue.Create(Expressions.PathOf(focused))) : "null");
+                return true;
             case "session":
                 Need(w, 1, "session");
                 PrintSession();

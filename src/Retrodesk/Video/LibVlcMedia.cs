@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LibVLCSharp.Shared;
 using Retrodesk.Platform;
 
@@ -11,58 +10,40 @@ namespace Retrodesk.Host.Video;
 /// </summary>
 public sealed class LibVlcMediaService(IDebugLog log, bool playback, bool audioDevice) : IMediaService, IDisposable
 {
-    private readonly VlcLogSink _sink = new(log);
     private readonly List<IMediaTrack> _open = new();
-    private GCHandle _sinkHandle;
-    private bool _logHooked;
-    private bool _started;
-    private LibVLC? _vlc;
-    private string? _unavailable;
+    private LibVlcInstance? _instance;
     private bool _disposed;
 
     internal IDebugLog Log { get; } = log;
     internal bool SoundOutput { get; private set; }
     /// <summary>Whether libvlc has been loaded by this service.</summary>
-    public bool Loaded => _vlc != null;
+    public bool Loaded => _instance?.Vlc != null;
 
-    private void Start()
+    private LibVlcInstance Start()
     {
-        if (_started) return;
-        _started = true;
+        if (_instance != null) return _instance;
         SoundOutput = playback && LibVlcVideoService.SoundOutputPossible(audioDevice);
         var args = LibVlcVideoService.BuildArguments(SoundOutput);
         // Users' files come in every container: no preferred demuxer.
         args.RemoveAll(a => a.StartsWith("--demux=", StringComparison.Ordinal));
-        _unavailable = LibVlcNative.EnsureLoaded();
-        if (_unavailable == null)
-        {
-            try { _vlc = new LibVLC(args.ToArray()); }
-            catch (VLCException ex) { _unavailable = $"libvlc did not start: {ex.Message}"; }
-        }
-        if (_vlc != null)
-        {
-            _sinkHandle = GCHandle.Alloc(_sink);
-            _logHooked = LibVlcNative.HookLog(_vlc.NativeReference, _sinkHandle);
-        }
-        Log.Log(_vlc != null ? $"media: libvlc {_vlc.Version} ready" : $"media: nothing can play: {_unavailable}");
+        _instance = new LibVlcInstance(Log, args);
+        Log.Log(_instance.Vlc is { } vlc ? $"media: libvlc {vlc.Version} ready" : $"media: nothing can play: {_instance.Unavailable}");
+        return _instance;
     }
 
     public IMediaTrack Open(string file, int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Start();
-        IMediaTrack t = playback ? new LibVlcMediaTrack(this, _vlc, _unavailable, file, width, height)
-            : new ParsedMediaTrack(this, _vlc, _unavailable, file);
+        var vlc = Start();
+        IMediaTrack t = playback ? new LibVlcMediaTrack(this, vlc.Vlc, vlc.Unavailable, file, width, height)
+            : new ParsedMediaTrack(this, vlc.Vlc, vlc.Unavailable, file);
         _open.Add(t);
         return t;
     }
 
     internal void Forget(IMediaTrack t) => _open.Remove(t);
 
-    internal void DrainLog(double time)
-    {
-        if (_logHooked) _sink.Drain(time);
-    }
+    internal void DrainLog(double time) => _instance?.DrainLog(time);
 
     /// <summary>Why a file cannot be opened at all, before libvlc sees it, or null.</summary>
     internal static string? Unopenable(string file)
@@ -93,12 +74,7 @@ public sealed class LibVlcMediaService(IDebugLog log, bool playback, bool audioD
         _disposed = true;
         for (int i = _open.Count - 1; i >= 0; i--) _open[i].Dispose();
         _open.Clear();
-        if (_vlc != null)
-        {
-            if (_logHooked) LibVlcNative.UnhookLog(_vlc.NativeReference);
-            _vlc.Dispose();
-        }
-        if (_sinkHandle.IsAllocated) _sinkHandle.Free();
+        _instance?.Dispose();
     }
 }
 

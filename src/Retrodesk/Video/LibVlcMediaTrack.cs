@@ -1,24 +1,20 @@
 using LibVLCSharp.Shared;
-using Raylib_cs;
-using Retrodesk.Host.Window;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Host.Video;
 
 /// <summary>
-/// A user's file really playing on libvlc: sound to the device, pictures of a video into a three-buffer exchange
-/// that the main thread uploads in <see cref="Update"/>. Decoder threads only publish pictures and set flags.
+/// A user's file really playing on libvlc: sound to the device, pictures of a video into <see cref="LibVlcPictures"/>,
+/// which the main thread uploads in <see cref="Update"/>. Decoder threads only publish pictures and set flags.
 /// </summary>
-internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
+internal sealed class LibVlcMediaTrack : IMediaTrack
 {
     private readonly LibVlcMediaService _owner;
     private readonly string _file;
     private readonly int _width, _height;
     private Media? _media;
     private MediaPlayer? _player;
-    private FrameExchange? _frames;
-    private GpuFrame? _gpu;
-    private bool _textureMade;
+    private LibVlcPictures? _pictures;
     private bool _playing, _ended;
     private string _error = "";
     private float _volume = 1;
@@ -34,13 +30,10 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         (_width, _height) = LibVlcVideoStream.FitSize(width, height);
         if (vlc == null) { _error = unavailable ?? "no decoder"; return; }
         if (LibVlcMediaService.Unopenable(file) is { } why) { _error = why; return; }
-        int textureWidth = (_width + 7) & ~7;
-        _frames = new FrameExchange(textureWidth * 4, _height);
         // Sound is always decoded (into nothing when there is no device): a music file keeps its time that way.
         _media = new Media(vlc, file, FromType.FromPath);
         _player = new MediaPlayer(_media);
-        _player.SetVideoFormat("RV32", (uint)_width, (uint)_height, (uint)_frames.Pitch);
-        _player.SetVideoCallbacks(Lock, null, Display);
+        _pictures = new LibVlcPictures(_player, _width, _height, owner.Log, $"media {Path.GetFileName(file)}");
         _player.EndReached += OnEndReached;
         _player.EncounteredError += OnError;
         _player.LengthChanged += OnLength;
@@ -52,7 +45,7 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
     public double Duration => Interlocked.Read(ref _lengthMs) / 1000.0;
     public bool Ended => _ended;
     public string Error => _error;
-    public object? Frame => _gpu;
+    public object? Frame => _pictures?.Frame;
     public int FrameWidth => _width;
     public int FrameHeight => _height;
     public double Aspect { get; private set; }
@@ -67,13 +60,6 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         }
     }
 
-    private IntPtr Lock(IntPtr opaque, IntPtr planes)
-    {
-        *(IntPtr*)planes = _frames!.WriteBuffer;
-        return IntPtr.Zero;
-    }
-
-    private void Display(IntPtr opaque, IntPtr picture) => _frames!.Publish();
     private void OnEndReached(object? sender, EventArgs e) => Volatile.Write(ref _endedFlag, 1);
     private void OnError(object? sender, EventArgs e) => Volatile.Write(ref _errorFlag, 1);
     private void OnLength(object? sender, MediaPlayerLengthChangedEventArgs e) => Interlocked.Exchange(ref _lengthMs, e.Length);
@@ -82,7 +68,7 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
     public void Update(double time)
     {
         _owner.DrainLog(time);
-        TakeFrame();
+        _pictures?.Take(upload: true);
         if (!_playing || _player == null) return;
         if (Aspect <= 0 && _media != null)
             foreach (var t in _media.Tracks)
@@ -93,7 +79,7 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         if (Volatile.Read(ref _endedFlag) != 0)
         {
             // A file that ends without a length or a moment played was no media at all (a lying extension).
-            if (Duration <= 0 && Position <= 0 && (_frames?.Published ?? 0) == 0) { Fail("the file is damaged or of a kind this player does not play");
+            if (Duration <= 0 && Position <= 0 && (_pictures?.Published ?? 0) == 0) { Fail("the file is damaged or of a kind this player does not play");
                 return; }
             _player.Stop();
             _playing = false;
@@ -155,24 +141,6 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         Interlocked.Exchange(ref _timeMs, ms);
     }
 
-    private void TakeFrame()
-    {
-        if (_frames == null || !_frames.TryTake()) return;
-        if (!_textureMade)
-        {
-            _textureMade = true;
-            var image = Raylib.GenImageColor(_frames.Pitch / 4, _height, Color.Black);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (texture.Id == 0) { _owner.Log.Log($"media {Path.GetFileName(_file)}: no texture for the pictures"); return; }
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _gpu = new GpuFrame { Texture = texture, SwapRedBlue = true, Width = _width, Height = _height };
-        }
-        if (_gpu == null) return;
-        Raylib.UpdateTexture(_gpu.Texture, _frames.ReadBuffer);
-        _gpu.Version++;
-    }
-
     public void Dispose()
     {
         _owner.Forget(this);
@@ -189,9 +157,7 @@ internal sealed unsafe class LibVlcMediaTrack : IMediaTrack
         }
         _media?.Dispose();
         _media = null;
-        _frames?.Dispose();
-        _frames = null;
-        if (_gpu != null && _gpu.Texture.Id != 0) Raylib.UnloadTexture(_gpu.Texture);
-        _gpu = null;
+        _pictures?.Dispose();
+        _pictures = null;
     }
 }

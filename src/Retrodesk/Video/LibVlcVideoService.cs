@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using LibVLCSharp.Shared;
 using Retrodesk.Platform;
 
@@ -13,10 +12,7 @@ namespace Retrodesk.Host.Video;
 /// </summary>
 public sealed class LibVlcVideoService : IVideoService, IDisposable
 {
-    private readonly LibVLC? _vlc;
-    private readonly VlcLogSink _sink;
-    private GCHandle _sinkHandle;
-    private readonly bool _logHooked;
+    private readonly LibVlcInstance _instance;
     private readonly bool _upload;
     private readonly List<LibVlcVideoStream> _open = new();
     private bool _disposed;
@@ -24,8 +20,8 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
     internal IDebugLog Log { get; }
 
     /// <summary>Why libvlc is not available, or null when it is.</summary>
-    public string? Unavailable { get; }
-    public bool Available => _vlc != null;
+    public string? Unavailable => _instance.Unavailable;
+    public bool Available => _instance.Vlc != null;
     /// <summary>Whether sound goes to a device (else libvlc decodes it into nothing).</summary>
     public bool SoundOutput { get; }
     /// <summary>How long loading and starting libvlc took, in milliseconds.</summary>
@@ -36,24 +32,13 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
     {
         Log = log;
         _upload = uploadTextures;
-        _sink = new VlcLogSink(log);
         SoundOutput = SoundOutputPossible(audioDevice);
         Arguments = BuildArguments(SoundOutput);
         long t0 = Stopwatch.GetTimestamp();
-        Unavailable = LibVlcNative.EnsureLoaded();
-        if (Unavailable == null)
-        {
-            try { _vlc = new LibVLC(Arguments.ToArray()); }
-            catch (VLCException ex) { Unavailable = $"libvlc did not start: {ex.Message}"; }
-        }
-        if (_vlc != null)
-        {
-            _sinkHandle = GCHandle.Alloc(_sink);
-            _logHooked = LibVlcNative.HookLog(_vlc.NativeReference, _sinkHandle);
-        }
+        _instance = new LibVlcInstance(log, Arguments);
         StartMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        log.Log(_vlc != null
-            ? $"video: libvlc {_vlc.Version} ready in {StartMilliseconds:F0} ms, sound {(SoundOutput ? "to the device" : "off")}"
+        log.Log(_instance.Vlc is { } vlc
+            ? $"video: libvlc {vlc.Version} ready in {StartMilliseconds:F0} ms, sound {(SoundOutput ? "to the device" : "off")}"
             : $"video: clips cannot play: {Unavailable}");
     }
 
@@ -102,7 +87,7 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
         LibVlcVideoStream s;
         try
         {
-            s = new LibVlcVideoStream(this, _vlc, Unavailable, file, loop, width, height, volume, _upload);
+            s = new LibVlcVideoStream(this, _instance.Vlc, Unavailable, file, loop, width, height, volume, _upload);
         }
         catch (VLCException ex)
         {
@@ -115,10 +100,7 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
 
     internal void Forget(LibVlcVideoStream s) => _open.Remove(s);
 
-    internal void DrainLog(double time)
-    {
-        if (_logHooked) _sink.Drain(time);
-    }
+    internal void DrainLog(double time) => _instance.DrainLog(time);
 
     /// <summary>Main thread: releases every clip still open, then libvlc.</summary>
     public void Dispose()
@@ -127,11 +109,6 @@ public sealed class LibVlcVideoService : IVideoService, IDisposable
         _disposed = true;
         for (int i = _open.Count - 1; i >= 0; i--) _open[i].Dispose();
         _open.Clear();
-        if (_vlc != null)
-        {
-            if (_logHooked) LibVlcNative.UnhookLog(_vlc.NativeReference);
-            _vlc.Dispose();
-        }
-        if (_sinkHandle.IsAllocated) _sinkHandle.Free();
+        _instance.Dispose();
     }
 }

@@ -1,17 +1,14 @@
 using LibVLCSharp.Shared;
-using Raylib_cs;
-using Retrodesk.Host.Window;
 using Retrodesk.Platform;
 
 namespace Retrodesk.Host.Video;
 
 /// <summary>
-/// One clip on the decoder. The decoder's threads only decode into <see cref="FrameExchange"/> and set flags; the
+/// One clip on the decoder. The decoder's threads only decode into <see cref="LibVlcPictures"/> and set flags; the
 /// main thread, in <see cref="Update"/>, uploads the newest frame, decides whether the clip ended (<see cref="ClipWatch"/>)
-/// and starts a looping clip again. Frames are asked for in the 32-bit format at the surface's size, which keeps
-/// blue in the first byte, so <see cref="GpuFrame.SwapRedBlue"/> is set for the renderer.
+/// and starts a looping clip again. Frames are asked for at the surface's size.
 /// </summary>
-public sealed unsafe class LibVlcVideoStream : IVideoStream
+public sealed class LibVlcVideoStream : IVideoStream
 {
     /// <summary>Largest frame asked of the decoder; bigger surfaces are scaled from it when drawn.</summary>
     internal const int MaxWidth = 3840, MaxHeight = 2160;
@@ -28,9 +25,7 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
     private readonly int _width, _height;
     private Media? _media;
     private MediaPlayer? _player;
-    private FrameExchange? _frames;
-    private GpuFrame? _gpu;
-    private bool _textureMade;
+    private LibVlcPictures? _pictures;
     private bool _playing;
     private bool _disposed;
     private int _ends;
@@ -53,17 +48,13 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         if (vlc == null) { _unavailable = "error: " + (unavailable ?? "no decoder"); return; }
         if (Host.Platform.FileCheck.Refusal(file, Engine.FileLimits.ClipBytes) is { } refused) { _unavailable = "error: " + refused; return; }
 
-        // Rows are padded to 32 bytes, as the decoder's converters prefer; the padding is never drawn.
-        int textureWidth = (_width + 7) & ~7;
-        _frames = new FrameExchange(textureWidth * 4, _height);
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0, 1) : 0;
         // Silent clips, and every clip when sound goes nowhere, skip their sound track altogether: no decoder and
         // no output chain for it.
         var options = v <= 0 || !owner.SoundOutput ? new[] { ":no-audio" } : Array.Empty<string>();
         _media = new Media(vlc, file, FromType.FromPath, options);
         _player = new MediaPlayer(_media);
-        _player.SetVideoFormat("RV32", (uint)_width, (uint)_height, (uint)_frames.Pitch);
-        _player.SetVideoCallbacks(Lock, null, Display);
+        _pictures = new LibVlcPictures(_player, _width, _height, owner.Log, $"video {Path.GetFileName(file)}");
         _player.EndReached += OnEndReached;
         _player.EncounteredError += OnError;
         _player.LengthChanged += OnLengthChanged;
@@ -81,26 +72,18 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
     public bool Playing => _playing;
     public int EndCount => _ends;
     public string EndReason => _reason;
-    public object? Frame => _gpu;
+    public object? Frame => _pictures?.Frame;
     public int FrameWidth => _width;
     public int FrameHeight => _height;
 
     /// <summary>Frames the decoder delivered so far (every run of a looping clip together).</summary>
-    public long FramesDecoded => _frames?.Published ?? 0;
+    public long FramesDecoded => _pictures?.Published ?? 0;
     /// <summary>Frames the main thread took (and uploaded, with textures on).</summary>
     public long FramesTaken => _taken;
     /// <summary>The clip's length in seconds once the decoder knows it, else 0.</summary>
     public double LengthSeconds => Interlocked.Read(ref _lengthMs) / 1000.0;
 
     // ---- decoder threads: no allocation, no waiting ----
-
-    private IntPtr Lock(IntPtr opaque, IntPtr planes)
-    {
-        *(IntPtr*)planes = _frames!.WriteBuffer;
-        return IntPtr.Zero;
-    }
-
-    private void Display(IntPtr opaque, IntPtr picture) => _frames!.Publish();
 
     private void OnEndReached(object? sender, EventArgs e) => Volatile.Write(ref _endedFlag, 1);
     private void OnError(object? sender, EventArgs e) => Volatile.Write(ref _errorFlag, 1);
@@ -194,31 +177,11 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
 
     private void TakeFrame()
     {
-        if (_frames == null || !_frames.TryTake()) return;
-        _taken++;
-        if (!_upload) return;
-        if (!_textureMade)
-        {
-            _textureMade = true;
-            var image = Raylib.GenImageColor(_frames.Pitch / 4, _height, Color.Black);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (texture.Id == 0) { _owner.Log.Log($"video {Path.GetFileName(_file)}: no texture for the frames"); return; }
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _gpu = new GpuFrame { Texture = texture, SwapRedBlue = true, Width = _width, Height = _height };
-        }
-        if (_gpu == null) return;
-        Raylib.UpdateTexture(_gpu.Texture, _frames.ReadBuffer);
-        _gpu.Version++;
+        if (_pictures != null && _pictures.Take(_upload)) _taken++;
     }
 
     /// <summary>The colour at a pixel of the frame last taken, in red, green, blue order as it is drawn.</summary>
-    internal (byte r, byte g, byte b)? PixelAt(int x, int y)
-    {
-        if (_frames == null || _taken == 0 || x < 0 || y < 0 || x >= _width || y >= _height) return null;
-        byte* p = _frames.ReadBuffer + y * _frames.Pitch + x * 4;
-        return (p[2], p[1], p[0]);
-    }
+    internal (byte r, byte g, byte b)? PixelAt(int x, int y) => _taken == 0 ? null : _pictures?.PixelAt(x, y);
 
     public void Dispose()
     {
@@ -240,9 +203,7 @@ public sealed unsafe class LibVlcVideoStream : IVideoStream
         _media?.Dispose();
         _media = null;
         // Only now can no decoder thread write into the buffers any more.
-        _frames?.Dispose();
-        _frames = null;
-        if (_gpu != null && _gpu.Texture.Id != 0) Raylib.UnloadTexture(_gpu.Texture);
-        _gpu = null;
+        _pictures?.Dispose();
+        _pictures = null;
     }
 }

@@ -147,7 +147,7 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         bool clipped = _clips.Count > 0;
         if (clipped) Rlgl.DisableScissorTest();
 
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, DrawingTarget);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, _glassCopy.Id);
         BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
@@ -158,6 +158,7 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         Pass(slot.Blurred, _glassAcross, qw, qh, _blurShader, new System.Numerics.Vector2(1f / qw, 0));
         Pass(_glassAcross, slot.Blurred, qw, qh, _blurShader, new System.Numerics.Vector2(0, 1f / qh));
 
+        ResumeComposite();
         if (clipped) Scissor(_clips.Peek());
         slot.Made = true;
         GlassBlurs++;

@@ -84,6 +84,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         layer.LastLaid = _frame;
         var t = layer.Target.Texture;
         int w = layer.Width, h = layer.Height;
+        if (OutsideDamage(x, y, w, h)) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures hold their rows bottom up; the content fills the top rows.
         Raylib.DrawTexturePro(t, new Rectangle(0, t.Height - h, w, -h), new Rectangle(x, _height - y - h, w, h), Vector2.Zero, 0, Color.White);

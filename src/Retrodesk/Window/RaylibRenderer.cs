@@ -73,8 +73,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         if (_madeAtRunTime.Count > MaxRunTimeTextures) EvictRunTimeTextures();
     }
 
-    // Pictures made at run time (downloads) keep their pixels, so their textures can be let go and made again:
-    // only the few drawn last stay on the card, however many downloads a scene goes through.
+    // Large pictures made at run time (downloads) keep their pixels, so their textures can be let go and made again:
+    // only the few drawn last stay on the card, however many downloads a scene goes through. Small ones live in the atlas.
     private const int MaxRunTimeTextures = 6;
     private readonly Dictionary<Picture, long> _madeAtRunTime = new(ReferenceEqualityComparer.Instance);
 
@@ -134,13 +134,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         return false;
     }
 
+    /// <summary>How many times a picture went to the graphics card (a texture of its own or a place in the atlas).</summary>
+    public long PicturesMade { get; private set; }
+
+    /// <summary>Pictures made at run time up to this size (icons drawn by code) go into the atlas and stay there.</summary>
+    private const int RunTimeAtlasSide = 64;
+
     private void Load(Picture p)
     {
+        PicturesMade++;
         if (p.Pixels != null)
         {
             fixed (byte* data = p.Pixels)
             {
                 var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (p.Width <= RunTimeAtlasSide && p.Height <= RunTimeAtlasSide && PlaceInAtlas(p, ref img)) return;
                 Upload(p, Raylib.LoadTextureFromImage(img));
             }
             return;
@@ -473,6 +481,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
         DisposeLayers();
+        DisposeComposite();
         DisposeCanvases();
     }
 }

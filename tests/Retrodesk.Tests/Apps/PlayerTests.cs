@@ -38,6 +38,79 @@ public class PlayerTests
         return root;
     }
 
+    [VideoTheory]
+    [InlineData("win10", false)]
+    [InlineData("xp", false)]
+    [InlineData("linux", false)]
+    [InlineData("win8", true)]
+    public void A_row_of_the_play_list_plays_on_a_double_click_or_where_a_click_plays_on_a_click(string system, bool clickPlays)
+    {
+        if (!Clips.HasFfmpeg) return;
+        using var host = new TestHost("apps test " + system, files: Folder("player-rows-" + system));
+        host.Run($"""
+            call {P} OpenFile "Music/a.wav"
+            frames 1
+            expect #apps/player/listRow0-label.text == "▶ a"
+            expect #apps/player/listRow2-label.text == "    c"
+            expect #apps/player/listRow3.shown == false
+            click #apps/player/listRow2
+            frames 1
+            expect {P}.picked == "c"
+            expect #apps/player/listRow2-picked.shown == true
+            """);
+        Assert.Equal(clickPlays ? "c" : "a", host.Eval($"{P}.title"));
+        host.Run($"""
+            doubleclick #apps/player/listRow1
+            frames 1
+            expect {P}.title == "b"
+            expect {P}.playing == true
+            expect #apps/player/listRow1-label.text == "▶ b"
+            expect #apps/player/listRow0-label.text == "    a"
+            until {P}.duration == 1 10
+            """);
+    }
+
+    [VideoFact(NeedsFfmpeg = true)]
+    public void A_long_play_list_scrolls_with_the_wheel_and_follows_the_track_playing()
+    {
+        var root = Repo.TempDir("player-long");
+        foreach (var f in new[] { "Desktop", "Documents", "Pictures", "Music", "Videos", "Downloads" }) Directory.CreateDirectory(Path.Combine(root, f));
+        var one = Path.Combine(root, "Music", "t00.wav");
+        Make(one, "sine=frequency=440:sample_rate=8000", 0.5);
+        for (int i = 1; i < 14; i++) File.Copy(one, Path.Combine(root, "Music", $"t{i:00}.wav"));
+        using var host = new TestHost("apps test win10", files: root);
+        host.Run($"""
+            call {P} OpenFile "Music/t00.wav"
+            frames 1
+            expect #apps/player/listRow11-label.text == "    t11"
+            expect {P}.listTop == 0
+            """);
+        var r = host.Run("get #apps/player/listRows.rect").Trim().Trim('[', ']').Split(',')
+            .Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        host.Run(FormattableString.Invariant($"""
+            pointer {r[0] + r[2] / 2} {r[1] + r[3] / 2}
+            wheel -1
+            frames 1
+            expect {P}.listTop == 1
+            expect #apps/player/listRow0-label.text == "    t01"
+            wheel -5
+            frames 1
+            expect {P}.listTop == 2
+            wheel 5
+            frames 1
+            expect {P}.listTop == 0
+            doubleclick #apps/player/listRow11
+            frames 1
+            expect {P}.title == "t11"
+            call {P} Next
+            call {P} Next
+            frames 1
+            expect {P}.title == "t13"
+            expect {P}.listTop == 2
+            expect #apps/player/listRow11-label.text == "▶ t13"
+            """));
+    }
+
     [VideoFact(NeedsFfmpeg = true)]
     public void Plays_seeks_goes_on_to_the_next_track_and_stops_at_the_end_of_the_list()
     {

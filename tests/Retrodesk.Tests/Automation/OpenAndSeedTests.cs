@@ -68,8 +68,15 @@ public class OpenAppTests
         using var host = new TestHost(scene);
         host.Run($"frames 2\nopen {app}\nframes 1");
         var ident = app[AppTable.WebPrefix.Length..];
+        // The entry the desktop's browser window starts at opens that window over the desktop.
+        var browser = host.Scene.Components.OfType<Retrodesk.Web.browserWindow>().FirstOrDefault();
         if (scene == "desktopLinux" && ident is "onenote" or "maps")
             Assert.Equal(ident == "onenote" ? "linux notes" : "linux maps", host.Runtime.ActiveSceneName);
+        else if (browser != null && host.Session.Services.Catalog.ByLabel(browser.entry)?.Name == ident)
+        {
+            Assert.Equal(scene, host.Runtime.ActiveSceneName);
+            Assert.True(host.Scene.FindById("apps/browser")!.GetComponent<Retrodesk.Desktop.appWindow>()!.IsOpen, $"{app} did not open the browser on {scene}");
+        }
         else
         {
             Assert.Equal(SceneNames.Fliperama, host.Runtime.ActiveSceneName);

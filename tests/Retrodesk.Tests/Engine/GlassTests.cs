@@ -77,7 +77,8 @@ public class GlassTests
         var recorder = new GlassRecorder();
         host.Runtime.Renderer = recorder;
         host.Run("frames 2\ncall @appLayer Open calculator\nframes 2\nclick #startButton\nframes 2");
-        host.Frames(120);
+        // (The menu's search box has the keyboard: its caret stops blinking after five seconds.)
+        host.Frames(360);
         var menu = host.Scene.FindById("startMenu")!;
         Assert.True(menu.Shown);
 

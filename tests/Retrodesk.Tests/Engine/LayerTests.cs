@@ -33,6 +33,10 @@ public class LayerTests
             if (part == 0) LaidAt[owner] = (x, y);
         }
 
+        /// <summary>What each frame redrew of the screen's picture (null: all of it).</summary>
+        public readonly List<ScreenRect?> Damages = new();
+        public void BeginComposite(ScreenRect? damage) => Damages.Add(damage);
+
         public void EndLayers()
         {
             foreach (var key in _held.Keys.Where(k => !_laid.Contains(k)).ToList()) _held.Remove(key);
@@ -75,15 +79,53 @@ public class LayerTests
         host.Frames(2);
         var from = layers.LaidAt[window];
         long drawn = host.Runtime.LayerDraws, presented = host.Runtime.PresentedFrames;
+        layers.Damages.Clear();
         for (int i = 1; i <= 60; i++)
         {
             host.Input.PointerPosition = start + new Vector2(10 + 3 * i, -i);
             host.Frames(1);
         }
+        // Each step redraws where the window was and where it is: about its own size, not the screen.
+        var size = window.Rect;
+        Assert.Equal(60, layers.Damages.Count);
+        Assert.All(layers.Damages, d =>
+        {
+            Assert.NotNull(d);
+            Assert.InRange(d!.Value.Width * d.Value.Height, 1, (size.Width + 40) * (size.Height + 40));
+        });
         Assert.Equal(60, host.Runtime.PresentedFrames - presented);
         Assert.True(host.Runtime.LayerDraws == drawn,
             $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
         Assert.Equal((from.x + 180, from.y - 60), layers.LaidAt[window]);
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void Dragging_a_window_made_while_the_desktop_runs_draws_no_layer_again()
+    {
+        var (host, layers) = Open("frames 3\nopen explorer\nopen explorer\nopen editor\nopen editor\nopen editor\nframes 2", "desktop10");
+        using var _ = host;
+        var window = host.Scene.FindById("apps/notepad-3")!;
+        Assert.True(window.Layer);
+        var title = host.Scene.FindById("apps/notepad-3/titlebar")!.Rect;
+        var start = new Vector2(title.X + 40, title.Y + 10);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        var from = layers.LaidAt[window];
+        long drawn = host.Runtime.LayerDraws;
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 - 3 * i, -i);
+            host.Frames(1);
+        }
+        Assert.True(host.Runtime.LayerDraws == drawn,
+            $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
+        Assert.Equal((from.x - 90, from.y - 30), layers.LaidAt[window]);
         host.Input.ReleasePrimary();
         host.Frames(2);
     }
@@ -119,18 +161,42 @@ public class LayerTests
     }
 
     [Fact]
-    public void A_blinking_caret_draws_its_field_alone()
+    public void A_blinking_caret_draws_no_layer_and_lays_again_only_the_caret()
     {
         var (host, layers) = Open("click #open-explorer\nclick #open-notepad\nclick #apps/notepad/text\ntype \"Dear diary\"");
         using var _ = host;
         var field = host.Scene.FindById("apps/notepad/text")!;
         long presented = host.Runtime.PresentedFrames, drawn = host.Runtime.LayerDraws;
-        int from = layers.Drawn.Count;
+        layers.Damages.Clear();
         host.Frames(150);
         long blinks = host.Runtime.PresentedFrames - presented;
         Assert.True(blinks >= 4, $"{blinks} frames presented while the caret blinked");
-        Assert.Equal(blinks, host.Runtime.LayerDraws - drawn);
-        Assert.All(layers.Drawn.Skip(from), owner => Assert.Same(field, owner));
+        Assert.Equal(drawn, host.Runtime.LayerDraws);
+        // A caret's width of the field, its line's height.
+        var r = field.Rect;
+        Assert.All(layers.Damages, d =>
+        {
+            Assert.NotNull(d);
+            var x = d!.Value;
+            Assert.True(x.X >= r.X - 2 && x.Right <= r.Right + 2 && x.Width <= 6 && x.Height <= 40, $"{x} redrawn for a caret in {r}");
+        });
+        // Typing still draws the field afresh.
+        host.Run("type \"!\"\nframes 1");
+        Assert.True(host.Runtime.LayerDraws > drawn);
+    }
+
+    [Fact]
+    public void A_window_brought_forward_redraws_the_screen_and_a_frame_shown_again_redraws_nothing()
+    {
+        var (host, layers) = Open("click #open-calculator\nclick #open-notepad\nframes 2");
+        using var _ = host;
+        layers.Damages.Clear();
+        // What covers what changed: the whole picture is drawn again.
+        host.Run("click #apps/calculator/titlebar\nframes 2");
+        Assert.Contains(layers.Damages, d => d == null);
+        layers.Damages.Clear();
+        host.Runtime.Present();
+        Assert.Equal(new ScreenRect?[] { new ScreenRect(0, 0, 0, 0) }, layers.Damages);
     }
 
     private static readonly string Paragraph = string.Join(' ', Enumerable.Range(0, 60).Select(i => $"word{i % 7}{new string('x', i % 5)}"));

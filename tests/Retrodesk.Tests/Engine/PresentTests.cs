@@ -13,8 +13,9 @@ public class PresentTests
         var host = new TestHost(scene);
         host.Runtime.Renderer = new CountingRenderer();
         if (script != null) host.Run(script);
-        // The scene opens, its pictures and first routines settle.
-        host.Frames(180);
+        // The scene opens, its pictures and first routines settle, and the caret of a field that took the keyboard
+        // stops blinking (after five seconds).
+        host.Frames(360);
         return host;
     }
 

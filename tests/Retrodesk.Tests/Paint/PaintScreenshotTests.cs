@@ -6,7 +6,7 @@ namespace Retrodesk.Tests.Paint;
 
 /// <summary>
 /// The painting program in the real window on each desktop, with a drawing made by the pointer, a screenshot of
-/// each under tests/output/screenshots/paint/ to be looked at; two are held to stored pictures
+/// each under tests/output/screenshots/paint/ to be looked at and held to its stored picture
 /// (tests/fixtures/screens/paint/). The screen takes only what a stroke changed.
 /// </summary>
 [Trait("Category", "Window")]
@@ -17,11 +17,11 @@ public class PaintScreenshotTests
     public static TheoryData<string, string, string, bool> Desktops => new()
     {
         { "xp", "desktopXP", "", true },
-        { "vista", "vista", "until #apps.shown == true 60", false },
-        { "win7", "desktop7", "", false },
-        { "win8", "desktop8", "call @onOff iniciarOnOff\nexpect #startScreen.shown == false", false },
+        { "vista", "vista", "until #apps.shown == true 60", true },
+        { "win7", "desktop7", "", true },
+        { "win8", "desktop8", "call @onOff iniciarOnOff\nexpect #startScreen.shown == false", true },
         { "win10", "desktop10", "", true },
-        { "linux", "desktopLinux", "", false },
+        { "linux", "desktopLinux", "", true },
     };
 
     [Theory]
@@ -92,6 +92,37 @@ public class PaintScreenshotTests
         Assert.Equal(new SKColor(0, 0, 0), Screen(330, 80));
         Assert.Equal(new SKColor(0xFF, 0xFF, 0xFF), Screen(331, 80));
         if (stored) Same(full, shot, $"{system}-paint.png", rect);
+    }
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktopXP")]
+    public void The_tool_buttons_go_to_the_graphics_card_once(string scene)
+    {
+        // The pointer goes over the tools and away again and again, with quiet frames between: every pass draws
+        // the window anew, and no picture of it may be sent again.
+        var files = Repo.TempDir("shot-made");
+        (int x, int y, int w, int h) r;
+        // Where the window lies is the same headless and in the window: found headless first.
+        using (var host = new TestHost(scene, files: files))
+        {
+            host.Run("frames 5\nopen paint\nframes 2");
+            r = ParseRect(host.Run("get #apps/paint/canvas.rect").Trim());
+        }
+        var script = string.Concat(Enumerable.Range(0, 12).Select(i => FormattableString.Invariant(
+            $"pointer {r.x + (i % 2 == 0 ? 22 : 44)} {r.y + r.h - 20}\nframes 1\npointer {r.x + 300} {r.y + 40}\nframes 6\n")));
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open paint
+            frames 5
+            get screen.picturesMade
+            {script}
+            get screen.picturesMade
+            """, "--scene", scene, "--files", files);
+        Assert.True(status == 0, stderr + stdout);
+        var counts = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('[')).Select(long.Parse).ToArray();
+        Assert.True(counts[0] > 0, stdout);
+        Assert.Equal(counts[0], counts[^1]);
     }
 
     private static (int x, int y, int w, int h) ParseRect(string json)

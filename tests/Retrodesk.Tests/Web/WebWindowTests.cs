@@ -112,6 +112,40 @@ public class WebWindowTests
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    [Fact]
+    public void The_browser_window_shows_its_page_over_the_desktop_and_closes_back_to_it()
+    {
+        Isolation.Require();
+        using var server = new PageServer();
+        var dir = WindowRun.ScreenshotDir("web");
+        var settingsFile = Path.Combine(Repo.TempDir("web-browser-window"), "settings.yaml");
+        server.Page("/edge.html", Page("The browser window", "#F4D7E8"));
+        File.WriteAllText(settingsFile, $"web.catalog.edge: \"{server.Base}/edge.html\"\n");
+        var shot = Path.Combine(dir, "browser-window.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open calculator
+            frames 2
+            doubleclick #webEdgeIcon
+            until @browserWindow.webView.url == "{server.Base}/edge.html" 20
+            until #apps/browser/addressText.text == "{server.Base}/edge.html" 5
+            sleep 1
+            scene
+            screenshot {shot}
+            click #apps/browser/close
+            frames 3
+            expect #apps/calculator.shown == true
+            scene
+            """, TimeSpan.FromMinutes(2), "--scene", "desktop10", "--settings", settingsFile, "--network", "local", "--web", "browser");
+        Assert.True(status == 0, $"{stderr}\n{stdout}");
+        Assert.Equal(new[] { "\"desktop10\"", "\"desktop10\"" }, stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // The page's colour inside the window, the desktop around it.
+        using var picture = SKBitmap.Decode(shot);
+        Assert.True(Close(picture.GetPixel(700, 420), new SKColor(0xF4, 0xD7, 0xE8)), picture.GetPixel(700, 420).ToString());
+        Assert.False(Close(picture.GetPixel(20, 420), new SKColor(0xF4, 0xD7, 0xE8)), picture.GetPixel(20, 420).ToString());
+    }
+
     private static bool Close(SKColor a, SKColor b) =>
         Math.Abs(a.Red - b.Red) <= 8 && Math.Abs(a.Green - b.Green) <= 8 && Math.Abs(a.Blue - b.Blue) <= 8;
 }

@@ -21,6 +21,8 @@ internal sealed class History
         /// <summary>For a change of size: the whole picture before.</summary>
         public PixelPicture? Whole;
         public long Bytes;
+        /// <summary>The picture as this step leaves it: undo and redo carry it with the step.</summary>
+        public long State;
     }
 
     private readonly CanvasPixels _canvas;
@@ -28,6 +30,9 @@ internal sealed class History
     private readonly Stack<Step> _redo = new();
     private Step? _open;
     private int _tilesAcross;
+    private long _lastState;
+    /// <summary>The picture with no step left to undo: the one cleared or opened, or what the oldest dropped step left.</summary>
+    private long _baseState;
 
     public History(CanvasPixels canvas) { _canvas = canvas; _tilesAcross = Across(canvas.Width); }
 
@@ -35,8 +40,11 @@ internal sealed class History
     public int RedoSteps => _redo.Count;
     /// <summary>Bytes of pixels the history keeps.</summary>
     public long Bytes { get; private set; }
-    /// <summary>Grows with every step begun, undone or redone: the picture as saved is known by it.</summary>
-    public long Stamp { get; private set; }
+    /// <summary>
+    /// Names the picture as it is now: each step gets a new one, and undoing or redoing back to a picture gives its
+    /// name again, so the picture as saved is known by it however it was reached.
+    /// </summary>
+    public long Stamp => _open is { } o && (o.Tiles.Count > 0 || o.Whole != null) ? o.State : _undo.Last?.Value.State ?? _baseState;
 
     private static int Across(int width) => (width + Tile - 1) / Tile;
 
@@ -44,8 +52,7 @@ internal sealed class History
     public void Begin()
     {
         End();
-        _open = new Step();
-        Stamp++;
+        _open = new Step { State = ++_lastState };
     }
 
     public void End()
@@ -60,6 +67,7 @@ internal sealed class History
         while (_undo.Count > 1 && (_undo.Count > MaxSteps || Bytes > Budget))
         {
             Bytes -= _undo.First!.Value.Bytes;
+            _baseState = _undo.First.Value.State;
             _undo.RemoveFirst();
         }
     }
@@ -104,7 +112,6 @@ internal sealed class History
         if (_undo.Last is not { } node) return false;
         _undo.RemoveLast();
         _redo.Push(Swap(node.Value));
-        Stamp++;
         return true;
     }
 
@@ -113,7 +120,6 @@ internal sealed class History
         End();
         if (!_redo.TryPop(out var s)) return false;
         _undo.AddLast(Swap(s));
-        Stamp++;
         return true;
     }
 
@@ -125,13 +131,13 @@ internal sealed class History
         _redo.Clear();
         Bytes = 0;
         _tilesAcross = Across(_canvas.Width);
-        Stamp++;
+        _baseState = ++_lastState;
     }
 
     /// <summary>Puts a step's pixels into the picture and returns the step that puts back what they replaced.</summary>
     private Step Swap(Step s)
     {
-        var back = new Step();
+        var back = new Step { State = s.State };
         if (s.Whole is { } whole)
         {
             back.Whole = new PixelPicture(_canvas.Pixels, _canvas.Width, _canvas.Height);

@@ -20,7 +20,7 @@ public sealed partial class paint
     private void Arrange(ScreenRect rect)
     {
         var picture = new Vector2(_canvas.Width * _zoom + 2 * Margin, _canvas.Height * _zoom + 2 * Margin);
-        _at.Arrange(layout, rect, _colors.Length, OptionCount, picture);
+        _at.Arrange(layout, rect, _colors.Length, OptionCount, picture, _tab);
         if (_fitPending && _at.View.Width > 16 && _at.View.Height > 16)
         {
             _fitPending = false;
@@ -30,7 +30,7 @@ public sealed partial class paint
                 _canvas.Reset(w, h, CanvasPixels.Pack(255, 255, 255));
                 _history.Clear();
                 _savedStamp = _history.Stamp;
-                _at.Arrange(layout, rect, _colors.Length, OptionCount, new Vector2(w * _zoom + 2 * Margin, h * _zoom + 2 * Margin));
+                _at.Arrange(layout, rect, _colors.Length, OptionCount, new Vector2(w * _zoom + 2 * Margin, h * _zoom + 2 * Margin), _tab);
             }
         }
         ClampScroll();
@@ -57,20 +57,24 @@ public sealed partial class paint
         // The bands of tools and colours.
         foreach (var band in new[] { _at.Band, _at.Side, _at.ColorBand })
             if (band.Width > 0) { r.FillRect(band, face); Edge(r, band); }
+        if (IsRibbon) DrawRibbon(r, pointer);
         for (int i = 0; i < _at.Tools.Length; i++)
         {
             var b = _at.Tools[i];
+            if (b.Width <= 0) continue;
             bool chosen = PaintTools.All[i] == _tool, over = b.Contains(pointer);
-            if (chosen || over) { r.FillRect(b, chosen ? accent : hover); Frame(r, b, faceLine); }
-            r.DrawPicture(_icons[PaintTools.All[i]], new ScreenRect(MathF.Round(b.X + (b.Width - 16) / 2), MathF.Round(b.Y + (b.Height - 16) / 2), 16, 16),
-                Rgba.White, default, false);
+            // The tool box's tools are 3-D buttons, raised or (chosen) sunken; elsewhere they show only when chosen or pointed at.
+            if (chosen || over || layout == "toolbox") ToolFace(r, b, chosen, over);
+            ToolButton(r, PaintTools.All[i], b);
         }
+        if (layout == "toolbox" && _at.OptionsBox.Width > 0) Sunken(r, _at.OptionsBox);
         Options(r, pointer);
         Swatch(r, _at.SecondarySwatch, _secondary, "Color 2");
         Swatch(r, _at.PrimarySwatch, _primary, "Color 1");
         for (int i = 0; i < _at.Palette.Length; i++)
         {
             var c = _at.Palette[i];
+            if (c.Width <= 0) continue;
             r.FillRect(c, CanvasPixels.Unpack(_colors[i]));
             Frame(r, c, c.Contains(pointer) ? Ink : faceLine);
         }
@@ -85,6 +89,7 @@ public sealed partial class paint
         for (int i = 0; i < n; i++)
         {
             var o = _at.Options[i];
+            if (o.Width <= 0) continue;
             bool chosen = n == 2 ? (i == 1) == _filled : i == _size;
             if (chosen || o.Contains(pointer)) { r.FillRect(o, chosen ? accent : hover); Frame(r, o, faceLine); }
             if (n == 2)
@@ -174,6 +179,33 @@ public sealed partial class paint
             r.FillRect(new ScreenRect(x0, y, 1, h), Ink);
             r.FillRect(new ScreenRect(x1 - 1, y, 1, h), Ink);
         }
+    }
+
+    /// <summary>
+    /// The face of a tool's button while it is chosen or pointed at: in the tool box of the older systems a sunken
+    /// (chosen) or raised 3-D button, light from the top left; elsewhere a flat highlight with a thin frame.
+    /// </summary>
+    private void ToolFace(IRenderer r, ScreenRect b, bool chosen, bool over)
+    {
+        if (chosen || over) r.FillRect(b, chosen ? accent : hover);
+        if (layout != "toolbox") { Frame(r, b, faceLine); return; }
+        var light = Rgba.White;
+        var dark = new Rgba(faceLine.R * 0.7f, faceLine.G * 0.7f, faceLine.B * 0.7f, 1);
+        var (topLeft, bottomRight) = chosen ? (dark, light) : (light, dark);
+        r.FillRect(new ScreenRect(b.X, b.Top - 1, b.Width, 1), topLeft);
+        r.FillRect(new ScreenRect(b.X, b.Y, 1, b.Height), topLeft);
+        r.FillRect(new ScreenRect(b.X, b.Y, b.Width, 1), bottomRight);
+        r.FillRect(new ScreenRect(b.Right - 1, b.Y, 1, b.Height), bottomRight);
+    }
+
+    /// <summary>A sunken frame: dark at the top and left, light at the bottom and right.</summary>
+    private void Sunken(IRenderer r, ScreenRect b)
+    {
+        var dark = new Rgba(faceLine.R * 0.7f, faceLine.G * 0.7f, faceLine.B * 0.7f, 1);
+        r.FillRect(new ScreenRect(b.X, b.Top - 1, b.Width, 1), dark);
+        r.FillRect(new ScreenRect(b.X, b.Y, 1, b.Height), dark);
+        r.FillRect(new ScreenRect(b.X, b.Y, b.Width, 1), Rgba.White);
+        r.FillRect(new ScreenRect(b.Right - 1, b.Y, 1, b.Height), Rgba.White);
     }
 
     private void Text(IRenderer r, string text, ScreenRect at, TextAlign align, float size, Rgba color) =>

@@ -134,6 +134,14 @@ public sealed partial class paint
         dialog.Ask(false, Place != null ? FileNames.FolderOf(Place) : DefaultFolder, "", Read);
     });
 
+    /// <summary>A picture of the user's handed over by the explorer's Edit: the window comes forward with it.</summary>
+    public void EditFile(string place)
+    {
+        Window?.Open();
+        if (!Loaded) { _pending = place; return; }
+        AfterAsking(() => Read(place));
+    }
+
     public void Save()
     {
         if (Busy) return;
@@ -146,7 +154,7 @@ public sealed partial class paint
         if (Busy || dialog == null) return;
         Drop();
         dialog.extension = ".png";
-        dialog.Ask(true, Place != null ? FileNames.FolderOf(Place) : DefaultFolder, Place != null ? FileNames.NameOf(Place) : _untitled, p => Write(p, null));
+        dialog.Ask(true, Place != null ? FileNames.FolderOf(Place) : DefaultFolder, _saving.NameOf(Place), p => Write(p, null));
     }
 
     /// <summary>The File menu's Exit: closes the window, asking first where changes would be lost.</summary>
@@ -179,29 +187,15 @@ public sealed partial class paint
     private void Ask(Action saved, Action discard)
     {
         if (box == null) return;
-        var name = Place != null ? FileNames.NameOf(Place) : _untitled;
-        bool linux = FileNames.IsLinux(System);
+        var name = _saving.NameOf(Place);
         string question = System switch
         {
             "linux" => $"Save changes to the image “{name}” before closing?\n\nIf you don't save, changes will be permanently lost.",
             "xp" => $"Save changes to {name}?",
             _ => $"Do you want to save changes to {name}?",
         };
-        var answers = linux ? new[] { "Save", "Close without Saving", "Cancel" }
-            : System == "xp" ? new[] { "Yes", "No", "Cancel" } : new[] { "Save", "Don't Save", "Cancel" };
-        box.Ask(Window?.title ?? "", question, answers, a =>
-        {
-            if (a == answers[0])
-            {
-                if (Place == null && dialog != null)
-                {
-                    dialog.extension = ".png";
-                    dialog.Ask(true, DefaultFolder, _untitled, p => Write(p, saved));
-                }
-                else if (Place != null) Write(Place, saved);
-            }
-            else if (a == answers[1]) discard();
-        });
+        if (dialog != null) dialog.extension = ".png";
+        DocumentSaving.Ask(box, dialog, Window?.title ?? "", question, System, Place, DefaultFolder, _saving.Untitled, p => Write(p, saved), discard);
     }
 
     private void Read(string place)
@@ -249,12 +243,7 @@ public sealed partial class paint
         catch (UserFileException ex)
         {
             Log.Log($"paint: {ex.Message}");
-            Tell(ex.Fault switch
-            {
-                FileFault.Full => $"There is not enough space on the disk to save {name}. The file on disk has not been changed.",
-                FileFault.ReadOnly => $"Access is denied: {name} cannot be saved here. The file on disk has not been changed.",
-                _ => $"Cannot save {name}. The file on disk has not been changed.",
-            });
+            Tell(DocumentSaving.WriteFailed(ex.Fault, name, System));
             return;
         }
         Place = place;

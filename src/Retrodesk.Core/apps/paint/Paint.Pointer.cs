@@ -47,6 +47,8 @@ public sealed partial class paint
     /// <summary>A press on the tools, their options, the colours: true when it was one.</summary>
     private bool Controls(Vector2 at, PointerButton button)
     {
+        foreach (var (c, b, _) in _at.Commands)
+            if (b.Contains(at)) { Command(c); return true; }
         for (int i = 0; i < _at.Tools.Length; i++)
             if (_at.Tools[i].Contains(at)) { Tool(PaintTools.Name(PaintTools.All[i])); return true; }
         for (int i = 0; i < _at.Options.Length; i++)

@@ -13,7 +13,7 @@ namespace Retrodesk.Apps;
 /// pictures in the user's Pictures. Closing or replacing a picture with changes not on disk asks first. The
 /// picture is plain RGBA pixels here; the screen takes only the part that changed.
 /// </summary>
-public sealed partial class paint : Component, IGamePainter, ICloseGuard
+public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictureEditor
 {
     /// <summary>"toolbox", "ribbon" or "simple": how the tools and colours are arranged.</summary>
     public string layout = "toolbox";
@@ -59,9 +59,9 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     private float _scrollX, _scrollY;
     private bool _fitPending = true;
     private long _savedStamp;
-    private string _untitled = "Untitled", _suffix = "";
-    private string? _lastTitle;
+    private readonly DocumentSaving _saving = new();
     private readonly Dictionary<PaintTool, Picture> _icons = new();
+    private string? _pending;
 
     /// <summary>The zoom steps, in screen pixels per picture pixel.</summary>
     internal static readonly float[] Zooms = { 0.125f, 0.25f, 0.5f, 1, 2, 3, 4, 6, 8 };
@@ -123,10 +123,10 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
     {
         _surface ??= GameSurface.Over(Element, this, Input);
         form?.Hide();
-        var title = Window?.title ?? "";
-        int dash = title.IndexOf(" - ", StringComparison.Ordinal);
-        if (dash > 0) { _untitled = title[..dash]; _suffix = title[dash..]; }
-        else if (title.Length > 0) { _untitled = title; _suffix = ""; }
+        _saving.ReadTitle(Window?.title ?? "");
+        ShowMenusOrTabs();
+        // A picture handed over before the window was first shown opens now.
+        if (_pending is { } place) { _pending = null; Read(place); }
     }
 
     protected internal override void Frame()
@@ -150,30 +150,22 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard
                 else if (Input.KeyWentDown(Key.Minus)) ZoomOut();
             }
             else if (Input.KeyWentDown(Key.Delete)) DeleteSelection();
-            else if (Input.KeyWentDown(Key.Escape)) Drop();
+            else if (_sel != null && Services.Keyboard.Take(Key.Escape)) Drop();
             Wheel();
         }
         if (form != null && form.ActiveSelf && Window is { HasFocus: true })
         {
             if (Input.KeyWentDown(Key.Enter)) FormOk();
-            else if (Input.KeyWentDown(Key.Escape)) FormCancel();
+            else if (Services.Keyboard.Take(Key.Escape)) FormCancel();
         }
         Follow();
-        ShowTitle();
+        ShowTabs();
+        _saving.ShowTitle(Window, Place, modified);
         if (zoomLabel != null) zoomLabel.Text = zoom.ToString(CultureInfo.InvariantCulture) + "%";
         if (statusLabel != null) statusLabel.Text = FormattableString.Invariant($"{_canvas.Width} × {_canvas.Height}px");
     }
 
     private bool Busy => (box != null && box.IsOpen) || (dialog != null && dialog.IsOpen) || (form != null && form.ActiveSelf);
-
-    private void ShowTitle()
-    {
-        if (Window is not { } w) return;
-        var title = (modified && Place != null ? "*" : "") + (Place != null ? FileNames.NameOf(Place) : _untitled) + _suffix;
-        if (title == _lastTitle) return;
-        _lastTitle = title;
-        w.title = title;
-    }
 
     // ---------- tools and colours ----------
 

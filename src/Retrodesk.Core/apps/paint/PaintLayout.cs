@@ -3,6 +3,9 @@ using Retrodesk.Platform;
 
 namespace Retrodesk.Apps.Paint;
 
+/// <summary>The ribbon's buttons that are no tool.</summary>
+internal enum RibbonCommand { Paste, Cut, Copy, Resize, SelectAll, ZoomIn, ZoomOut, ActualSize }
+
 /// <summary>
 /// Where the painting program's parts lie in its area, in screen pixels: the tool buttons, the tool's options,
 /// the two colours, the palette, the view of the picture and its scroll bars. Three arrangements: "toolbox" (the
@@ -17,17 +20,27 @@ internal sealed class PaintLayout
     public ScreenRect[] Options = Array.Empty<ScreenRect>();
     public ScreenRect[] Palette = Array.Empty<ScreenRect>();
     public ScreenRect Custom, PrimarySwatch, SecondarySwatch;
+    /// <summary>The tool box's sunken box around the tool's choices.</summary>
+    public ScreenRect OptionsBox;
     public ScreenRect HBar, VBar;
     public bool HasH, HasV;
     public (string text, ScreenRect at)[] Captions = Array.Empty<(string, ScreenRect)>();
+    /// <summary>The ribbon's buttons that are no tool: what each does, where it lies, and whether it is a large one.</summary>
+    public (RibbonCommand command, ScreenRect at, bool large)[] Commands = Array.Empty<(RibbonCommand, ScreenRect, bool)>();
+    /// <summary>The x of each line between two groups of the ribbon.</summary>
+    public float[] Separators = Array.Empty<float>();
 
     private ScreenRect _a;
     private ScreenRect R(float x, float y, float w, float h) => new(_a.X + x, _a.Top - y - h, w, h);
 
     /// <param name="options">How many choices the current tool has (sizes, or outline and filled).</param>
-    public void Arrange(string kind, ScreenRect area, int colors, int options, Vector2 picture)
+    /// <param name="tab">The ribbon's tab: "home" or "view".</param>
+    public void Arrange(string kind, ScreenRect area, int colors, int options, Vector2 picture, string tab = "home")
     {
         _a = Area = area;
+        Commands = Array.Empty<(RibbonCommand, ScreenRect, bool)>();
+        Separators = Array.Empty<float>();
+        PrimarySwatch = SecondarySwatch = Custom = OptionsBox = default;
         int tools = Tools.Length;
         Options = new ScreenRect[options];
         Palette = new ScreenRect[colors];
@@ -38,14 +51,7 @@ internal sealed class PaintLayout
                 Band = R(0, 0, area.Width, 92);
                 Side = default;
                 ColorBand = default;
-                for (int i = 0; i < tools; i++) Tools[i] = R(10 + i % 5 * 26, 8 + i / 5 * 26, 24, 24);
-                for (int i = 0; i < options; i++) Options[i] = R(150, 6 + i * 22, 76, 20);
-                PrimarySwatch = R(244, 8, 40, 56);
-                SecondarySwatch = R(290, 8, 40, 56);
-                int across = (colors + 1) / 2;
-                for (int i = 0; i < colors; i++) Palette[i] = R(342 + i % across * 22, 10 + i / across * 22, 20, 20);
-                Custom = R(348 + across * 22, 8, 52, 56);
-                Captions = new[] { ("Tools", R(10, 70, 128, 18)), ("Size", R(150, 70, 76, 18)), ("Colors", R(244, 70, 170 + across * 22, 18)) };
+                Ribbon(tab, colors, options);
                 View = R(0, 92, area.Width, area.Height - 92);
                 break;
             }
@@ -68,6 +74,7 @@ internal sealed class PaintLayout
                 Band = default;
                 for (int i = 0; i < tools; i++) Tools[i] = R(4 + i % 2 * 25, 4 + i / 2 * 25, 25, 25);
                 for (int i = 0; i < options; i++) Options[i] = R(6, 140 + i * 20, 46, 18);
+                OptionsBox = R(4, 134, 50, 68);
                 Swatches(4);
                 View = R(58, 0, area.Width - 58, area.Height - 48);
                 Captions = Array.Empty<(string, ScreenRect)>();
@@ -91,6 +98,52 @@ internal sealed class PaintLayout
             for (int i = 0; i < colors; i++) Palette[i] = R(x + 44 + i % across * 17, top + 6 + i / across * 17, 16, 16);
             Custom = R(x + 48 + across * 17, top + 6, 33, 33);
         }
+    }
+
+    /// <summary>
+    /// The ribbon's groups from the left. Home: Clipboard (Paste, Cut, Copy), Image (Select, Resize, Select all),
+    /// Tools (2 rows of 3), Shapes, Size (or Shape: the current tool's choices) and Colors (Color 1, Color 2, the
+    /// palette in 2 rows, Edit colors). View: Zoom (in, out, 100%).
+    /// </summary>
+    private void Ribbon(string tab, int colors, int options)
+    {
+        for (int i = 0; i < Tools.Length; i++) Tools[i] = default;
+        for (int i = 0; i < options; i++) Options[i] = default;
+        for (int i = 0; i < colors; i++) Palette[i] = default;
+        if (tab == "view")
+        {
+            Commands = new[]
+            {
+                (RibbonCommand.ZoomIn, R(8, 6, 50, 62), true), (RibbonCommand.ZoomOut, R(60, 6, 50, 62), true),
+                (RibbonCommand.ActualSize, R(112, 6, 50, 62), true),
+            };
+            Captions = new[] { ("Zoom", R(4, 70, 162, 18)) };
+            Separators = new float[] { 170 };
+            return;
+        }
+        Commands = new[]
+        {
+            (RibbonCommand.Paste, R(6, 6, 42, 62), true), (RibbonCommand.Cut, R(50, 8, 52, 20), false),
+            (RibbonCommand.Copy, R(50, 30, 52, 20), false), (RibbonCommand.Resize, R(154, 8, 78, 20), false),
+            (RibbonCommand.SelectAll, R(154, 30, 78, 20), false),
+        };
+        Tools[(int)PaintTool.Select] = R(110, 6, 42, 62);
+        PaintTool[] grid = { PaintTool.Pencil, PaintTool.Fill, PaintTool.Text, PaintTool.Eraser, PaintTool.Picker, PaintTool.Brush };
+        for (int i = 0; i < grid.Length; i++) Tools[(int)grid[i]] = R(244 + i % 3 * 26, 10 + i / 3 * 26, 24, 24);
+        PaintTool[] shapes = { PaintTool.Line, PaintTool.Rectangle, PaintTool.Ellipse };
+        for (int i = 0; i < shapes.Length; i++) Tools[(int)shapes[i]] = R(334 + i * 26, 10, 24, 24);
+        for (int i = 0; i < options; i++) Options[i] = R(420, 6 + i * 21, 54, 19);
+        PrimarySwatch = R(482, 8, 38, 58);
+        SecondarySwatch = R(521, 8, 38, 58);
+        int across = (colors + 1) / 2;
+        for (int i = 0; i < colors; i++) Palette[i] = R(564 + i % across * 18, 14 + i / across * 18, 16, 16);
+        Custom = R(565 + across * 18, 8, 46, 58);
+        Captions = new[]
+        {
+            ("Clipboard", R(4, 70, 100, 18)), ("Image", R(106, 70, 128, 18)), ("Tools", R(236, 70, 90, 18)),
+            ("Shapes", R(326, 70, 88, 18)), ("Size", R(416, 70, 62, 18)), ("Colors", R(480, 70, 142 + across * 18, 18)),
+        };
+        Separators = new float[] { 105, 235, 325, 415, 479 };
     }
 
     /// <summary>The thumb of a scroll bar: the part of <paramref name="bar"/> that the view shows of <paramref name="length"/> pixels.</summary>

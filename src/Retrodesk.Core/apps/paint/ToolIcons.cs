@@ -4,7 +4,7 @@ namespace Retrodesk.Apps.Paint;
 
 /// <summary>
 /// The tool buttons' pictures, 16×16, drawn here from character maps: '.' is clear, every other letter a colour of
-/// <see cref="Colors"/>. Each window makes its own once.
+/// <see cref="Colors"/>. Each window makes its own once, and the renderer keeps them from their first frame on.
 /// </summary>
 internal static class ToolIcons
 {
@@ -80,17 +80,71 @@ internal static class ToolIcons
         },
     };
 
-    public static Picture Make(PaintTool tool)
+    private static readonly Dictionary<RibbonCommand, string[]> CommandMaps = new()
     {
-        var map = Maps[tool];
-        var bytes = new byte[16 * 16 * 4];
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++)
+        [RibbonCommand.Paste] = new[]
+        {
+            "................", ".....kkkkkk.....", "..ttkgwwwwgktt..", "..tkkkkkkkkkkt..", "..tttttttttttt..", "..tttkkkkkkkkk..", "..tttkwwwwwwwk..", "..tttkwggggwwk..",
+            "..tttkwwwwwwwk..", "..tttkwgggggwk..", "..tttkwwwwwwwk..", "..tttkwggggwwk..", "..tttkwwwwwwwk..", "..tttkwwwwwwwk..", ".....kkkkkkkkk..", "................",
+        },
+        [RibbonCommand.Cut] = new[]
+        {
+            "................", "....k......k....", "....k......k....", "....kk....kk....", ".....k....k.....", ".....kk..kk.....", "......k..k......", "......kkkk......",
+            ".......kk.......", "......rkkr......", ".....rr..rr.....", "....r.r..r.r....", "....r..rr..r....", "....r..rr..r....", ".....rr..rr.....", "................",
+        },
+        [RibbonCommand.Copy] = new[]
+        {
+            "................", ".kkkkkkk........", ".kwwwwwkk.......", ".kwggwwkwk......", ".kwwwwkkkkkkk...", ".kwgggkwwwwwkk..", ".kwwwwkwggwwkwk.", ".kwggwkwwwwwkkkk",
+            ".kwwwwkwgggwwwwk", ".kkkkkkwwwwwwwwk", "......kwggggwwwk", "......kwwwwwwwwk", "......kwgggwwwwk", "......kwwwwwwwwk", "......kkkkkkkkkk", "................",
+        },
+        [RibbonCommand.Resize] = new[]
+        {
+            "................", ".kkkkkkkkk......", ".kwwwwwwwk......", ".kwwwwwwwk......", ".kwwwwwwwk......", ".kwwwwwwwk......", ".kwwwwwwwk......", ".kwwwwwwwk......",
+            ".kkkkkkkkk......", "..........b.....", "...........b..b.", "............b.b.", ".............bb.", "..........bbbbb.", "................", "................",
+        },
+        [RibbonCommand.SelectAll] = new[]
+        {
+            "................", ".kk.kk.kk.kk.k..", ".kbbbbbbbbbbbk..", "..bbbbbbbbbbb...", ".kbbbbbbbbbbbk..", ".kbbbbbbbbbbbk..", "..bbbbbbbbbbb...", ".kbbbbbbbbbbbk..",
+            ".kbbbbbbbbbbbk..", "..bbbbbbbbbbb...", ".kbbbbbbbbbbbk..", ".kk.kk.kk.kk.k..", "................", "................", "................", "................",
+        },
+        [RibbonCommand.ZoomIn] = new[]
+        {
+            "................", "....kkkkk.......", "...kwwwwwk......", "..kwwwkwwwk.....", "..kwwwkwwwk.....", "..kwkkkkkwk.....", "..kwwwkwwwk.....", "..kwwwkwwwk.....",
+            "...kwwwwwk......", "....kkkkktt.....", "..........tt....", "...........tt...", "............tt..", ".............t..", "................", "................",
+        },
+        [RibbonCommand.ZoomOut] = new[]
+        {
+            "................", "....kkkkk.......", "...kwwwwwk......", "..kwwwwwwwk.....", "..kwwwwwwwk.....", "..kwkkkkkwk.....", "..kwwwwwwwk.....", "..kwwwwwwwk.....",
+            "...kwwwwwk......", "....kkkkktt.....", "..........tt....", "...........tt...", "............tt..", ".............t..", "................", "................",
+        },
+        [RibbonCommand.ActualSize] = new[]
+        {
+            "................", "..kkkkkkkkkkk...", "..kwwwwwwwwwk...", "..kwwwwwwwwwk...", "..kwbwwwwwbwk...", "..kbbwwbwbbwk...", "..kwbwwwwwbwk...", "..kwbwwbwwbwk...",
+            "..kwbwwwwwbwk...", "..kwwwwwwwwwk...", "..kwwwwwwwwwk...", "..kkkkkkkkkkk...", "................", "................", "................", "................",
+        },
+    };
+
+    public static Picture Make(PaintTool tool) => Make(Maps[tool], "paint/tool-" + PaintTools.Name(tool), 1);
+
+    /// <summary>A ribbon button's picture: 16×16, or 32×32 (each pixel doubled, kept sharp) for a large button.</summary>
+    public static Picture Make(RibbonCommand command, bool large) =>
+        Make(CommandMaps[command], "paint/command-" + command.ToString().ToLowerInvariant() + (large ? "-large" : ""), large ? 2 : 1);
+
+    /// <summary>The large Select button of the ribbon.</summary>
+    public static Picture MakeLarge(PaintTool tool) => Make(Maps[tool], "paint/tool-" + PaintTools.Name(tool) + "-large", 2);
+
+    private static Picture Make(string[] map, string name, int scale)
+    {
+        int side = 16 * scale;
+        var bytes = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
             {
-                char ch = x < map[y].Length ? map[y][x] : '.';
+                var row = map[y / scale];
+                char ch = x / scale < row.Length ? row[x / scale] : '.';
                 if (!Colors.TryGetValue(ch, out var c)) continue;
-                BitConverter.TryWriteBytes(bytes.AsSpan((y * 16 + x) * 4), c);
+                BitConverter.TryWriteBytes(bytes.AsSpan((y * side + x) * 4), c);
             }
-        return new Picture("paint/tool-" + PaintTools.Name(tool), 16, 16) { Pixels = bytes };
+        return new Picture(name, side, side) { Pixels = bytes };
     }
 }
