@@ -33,8 +33,9 @@ public sealed class startSearch : Component
     public Element? noResults;
     /// <summary>Whether the menu goes away once the user types (the results take its place).</summary>
     public bool closeMenu;
-    /// <summary>While this is shown and nothing has the focus, typing opens the search (<see cref="opens"/>) and
-    /// goes into the box: a start screen with no box of its own.</summary>
+    /// <summary>While this is shown, typing goes into the box (opening <see cref="opens"/> first, where the box lies
+    /// in a pane of its own), wherever the focus is but in a text field of its own: a start menu whose keyboard
+    /// is in its list, a start screen with no box.</summary>
     public Element? typingFrom;
     /// <summary>The popup that holds the box, opened by typing over <see cref="typingFrom"/>.</summary>
     public popupMenu? opens;
@@ -66,19 +67,27 @@ public sealed class startSearch : Component
             Show();
             if (closeMenu && _query.Length > 0 && menu is { IsOpen: true }) menu.Close();
         }
-        if (box.IsFocused && _query.Trim().Length > 0 && Input.KeyWentDown(Key.Enter)) Open("0");
+        if (_query.Trim().Length > 0 && Input.KeyWentDown(Key.Enter) && EnterIsOurs()) Open("0");
     }
 
+    // Enter opens the first result from the box, and from wherever the menu's keyboard is while it is typed to.
+    private bool EnterIsOurs()
+    {
+        var focused = Services.Keyboard.Focused;
+        if (focused == box) return true;
+        if (typingFrom is not { Shown: true }) return false;
+        return focused == null || (focused is not TextInput && Within(focused, typingFrom));
+    }
+
+    // Each opening of the menu begins a new search (but for the one typed over the start screen, which opened it).
     private void FocusOnOpen()
     {
         if (menu == null || !menu.IsOpen || !menu.Element.Shown) return;
         bool appeared = _menuFrame != Clock.Frame - 1 && _menuFrame != Clock.Frame;
         _menuFrame = Clock.Frame;
         if (!appeared) return;
-        // Each opening begins a new search, but for the one typed over the start screen.
         if (!_typedOpen) Clear();
         _typedOpen = false;
-        if (box!.Shown) Services.Keyboard.Focus(box);
     }
 
     // A press away from the results and the box puts the search away.
@@ -94,15 +103,16 @@ public sealed class startSearch : Component
     private void TypeFromStartScreen()
     {
         if (typingFrom is not { Shown: true }) return;
-        // Whatever had the focus on the desktop behind the start screen, typing over it searches.
+        // Whatever had the focus (an entry of the menu, a field on the desktop behind the start screen), typing
+        // searches; only a text field of the menu's own keeps what is typed into it.
         var focused = Services.Keyboard.Focused;
-        if (focused == box || (focused != null && focused.Shown && Within(focused, typingFrom))) return;
+        if (focused == box || (focused is TextInput { Shown: true } && Within(focused, typingFrom))) return;
         var typed = Input.TypedText;
         if (typed.Length == 0 || typed.Any(char.IsControl)) return;
-        opens?.Open();
-        _typedOpen = true;
-        box!.Text = typed;
-        box.Select(typed.Length, 0);
+        if (opens is { IsOpen: false }) { opens.Open(); _typedOpen = true; }
+        var text = box!.Text + typed;
+        box.Text = text;
+        box.Select(text.Length, 0);
         Services.Keyboard.Focus(box);
     }
 
