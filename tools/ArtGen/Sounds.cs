@@ -164,6 +164,8 @@ public static class Sounds
         ["click"] = "short soft click (buttons, icons)",
         ["notify"] = "two-note notification ding",
         ["error"] = "low double knock for errors",
+        ["critical"] = "critical stop: a firm low chord struck twice over a short thud, 0.9 s",
+        ["recycle"] = "recycle: a papery rustle that falls into a soft knock, 0.7 s",
         ["chime-xp"] = "XP start-up: warm rising arpeggio over a swelling chord, 3.8 s",
         ["chime-vista"] = "Vista start-up: glassy bells over an airy pad, 4 s",
         ["chime-win7"] = "7 start-up: four soft piano notes that gather into a chord, 3.6 s",
@@ -205,6 +207,25 @@ public static class Sounds
                 s.Tone(0.16f, Synth.Note("E3"), 0.45f, 0.7f, Synth.Marimba);
                 s.Tone(0.16f, Synth.Note("F3"), 0.45f, 0.35f, Synth.Marimba);
                 s.Reverb(0.25f); s.Normalize(-3);
+                return s;
+            case "critical":
+                s = new Synth(0.9f);
+                s.Tone(0, 55, 0.3f, 0.5f, new[] { (1f, 1f, 0.08f), (2f, 0.3f, 0.05f) });
+                foreach (var (t, amp) in new[] { (0.0f, 0.55f), (0.2f, 0.45f) })
+                {
+                    s.Tone(t, Synth.Note("C3"), 0.6f, amp, Synth.Piano, pan: -0.15f);
+                    s.Tone(t, Synth.Note("F#3"), 0.6f, amp * 0.8f, Synth.Piano, pan: 0.15f);
+                    s.Tone(t, Synth.Note("C4"), 0.6f, amp * 0.5f, Synth.Piano);
+                }
+                s.Reverb(0.25f); s.Normalize(-2);
+                return s;
+            case "recycle":
+                s = new Synth(0.7f);
+                // Crumpled paper: a run of short bright rustles, then the drop into the bin.
+                for (int k = 0; k < 7; k++) s.Noise(k * 0.045f, 0.06f, 0.35f + 0.05f * (k % 3), 40 + (ulong)k, 0.55f - 0.04f * k);
+                s.Noise(0.36f, 0.12f, 0.45f, 91, 0.12f);
+                s.Tone(0.36f, 180, 0.2f, 0.35f, new[] { (1f, 1f, 0.05f), (2.3f, 0.3f, 0.03f) });
+                s.Reverb(0.2f); s.Normalize(-4);
                 return s;
             case "chime-xp":
                 s = new Synth(3.8f);

@@ -53,7 +53,7 @@ public sealed class desktopFiles : Component, IDropTarget
             var stamp = Services.Files.Stamp("Desktop");
             if (stamp != _stamp) { _stamp = stamp; Read(); }
         }
-        if (Input.KeyWentDown(Key.Delete) && SelectedSlot() is { } i && !(box?.IsOpen ?? false)) Delete(i);
+        if (Input.KeyWentDown(Key.Delete) && SelectedSlot() is { } i && !(box?.IsOpen ?? false) && !session.Covers(Scene)) Delete(i);
     }
 
     private void Read()
@@ -189,6 +189,7 @@ public sealed class desktopFiles : Component, IDropTarget
         try
         {
             new RecycleBin(Services.Files, Services.LocalClock).Delete(FileNames.Join("Desktop", _entries[i].Name));
+            session.PlayOn(Scene, "recycle");
             _places.Remove(_entries[i].Name);
             WritePlaces();
         }

@@ -128,7 +128,7 @@ public sealed class fileDialog : Component, IModal, IFocusScope
     private void Say(string why)
     {
         if (box == null) { Log.Log($"dialog: {why}"); return; }
-        box.Ask(caption?.Text ?? "", why, new[] { "OK" }, _ => FocusName());
+        box.Ask(caption?.Text ?? "", why, new[] { "OK" }, _ => FocusName(), critical: true);
     }
 
     private void FocusName()

@@ -184,7 +184,7 @@ public sealed partial class folderList : IDropTarget
             Choose(i);
             Rename();
             if (renameField != null) { renameField.Text = typed; renameField.Select(0, typed.Length); }
-        });
+        }, critical: true);
     }
 
     // ---------- delete ----------
@@ -197,7 +197,7 @@ public sealed partial class folderList : IDropTarget
         if (SelectedEntry is not { } entry || SelectedPlace is not { } place) return;
         void Go()
         {
-            try { Bin.Delete(place); Read(); }
+            try { Bin.Delete(place); session.PlayOn(Scene, "recycle"); Read(); }
             catch (UserFileException ex) { Failed(ex, entry.Name); }
         }
         string kind = entry.IsFolder ? "folder" : "file";
@@ -253,7 +253,7 @@ public sealed partial class folderList : IDropTarget
         if (Window is { } w && !w.Element.Shown) { w.Open(); Read(); }
         void Go()
         {
-            try { Bin.Empty(); }
+            try { Bin.Empty(); session.PlayOn(Scene, "recycle"); }
             catch (UserFileException ex) { Failed(ex, "the bin"); }
             Refresh();
         }

@@ -344,7 +344,7 @@ public sealed partial class folderList : Component
     private void Keys()
     {
         if (box != null && box.IsOpen) return;
-        if (Window is { HasFocus: false }) return;
+        if (Window is { HasFocus: false } || Services.Keyboard.KeysElsewhere(Element)) return;
         // The key that started a rename (or answered the box that did) is not the rename's own.
         if (Clock.Frame == _renameFrame) return;
         if (_renaming >= 0 && renameField != null && !renameField.IsFocused) { EndRename(true); return; }

@@ -10,9 +10,9 @@ namespace Retrodesk.Apps;
 /// chosen by <see cref="Show"/>). Account: the user's name, changed at once everywhere the desktop shows it and
 /// kept in the preference store. Date and time: the clock's 12 or 24 hours, for every clock at once. About: the program's version and the system simulated, and
 /// a way to Reset.
-/// Personalisation opens the desktop's own Personalise window where it has one.
+/// Personalisation, the user's picture, Sound and Mouse: see the other part of this class.
 /// </summary>
-public sealed class settings : Component
+public sealed partial class settings : Component
 {
     public List<Element?> pages = new();
     /// <summary>A mark beside each page's button, in the order of <see cref="pages"/>: shown for the page on show.</summary>
@@ -24,8 +24,6 @@ public sealed class settings : Component
     public Label? systemLabel;
     /// <summary>The marks of the clock's two choices on the Date and time page.</summary>
     public Element? hours12, hours24;
-    /// <summary>The Personalisation button, hidden where the desktop has no Personalise window.</summary>
-    public Element? personaliseTab;
     /// <summary>The system simulated, as the About page names it.</summary>
     public string system = "";
     /// <summary>The id of the desktop's Personalise window.</summary>
@@ -42,8 +40,8 @@ public sealed class settings : Component
         if (versionLabel != null) versionLabel.Text = "Version " + Services.ProgramVersion;
         if (systemLabel != null && system.Length > 0) systemLabel.Text = system;
         if (nameField != null && Prefs.HasKey(PrefKeys.Nome)) nameField.Text = Prefs.GetString(PrefKeys.Nome);
-        if (personaliseTab != null && Scene.FindById(personaliseWindow)?.GetComponent<appWindow>() == null) personaliseTab.Hide();
         ShowHours();
+        LoadPages();
         if (page.Length == 0 && pages.Count > 0 && pages[0]?.Id is { } first) Show(PageName(first));
     }
 

@@ -204,6 +204,7 @@ public sealed partial class appLayer : Component
 
     private void Keys()
     {
+        if (session.Covers(Scene)) { if (_chosen >= 0) EndSwitch(); return; }
         bool alt = Input.KeyHeld(Key.Alt);
         if (_chosen >= 0)
         {
@@ -239,7 +240,7 @@ public sealed partial class appLayer : Component
             if (startMenu != null) startMenu.ligado = false;
             return;
         }
-        if (startMenu != null && Input.KeyWentDown(Key.Super)) startMenu.ligado = !startMenu.ligado;
+        SystemKeys();
     }
 
     private void Step(int by)

@@ -9,7 +9,7 @@ namespace Retrodesk.Desktop;
 /// Enter while it is selected. The arrow keys move the selection to the nearest icon beside it in that direction.
 /// A selected icon keeps its pressed look (or <see cref="selectedPicture"/>); a press anywhere else clears it.
 /// </summary>
-public sealed class desktopIcon : Component
+public sealed partial class desktopIcon : Component
 {
     public Picture? selectedPicture;
 
@@ -55,10 +55,11 @@ public sealed class desktopIcon : Component
 
     protected internal override void Frame()
     {
+        KeepOnDesktop();
         if (!_selected) return;
         // A press elsewhere (another icon, a window, the taskbar) ends the selection; the click that made it does not.
         if (Input.PrimaryWentDown && Clock.Frame != _selectedAt && !Element.Rect.Contains(Input.PointerPosition)) { SetSelected(false); return; }
-        if (Clock.Frame < _keysFrom) return;
+        if (Clock.Frame < _keysFrom || session.Covers(Scene) || Services.Keyboard.KeysElsewhere(Element)) return;
         if (Input.KeyWentDown(Key.Enter)) { Open(); return; }
         Vector2 dir = Input.KeyWentDown(Key.Up, true) ? new(0, 1) : Input.KeyWentDown(Key.Down, true) ? new(0, -1)
                     : Input.KeyWentDown(Key.Left, true) ? new(-1, 0) : Input.KeyWentDown(Key.Right, true) ? new(1, 0) : Vector2.Zero;

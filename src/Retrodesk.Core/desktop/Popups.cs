@@ -30,9 +30,15 @@ public sealed class popupMenu : Component, IFocusScope
 
     private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
+    /// <summary>Reference units the popup stands lower than its own place, to bring its top onto the screen.</summary>
+    private float _shift;
+    private MenuCursor? _keys;
 
     /// <summary>The element a context menu was opened for (see <see cref="OpenAt"/>).</summary>
     public Element? Subject { get; private set; }
+
+    /// <summary>The id of the entry that its keys (or the pointer) selected, or null.</summary>
+    public string? selected => Element.GetComponent<menuKeys>() is { } own ? own.selected : _keys?.Hot?.Id;
 
     /// <summary>Whether the popup is up.</summary>
     public bool IsOpen => toggle != null ? toggle.ligado : Element.ActiveSelf;
@@ -46,6 +52,9 @@ public sealed class popupMenu : Component, IFocusScope
             _entered = false;
             if (raise) Element.BringToFront();
         }
+        if (IsOpen) FitOnScreen(appeared);
+        // The keys that move through its entries: its own menuKeys where it has one, else the defaults.
+        if (Element.GetComponent<menuKeys>() == null) (_keys ??= new MenuCursor(Element, null)).Frame();
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
         bool overSelf = Element.Rect.Contains(p) || OverSubmenu(p), overOpener = OverOpener(p);
@@ -74,6 +83,29 @@ public sealed class popupMenu : Component, IFocusScope
 
     private IEnumerable<Element> Entries() => Element.Children.Where(c => c is Button);
 
+    /// <summary>
+    /// A popup taller than the room above its place (a start menu with large text in a low window) is brought down
+    /// until its top meets the screen's top, and the wheel over it scrolls it between that and its own place.
+    /// </summary>
+    private void FitOnScreen(bool appeared)
+    {
+        float s = Element.Parent?.ComputedScale ?? 1;
+        if (s <= 0) s = 1;
+        var r = Element.Rect;
+        float over = MathF.Max(0, (r.Top + _shift * s - Screen.Height) / s);
+        float want = _shift;
+        if (appeared) want = over;
+        else if (Input.Wheel != 0 && r.Contains(Input.PointerPosition)) want += Input.Wheel * WheelStep;
+        want = Math.Clamp(want, 0, over);
+        if (want == _shift) return;
+        var now = Element.Position;
+        Element.Position = now with { Y = now.Y - (want - _shift) * s };
+        _shift = want;
+    }
+
+    /// <summary>Reference units a popup scrolls for each line of the wheel.</summary>
+    private const float WheelStep = 40;
+
     private bool OverOpener(Vector2 p)
     {
         foreach (var o in openers) if (o != null && o.Shown && o.Rect.Contains(p)) return true;
@@ -85,6 +117,8 @@ public sealed class popupMenu : Component, IFocusScope
         if (toggle != null) toggle.ligado = true;
         else Element.Show();
         _openedAt = Clock.Frame;
+        // In front at once, so that it is the innermost scope from this frame on (a sub-menu over its menu).
+        if (raise) Element.BringToFront();
     }
 
     /// <summary>Opens the popup as a context menu: its top-left corner at the pointer (turned left or up where the
@@ -92,6 +126,7 @@ public sealed class popupMenu : Component, IFocusScope
     public void OpenAt(string subject)
     {
         Subject = Find(subject);
+        _shift = 0;
         var p = Input.PointerPosition;
         var r = Element.Rect;
         float x = p.X + r.Width > Screen.Width ? p.X - r.Width : p.X;
@@ -101,7 +136,6 @@ public sealed class popupMenu : Component, IFocusScope
         var now = Element.Position;
         Element.Position = new Vector3(now.X + x - r.X, now.Y + top - r.Top, 0);
         Open();
-        if (raise) Element.BringToFront();
     }
 
     /// <summary>Opens the popup as a submenu beside the entry <paramref name="entry"/> (an id): its top-left corner

@@ -33,9 +33,16 @@ public sealed class session : Component, IFocusScope
     public float closingSeconds = 3;
     /// <summary>Played as the desktop first shows.</summary>
     public SoundElement? startUpSound;
+    /// <summary>Whether the screens lie over a desktop. Off for the power button of a sign-in screen: no start-up
+    /// sound then, and <see cref="state"/> is "none" while none of the screens is up.</summary>
+    public bool desktop = true;
     /// <summary>Played as the closing screen shows: the shut-down sound, and the one of signing out.</summary>
     public SoundElement? shutDownSound;
     public SoundElement? signOutSound;
+    /// <summary>The desktop's other system sounds: a message that reports an error, and a file going to the bin
+    /// (or the bin emptied). See <see cref="PlayOn"/>.</summary>
+    public SoundElement? criticalSound;
+    public SoundElement? recycleSound;
 
     /// <summary>The lock screen with its clock: the time in the culture's short pattern (or the hours chosen in the
     /// settings), the date in its long one.</summary>
@@ -49,7 +56,35 @@ public sealed class session : Component, IFocusScope
     private long _changedAt;
 
     /// <summary>"desktop", "locked", "asleep", "closing" or "restarting".</summary>
-    public string state => _state;
+    public string state => !desktop && _state == "desktop" ? "none" : _state;
+
+    /// <summary>Whether a screen of a session covers the desktop of <paramref name="scene"/>: the desktop's own keys
+    /// (Alt+Tab, Alt+F4, the start key, an icon's Enter and Delete) then do nothing to it.</summary>
+    public static bool Covers(Scene scene)
+    {
+        foreach (var c in scene.Components)
+            if (c is session s && s._state != "desktop") return true;
+        return false;
+    }
+
+    /// <summary>Plays the desktop's sound <paramref name="name"/> ("critical", "recycle") where the scene has a session.</summary>
+    public static void PlayOn(Scene scene, string name)
+    {
+        foreach (var c in scene.Components)
+            if (c is session s)
+            {
+                PlaySystemSound(name == "critical" ? s.criticalSound : name == "recycle" ? s.recycleSound : null, scene.Services.Prefs);
+                return;
+            }
+    }
+
+    /// <summary>Plays a sound of the system, unless the user turned them off, at the desktop's volume.</summary>
+    public static void PlaySystemSound(SoundElement? sound, IPreferenceStore prefs)
+    {
+        if (sound == null || (prefs.HasKey(PrefKeys.SystemSounds) && prefs.GetInt(PrefKeys.SystemSounds) == 0)) return;
+        if (prefs.HasKey(PrefKeys.Volume)) sound.Volume = Math.Clamp(prefs.GetInt(PrefKeys.Volume), 0, 100) / 100f;
+        sound.Play();
+    }
 
     /// <summary>Whether the session still takes the ends it offers (not while one is under way).</summary>
     private bool Idle => _state == "desktop" && !_asking;
@@ -103,7 +138,7 @@ public sealed class session : Component, IFocusScope
     protected internal override void Load()
     {
         Refresh();
-        startUpSound?.Play();
+        if (desktop) PlaySystemSound(startUpSound, Prefs);
     }
 
     /// <summary>Reads the chosen hours again (after the settings changed them); the lock screen's clock follows them.</summary>
@@ -174,7 +209,7 @@ public sealed class session : Component, IFocusScope
         closing?.Show();
         closing?.BringToFront();
         Set(state);
-        sound?.Play();
+        PlaySystemSound(sound, Prefs);
         yield return Wait.ForSeconds(closingSeconds);
         if (signingIn) Services.SignIn.Enter(scene);
         Prefs.SetString(PrefKeys.SceneToBack, SceneManager.ActiveSceneName);

@@ -12,7 +12,7 @@ namespace Retrodesk.Desktop;
 /// number written in <see cref="IDtxt"/> and <see cref="setBkgw8"/> shows and stores it. A number outside 1 to 8
 /// is kept (and stored) but selects no picture: the element keeps the one it has.
 /// </summary>
-public sealed class background : Component
+public sealed partial class background : Component
 {
     /// <summary>The number of the wallpaper shown; 1 to 8 select a picture.</summary>
     public int id;
@@ -28,6 +28,9 @@ public sealed class background : Component
     public bool wvista;
     /// <summary>A preview: the stored number is not read when the scene loads.</summary>
     public bool isViewer;
+    /// <summary>The system whose own eight pictures and key this copy uses, where it is not marked for 8, 10 or
+    /// Vista: "xp", "win7" or "linux".</summary>
+    public string system = "";
 
     /// <summary>The pictures of each system, by number 1 to 8.</summary>
     internal static readonly string[] W8 =
@@ -64,8 +67,10 @@ public sealed class background : Component
             if (w8 && Prefs.HasKey(PrefKeys.Backw8)) id = Prefs.GetInt(PrefKeys.Backw8);
             if (w10 && Prefs.HasKey(PrefKeys.Backw10)) id = Prefs.GetInt(PrefKeys.Backw10);
             if (wvista && Prefs.HasKey(PrefKeys.Backvista)) id = Prefs.GetInt(PrefKeys.Backvista);
+            if (OwnTable != null && Prefs.HasKey(PrefKeys.WallpaperOf(system))) id = Prefs.GetInt(PrefKeys.WallpaperOf(system));
         }
         UpdateBkg();
+        if (!isViewer) ShowStoredPicture();
     }
 
     /// <summary>Shows the number written in <see cref="IDtxt"/>; nothing is stored.</summary>
@@ -81,9 +86,11 @@ public sealed class background : Component
     {
         // The text is read before anything is written, so a bad text stores nothing for any system.
         if (!TryReadNumber("setBkgw8", out int n)) return;
+        ForgetPicture();
         if (w8) { id = n; Prefs.SetInt(PrefKeys.Backw8, n); UpdateBkg(); }
         if (w10) { id = n; Prefs.SetInt(PrefKeys.Backw10, n); UpdateBkg(); }
         if (wvista) { id = n; Prefs.SetInt(PrefKeys.Backvista, n); UpdateBkg(); }
+        if (OwnTable != null) { id = n; Prefs.SetInt(PrefKeys.WallpaperOf(system), n); UpdateBkg(); }
     }
 
     public void Next()
@@ -105,6 +112,7 @@ public sealed class background : Component
         if (w8) img.Picture = Services.Assets.LoadPicture(W8[id - 1]);
         if (w10) img.Picture = Services.Assets.LoadPicture(W10[id - 1]);
         if (wvista) img.Picture = Services.Assets.LoadPicture(Vista[id - 1]);
+        if (OwnTable is { } own) img.Picture = Services.Assets.LoadPicture(own[id - 1]);
     }
 
     /// <summary>

@@ -39,16 +39,31 @@ public sealed class Checknetwork : Component
     }
 }
 
-/// <summary>The volume slider: a change of the slider sets the sound's volume (0 silent, 1 full).</summary>
+/// <summary>
+/// The volume slider: a change of the slider sets the sound's volume (0 silent, 1 full). It is the desktop's
+/// volume, kept for every desktop (the player and the settings move it too): the desktop opens at the level kept.
+/// </summary>
 public sealed class volumecontrol : Component
 {
     public Slider? volumeSlider;
     public SoundElement? volumeAudio;
 
+    protected internal override void Load() => Restore();
+
+    /// <summary>Takes the kept level (the desktop calls it as it opens, for a slider in a panel not yet shown).</summary>
+    public void Restore()
+    {
+        if (volumeSlider == null) return;
+        if (Prefs.HasKey(PrefKeys.Volume)) volumeSlider.Value = Math.Clamp(Prefs.GetInt(PrefKeys.Volume), 0, 100) / 100f;
+        if (volumeAudio != null) volumeAudio.Volume = volumeSlider.Value;
+    }
+
     public void VolumeController()
     {
-        if (volumeSlider == null || volumeAudio == null) return;
-        volumeAudio.Volume = volumeSlider.Value;
+        if (volumeSlider == null) return;
+        if (volumeAudio != null) volumeAudio.Volume = volumeSlider.Value;
+        int percent = (int)MathF.Round(volumeSlider.Value * 100);
+        if (!Prefs.HasKey(PrefKeys.Volume) || Prefs.GetInt(PrefKeys.Volume) != percent) Prefs.SetInt(PrefKeys.Volume, percent);
     }
 }
 

@@ -13,9 +13,6 @@ public sealed class windowChrome : Component
     private double _lastClick = double.NegativeInfinity;
     private bool _moved;
 
-    /// <summary>Seconds within which a second click on the title bar is a double-click.</summary>
-    public float doubleClickTime = 0.45f;
-
     private appWindow? Window
     {
         get => _window ??= Element.GetComponentInParents<appWindow>();
@@ -33,7 +30,7 @@ public sealed class windowChrome : Component
     {
         if (_moved) { _moved = false; _lastClick = double.NegativeInfinity; return; }
         double now = Clock.Time;
-        if (now - _lastClick <= doubleClickTime)
+        if (now - _lastClick <= Services.Pointer.DoubleClickSeconds)
         {
             _lastClick = double.NegativeInfinity;
             Window?.Maximize();

@@ -19,7 +19,10 @@ public abstract class Control : Element
         foreach (var p in new[] { HoverPicture, PressedPicture, DisabledPicture }) if (p != null) into.Add(p);
     }
 
-    protected bool IsHovered => Runtime != null && Interactable && Runtime.Pointer.IsHovered(this);
+    /// <summary>Whether the keys of a menu have selected the control (its hot entry): it shows its hover look.</summary>
+    public bool Hot { get; internal set; }
+
+    protected bool IsHovered => Interactable && (Hot || (Runtime != null && Runtime.Pointer.IsHovered(this)));
     protected bool IsPressed => Runtime != null && Interactable && Runtime.Pointer.IsPressed(this);
 
     internal override bool OnPointer(PointerEvent kind, Runtime rt)

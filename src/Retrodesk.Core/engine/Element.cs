@@ -242,6 +242,8 @@ public class Label : Element
     /// <summary>Reference pixels of soft halo: the text is drawn as a ring of faint copies this far around where it
     /// stands (and half as far), in its colour, so that a label under another one lights it from behind.</summary>
     public float Glow;
+    /// <summary>The index of a character drawn underlined (a menu title's access key), or -1.</summary>
+    public int Underline = -1;
 
     internal override bool TakesPointerByDefault => Events != null;
 
@@ -254,6 +256,30 @@ public class Label : Element
         var style = Style(ComputedScale) with { Color = TextColor.Multiply(Tint).Multiply(tint) };
         if (Glow > 0) { DrawGlow(r, rect, style); return; }
         r.DrawText(Text, rect, style);
+        if (Underline >= 0 && Underline < Text.Length && !Wrap) DrawUnderline(r, rect, style);
+    }
+
+    /// <summary>A line under one character of a one-line text, a little below the middle of its line.</summary>
+    private void DrawUnderline(IRenderer r, ScreenRect rect, TextStyle style)
+    {
+        float size = style.Size;
+        float whole = r.MeasureWidth(Text, Font, size);
+        float before = r.MeasureWidth(Text.AsSpan(0, Underline), Font, size);
+        float width = r.MeasureWidth(Text.AsSpan(Underline, 1), Font, size);
+        float x = Align switch
+        {
+            TextAlign.Center => rect.X + (rect.Width - whole) / 2,
+            TextAlign.Right => rect.Right - whole,
+            _ => rect.X,
+        };
+        float middle = VAlign switch
+        {
+            TextVAlign.Top => rect.Top - size / 2,
+            TextVAlign.Bottom => rect.Y + size / 2,
+            _ => rect.Y + rect.Height / 2,
+        };
+        float thick = MathF.Max(1, MathF.Round(ComputedScale));
+        r.FillRect(new ScreenRect(MathF.Round(x + before), MathF.Round(middle - size * 0.45f), MathF.Max(1, MathF.Round(width)), thick), style.Color);
     }
 
     private static readonly (float x, float y)[] GlowRing =

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Retrodesk.Engine;
 
 /// <summary>Pointer events; <see cref="DoubleClick"/> follows a second click on the same element within
-/// <see cref="PointerRouter.DoubleClickTime"/> seconds, <see cref="Context"/> is a press of the secondary button.</summary>
+/// the user's double-click time (<see cref="PointerChoices"/>), <see cref="Context"/> is a press of the secondary button.</summary>
 public enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Change, DoubleClick, Context }
 
 /// <summary>A component operation bound to a control by scene data.</summary>
@@ -102,8 +102,6 @@ internal sealed class EventBindings
 internal sealed class PointerRouter(Runtime rt)
 {
     private const float DragThreshold = 4;
-    /// <summary>Seconds within which a second click is a double-click.</summary>
-    public const double DoubleClickTime = 0.5;
     private Element? _lastClick;
     private double _lastClickTime;
     private Vector2 _lastClickAt;
@@ -173,7 +171,7 @@ internal sealed class PointerRouter(Runtime rt)
             var doubleTarget = Climb(pressed, PointerEvent.DoubleClick);
             if (doubleTarget != null && hit != null && IsWithin(hit, doubleTarget) && pressed.Shown)
             {
-                if (doubleTarget == _lastClick && rt.Time - _lastClickTime <= DoubleClickTime && Vector2.Distance(p, _lastClickAt) < 8)
+                if (doubleTarget == _lastClick && rt.Time - _lastClickTime <= rt.Services.Pointer.DoubleClickSeconds && Vector2.Distance(p, _lastClickAt) < 8)
                 {
                     _lastClick = null;
                     Send(doubleTarget, PointerEvent.DoubleClick, climb: false);

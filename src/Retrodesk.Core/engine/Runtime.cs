@@ -27,11 +27,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private readonly FocusModel _focus;
     private readonly TakenKeysInput _keys;
     private string? _pendingScene;
+    private (string Name, SceneLibrary.BuildResult Result)? _prebuilt;
     /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
     private bool _fresh;
     private double _time;
     private float _delta;
     private long _frame;
+    private readonly DisplayScale _scale;
 
     public Services Services { get; }
     public Scene? Scene { get; private set; }
@@ -80,6 +82,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         services.Keyboard = this;
         _keys = services.TakeKeys(this);
         _focus = new FocusModel(this);
+        services.Pointer.Read(services.Prefs);
+        _scale = new DisplayScale(services.Prefs);
+        services.DisplayScale = _scale;
         _pointer = new PointerRouter(this);
     }
 
@@ -185,16 +190,35 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         }
     }
 
+    /// <summary>
+    /// Builds the first scene ahead of <see cref="Start"/>, on any thread, while nothing else uses the runtime (the
+    /// window host does it while its window opens). The build reads files and pictures only; Start attaches it.
+    /// </summary>
+    public void Prebuild(string sceneName)
+    {
+        if (!_library.Contains(sceneName)) return;
+        // A fault here is met again, and shown, when Start builds the scene itself.
+        try { _prebuilt = (sceneName, _library.Build(sceneName, Services)); }
+        catch (Exception) { _prebuilt = null; }
+    }
+
     private void Build(string name)
     {
+        _scale.Reload();
         SceneLibrary.BuildResult result;
-        try { result = _library.Build(name, Services); }
-        catch (Exception ex)
+        var prebuilt = _prebuilt;
+        _prebuilt = null;
+        if (prebuilt is { } p && p.Name == name) result = p.Result;
+        else
         {
-            // A fault of ours while building must not take the program down: show it like bad data.
-            var file = _library.Files.TryGetValue(name, out var f) ? _library.Display(f) : name;
-            var errors = new[] { new Diagnostic(file, 1, 1, $"the scene could not be built: {ex.GetType().Name}: {ex.Message}") };
-            result = new SceneLibrary.BuildResult(_library.BuildErrorScene(name, errors, Services), errors, Array.Empty<Diagnostic>());
+            try { result = _library.Build(name, Services); }
+            catch (Exception ex)
+            {
+                // A fault of ours while building must not take the program down: show it like bad data.
+                var file = _library.Files.TryGetValue(name, out var f) ? _library.Display(f) : name;
+                var errors = new[] { new Diagnostic(file, 1, 1, $"the scene could not be built: {ex.GetType().Name}: {ex.Message}") };
+                result = new SceneLibrary.BuildResult(_library.BuildErrorScene(name, errors, Services), errors, Array.Empty<Diagnostic>());
+            }
         }
         Scene = result.Scene;
         Scene.Attach();
@@ -234,7 +258,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     // ---------- layout ----------
 
-    /// <summary>Screen pixels per reference unit.</summary>
+    /// <summary>Screen pixels per reference unit, the user's display scale included.</summary>
     public float CanvasScale { get; private set; } = 1;
 
     /// <summary>
@@ -253,7 +277,13 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     {
         float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var reference = scene.Reference;
-        CanvasScale = CanvasScaleFor(w, h, reference, scene.MinScale);
+        // The user's display scale grows everything alike in a scene laid out on the room it gets (one with a
+        // floor to its scale: the desktops); a scene that fits its reference stays fitted. At 100 percent the
+        // factor is exactly 1.
+        float fitted = CanvasScaleFor(w, h, reference, scene.MinScale);
+        float user = scene.MinScale > 0 ? _scale.FactorFor(w / fitted, h / fitted, reference) : 1;
+        _scale.Applied = user;
+        CanvasScale = fitted * user;
         var root = scene.Root;
         int pass = ++scene.LayoutPass;
         root.Place(new ScreenRect(0, 0, w, h), CanvasScale, pass);
@@ -323,7 +353,9 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     /// <summary>The element whose focus is drawn this frame, with the scene's look for it.</summary>
     private (Element? element, FocusLook look) RingTarget(Scene scene) =>
-        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene ? (f, scene.FocusLook) : (null, scene.FocusLook);
+        // A menu's selected entry shows its hover look instead.
+        _focus.Visible && Focused is { Shown: true } f && f.Scene == scene && f is not Control { Hot: true }
+            ? (f, scene.FocusLook) : (null, scene.FocusLook);
 
     private static void DrawTree(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {

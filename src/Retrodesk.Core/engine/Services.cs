@@ -37,6 +37,8 @@ public sealed class Services
     public string ProgramVersion { get; init; } = "";
     /// <summary>A sign-out's word to the boot it returns to.</summary>
     public State.SignInHandOff SignIn { get; } = new();
+    /// <summary>The double-click time and the swapped buttons, as the user chose them.</summary>
+    public PointerChoices Pointer { get; } = new();
 
     // Filled in by the runtime that owns these services.
     public ISceneManager Scenes { get; internal set; } = null!;
@@ -44,6 +46,8 @@ public sealed class Services
     public IMainThread MainThread { get; internal set; } = null!;
     /// <summary>Which element takes the keyboard.</summary>
     public IKeyboardFocus Keyboard { get; internal set; } = null!;
+    /// <summary>How large text and its controls are drawn, in percent.</summary>
+    public IDisplayScale DisplayScale { get; internal set; } = null!;
 
     /// <summary>Puts the runtime's filter of taken keys in front of the host's input, once.</summary>
     internal TakenKeysInput TakeKeys(IFrameClock clock)

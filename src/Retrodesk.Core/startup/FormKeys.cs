@@ -24,6 +24,8 @@ public sealed class formKeys : Component
         var first = firstField ?? defaultButton;
         if (appeared && first != null && first.Shown) Services.Keyboard.Focus(first);
         if (!Input.KeyWentDown(Key.Enter) || defaultButton == null || !defaultButton.Shown || !defaultButton.Interactable) return;
+        // Under a screen of the session (asleep, closing) the form takes no Enter: that key wakes the screen.
+        if (Desktop.session.Covers(Scene)) return;
         var focused = Services.Keyboard.Focused;
         if (focused is Button || focused is TextInput { Multiline: true }) return;
         var clicks = defaultButton.Events?.Get(PointerEvent.Click);

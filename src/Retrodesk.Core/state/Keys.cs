@@ -36,11 +36,39 @@ public static class PrefKeys
     /// <summary>Integer: the clock's hours, 12 or 24, as chosen in the settings (absent: each clock's own way). A key of our own.</summary>
     public const string ClockHours = "retrodesk.clock.hours";
 
+    /// <summary>Integer: the wallpaper number of a desktop that has no key of its own above ("xp", "win7", "linux"). Keys of our own.</summary>
+    public static string WallpaperOf(string system) => "retrodesk.wallpaper." + system;
+
+    /// <summary>Text: the wallpaper of one system (its theme name) where it is no numbered one: "web" for the picture
+    /// from the web, or the place of a picture among the user's files ("Pictures/sea.png"); empty for the
+    /// numbered one. Keys of our own.</summary>
+    public static string WallpaperPictureOf(string system) => "retrodesk.wallpaper.picture." + system;
+
+    /// <summary>Integer: the size of one system's desktop icons, in percent of their own (absent: 100). Keys of our own.</summary>
+    public static string IconSizeOf(string system) => "retrodesk.icons.size." + system;
+
+    /// <summary>Integer: 1 while one system's taskbar (the dock of the Linux desktop) hides itself. Keys of our own.</summary>
+    public static string TaskbarHidesOf(string system) => "retrodesk.taskbar.hides." + system;
+
+    /// <summary>Integer: the desktop's volume in percent, the player's too (absent: each slider's own). A key of our own.</summary>
+    public const string Volume = "retrodesk.sound.volume";
+
+    /// <summary>Integer: 0 while the system sounds (starting, ending, errors) are off (absent: on). A key of our own.</summary>
+    public const string SystemSounds = "retrodesk.sound.system";
+
+    /// <summary>Text: the user's picture: "1" to "4" for one of ours, or the place of a picture among the user's files;
+    /// empty or absent for the plain one. A key of our own.</summary>
+    public const string AccountPicture = "retrodesk.account.picture";
+
+    /// <summary>Integer: the size of text and of the controls that hold it, in percent (100, 125, 150), on every
+    /// system alike (absent: 100). A key of our own.</summary>
+    public const string DisplayScale = "retrodesk.display.scale";
+
     public static readonly string[] Systems = { "xp", "vista", "win7", "win8", "win10", "linux" };
 
     public static readonly string[] All =
     {
-        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText, ClockHours,
+        Nome, SceneToBack, SceneWindows, Laucher, Backw8, Backw10, Backvista, EditorText, ClockHours, DisplayScale,
         EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
         DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
         DesktopPlacesOf("linux"),

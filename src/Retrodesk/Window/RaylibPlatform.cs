@@ -7,10 +7,15 @@ using Retrodesk.Platform;
 namespace Retrodesk.Host.Window;
 
 /// <summary>The window's pointer and keyboard, read once per frame.</summary>
-public sealed class RaylibInput : IInput, IDisposable
+public sealed partial class RaylibInput : IInput, IDisposable
 {
     private readonly QuickClicks _quick = new();
+    private readonly XKeys _keys = new();
+    private readonly Queue<KeyStroke> _strokes = new();
     private bool _releaseNext;
+    private int _pendingClicks;
+    private Vector2? _pendingAt;
+    private const int MaxPendingClicks = 3;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
     private static readonly Key[] ByCode = BuildByCode();
     private static readonly Key[] Modifiers = { Key.Shift, Key.Control, Key.Alt, Key.Super };
@@ -38,6 +43,8 @@ public sealed class RaylibInput : IInput, IDisposable
     public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
+    /// <summary>The user's swapped buttons: the right button is then the primary one, the left the secondary.</summary>
+    public bool Swapped { get; set; }
 
     // The secondary and middle buttons (the primary one has its own properties, with its quick clicks).
     private readonly bool[] _buttonDown = new bool[3], _buttonUp = new bool[3], _buttonHeld = new bool[3];
@@ -79,22 +86,37 @@ public sealed class RaylibInput : IInput, IDisposable
     {
         var m = Raylib.GetMousePosition();
         PointerPosition = new Vector2(m.X, screenHeight - m.Y);
-        PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         // The physical buttons become the logical ones here, and only here.
-        ReadButton(PointerButton.Secondary, MouseButton.Right);
+        var primary = Swapped ? MouseButton.Right : MouseButton.Left;
+        var secondary = Swapped ? MouseButton.Left : MouseButton.Right;
+        PrimaryWentDown = Raylib.IsMouseButtonPressed(primary);
+        PrimaryWentUp = Raylib.IsMouseButtonReleased(primary);
+        PrimaryHeld = Raylib.IsMouseButtonDown(primary);
+        SecondaryWentDown = Raylib.IsMouseButtonPressed(secondary);
+        ReadButton(PointerButton.Secondary, secondary);
         ReadButton(PointerButton.Middle, MouseButton.Middle);
-        // A click that began and ended between two frames: press it now, release it on the next frame.
-        var (presses, releases, at) = _quick.Take();
+        // A click that began and ended between two frames: press it now, release it on the next frame. The quick
+        // clicks counted are of the left button, the primary one unless the user swapped them.
+        // Such clicks wait their turn: a second one that came in the same frame, or in the frame that releases the
+        // first, is pressed after it (a double click on a slow frame), each a frame down and a frame up.
+        var (presses, releases, came) = _quick.Take();
+        if (Swapped) presses = releases = 0;
+        bool seen = PrimaryWentDown || PrimaryWentUp || PrimaryHeld;
+        if (!seen && presses > 0 && releases > 0)
+        {
+            _pendingClicks = Math.Min(MaxPendingClicks, _pendingClicks + Math.Min(presses, releases));
+            _pendingAt = came;
+        }
+        var at = _pendingAt;
         if (_releaseNext)
         {
             _releaseNext = false;
             if (!PrimaryHeld) PrimaryWentUp = true;
         }
-        else if (presses > 0 && releases > 0 && !PrimaryWentDown && !PrimaryWentUp && !PrimaryHeld && Raylib.IsWindowFocused())
+        else if (seen || !Raylib.IsWindowFocused()) _pendingClicks = 0;
+        else if (_pendingClicks > 0)
         {
+            _pendingClicks--;
             // The click lands where the pointer is now, which may be past the last move the window has read (a
             // move and a click sent together): what is under that position gets the press.
             if (at is { } screen)
@@ -112,6 +134,8 @@ public sealed class RaylibInput : IInput, IDisposable
             }
         }
         Wheel = Raylib.GetMouseWheelMove();
+        _keys.Attach();
+        if (_keys.Live) { _keys.Read(_strokes); TakeStrokes(); return; }
         foreach (var (key, a, b) in Map)
         {
             int k = (int)key;
@@ -154,7 +178,11 @@ public sealed class RaylibInput : IInput, IDisposable
         return false;
     }
 
-    public void Dispose() => _quick.Dispose();
+    public void Dispose()
+    {
+        _quick.Dispose();
+        _keys.Dispose();
+    }
 }
 
 public sealed class RaylibClipboard : IClipboard

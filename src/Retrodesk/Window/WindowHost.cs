@@ -49,6 +49,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
                     (IInput?)_blended ?? (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
                     new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
                     new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
+                // The first scene is read and built here too, while the window opens; Start attaches it.
+                session.Runtime.Prebuild(o.Scene ?? HostSession.StartScene);
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };
@@ -97,6 +99,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     public void Frame()
     {
         int h = Raylib.GetScreenHeight();
+        if (_realInput != null) _realInput.Swapped = Session.Runtime.Services.Pointer.Swapped;
         if (_blended != null) _blended.Poll(h); else _realInput?.Poll(h);
         FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;

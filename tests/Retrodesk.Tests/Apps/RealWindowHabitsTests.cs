@@ -53,16 +53,18 @@ public class RealWindowHabitsTests
     }
 
     [Theory]
-    [InlineData("desktopXP")]
-    [InlineData("desktop10")]
-    public void The_explorer_opens_a_folder_on_a_real_double_click(string scene)
+    [InlineData("desktopXP", 120)]
+    [InlineData("desktop10", 120)]
+    // Both clicks between two frames (or the second in the frame that lets go of the first): still a double click.
+    [InlineData("desktop10", 1)]
+    public void The_explorer_opens_a_folder_on_a_real_double_click(string scene, int delay)
     {
         using var window = new LiveWindow("--scene", scene, "--open", "explorer");
         Directory.CreateDirectory(Path.Combine(window.Dir, "files", "Documents", "inner", "deeper"));
         window.MoveAndClick("#apps/explorer/nav-documents");
         window.Until("#apps/explorer/files.folderList.names", "\"inner\"");
         var (x, y) = window.Centre("#apps/explorer/row0");
-        window.Xdo("mousemove", x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", "120", "1");
+        window.Xdo("mousemove", x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", delay.ToString(), "1");
         window.Until("#apps/explorer/files.folderList.names", "\"deeper\"");
         Assert.Equal(0, window.Finish());
     }

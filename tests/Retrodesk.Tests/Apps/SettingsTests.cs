@@ -23,9 +23,10 @@ public class SettingsTests
 
     public static TheoryData<string> Names => new(All.Select(d => d.Name));
 
-    private static TestHost Open(Desktop d, string prefs)
+    internal static TestHost Open(Desktop d, string prefs, string? files = null, Platform.IDownloader? downloader = null, string? settings = null)
     {
-        var host = new TestHost(d.Scene, prefsPath: prefs, now: new DateTime(2026, 3, 4, 21, 7, 30));
+        var host = new TestHost(d.Scene, prefsPath: prefs, now: new DateTime(2026, 3, 4, 21, 7, 30), files: files, downloader: downloader,
+            settings: settings);
         if (d.Name == "vista")
             Assert.True(host.FramesUntil(() => host.Scene.FindById("desktop") is { Shown: true }, 60 * 40), "the Vista desktop never showed");
         host.Frames(1);

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
-/// The settings window and the ends of a session in the real program window on each desktop: two settings pages,
+/// The settings window and the ends of a session in the real program window on each desktop: its settings pages,
 /// its power menu or dialog, its lock screen and its closing screen, each under tests/output/screenshots/sessions/ to be looked at and held to a stored picture.
 /// </summary>
 [Trait("Category", "Window")]
@@ -28,6 +28,43 @@ public class SessionScreenshotTests
           "click #systemButton\nclick \"Lock\"" },
     };
 
+    [Fact]
+    public void The_shut_down_dialogs_of_Alt_F4_and_the_power_menu_of_8_s_sign_in()
+    {
+        Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
+        var dir = WindowRun.ScreenshotDir("sessions");
+        var faults = new List<string?>();
+        foreach (var (system, scene, toDesktop) in new[] { ("vista", "vista", "until #desktop.shown == true 60"), ("win7", "desktop7", ""),
+                     ("win8", "desktop8", "click #tileDesktop"), ("win10", "desktop10", "") })
+        {
+            var shot = Path.Combine(dir, $"{system}-shut-down.png");
+            File.Delete(shot);
+            var (status, stdout, stderr) = WindowRun.Script($"""
+                frames 5
+                {toDesktop}
+                frames 2
+                key Alt+F4
+                frames 3
+                screenshot "{shot}"
+                """, "--scene", scene, "--now", "2026-03-04T21:07:30", "--culture", "en-US");
+            Assert.True(status == 0, stderr + stdout);
+            faults.Add(Differs(shot, $"{system}-shut-down"));
+        }
+        var signIn = Path.Combine(dir, "win8-sign-in-power.png");
+        File.Delete(signIn);
+        var run = WindowRun.Script($"""
+            until #signin.shown == true 30
+            frames 3
+            click #signinPower
+            pointer 5 5
+            frames 3
+            screenshot "{signIn}"
+            """, "--scene", "bot8", "--now", "2026-03-04T21:07:30", "--culture", "en-US");
+        Assert.True(run.status == 0, run.stderr + run.stdout);
+        faults.Add(Differs(signIn, "win8-sign-in-power"));
+        Assert.Empty(faults.OfType<string>());
+    }
+
     private static string Reference(string name) => Path.Combine(Repo.Fixtures, "screenshots", "sessions", name + ".png");
 
     [Theory]
@@ -37,7 +74,7 @@ public class SessionScreenshotTests
         Assert.True(WindowRun.Available, "Xvfb is not installed: run ./test, which installs it");
         var dir = WindowRun.ScreenshotDir("sessions");
         string Shot(string name) => Path.Combine(dir, $"{system}-{name}.png");
-        string[] shots = { "settings", "settings-time", "power", "lock", "closing" };
+        string[] shots = { "settings", "settings-time", "settings-personalise", "settings-sound", "settings-mouse", "power", "lock", "closing" };
         foreach (var s in shots) File.Delete(Shot(s));
         var (status, stdout, stderr) = WindowRun.Script($"""
             frames 5
@@ -51,6 +88,18 @@ public class SessionScreenshotTests
             click #apps/settings/tab-time
             frames 2
             screenshot "{Shot("settings-time")}"
+            click "Personalisation"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-personalise")}"
+            click "Sound"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-sound")}"
+            click "Mouse"
+            pointer 5 600
+            frames 2
+            screenshot "{Shot("settings-mouse")}"
             click #apps/settings/close
             frames 2
             {lockUp}
