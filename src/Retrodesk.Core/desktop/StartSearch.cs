@@ -67,7 +67,8 @@ public sealed class startSearch : Component
             Show();
             if (closeMenu && _query.Length > 0 && menu is { IsOpen: true }) menu.Close();
         }
-        if (_query.Trim().Length > 0 && Input.KeyWentDown(Key.Enter) && EnterIsOurs()) Open("0");
+        // Enter is the search's: the menu closing gives the keyboard back to an entry, which must not take it too.
+        if (_query.Trim().Length > 0 && Input.KeyWentDown(Key.Enter) && EnterIsOurs() && Services.Keyboard.Take(Key.Enter)) Open("0");
     }
 
     // Enter opens the first result from the box, and from wherever the menu's keyboard is while it is typed to.
@@ -233,6 +234,8 @@ public sealed class startSearch : Component
         if (menu is { IsOpen: true }) menu.Close();
         if (opens is { IsOpen: true }) opens.Close();
         foreach (var c in closes) if (c != null) c.ligado = false;
+        // The keyboard goes to what opened (a box in the taskbar is no part of the menu that closed).
+        if (Services.Keyboard.Focused == box) Services.Keyboard.Focus(null);
     }
 
     internal static bool Within(Element e, Element ancestor)
