@@ -45,6 +45,10 @@ public sealed partial class appWindow
         w.Open();
     }
 
+    /// <summary>Builds a further window of the app, not yet open, for a caller that fills it before it shows (the
+    /// explorer handing a file to a new editor window). Null where the app has no <see cref="several"/> windows.</summary>
+    internal appWindow? BuildAnother() => several && Layer is { } layer ? layer.OpenCopy(CopyOf ?? this) : null;
+
     private void RunInside(string operation)
     {
         int dot = operation.IndexOf('.');
