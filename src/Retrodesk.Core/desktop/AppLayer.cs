@@ -320,7 +320,10 @@ public sealed partial class appLayer : Component
         _grouped.Clear();
         _counts.Clear();
         if (fits < _order.Count && overflow == "group") (step, fits) = GroupByApp();
-        int first = fits < _order.Count && overflow == "scroll" ? ScrollTo(fits) : 0;
+        bool scrolls = fits < _order.Count && overflow == "scroll";
+        int first = scrolls ? ScrollTo(fits) : 0;
+        if (!scrolls) _page = 0;
+        pageArrows?.SetActive(scrolls);
         for (int k = 0; k < _order.Count; k++)
         {
             int i = _order[k];
@@ -358,6 +361,8 @@ public sealed partial class appLayer : Component
         float gap = buttonStep - width;
         // The last button needs only its own width, not the gap after it.
         if ((count - 1) * buttonStep + width <= room) return (buttonStep, count);
+        // A strip that scrolls gives its end to the page arrows.
+        if (overflow == "scroll" && pageArrows != null) room -= pageArrows.Size.X;
         float smallest = minButtonWidth > 0 ? Math.Min(minButtonWidth, width) : width;
         float step = Math.Max(smallest + gap, (room + gap) / count);
         int fits = Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f)));

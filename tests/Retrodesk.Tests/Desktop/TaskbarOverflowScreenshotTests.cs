@@ -4,7 +4,7 @@ namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
 /// A full taskbar in the real window: XP's and 8's buttons grouped by app with the number of windows each stands
-/// for, Vista's scrolled run; the taskbar of each held to a stored picture (tests/reference/overflow-*.png).
+/// for, Vista's scrolled run with its page arrows; the taskbar of each held to a stored picture (tests/reference/overflow-*.png).
 /// </summary>
 [Trait("Category", "Window")]
 public class TaskbarOverflowScreenshotTests
@@ -14,7 +14,7 @@ public class TaskbarOverflowScreenshotTests
     {
         { "desktopXP", "", 30, 1000 },
         { "desktop8", "call @onOff iniciarOnOff", 40, 1000 },
-        { "vista", "until #apps.shown == true 60", 40, 1000 },
+        { "vista", "until #apps.shown == true 60", 40, 1160 },
     };
 
     [Theory]
