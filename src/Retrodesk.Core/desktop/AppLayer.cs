@@ -93,6 +93,7 @@ public sealed partial class appLayer : Component
         _loaded = true;
         switcher?.Hide();
         tooltip?.Hide();
+        windowList?.Hide();
         Frame();
     }
 
@@ -172,7 +173,7 @@ public sealed partial class appLayer : Component
     private void Tooltip()
     {
         if (tooltip == null || tooltipLabel == null) return;
-        var (b, w) = _chosen >= 0 ? (null, null) : ButtonUnderPointer();
+        var (b, w) = _chosen >= 0 || windowList is { ActiveSelf: true } ? (null, null) : ButtonUnderPointer();
         if (b != _tipButton) { _tipButton = b; _tipSince = Clock.Time; tooltip.Hide(); }
         if (b == null || w == null || Input.PrimaryHeld || Input.PrimaryWentUp)
         {
@@ -295,6 +296,7 @@ public sealed partial class appLayer : Component
         if (_joined) return;
         Leaving();
         Keys();
+        ListFrame();
         Pinned();
         Tooltip();
         int n = Math.Min(windows.Count, taskButtons.Count);

@@ -49,16 +49,28 @@ public class TaskbarOverflowTests
         else host.Run("expect #apps/task-notepad-count.text == \"12\"\nexpect #apps/task-notepad-count.shown == true");
         Assert.Contains(shown, b => b.Id == "apps/task-calculator");
 
-        // Each click brings the next editor forward, the app's button keeping the active look.
-        var seen = new HashSet<appWindow>();
-        for (int i = 0; i < 4; i++)
+        if (scene == "desktopXP")
         {
-            host.Run("click #apps/task-notepad\nframes 1");
-            var focused = host.Scene.Components.OfType<appWindow>().Single(w => w.HasFocus);
-            Assert.Equal("notepad", focused.App);
-            seen.Add(focused);
+            // Each click brings the next editor forward, the app's button keeping the active look.
+            var seen = new HashSet<appWindow>();
+            for (int i = 0; i < 4; i++)
+            {
+                host.Run("click #apps/task-notepad\nframes 1");
+                var focused = host.Scene.Components.OfType<appWindow>().Single(w => w.HasFocus);
+                Assert.Equal("notepad", focused.App);
+                seen.Add(focused);
+            }
+            Assert.Equal(4, seen.Count);
         }
-        Assert.Equal(4, seen.Count);
+        else
+        {
+            // A click lists the editors above the button, as many as the list has rows; a row brings its one forward.
+            host.Run("click #apps/task-notepad\nframes 1\nexpect #apps/windowList.shown == true");
+            Assert.Equal(8, ((string)host.Eval("@appLayer.listed")!).Split('\n').Length);
+            Assert.True(host.Scene.FindById("apps/windowList")!.Rect.Y > host.Scene.FindById("apps/task-notepad")!.Rect.Top - 0.5f);
+            host.Run("click #apps/windowList/row4\nframes 1\nexpect #apps/windowList.shown == false");
+            Assert.True(W(host, "notepad-4").HasFocus);
+        }
 
         // With most of them closed there is room again: a button each.
         for (int n = 12; n >= 3; n--) host.Run($"call @appLayer Open notepad-{n}\nframes 1\nkey Alt+F4\nframes 1\nexpect #apps/notepad.shown == true");
