@@ -363,11 +363,16 @@ public sealed partial class appLayer : Component
         float gap = buttonStep - width;
         // The last button needs only its own width, not the gap after it.
         if ((count - 1) * buttonStep + width <= room) return (buttonStep, count);
-        // A strip that scrolls gives its end to the page arrows.
-        if (overflow == "scroll" && pageArrows != null) room -= pageArrows.Size.X;
         float smallest = minButtonWidth > 0 ? Math.Min(minButtonWidth, width) : width;
-        float step = Math.Max(smallest + gap, (room + gap) / count);
-        int fits = Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f)));
+        var (step, fits) = Shrunk(room);
+        // A strip that scrolls gives its end to the page arrows.
+        if (fits < count && overflow == "scroll" && pageArrows != null) (step, fits) = Shrunk(room - pageArrows.Size.X);
         return (step, fits);
+
+        (float, int) Shrunk(float room)
+        {
+            float step = Math.Max(smallest + gap, (room + gap) / count);
+            return (step, Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f))));
+        }
     }
 }

@@ -45,4 +45,28 @@ public class TaskbarOverflowScreenshotTests
         Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
         Reference.AssertPartMatches(shot, $"overflow-{scene}", new Reference.Area(0, 720 - height, trayAt, height));
     }
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktop7")]
+    public void The_list_of_an_app_s_windows_above_its_button(string scene)
+    {
+        var dir = WindowRun.ScreenshotDir("window-list");
+        var shot = Path.Combine(dir, $"{scene}.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open editor
+            open editor
+            open editor
+            frames 3
+            click #pinNotepad
+            frames 3
+            pointer 1000 300
+            frames 3
+            screenshot "{shot}"
+            """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local");
+        Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
+        Reference.AssertPartMatches(shot, $"window-list-{scene}", new Reference.Area(0, 720 - 200, 640, 200));
+    }
 }
