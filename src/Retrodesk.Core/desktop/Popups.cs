@@ -22,6 +22,9 @@ public sealed class popupMenu : Component, IFocusScope
     /// <summary>Whether the popup comes in front of its siblings each time it appears.</summary>
     public bool raise = true;
     public bool closeOnLeave;
+    /// <summary>What the popup stays above (the taskbar): scrolled down to bring its top onto the screen, its lower
+    /// part is cut at this element's top instead of covering it.</summary>
+    public Element? floor;
 
     private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
@@ -48,11 +51,12 @@ public sealed class popupMenu : Component, IFocusScope
             if (raise) Element.BringToFront();
         }
         if (IsOpen) FitOnScreen(appeared);
+        Element.Floor = IsOpen && _shift > 0 && floor is { Shown: true } f ? f.Rect.Top : null;
         // The keys that move through its entries: its own menuKeys where it has one, else the defaults.
         if (Element.GetComponent<menuKeys>() == null) (_keys ??= new MenuCursor(Element, null)).Frame();
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
-        bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
+        bool overSelf = Element.Rect.Contains(p) && !(p.Y < Element.Floor), overOpener = OverOpener(p);
         if ((Input.PrimaryWentDown || Input.SecondaryWentDown) && !overSelf && !overOpener) { Close(); return; }
         if (!closeOnLeave) return;
         if (overSelf) _entered = true;

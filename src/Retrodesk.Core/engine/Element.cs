@@ -43,6 +43,9 @@ public class Element
     public bool? Raycast;
     /// <summary>Children outside the rectangle are cut off.</summary>
     public bool ClipChildren;
+    /// <summary>The screen height below which nothing of the element and its children is drawn or reached by the
+    /// pointer (a popup kept above the taskbar while it scrolls); null: none.</summary>
+    public float? Floor;
     /// <summary>The element's own look is drawn as glass over a blur of what lies behind it (<see cref="IGlassRenderer"/>).</summary>
     public bool Glass;
     /// <summary>
