@@ -240,7 +240,7 @@ public sealed partial class appLayer : Component
             if (startMenu != null) startMenu.ligado = false;
             return;
         }
-        if (startMenu != null && Input.KeyWentDown(Key.Super)) startMenu.ligado = !startMenu.ligado;
+        SystemKeys();
     }
 
     private void Step(int by)

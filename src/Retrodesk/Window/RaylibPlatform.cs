@@ -7,9 +7,11 @@ using Retrodesk.Platform;
 namespace Retrodesk.Host.Window;
 
 /// <summary>The window's pointer and keyboard, read once per frame.</summary>
-public sealed class RaylibInput : IInput, IDisposable
+public sealed partial class RaylibInput : IInput, IDisposable
 {
     private readonly QuickClicks _quick = new();
+    private readonly XKeys _keys = new();
+    private readonly Queue<KeyStroke> _strokes = new();
     private bool _releaseNext;
     private int _pendingClicks;
     private Vector2? _pendingAt;
@@ -132,6 +134,8 @@ public sealed class RaylibInput : IInput, IDisposable
             }
         }
         Wheel = Raylib.GetMouseWheelMove();
+        _keys.Attach();
+        if (_keys.Live) { _keys.Read(_strokes); TakeStrokes(); return; }
         foreach (var (key, a, b) in Map)
         {
             int k = (int)key;
@@ -174,7 +178,11 @@ public sealed class RaylibInput : IInput, IDisposable
         return false;
     }
 
-    public void Dispose() => _quick.Dispose();
+    public void Dispose()
+    {
+        _quick.Dispose();
+        _keys.Dispose();
+    }
 }
 
 public sealed class RaylibClipboard : IClipboard
