@@ -27,6 +27,9 @@ public sealed class popupMenu : Component, IFocusScope
     public List<popupMenu?> submenus = new();
 
     private Element? _besideEntry;
+    /// <summary>What the popup stays above (the taskbar): scrolled down to bring its top onto the screen, its lower
+    /// part is cut at this element's top instead of covering it.</summary>
+    public Element? floor;
 
     private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
@@ -53,11 +56,12 @@ public sealed class popupMenu : Component, IFocusScope
             if (raise) Element.BringToFront();
         }
         if (IsOpen) FitOnScreen(appeared);
+        Element.Floor = IsOpen && _shift > 0 && floor is { Shown: true } f ? f.Rect.Top : null;
         // The keys that move through its entries: its own menuKeys where it has one, else the defaults.
         if (Element.GetComponent<menuKeys>() == null) (_keys ??= new MenuCursor(Element, null)).Frame();
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
-        bool overSelf = Element.Rect.Contains(p) || OverSubmenu(p), overOpener = OverOpener(p);
+        bool overSelf = (Element.Rect.Contains(p) && !(p.Y < Element.Floor)) || OverSubmenu(p), overOpener = OverOpener(p);
         if (Element.Rect.Contains(p)) CloseOtherSubmenus(p);
         if ((Input.PrimaryWentDown || Input.SecondaryWentDown) && !overSelf && !overOpener) { Close(); return; }
         if (!closeOnLeave) return;

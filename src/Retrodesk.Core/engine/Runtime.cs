@@ -371,6 +371,17 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private static void DrawElement(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
+        if (e.Floor is not { } floor || floor <= e.ComputedRect.Y) { DrawWhole(e, r, ring); return; }
+        r.PushClip(new ScreenRect(-FloorReach, floor, 2 * FloorReach, FloorReach));
+        DrawWhole(e, r, ring);
+        r.PopClip();
+    }
+
+    /// <summary>How far around a floor's clip reaches sideways and upwards: past every screen.</summary>
+    private const float FloorReach = 1e6f;
+
+    private static void DrawWhole(Element e, IRenderer r, (Element? element, FocusLook look) ring)
+    {
         var rect = e.ComputedRect;
         if (rect.Width != 0 && rect.Height != 0)
         {
@@ -402,7 +413,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private static Element? HitTree(Element e, Vector2 p)
     {
-        if (!e.ActiveSelf) return null;
+        if (!e.ActiveSelf || (e.Floor is { } floor && p.Y < floor)) return null;
         bool inside = e.ComputedRect.Contains(p);
         if (e.ClipChildren && !inside) return null;
         var children = e.Children;
