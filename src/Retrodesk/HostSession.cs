@@ -180,7 +180,7 @@ public sealed class HostSession : IDisposable
         if (webViews == null)
         {
             var browser = settings.Get("web.browser");
-            var browserUser = settings.Get("web.browserUser", Web.BrowserUser.DefaultName);
+            var browserUser = settings.Get(State.SettingKeys.WebBrowserUser, Web.BrowserUser.DefaultName);
             // As root the browser runs as another user, who needs a profile of its own that it can reach.
             var profile = config.WebProfile ?? (Web.PipeTransport.RunningAsRoot
                 ? $"/var/tmp/retrodesk-browser-{browserUser}" : Path.Combine(Paths.DataDir, "browser"));
@@ -188,9 +188,9 @@ public sealed class HostSession : IDisposable
                 browser.Length > 0 ? browser : null, config.Headless ? null : () => new Web.FrameTexture())
             {
                 ExtraArguments = config.BrowserArguments,
-                PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get("web.pageMemoryMB"), Log),
+                PageMemoryMiB = Web.ChromiumWebViews.PageMemory(settings.Get(State.SettingKeys.WebPageMemory), Log),
                 BrowserUserName = browserUser,
-                AllowNoSandbox = settings.Get("web.allowNoSandbox") == "true",
+                AllowNoSandbox = settings.Get(State.SettingKeys.WebAllowNoSandbox) == "true",
                 // The profile (sign-ins) is data; what the browser caches belongs in the user's cache folder, which
                 // the unprivileged user the browser runs as under root cannot reach (its profile keeps its cache).
                 CacheFolder = config.WebProfile == null && !Web.PipeTransport.RunningAsRoot ? Path.Combine(Paths.CacheDir, "browser") : null,
@@ -236,7 +236,12 @@ public sealed class HostSession : IDisposable
         Library = new SceneLibrary(config.ContentRoot, registry, config.ExtraSceneFolders);
         foreach (var d in Library.IndexErrors) Log.Log(d.ToString());
         Runtime = new Runtime(Services, Library);
-        if (webViews is Web.ChromiumWebViews cw) cw.MainThread = Runtime;
+        if (webViews is Web.ChromiumWebViews cw)
+        {
+            cw.MainThread = Runtime;
+            // What pages download goes into the user's Downloads folder.
+            cw.Files = Services.Files;
+        }
     }
 
     private IUserFiles OpenFiles(HostConfig config)

@@ -22,12 +22,19 @@ public sealed class desktopFiles : Component, IDropTarget
     public Vector2 margin = new(10, 8);
     public float refreshEvery = 0.5f;
     public messageBox? box;
+    /// <summary>The icons' size against the usual (the desktop menu's View: large, medium, small icons).</summary>
+    public float iconScale = 1;
 
     private readonly List<FileEntry> _entries = new();
     private readonly Dictionary<string, Vector2> _places = new(StringComparer.Ordinal);
     private long _stamp = long.MinValue;
     private double _lookedAt = double.MinValue;
     private bool _placesRead;
+
+    private string _order = "name";
+
+    /// <summary>What the icons are sorted by: "name" (folders first), "size", "type" or "date".</summary>
+    public string order => _order;
 
     /// <summary>The names shown, in slot order, one a line.</summary>
     public string names => string.Join("\n", _entries.Take(slots.Count).Select(e => e.Name));
@@ -54,9 +61,26 @@ public sealed class desktopFiles : Component, IDropTarget
         _entries.Clear();
         try { _entries.AddRange(Services.Files.List("Desktop")); }
         catch (UserFileException ex) { Log.Log($"desktop: {ex.Message}"); }
-        var info = Services.LocalClock.Culture.CompareInfo;
-        _entries.Sort((a, b) => a.IsFolder != b.IsFolder ? (a.IsFolder ? -1 : 1) : FileNames.CompareNames(a, b, info));
+        Sort();
         Lay();
+    }
+
+    private void Sort()
+    {
+        var info = Services.LocalClock.Culture.CompareInfo;
+        int Key(FileEntry a, FileEntry b) => _order switch
+        {
+            "size" => a.Size.CompareTo(b.Size),
+            "type" => info.Compare(FileNames.TypeText(a, System), FileNames.TypeText(b, System)),
+            "date" => b.Modified.CompareTo(a.Modified),
+            _ => 0,
+        };
+        _entries.Sort((a, b) =>
+        {
+            if (a.IsFolder != b.IsFolder) return a.IsFolder ? -1 : 1;
+            int k = Key(a, b);
+            return k != 0 ? k : FileNames.CompareNames(a, b, info);
+        });
     }
 
     /// <summary>Fills the slots: each item at its kept place, the others in the free cells of the columns.</summary>
@@ -68,8 +92,8 @@ public sealed class desktopFiles : Component, IDropTarget
         int cell = 0;
         var area = Element.Rect;
         float scale = Element.ComputedScale > 0 ? Element.ComputedScale : 1;
-        int rows = Math.Max(1, (int)((area.Height / scale - margin.Y) / step.Y));
-        float width = area.Width / scale;
+        int rows = Math.Max(1, (int)((area.Height / scale - margin.Y) / (step.Y * iconScale)));
+        float width = area.Width / scale / iconScale;
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
@@ -89,7 +113,8 @@ public sealed class desktopFiles : Component, IDropTarget
                 taken.Add(c);
                 at = new Vector2(width - margin.X - step.X * (c.Item1 + 1), -margin.Y - step.Y * c.Item2);
             }
-            slot.Offset = at;
+            slot.Offset = at * iconScale;
+            slot.LocalScale = new Vector3(iconScale, iconScale, 1);
         }
     }
 
@@ -97,7 +122,7 @@ public sealed class desktopFiles : Component, IDropTarget
     {
         var area = Element.Rect;
         float scale = Element.ComputedScale > 0 ? Element.ComputedScale : 1;
-        float width = area.Width / scale;
+        float width = area.Width / scale / iconScale;
         return ((int)MathF.Round((width - margin.X - p.X) / step.X) - 1, (int)MathF.Round((-margin.Y - p.Y) / step.Y));
     }
 
@@ -136,8 +161,27 @@ public sealed class desktopFiles : Component, IDropTarget
     public void Moved(string index)
     {
         if (!int.TryParse(index, out var i) || i < 0 || i >= _entries.Count || slots[i] is not { } slot) return;
-        _places[_entries[i].Name] = slot.Offset;
+        _places[_entries[i].Name] = slot.Offset / iconScale;
         WritePlaces();
+    }
+
+    /// <summary>Reads the folder again now (the desktop menu's Refresh), and lays the icons out at their size.</summary>
+    public void Refresh()
+    {
+        _stamp = long.MinValue;
+        _lookedAt = double.MinValue;
+        Frame();
+    }
+
+    /// <summary>Sorts the icons by <paramref name="key"/> ("name", "size", "type", "date") into the columns afresh:
+    /// the places they were dragged to are given up, as the desktop's Sort by does.</summary>
+    public void SortBy(string key)
+    {
+        if (key is not ("name" or "size" or "type" or "date")) return;
+        _order = key;
+        _places.Clear();
+        WritePlaces();
+        Refresh();
     }
 
     private void Delete(int i)

@@ -16,6 +16,8 @@ public sealed class messageBox : Component, IModal, IFocusScope
     public Label? text;
     /// <summary>The buttons, left to right; each holds a label whose id is its own and "-label".</summary>
     public List<Button?> buttons = new();
+    /// <summary>A text field under the text, for a question that takes an answer in words (shown only for those).</summary>
+    public TextInput? wordsField;
 
     private string[] _answers = Array.Empty<string>();
     private Action<string>? _then;
@@ -32,6 +34,25 @@ public sealed class messageBox : Component, IModal, IFocusScope
 
     private appWindow? Window => _window ??= Element.GetComponentInParents<appWindow>();
 
+    /// <summary>The words in the box's text field while it asks for them, and while its answer is heard ("" otherwise).</summary>
+    public string fieldText => wordsField is { ActiveSelf: true } f ? f.Text : "";
+
+    private float _grownBy;
+
+    /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen. With <paramref name="words"/>
+    /// the box also has its text field, holding those words to begin with.</summary>
+    public void Ask(string title, string message, string[] answers, Action<string>? then, string? words)
+    {
+        Ask(title, message, answers, then);
+        if (wordsField == null || words == null) return;
+        wordsField.Text = words;
+        wordsField.SetActive(true);
+        // The box grows to hold the field above its buttons.
+        _grownBy = wordsField.Size.Y + 10;
+        Element.Size = new System.Numerics.Vector2(Element.Size.X, Element.Size.Y + _grownBy);
+        Services.Keyboard.Focus(wordsField);
+    }
+
     /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen.</summary>
     /// <summary>Shows the box; <paramref name="then"/> hears the words of the button chosen. A box that reports an
     /// error (<paramref name="critical"/>) sounds the desktop's critical stop.</summary>
@@ -43,6 +64,8 @@ public sealed class messageBox : Component, IModal, IFocusScope
 
     public void Ask(string title, string message, string[] answers, Action<string>? then)
     {
+        ShrinkBack();
+        wordsField?.SetActive(false);
         _answers = answers;
         _then = then;
         if (caption != null) caption.Text = title;
@@ -92,6 +115,24 @@ public sealed class messageBox : Component, IModal, IFocusScope
         _then = null;
         Shade.Hide();
         then?.Invoke(answer);
+        ShrinkBack();
+        wordsField?.SetActive(false);
+    }
+
+    /// <summary>Takes the box away without an answer (what it asked about has gone).</summary>
+    public void Withdraw()
+    {
+        _then = null;
+        if (IsOpen) Shade.Hide();
+        ShrinkBack();
+        wordsField?.SetActive(false);
+    }
+
+    private void ShrinkBack()
+    {
+        if (_grownBy == 0) return;
+        Element.Size = new System.Numerics.Vector2(Element.Size.X, Element.Size.Y - _grownBy);
+        _grownBy = 0;
     }
 
     protected internal override void Frame()

@@ -104,6 +104,7 @@ public sealed partial class player : Component, IFileOpener
         {
             if (Input.KeyWentDown(Key.Space)) PlayPause();
             else if (_fullWindow && Services.Keyboard.Take(Key.Escape)) FullWindow();
+            else if (!_fullWindow) ListKeys();
             if (Input.Wheel != 0 && listRows is { Shown: true } rows && rows.Rect.Contains(Input.PointerPosition))
                 ScrollList(-(int)MathF.Round(Input.Wheel));
         }

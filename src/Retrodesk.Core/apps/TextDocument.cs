@@ -107,9 +107,28 @@ public sealed class textDocument : Component, IFileOpener, ICloseGuard
     /// <summary>A text file of the user's opened from elsewhere (the explorer): the window comes forward with it.</summary>
     public void OpenFile(string place)
     {
+        // An open editor holding other unsaved work keeps it: the file goes to a further editor window.
+        if (modified && Window is { IsOpen: true } window && window.BuildAnother() is { } another)
+        {
+            if (DocumentIn(another.Element) is { } document) { document.OpenFile(place); return; }
+            window.Layer?.Discard(another);
+        }
         Window?.Open();
         if (!Loaded) { _pending = place; return; }
         AfterAsking(() => Read(place));
+    }
+
+    private static textDocument? DocumentIn(Element root)
+    {
+        var stack = new Stack<Element>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            if (e.GetComponent<textDocument>() is { } d) return d;
+            foreach (var c in e.Children) stack.Push(c);
+        }
+        return null;
     }
 
     // ---------- asking ----------

@@ -12,6 +12,18 @@ public sealed partial class appLayer
     /// not shown).</summary>
     public string overflow = "";
 
+    /// <summary>The page arrows of a scrolled strip, at its end (before <see cref="stripEnd"/>): shown only while the
+    /// strip holds more buttons than fit, and the room they take is the strip's no longer. Their buttons call
+    /// <see cref="PageBack"/> and <see cref="PageOn"/>.</summary>
+    public Element? pageArrows;
+
+    /// <summary>A scrolled strip shows the page of buttons before the one shown.</summary>
+    public void PageBack() => _page--;
+    /// <summary>A scrolled strip shows the page of buttons after the one shown.</summary>
+    public void PageOn() => _page++;
+
+    private int _page;
+
     private readonly HashSet<string> _grouped = new(StringComparer.Ordinal);
     private readonly Dictionary<int, int> _counts = new();
     private readonly List<appWindow> _appWindows = new();
@@ -80,6 +92,8 @@ public sealed partial class appLayer
             var r = strip.Rect;
             if (p.X >= r.X && p.X < stripEnd.Rect.X && p.Y >= r.Y && p.Y < r.Top) _scroll -= Math.Sign(Input.Wheel);
         }
+        _scroll += _page * Math.Max(1, fits);
+        _page = 0;
         for (int k = 0; k < count; k++)
         {
             // When the focus moves to a window, its button comes into the run.

@@ -93,6 +93,7 @@ public sealed partial class appLayer : Component
         _loaded = true;
         switcher?.Hide();
         tooltip?.Hide();
+        windowList?.Hide();
         Frame();
     }
 
@@ -172,7 +173,7 @@ public sealed partial class appLayer : Component
     private void Tooltip()
     {
         if (tooltip == null || tooltipLabel == null) return;
-        var (b, w) = _chosen >= 0 ? (null, null) : ButtonUnderPointer();
+        var (b, w) = _chosen >= 0 || windowList is { ActiveSelf: true } ? (null, null) : ButtonUnderPointer();
         if (b != _tipButton) { _tipButton = b; _tipSince = Clock.Time; tooltip.Hide(); }
         if (b == null || w == null || Input.PrimaryHeld || Input.PrimaryWentUp)
         {
@@ -240,7 +241,7 @@ public sealed partial class appLayer : Component
             if (startMenu != null) startMenu.ligado = false;
             return;
         }
-        if (startMenu != null && Input.KeyWentDown(Key.Super)) startMenu.ligado = !startMenu.ligado;
+        SystemKeys();
     }
 
     private void Step(int by)
@@ -295,6 +296,7 @@ public sealed partial class appLayer : Component
         if (_joined) return;
         Leaving();
         Keys();
+        ListFrame();
         Pinned();
         Tooltip();
         int n = Math.Min(windows.Count, taskButtons.Count);
@@ -320,7 +322,10 @@ public sealed partial class appLayer : Component
         _grouped.Clear();
         _counts.Clear();
         if (fits < _order.Count && overflow == "group") (step, fits) = GroupByApp();
-        int first = fits < _order.Count && overflow == "scroll" ? ScrollTo(fits) : 0;
+        bool scrolls = fits < _order.Count && overflow == "scroll";
+        int first = scrolls ? ScrollTo(fits) : 0;
+        if (!scrolls) _page = 0;
+        pageArrows?.SetActive(scrolls);
         for (int k = 0; k < _order.Count; k++)
         {
             int i = _order[k];
@@ -359,8 +364,15 @@ public sealed partial class appLayer : Component
         // The last button needs only its own width, not the gap after it.
         if ((count - 1) * buttonStep + width <= room) return (buttonStep, count);
         float smallest = minButtonWidth > 0 ? Math.Min(minButtonWidth, width) : width;
-        float step = Math.Max(smallest + gap, (room + gap) / count);
-        int fits = Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f)));
+        var (step, fits) = Shrunk(room);
+        // A strip that scrolls gives its end to the page arrows.
+        if (fits < count && overflow == "scroll" && pageArrows != null) (step, fits) = Shrunk(room - pageArrows.Size.X);
         return (step, fits);
+
+        (float, int) Shrunk(float room)
+        {
+            float step = Math.Max(smallest + gap, (room + gap) / count);
+            return (step, Math.Max(0, Math.Min(count, (int)MathF.Floor((room + gap) / step + 0.001f))));
+        }
     }
 }

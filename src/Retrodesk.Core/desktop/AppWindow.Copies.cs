@@ -45,6 +45,10 @@ public sealed partial class appWindow
         w.Open();
     }
 
+    /// <summary>Builds a further window of the app, not yet open, for a caller that fills it before it shows (the
+    /// explorer handing a file to a new editor window). Null where the app has no <see cref="several"/> windows.</summary>
+    internal appWindow? BuildAnother() => several && Layer is { } layer ? layer.OpenCopy(CopyOf ?? this) : null;
+
     private void RunInside(string operation)
     {
         int dot = operation.IndexOf('.');
@@ -68,9 +72,10 @@ public sealed partial class appWindow
 
     private bool HadFocusAtClick => Input.PrimaryWentUp ? _focusAtPress || _focused : _focused;
 
-    /// <summary>A button that stands for the app rather than for this window: a pinned button whose first window is
-    /// closed while another is open goes to that one; a button that the taskbar has grouped several windows under
-    /// brings the next of them forward (the one after the focused window, else the one used last).</summary>
+    /// <summary>A button that stands for the app rather than for this window: where it stands for several open
+    /// windows, it lists them above itself on a layer with a window list, else brings the next of them forward (the
+    /// one after the focused window, else the one used last); a pinned button whose first window is closed while
+    /// another is open goes to that one.</summary>
     private bool SwitchInApp()
     {
         if (Layer is not { } layer) return false;
@@ -78,10 +83,12 @@ public sealed partial class appWindow
         if (!IsOpen)
         {
             if (open.Count == 0) return false;
+            if (open.Count > 1 && layer.ListWindows(open)) return true;
             Latest(open).Open();
             return true;
         }
         if (open.Count < 2 || !layer.Groups(App)) return false;
+        if (layer.ListWindows(open)) return true;
         int focused = open.FindIndex(w => w.HadFocusAtClick);
         (focused < 0 ? Latest(open) : open[(focused + 1) % open.Count]).Open();
         return true;

@@ -86,7 +86,7 @@ public sealed partial class appWindow : Component, IBuiltComponent, IFocusScope
     /// <summary>When the window was opened, for the order of the task buttons (0 when closed).</summary>
     public long OpenedAt => _openedAt;
 
-    private appLayer? Layer => Element.Parent?.GetComponent<appLayer>();
+    internal appLayer? Layer => Element.Parent?.GetComponent<appLayer>();
 
     Element IFocusScope.ScopeRoot => Element;
     bool IFocusScope.ScopeOpen => HasFocus;

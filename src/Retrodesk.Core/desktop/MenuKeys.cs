@@ -67,12 +67,13 @@ internal sealed class MenuCursor(Element root, menuKeys? settings)
         FollowPointer(input);
         FollowFocus(keys, input);
         if (input.KeyHeld(Key.Control) || input.KeyHeld(Key.Alt)) return;
-        if (keys.Focused is TextInput field && Within(field))
+        if (keys.Focused is TextInput field)
         {
-            // The keys of a search box are its own, but for Up and Down, which leave it for the entries.
+            // The keys of a search box are its own (the menu's, or one outside it that searches for it, as 10's in
+            // its taskbar), but for Up and Down, which leave it for the entries.
             // Down goes to the first entry wherever the box is; Up to the entry above it in its column.
             if (Take(keys, Key.Down)) Select(First(), keys);
-            else if (Take(keys, Key.Up)) Select(Nearest(field, new Vector2(0, 1), inLine: true), keys);
+            else if (Within(field) && Take(keys, Key.Up)) Select(Nearest(field, new Vector2(0, 1), inLine: true), keys);
             return;
         }
         Move(input, keys);

@@ -22,6 +22,14 @@ public sealed class popupMenu : Component, IFocusScope
     /// <summary>Whether the popup comes in front of its siblings each time it appears.</summary>
     public bool raise = true;
     public bool closeOnLeave;
+    /// <summary>The menus that open beside this one's entries (see <see cref="OpenBeside"/>): a press on them is
+    /// this menu's too, pointing at another entry of this menu puts them away, and they go when this menu goes.</summary>
+    public List<popupMenu?> submenus = new();
+
+    private Element? _besideEntry;
+    /// <summary>What the popup stays above (the taskbar): scrolled down to bring its top onto the screen, its lower
+    /// part is cut at this element's top instead of covering it.</summary>
+    public Element? floor;
 
     private long _lastFrame = long.MinValue, _openedAt = long.MinValue;
     private bool _entered;
@@ -48,16 +56,36 @@ public sealed class popupMenu : Component, IFocusScope
             if (raise) Element.BringToFront();
         }
         if (IsOpen) FitOnScreen(appeared);
+        Element.Floor = IsOpen && _shift > 0 && floor is { Shown: true } f ? f.Rect.Top : null;
         // The keys that move through its entries: its own menuKeys where it has one, else the defaults.
         if (Element.GetComponent<menuKeys>() == null) (_keys ??= new MenuCursor(Element, null)).Frame();
         if (!IsOpen || Clock.Frame == _openedAt) return;
         var p = Input.PointerPosition;
-        bool overSelf = Element.Rect.Contains(p), overOpener = OverOpener(p);
+        bool overSelf = (Element.Rect.Contains(p) && !(p.Y < Element.Floor)) || OverSubmenu(p), overOpener = OverOpener(p);
+        if (Element.Rect.Contains(p)) CloseOtherSubmenus(p);
         if ((Input.PrimaryWentDown || Input.SecondaryWentDown) && !overSelf && !overOpener) { Close(); return; }
         if (!closeOnLeave) return;
         if (overSelf) _entered = true;
         else if (_entered && !overOpener && !Input.PrimaryHeld) Close();
     }
+
+    private bool OverSubmenu(Vector2 p)
+    {
+        foreach (var m in submenus) if (m != null && m.IsOpen && m.Element.Shown && m.Element.Rect.Contains(p)) return true;
+        return false;
+    }
+
+    // Pointing at an entry of this menu other than the one a submenu opened beside puts that submenu away.
+    private void CloseOtherSubmenus(Vector2 p)
+    {
+        foreach (var m in submenus)
+        {
+            if (m == null || !m.IsOpen || m._besideEntry == null) continue;
+            if (!m._besideEntry.Rect.Contains(p) && Entries().Any(e => e.Shown && e.Rect.Contains(p))) m.Close();
+        }
+    }
+
+    private IEnumerable<Element> Entries() => Element.Children.Where(c => c is Button);
 
     /// <summary>
     /// A popup taller than the room above its place (a start menu with large text in a low window) is brought down
@@ -114,6 +142,27 @@ public sealed class popupMenu : Component, IFocusScope
         Open();
     }
 
+    /// <summary>Opens the popup as a submenu beside the entry <paramref name="entry"/> (an id): its top-left corner
+    /// at the entry's top-right, turned to the entry's left where the screen ends.</summary>
+    public void OpenBeside(string entry)
+    {
+        var e = Find(entry);
+        if (e == null) return;
+        _besideEntry = e;
+        if (!openers.Contains(e)) openers.Add(e);
+        var at = e.Rect;
+        var r = Element.Rect;
+        float x = at.Right + r.Width > Screen.Width ? at.X - r.Width : at.Right;
+        // Its first entry level with the entry: the menus' frame above their entries is 4 reference pixels.
+        float frame = 4 * (Element.Parent?.ComputedScale ?? 1);
+        float top = at.Top + frame - r.Height < 0 ? r.Height : at.Top + frame;
+        var now = Element.Position;
+        Element.Position = new Vector3(now.X + MathF.Max(0, x) - r.X, now.Y + top - r.Top, 0);
+        if (IsOpen) return;
+        Open();
+        if (raise) Element.BringToFront();
+    }
+
     private Element? Find(string id)
     {
         if (string.IsNullOrEmpty(id)) return null;
@@ -157,6 +206,7 @@ public sealed class popupMenu : Component, IFocusScope
 
     public void Close()
     {
+        foreach (var m in submenus) if (m != null && m.IsOpen) m.Close();
         if (toggle != null) toggle.ligado = false;
         else Element.Hide();
     }

@@ -24,6 +24,8 @@ public abstract class Control : Element
 
     protected bool IsHovered => Interactable && (Hot || (Runtime != null && Runtime.Pointer.IsHovered(this)));
     protected bool IsPressed => Runtime != null && Interactable && Runtime.Pointer.IsPressed(this);
+    /// <summary>Whether the control shows its hover or pressed look.</summary>
+    internal bool ShowsHover => IsHovered || IsPressed;
 
     internal override bool OnPointer(PointerEvent kind, Runtime rt)
     {

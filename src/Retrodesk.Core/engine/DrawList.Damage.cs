@@ -83,7 +83,8 @@ internal sealed partial class DrawList
                 _backdropKept[n] = true;
                 _blurHolds.Add(holds);
             }
-            if (moved) d = Union(Union(d, was), extent);
+            // A part drawn again only where it changed, in place, damages that area alone.
+            if (moved) d = !p.Live && _areaOnly[n] && matched && !PlaceChanged(p, before._parts[k]) ? Union(d, _areas[n]) : Union(Union(d, was), extent);
         }
         return d.Width <= 0 || d.Height <= 0 ? Empty : Grow(d, 1);
     }
@@ -118,6 +119,9 @@ internal sealed partial class DrawList
             if (r.Width > 0 && r.Height > 0 && Inside(glass, r) && r.Width * r.Height > best.Width * best.Height) best = r;
         return best;
     }
+
+    private static bool PlaceChanged(in Part p, in Part q) =>
+        q.Live != p.Live || q.Clipped != p.Clipped || q.Clip != p.Clip || q.X != p.X || q.Y != p.Y || q.Width != p.Width || q.Height != p.Height;
 
     private static bool Inside(ScreenRect a, ScreenRect b) =>
         b.Width > 0 && b.Height > 0 && a.X >= b.X && a.Y >= b.Y && a.Right <= b.Right && a.Top <= b.Top;

@@ -258,6 +258,43 @@ internal sealed partial class DrawList
         return true;
     }
 
+    /// <summary>Kept parts of the last <see cref="Replay"/> drawn again only where they changed.</summary>
+    public int AreasDrawn { get; private set; }
+
+    private bool[] _areaOnly = new bool[32];
+    private ScreenRect[] _areas = new ScreenRect[32];
+
+    /// <summary>
+    /// Where a kept part that stayed in place differs from what it was, in whole screen pixels: the calls that changed,
+    /// as they were and as they are. Null when more than a small share changed, or anything that shapes the rest
+    /// (its clips, its place, its size, how many calls it has): then it is drawn again whole.
+    /// </summary>
+    private ScreenRect? ChangedArea(in Part p, DrawList other, in Part q)
+    {
+        if (p.Live || q.Live || p.End - p.First != q.End - q.First || p.X != q.X || p.Y != q.Y || p.Width != q.Width
+            || p.Height != q.Height || p.Clipped != q.Clipped || (p.Clipped && p.Clip != q.Clip)) return null;
+        var d = Empty;
+        var a = _commands;
+        var b = other._commands;
+        for (int i = p.First, j = q.First; i < p.End; i++, j++)
+        {
+            ref var x = ref a[i];
+            ref var y = ref b[j];
+            if (x.SameAs(y)) continue;
+            if (x.Op != y.Op || x.Op is not (Op.Fill or Op.Picture or Op.Text)) return null;
+            d = Union(Union(d, CallExtent(x)), other.CallExtent(y));
+        }
+        if (d.Width <= 0 || d.Height <= 0) return null;
+        float x0 = MathF.Max(p.X, MathF.Floor(d.X) - 1), y0 = MathF.Max(p.Y, MathF.Floor(d.Y) - 1);
+        float x1 = MathF.Min(p.X + p.Width, MathF.Ceiling(d.Right) + 1), y1 = MathF.Min(p.Y + p.Height, MathF.Ceiling(d.Top) + 1);
+        if (x1 <= x0 || y1 <= y0) return null;
+        // Past half of the part, drawing it whole costs about the same.
+        if ((x1 - x0) * (y1 - y0) * 2 > (float)p.Width * p.Height) return null;
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private ScreenRect CallExtent(in Command c) => c.Op == Op.Text ? TextExtent(c) : c.Rect;
+
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1f / 1024;
 
     /// <summary>
@@ -268,18 +305,36 @@ internal sealed partial class DrawList
     {
         var before = _baseline;
         PartsDrawn = 0;
+        AreasDrawn = 0;
         var parts = _parts;
-        if (_changed.Length < _partCount) Array.Resize(ref _changed, Math.Max(_partCount, _changed.Length * 2));
+        if (_changed.Length < _partCount)
+        {
+            int size = Math.Max(_partCount, _changed.Length * 2);
+            Array.Resize(ref _changed, size);
+            Array.Resize(ref _areaOnly, size);
+            Array.Resize(ref _areas, size);
+        }
         for (int n = 0; n < _partCount; n++)
         {
             ref var p = ref parts[n];
             _changed[n] = false;
+            _areaOnly[n] = false;
             if (p.Live) continue;
             bool same = before != null && before._partIndex.TryGetValue((p.Owner, p.Index), out int k)
                         && SameContent(p, before, before._parts[k]) && layers.HasLayer(p.Owner, p.Index, p.Width, p.Height);
             if (same) continue;
             _changed[n] = true;
-            layers.BeginLayer(p.Owner, p.Index, p.Width, p.Height);
+            _areaOnly[n] = false;
+            if (before != null && before._partIndex.TryGetValue((p.Owner, p.Index), out int was)
+                && ChangedArea(p, before, before._parts[was]) is { } area && layers.HasLayer(p.Owner, p.Index, p.Width, p.Height))
+            {
+                // Only a little changed (a key in a long text): that area of the layer is drawn again, and is the damage.
+                _areaOnly[n] = true;
+                _areas[n] = area;
+                layers.BeginLayerArea(p.Owner, p.Index, p.Width, p.Height, new ScreenRect(area.X - p.X, area.Y - p.Y, area.Width, area.Height));
+                AreasDrawn++;
+            }
+            else layers.BeginLayer(p.Owner, p.Index, p.Width, p.Height);
             for (int i = p.First; i < p.End; i++) ReplayOne(r, _commands[i], p.X, p.Y, false);
             layers.EndLayer();
             PartsDrawn++;

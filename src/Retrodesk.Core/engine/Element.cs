@@ -43,6 +43,9 @@ public class Element
     public bool? Raycast;
     /// <summary>Children outside the rectangle are cut off.</summary>
     public bool ClipChildren;
+    /// <summary>The screen height below which nothing of the element and its children is drawn or reached by the
+    /// pointer (a popup kept above the taskbar while it scrolls); null: none.</summary>
+    public float? Floor;
     /// <summary>The element's own look is drawn as glass over a blur of what lies behind it (<see cref="IGlassRenderer"/>).</summary>
     public bool Glass;
     /// <summary>
@@ -244,6 +247,9 @@ public class Label : Element
     public float Glow;
     /// <summary>The index of a character drawn underlined (a menu title's access key), or -1.</summary>
     public int Underline = -1;
+    /// <summary>The text's colour while the control that holds the label shows its hover or pressed look (light text on
+    /// a menu's dark highlight), whether the pointer or the keys put it there; null: always <see cref="TextColor"/>.</summary>
+    public Rgba? HoverTextColor;
 
     internal override bool TakesPointerByDefault => Events != null;
 
@@ -253,10 +259,17 @@ public class Label : Element
     {
         base.Draw(r, rect, tint);
         if (Text.Length == 0) return;
-        var style = Style(ComputedScale) with { Color = TextColor.Multiply(Tint).Multiply(tint) };
+        var color = HoverTextColor is { } hover && InHoveredControl() ? hover : TextColor;
+        var style = Style(ComputedScale) with { Color = color.Multiply(Tint).Multiply(tint) };
         if (Glow > 0) { DrawGlow(r, rect, style); return; }
         r.DrawText(Text, rect, style);
         if (Underline >= 0 && Underline < Text.Length && !Wrap) DrawUnderline(r, rect, style);
+    }
+
+    private bool InHoveredControl()
+    {
+        for (Element? e = this; e != null; e = e.Parent) if (e is Control c) return c.ShowsHover;
+        return false;
     }
 
     /// <summary>A line under one character of a one-line text, a little below the middle of its line.</summary>

@@ -267,7 +267,23 @@ public sealed class WebViewSurface : Element, IDisposable, IPolled, IFocusable, 
                 r.DrawText(text, b, style);
             }
         }
-        else if (view.Visible && view.Frame is { } frame) r.DrawFrame(frame, 0, 0, rect, Tint);
+        else if (view.Visible && view.Frame is { } frame)
+        {
+            r.DrawFrame(frame, 0, 0, rect, Tint);
+            if (view.Note.Length > 0) DrawNote(r, rect, view.Note, tint);
+        }
+    }
+
+    /// <summary>The note over the foot of the page, in a bar of the theme's own message look.</summary>
+    private void DrawNote(IRenderer r, ScreenRect rect, string note, Rgba tint)
+    {
+        float s = ComputedScale <= 0 ? 1 : ComputedScale;
+        var bar = new ScreenRect(rect.X, rect.Y, rect.Width, MathF.Min(rect.Height, 32 * s));
+        r.FillRect(bar, new Rgba(0.96f, 0.96f, 0.94f, 0.96f).Multiply(tint));
+        r.FillRect(new ScreenRect(bar.X, bar.Top - 1, bar.Width, 1), new Rgba(0.55f, 0.55f, 0.55f, 1).Multiply(tint));
+        var inner = new ScreenRect(bar.X + 12 * s, bar.Y, MathF.Max(0, bar.Width - 24 * s), bar.Height);
+        r.DrawText(note, inner, new TextStyle(null, 14 * s, new Rgba(0.1f, 0.1f, 0.1f, 1).Multiply(tint), TextAlign.Left, TextVAlign.Middle, false,
+            TextOverflow.Clip));
     }
 
     public void Dispose()

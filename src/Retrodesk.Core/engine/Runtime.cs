@@ -27,6 +27,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
     private readonly FocusModel _focus;
     private readonly TakenKeysInput _keys;
     private string? _pendingScene;
+    private (string Name, SceneLibrary.BuildResult Result)? _prebuilt;
     /// <summary>The scene was built since the last frame and has not had its first frame yet.</summary>
     private bool _fresh;
     private double _time;
@@ -189,17 +190,35 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         }
     }
 
+    /// <summary>
+    /// Builds the first scene ahead of <see cref="Start"/>, on any thread, while nothing else uses the runtime (the
+    /// window host does it while its window opens). The build reads files and pictures only; Start attaches it.
+    /// </summary>
+    public void Prebuild(string sceneName)
+    {
+        if (!_library.Contains(sceneName)) return;
+        // A fault here is met again, and shown, when Start builds the scene itself.
+        try { _prebuilt = (sceneName, _library.Build(sceneName, Services)); }
+        catch (Exception) { _prebuilt = null; }
+    }
+
     private void Build(string name)
     {
         _scale.Reload();
         SceneLibrary.BuildResult result;
-        try { result = _library.Build(name, Services); }
-        catch (Exception ex)
+        var prebuilt = _prebuilt;
+        _prebuilt = null;
+        if (prebuilt is { } p && p.Name == name) result = p.Result;
+        else
         {
-            // A fault of ours while building must not take the program down: show it like bad data.
-            var file = _library.Files.TryGetValue(name, out var f) ? _library.Display(f) : name;
-            var errors = new[] { new Diagnostic(file, 1, 1, $"the scene could not be built: {ex.GetType().Name}: {ex.Message}") };
-            result = new SceneLibrary.BuildResult(_library.BuildErrorScene(name, errors, Services), errors, Array.Empty<Diagnostic>());
+            try { result = _library.Build(name, Services); }
+            catch (Exception ex)
+            {
+                // A fault of ours while building must not take the program down: show it like bad data.
+                var file = _library.Files.TryGetValue(name, out var f) ? _library.Display(f) : name;
+                var errors = new[] { new Diagnostic(file, 1, 1, $"the scene could not be built: {ex.GetType().Name}: {ex.Message}") };
+                result = new SceneLibrary.BuildResult(_library.BuildErrorScene(name, errors, Services), errors, Array.Empty<Diagnostic>());
+            }
         }
         Scene = result.Scene;
         Scene.Attach();
@@ -352,6 +371,17 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private static void DrawElement(Element e, IRenderer r, (Element? element, FocusLook look) ring)
     {
+        if (e.Floor is not { } floor || floor <= e.ComputedRect.Y) { DrawWhole(e, r, ring); return; }
+        r.PushClip(new ScreenRect(-FloorReach, floor, 2 * FloorReach, FloorReach));
+        DrawWhole(e, r, ring);
+        r.PopClip();
+    }
+
+    /// <summary>How far around a floor's clip reaches sideways and upwards: past every screen.</summary>
+    private const float FloorReach = 1e6f;
+
+    private static void DrawWhole(Element e, IRenderer r, (Element? element, FocusLook look) ring)
+    {
         var rect = e.ComputedRect;
         if (rect.Width != 0 && rect.Height != 0)
         {
@@ -383,7 +413,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
 
     private static Element? HitTree(Element e, Vector2 p)
     {
-        if (!e.ActiveSelf) return null;
+        if (!e.ActiveSelf || (e.Floor is { } floor && p.Y < floor)) return null;
         bool inside = e.ComputedRect.Contains(p);
         if (e.ClipChildren && !inside) return null;
         var children = e.Children;

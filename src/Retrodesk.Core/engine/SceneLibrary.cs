@@ -149,8 +149,13 @@ public sealed partial class SceneLibrary
     public readonly record struct BuildResult(Scene Scene, IReadOnlyList<Diagnostic> Errors, IReadOnlyList<Diagnostic> Warnings);
 
     /// <summary>Builds the named scene. When its data has errors the result is a scene that shows them.</summary>
+    /// <summary>Scenes built so far (copies of elements apart).</summary>
+    public int Builds => _builds;
+    private int _builds;
+
     public BuildResult Build(string name, Services services)
     {
+        Interlocked.Increment(ref _builds);
         var file = _files[name];
         var loader = new SceneLoader(this, services);
         var scene = Guarded(loader, () => loader.Load(file, name), out var fault);

@@ -16,6 +16,7 @@ internal sealed partial class SceneLoader
         ("*", "insets", "vec4"), ("*", "grow", "vec2"),
         ("label", "text", "text"), ("label", "font", "font"), ("label", "fontSize", "number"), ("label", "textColor", "color"),
         ("label", "align", "align"), ("label", "valign", "valign"), ("label", "wrap", "bool"), ("label", "overflow", "overflow"), ("label", "glow", "number"),
+        ("label", "hoverTextColor", "color"),
         ("button", "interactable", "bool"), ("button", "focusable", "bool"), ("button", "tabStop", "bool"),
         ("button", "hoverPicture", "picture"), ("button", "pressedPicture", "picture"),
         ("button", "disabledPicture", "picture"), ("button", "hoverColor", "color"), ("button", "pressedColor", "color"),
@@ -183,6 +184,7 @@ internal sealed partial class SceneLoader
             case "valign": if (EnumValue<TextVAlign>(ctx, v) is { } va) l.VAlign = va; return true;
             case "wrap": if (Bool(ctx, v) is { } w) l.Wrap = w; return true;
             case "overflow": if (EnumValue<TextOverflow>(ctx, v) is { } o) l.Overflow = o; return true;
+            case "hoverTextColor": if (Color(ctx, v) is { } h) l.HoverTextColor = h; return true;
             case "glow":
                 if (Num(ctx, v) is { } g)
                 {

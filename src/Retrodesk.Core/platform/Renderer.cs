@@ -119,6 +119,14 @@ public interface ILayerRenderer
 
     /// <summary>Starts drawing the layer's content afresh; the calls until <see cref="EndLayer"/> go into it.</summary>
     void BeginLayer(object owner, int part, int width, int height);
+
+    /// <summary>
+    /// Draws a held layer again inside <paramref name="area"/> only (the layer's own pixels, from its bottom-left
+    /// corner): the area is cleared and the calls until <see cref="EndLayer"/> are cut to it; the rest of the layer
+    /// stays as it was. A renderer that keeps no such layers draws it afresh whole.
+    /// </summary>
+    void BeginLayerArea(object owner, int part, int width, int height, ScreenRect area) => BeginLayer(owner, part, width, height);
+
     void EndLayer();
 
     /// <summary>Lays the layer with its bottom-left corner at screen pixel (x, y), over what is drawn so far.</summary>

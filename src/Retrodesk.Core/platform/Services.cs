@@ -285,6 +285,8 @@ public interface IWebView : IDisposable
     long FrameSerial => 0;
     /// <summary>A message to show in place of the page (the browser stopped); empty while the page shows.</summary>
     string Notice => "";
+    /// <summary>A line to show over the foot of the page while it shows (how a download goes); empty for none.</summary>
+    string Note => "";
     /// <summary>Web pages are off for this run: no page will ever load, and the view shows its notice whatever its visibility.</summary>
     bool PagesOff => false;
     /// <summary>Whether the notice shows now: while the view shows, and where no page could ever show (the browser did not start).</summary>
@@ -303,7 +305,18 @@ public interface IWebView : IDisposable
     void SendKey(Key key, bool shift, bool control) => SendKey(key);
     /// <summary>Characters typed, in order.</summary>
     void SendText(string text) { }
+    /// <summary>Whether the page's dialogs wait for the host to answer them (<see cref="Dialog"/>); otherwise the view answers
+    /// them itself at once.</summary>
+    bool HoldDialogs { get => false; set { } }
+    /// <summary>The page's dialog waiting for an answer, or null.</summary>
+    WebDialog? Dialog => null;
+    /// <summary>Answers the waiting dialog: OK (or Leave) or Cancel, with a prompt's text.</summary>
+    void AnswerDialog(bool accept, string text) { }
 }
+
+/// <summary>A page's dialog: "alert", "confirm", "prompt" or "beforeunload", its text, a prompt's default answer, and the
+/// address of the page that opened it.</summary>
+public sealed record WebDialog(string Kind, string Message, string DefaultText, string Page);
 
 /// <summary>What the bridge between a page and its host is called.</summary>
 public static class WebBridge

@@ -30,6 +30,9 @@ public static class PrefKeys
     /// line ("NAME", a tab, x, a tab, y). Keys of our own.</summary>
     public static string DesktopPlacesOf(string system) => "retrodesk.desktop.places." + system;
 
+    /// <summary>Integer: the size of the desktop's icons on one system, in hundredths of the usual (absent: 100). Keys of our own.</summary>
+    public static string DesktopIconSizeOf(string system) => "retrodesk.desktop.iconsize." + system;
+
     /// <summary>Integer: the clock's hours, 12 or 24, as chosen in the settings (absent: each clock's own way). A key of our own.</summary>
     public const string ClockHours = "retrodesk.clock.hours";
 
@@ -73,6 +76,8 @@ public static class PrefKeys
         EditorTextOf("xp"), EditorTextOf("vista"), EditorTextOf("win7"), EditorTextOf("win8"), EditorTextOf("win10"), EditorTextOf("linux"),
         DesktopPlacesOf("xp"), DesktopPlacesOf("vista"), DesktopPlacesOf("win7"), DesktopPlacesOf("win8"), DesktopPlacesOf("win10"),
         DesktopPlacesOf("linux"),
+        DesktopIconSizeOf("xp"), DesktopIconSizeOf("vista"), DesktopIconSizeOf("win7"), DesktopIconSizeOf("win8"), DesktopIconSizeOf("win10"),
+        DesktopIconSizeOf("linux"),
     };
 }
 

@@ -15,6 +15,15 @@ public static class SettingKeys
     public const string SocialRate = "social.rate";
     public const string WebNotes = "web.notes";
     public const string WebMaps = "web.maps";
+    /// <summary>The unprivileged user the browser runs as when the program runs as root.</summary>
+    public const string WebBrowserUser = "web.browserUser";
+    /// <summary>"true" lets the browser run without its sandbox where it cannot have one.</summary>
+    public const string WebAllowNoSandbox = "web.allowNoSandbox";
+    /// <summary>How much memory one page may take, in MiB (at its default, at most a quarter of the machine's).</summary>
+    public const string WebPageMemory = "web.pageMemoryMB";
+
+    /// <summary>The keys whose values are not web addresses.</summary>
+    public static readonly string[] Browser = { WebBrowserUser, WebAllowNoSandbox, WebPageMemory };
 
     /// <summary>The key of a catalog entry's page: its identifier after "ID=", with its case.</summary>
     public static string Catalog(string ident) => ident switch
@@ -65,6 +74,10 @@ public static class SettingKeys
         new("web.catalog.shotTrigger", "https://html5.gamedistribution.com/shot-trigger/"),
         new("web.catalog.basketLeg", "https://html5.gamedistribution.com/basketball-legends/"),
         new("web.catalog.stupiFighters", "https://html5.gamedistribution.com/stupid-fighters/"),
+        // How the browser runs.
+        new(WebBrowserUser, "nobody"),
+        new(WebAllowNoSandbox, "false"),
+        new(WebPageMemory, "1024"),
     };
 
     private static readonly Dictionary<string, string> Table = Defaults.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);

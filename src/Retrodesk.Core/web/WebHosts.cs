@@ -22,6 +22,9 @@ public abstract class WebHost : Component
     public string UrlInitial { get; internal set; } = "";
     /// <summary>The view the load-time step made (null before it).</summary>
     public IWebView? webView { get; private set; }
+    /// <summary>Where the page's alerts, questions and prompts are shown, in the program's own look; without one the
+    /// view answers them itself.</summary>
+    public Retrodesk.Apps.messageBox? dialogBox;
 
     /// <summary>The script that puts the bridge object on the page's global object.</summary>
     public const string BridgeScript =
@@ -47,6 +50,7 @@ public abstract class WebHost : Component
         var (l, t, r, b) = StartMargins;
         webView.SetMargins(l, t, r, b);
         webView.Visible = false;
+        webView.HoldDialogs = dialogBox != null;
         // With web pages off nothing will load: the view's notice says so, and no indicator waits for a page.
         if (webView.PagesOff) LoadingElement?.Hide();
         LoadAddress(Url);
@@ -118,6 +122,40 @@ public abstract class WebHost : Component
     {
         if (Gone) return;
         Log.Log($"CallOnStarted[{PageText.Escape(url)}]");
+    }
+
+    private WebDialog? _shownDialog;
+
+    protected internal override void Frame() => ShowDialog();
+
+    /// <summary>Puts the page's waiting dialog in the box, and takes the box away when the page closed it itself.</summary>
+    private void ShowDialog()
+    {
+        if (dialogBox == null || webView == null) return;
+        var d = webView.Dialog;
+        if (ReferenceEquals(d, _shownDialog)) return;
+        if (_shownDialog != null && d == null) { _shownDialog = null; dialogBox.Withdraw(); return; }
+        _shownDialog = d;
+        if (d == null) return;
+        var page = Uri.TryCreate(d.Page, UriKind.Absolute, out var u) && u.Authority.Length > 0 ? u.Authority : "This page";
+        var (title, answers) = d.Kind switch
+        {
+            "alert" => ($"{page} says", new[] { "OK" }),
+            "beforeunload" => ("Leave this page?", new[] { "Leave", "Stay" }),
+            _ => ($"{page} says", new[] { "OK", "Cancel" }),
+        };
+        var message = d.Kind == "beforeunload" && d.Message.Length == 0 ? "Changes you made may not be saved." : d.Message;
+        var box = dialogBox;
+        var view = webView;
+        void Then(string answer)
+        {
+            if (!ReferenceEquals(view.Dialog, d)) return;
+            _shownDialog = null;
+            view.AnswerDialog(answer == answers[0], box.fieldText);
+        }
+        Log.Log($"web: the page's {d.Kind} is shown: {PageText.Escape(message)}");
+        if (d.Kind == "prompt") box.Ask(title, message, answers, Then, d.DefaultText);
+        else box.Ask(title, message, answers, Then);
     }
 
     /// <summary>Loads the page now shown again.</summary>

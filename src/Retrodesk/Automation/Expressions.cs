@@ -130,7 +130,8 @@ public static class Expressions
                     "margins" => new[] { w.Margins.Left, w.Margins.Top, w.Margins.Right, w.Margins.Bottom },
                     "loading" => w.Loading,
                     "notice" => w.Notice,
-                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading, notice)"),
+                    "note" => w.Note,
+                    _ => throw new ScriptError($"\"{expr}\": web views have no .{name} (url, title, visible, margins, loading, notice, note)"),
                 };
             default:
                 throw new ScriptError($"\"{expr}\": cannot read .{name} of a {value.GetType().Name}");

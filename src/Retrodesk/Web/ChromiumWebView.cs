@@ -88,6 +88,19 @@ public sealed partial class ChromiumWebView : IWebView
     }
     public bool Loading => _loading;
     public string Notice => _notice;
+    /// <summary>A line over the foot of the page: how a download goes, and where it went.</summary>
+    public string Note => _note;
+    private volatile string _note = "";
+
+    /// <summary>Pipe thread: the page began a download, which ends its load (no page comes of it).</summary>
+    internal void DownloadBegins(string note)
+    {
+        _loading = false;
+        _note = note;
+    }
+
+    /// <summary>Pipe thread: how the page's download goes now.</summary>
+    internal void DownloadNote(string note) => _note = note;
     /// <summary>
     /// While the view shows; and a failure before any page has shown (the browser did not start, the first page
     /// failed), which its host, waiting for a page to show the view, would otherwise never let be seen.
@@ -397,6 +410,8 @@ public sealed partial class ChromiumWebView : IWebView
                     }
                 }
                 else if (_noticeActions && !_startFailed && !_noticeHeld) ClearNotice();
+                // A new page: the note of the last one's download goes.
+                _note = "";
                 lock (_gate) _committed = url;
                 return;
             }
@@ -423,19 +438,42 @@ public sealed partial class ChromiumWebView : IWebView
                 return;
             case DevToolsEvent.DialogOpening dialog:
             {
+                bool admitted = DialogAdmitted();
+                if (HoldDialogs && admitted)
+                {
+                    // The host shows it in the program's own look and answers it.
+                    _dialog = new WebDialog(dialog.Type, dialog.Message, dialog.DefaultPrompt, _url.Length > 0 ? _url : _asked);
+                    return;
+                }
                 // Alerts and leave-page questions are answered yes, confirmations and prompts no: no page can wait on us.
                 bool accept = dialog.Type is "alert" or "beforeunload";
                 Do((pipe, session) => Fire(pipe.Send(Commands.AnswerDialog(accept), session)));
-                if (!DialogAdmitted()) StopForDialogs();
+                if (!admitted) StopForDialogs();
                 return;
             }
+            case DevToolsEvent.DialogClosed:
+                _dialog = null;
+                return;
             case DevToolsEvent.TargetCrashed:
                 _loading = false;
                 _failedUrl = _url;
                 _noticeActions = true;
-                Fail("The page stopped working (its renderer crashed).", notice: true);
+                Fail(_owner.StoppedForMemoryLately()
+                    ? $"The page took more memory than it may ({_owner.PageMemoryBytes / (1024 * 1024)} MB) and was stopped."
+                    : "The page stopped working (its renderer crashed).", notice: true);
                 return;
         }
+    }
+
+    public bool HoldDialogs { get; set; }
+    public WebDialog? Dialog => _dialog;
+    private volatile WebDialog? _dialog;
+
+    public void AnswerDialog(bool accept, string text)
+    {
+        if (_dialog is not { } d) return;
+        _dialog = null;
+        Do((pipe, session) => Fire(pipe.Send(d.Kind == "prompt" ? Commands.AnswerDialog(accept, text) : Commands.AnswerDialog(accept), session)));
     }
 
     /// <summary>How many dialogs a page may open in a second before it is taken for one that opens them without end.</summary>

@@ -9,7 +9,7 @@ namespace Retrodesk.Host.Web;
 /// One browser serves every view of the program: it starts in the background when the first view is made, and
 /// again at the next view or load after it stopped. Each view is a page of its own in it.
 /// </summary>
-public sealed class ChromiumWebViews : IWebViewService, IDisposable
+public sealed partial class ChromiumWebViews : IWebViewService, IDisposable
 {
     private readonly IDebugLog _log;
     private readonly string _profile;
@@ -29,17 +29,22 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
     public bool Draws => _frames != null;
     public IMainThread? MainThread { get; set; }
     internal IDebugLog Log => _log;
-    /// <summary>How much a page's script may hold, in MiB: past it the page stops (and its view says so).</summary>
+    /// <summary>How much a page may take, in MiB, besides what the browser needs for any page (see
+    /// <see cref="PageOverheadMiB"/>): past it the page is stopped (and its view says so).</summary>
     public int PageMemoryMiB { get; init; } = DefaultPageMemory();
 
     /// <summary>1 GiB, or a quarter of the memory this program may use where that is less.</summary>
-    public static int DefaultPageMemory() =>
-        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, 1024);
+    public static int DefaultPageMemory() => QuarterOfMemory(1024);
 
-    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.</summary>
+    private static int QuarterOfMemory(int mib) =>
+        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (1024 * 1024), 64, mib);
+
+    /// <summary>The setting's value in MiB (a whole number from 16 up), or the default with a log line for anything else.
+    /// The built-in value is at most a quarter of the machine's memory; a value of the administrator's own stands.</summary>
     public static int PageMemory(string setting, IDebugLog log)
     {
-        if (setting.Length == 0) return DefaultPageMemory();
+        if (setting.Length == 0 || setting == Retrodesk.State.SettingKeys.Default(Retrodesk.State.SettingKeys.WebPageMemory))
+            return DefaultPageMemory();
         if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mib) && mib >= 16)
             return mib;
         log.Log($"settings: web.pageMemoryMB takes a whole number of MiB from 16 up, not \"{setting}\"; {DefaultPageMemory()} holds");
@@ -166,7 +171,6 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             "--component-updater=url-source=about:blank",
         };
         if (BrowserProgram.SmallSharedMemory()) args.Add("--disable-dev-shm-usage");
-        args.Add($"--js-flags=--max-old-space-size={PageMemoryMiB}");
         args.AddRange(ExtraArguments);
         if (CacheFolder != null)
         {
@@ -176,6 +180,8 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         args.Add("about:blank");
         var (program, programArgs) = AsUser(path, args, profile);
         var env = Confined(profile);
+        // Made before the profile is given to the user the browser runs as, who writes the downloads there.
+        var downloadsTo = Files != null ? DownloadFolder(profile) : null;
         _asUser?.Own(profile);
         var pipe = new DevToolsClient(_launch(program, programArgs, env));
         pipe.Typed += OnEvent;
@@ -186,9 +192,10 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
         {
             var version = await pipe.Send(Commands.GetVersion()).WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
             var ua = (version.GetProperty("userAgent").GetString() ?? "").Replace("HeadlessChrome", "Chrome");
-            _ = pipe.Send(Commands.DenyDownloads());
+            _ = pipe.Send(downloadsTo != null ? Commands.AllowDownloads(downloadsTo) : Commands.DenyDownloads());
             _ = pipe.Send(Commands.DiscoverTargets());
             _log.Log($"web: browser started (process {pipe.ProcessId}, {version.GetProperty("product").GetString()})");
+            WatchMemory();
             return new Browser(pipe, ua);
         }
         catch (Exception)
@@ -301,6 +308,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
             foreach (var v in Views()) if (v.Session == session) { v.OnEvent(ev); return; }
             return;
         }
+        if (ev is DevToolsEvent.DownloadBegins or DevToolsEvent.DownloadProgress) { OnDownload(ev); return; }
         // Our own page's title, as the browser reports it on a change of page.
         if (ev is DevToolsEvent.TargetInfoChanged { Info: var own })
             foreach (var v in Views()) if (v.TargetId == own.TargetId) { v.OnTargetInfo(own); return; }
@@ -342,6 +350,7 @@ public sealed class ChromiumWebViews : IWebViewService, IDisposable
 
     public void Dispose()
     {
+        StopWatchingMemory();
         Task<Browser>? b;
         lock (_gate)
         {

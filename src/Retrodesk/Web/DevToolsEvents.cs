@@ -11,6 +11,12 @@ public static class Commands
 {
     public static DevToolsCommand GetVersion() => new("Browser.getVersion");
     public static DevToolsCommand DenyDownloads() => new("Browser.setDownloadBehavior", new JsonObject { ["behavior"] = "deny" });
+    /// <summary>Downloads go into a folder under names of the browser's own (each its download's id), with their events.</summary>
+    public static DevToolsCommand AllowDownloads(string folder) => new("Browser.setDownloadBehavior", new JsonObject
+    {
+        ["behavior"] = "allowAndName", ["downloadPath"] = folder, ["eventsEnabled"] = true,
+    });
+    public static DevToolsCommand CancelDownload(string guid) => new("Browser.cancelDownload", new JsonObject { ["guid"] = guid });
     public static DevToolsCommand DiscoverTargets() => new("Target.setDiscoverTargets", new JsonObject { ["discover"] = true });
     public static DevToolsCommand CreateTarget(string url) => new("Target.createTarget", new JsonObject { ["url"] = url });
     public static DevToolsCommand AttachToTarget(string targetId) =>
@@ -38,6 +44,8 @@ public static class Commands
     });
     public static DevToolsCommand StopScreencast() => new("Page.stopScreencast");
     public static DevToolsCommand AnswerDialog(bool accept) => new("Page.handleJavaScriptDialog", new JsonObject { ["accept"] = accept });
+    public static DevToolsCommand AnswerDialog(bool accept, string text) =>
+        new("Page.handleJavaScriptDialog", new JsonObject { ["accept"] = accept, ["promptText"] = text });
     public static DevToolsCommand Mouse(JsonObject e) => new("Input.dispatchMouseEvent", e);
     public static DevToolsCommand Key(JsonObject e) => new("Input.dispatchKeyEvent", e);
     public static DevToolsCommand InsertText(string text) => new("Input.insertText", new JsonObject { ["text"] = text });
@@ -65,10 +73,15 @@ public abstract record DevToolsEvent
     public sealed record NavigatedWithinDocument(string FrameId, string Url) : DevToolsEvent;
     public sealed record LoadEventFired : DevToolsEvent;
     public sealed record BindingCalled(string Name, string Payload) : DevToolsEvent;
-    public sealed record DialogOpening(string Type) : DevToolsEvent;
+    public sealed record DialogOpening(string Type, string Message = "", string DefaultPrompt = "") : DevToolsEvent;
+    public sealed record DialogClosed : DevToolsEvent;
     public sealed record TargetCrashed : DevToolsEvent;
     public sealed record TargetCreated(TargetInfo Info) : DevToolsEvent;
     public sealed record TargetInfoChanged(TargetInfo Info) : DevToolsEvent;
+    /// <summary>A page began a download: the frame it came from, its id, its address and the name the page gives it.</summary>
+    public sealed record DownloadBegins(string FrameId, string Guid, string Url, string Name) : DevToolsEvent;
+    /// <summary>How far a download has come: "inProgress", "completed" or "canceled".</summary>
+    public sealed record DownloadProgress(string Guid, long Total, long Received, string State) : DevToolsEvent;
 
     /// <summary>The event, or null for one this program does not act on (or that lacks what it needs).</summary>
     public static DevToolsEvent? Parse(string method, JsonElement p)
@@ -89,8 +102,13 @@ public abstract record DevToolsEvent
             case "Page.loadEventFired": return new LoadEventFired();
             case "Runtime.bindingCalled":
                 return T(p, "name") is { } name ? new BindingCalled(name, T(p, "payload") ?? "") : null;
-            case "Page.javascriptDialogOpening": return new DialogOpening(T(p, "type") ?? "");
+            case "Page.javascriptDialogOpening": return new DialogOpening(T(p, "type") ?? "", T(p, "message") ?? "", T(p, "defaultPrompt") ?? "");
+            case "Page.javascriptDialogClosed": return new DialogClosed();
             case "Inspector.targetCrashed": return new TargetCrashed();
+            case "Browser.downloadWillBegin":
+                return T(p, "guid") is { } g ? new DownloadBegins(T(p, "frameId") ?? "", g, T(p, "url") ?? "", T(p, "suggestedFilename") ?? "") : null;
+            case "Browser.downloadProgress":
+                return T(p, "guid") is { } g2 ? new DownloadProgress(g2, Number(p, "totalBytes"), Number(p, "receivedBytes"), T(p, "state") ?? "") : null;
             case "Target.targetCreated":
             case "Target.targetInfoChanged":
             {
@@ -100,4 +118,7 @@ public abstract record DevToolsEvent
             default: return null;
         }
     }
+
+    private static long Number(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 ? (long)Math.Min(d, long.MaxValue) : 0;
 }

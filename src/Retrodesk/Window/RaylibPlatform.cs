@@ -7,9 +7,11 @@ using Retrodesk.Platform;
 namespace Retrodesk.Host.Window;
 
 /// <summary>The window's pointer and keyboard, read once per frame.</summary>
-public sealed class RaylibInput : IInput, IDisposable
+public sealed partial class RaylibInput : IInput, IDisposable
 {
     private readonly QuickClicks _quick = new();
+    private readonly XKeys _keys = new();
+    private readonly Queue<KeyStroke> _strokes = new();
     private bool _releaseNext;
     private int _pendingClicks;
     private Vector2? _pendingAt;
@@ -100,9 +102,12 @@ public sealed class RaylibInput : IInput, IDisposable
         var (presses, releases, came) = _quick.Take();
         if (Swapped) presses = releases = 0;
         bool seen = PrimaryWentDown || PrimaryWentUp || PrimaryHeld;
-        if (!seen && presses > 0 && releases > 0)
+        // Whole clicks the window's state missed: all of them where it saw nothing; after a release it saw, those
+        // that followed that release (a double click's second click on a slow frame).
+        int missed = !seen ? Math.Min(presses, releases) : PrimaryWentUp && !PrimaryWentDown ? Math.Min(presses, releases - 1) : 0;
+        if (missed > 0)
         {
-            _pendingClicks = Math.Min(MaxPendingClicks, _pendingClicks + Math.Min(presses, releases));
+            _pendingClicks = Math.Min(MaxPendingClicks, _pendingClicks + missed);
             _pendingAt = came;
         }
         var at = _pendingAt;
@@ -111,8 +116,9 @@ public sealed class RaylibInput : IInput, IDisposable
             _releaseNext = false;
             if (!PrimaryHeld) PrimaryWentUp = true;
         }
-        else if (seen || !Raylib.IsWindowFocused()) _pendingClicks = 0;
-        else if (_pendingClicks > 0)
+        else if (PrimaryWentDown || PrimaryHeld || !Raylib.IsWindowFocused()) _pendingClicks = 0;
+        // A release the window saw this frame goes first; the clicks after it wait a frame.
+        else if (_pendingClicks > 0 && !PrimaryWentUp)
         {
             _pendingClicks--;
             // The click lands where the pointer is now, which may be past the last move the window has read (a
@@ -132,6 +138,8 @@ public sealed class RaylibInput : IInput, IDisposable
             }
         }
         Wheel = Raylib.GetMouseWheelMove();
+        _keys.Attach();
+        if (_keys.Live) { _keys.Read(_strokes); TakeStrokes(); return; }
         foreach (var (key, a, b) in Map)
         {
             int k = (int)key;
@@ -174,7 +182,11 @@ public sealed class RaylibInput : IInput, IDisposable
         return false;
     }
 
-    public void Dispose() => _quick.Dispose();
+    public void Dispose()
+    {
+        _quick.Dispose();
+        _keys.Dispose();
+    }
 }
 
 public sealed class RaylibClipboard : IClipboard

@@ -23,7 +23,7 @@ public sealed unsafe partial class RaylibRenderer
         if (_screenPicture.Id == 0 || _screenPicture.Texture.Width != w || _screenPicture.Texture.Height != h)
         {
             if (_screenPicture.Id != 0) Raylib.UnloadRenderTexture(_screenPicture);
-            _screenPicture = Raylib.LoadRenderTexture(w, h);
+            _screenPicture = ColorTarget.Load(w, h);
             _screenPictureHeld = false;
         }
         if (!_screenPictureHeld) damage = null;

@@ -184,7 +184,7 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
 
     private static RenderTexture2D Target(int w, int h)
     {
-        var t = Raylib.LoadRenderTexture(w, h);
+        var t = ColorTarget.Load(w, h);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         return t;

@@ -35,7 +35,15 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
     public bool HasLayer(object owner, int part, int width, int height) =>
         _layers.TryGetValue((owner, part), out var l) && l.Drawn && l.Width == width && l.Height == height;
 
-    public void BeginLayer(object owner, int part, int width, int height)
+    public void BeginLayer(object owner, int part, int width, int height) => BeginLayer(owner, part, width, height, null);
+
+    public void BeginLayerArea(object owner, int part, int width, int height, ScreenRect area)
+    {
+        if (!HasLayer(owner, part, width, height)) BeginLayer(owner, part, width, height, null);
+        else BeginLayer(owner, part, width, height, area);
+    }
+
+    private void BeginLayer(object owner, int part, int width, int height, ScreenRect? area)
     {
         if (_drawing != null) EndLayer();
         if (!_layers.TryGetValue((owner, part), out var layer)) _layers[(owner, part)] = layer = new LayerTexture();
@@ -44,7 +52,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         if (layer.Target.Id == 0 || t.Width < width || t.Height < height || (long)t.Width * t.Height > 4L * Math.Max(1, width) * Math.Max(1, height) + 65536)
         {
             if (layer.Target.Id != 0) Raylib.UnloadRenderTexture(layer.Target);
-            layer.Target = Raylib.LoadRenderTexture(RoundUp(width), RoundUp(height));
+            layer.Target = ColorTarget.Load(RoundUp(width), RoundUp(height));
         }
         layer.Width = width;
         layer.Height = height;
@@ -59,6 +67,9 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         (_width, _height) = (width, height);
 
         Raylib.BeginTextureMode(layer.Target);
+        // Drawing again an area only: every call is cut to it (the clips the calls open are cut to it as well), and
+        // only it is cleared first.
+        if (area is { } a) PushClip(a);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);

@@ -49,6 +49,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
                     (IInput?)_blended ?? (IInput?)_realInput ?? Input, new RaylibClipboard(), _screen,
                     new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
                     new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
+                // The first scene is read and built here too, while the window opens; Start attaches it.
+                session.Runtime.Prebuild(o.Scene ?? HostSession.StartScene);
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };

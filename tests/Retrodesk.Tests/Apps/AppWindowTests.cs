@@ -123,10 +123,15 @@ public class AppWindowTests
         Assert.Equal(new[] { x, y, w, h }, Rect(host, "apps/explorer"));
     }
 
-    [Fact]
-    public void The_calculator_keeps_its_size()
+    // 10's and the Linux desktop's calculator maximises (see WindowHabitsTests); the others kept one size.
+    [Theory]
+    [InlineData("xp")]
+    [InlineData("vista")]
+    [InlineData("win7")]
+    [InlineData("win8")]
+    public void The_calculator_keeps_its_size(string system)
     {
-        using var host = new TestHost("apps test win10");
+        using var host = new TestHost("apps test " + system);
         host.Run("click #open-calculator\nexpect #apps/calculator/maximize.interactable == false");
         var before = Rect(host, "apps/calculator");
         host.Run("click #apps/calculator/titlebar\nclick #apps/calculator/titlebar\nframes 1");

@@ -113,8 +113,24 @@ public class WindowHabitsTests
             AssertFits(host, window, start, $"{system} {window} as opened");
             if (window == "calculator")
             {
-                // Its keypad has one size: no grips, and maximising does nothing.
-                Assert.False(W(host, window).CanResize);
+                if (system is "win10" or "linux")
+                {
+                    // Its keys grow with the window, maximised, and come back with it.
+                    var key = E(host, "apps/calculator/key-plus").Rect;
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.True(W(host, window).IsMaximized, system);
+                    AssertFits(host, window, start, $"{system} calculator maximised");
+                    Assert.True(E(host, "apps/calculator/key-plus").Rect.Width > key.Width * 1.5f, $"{system}: the keys keep their size maximised");
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.Equal(key, E(host, "apps/calculator/key-plus").Rect);
+                }
+                else
+                {
+                    // Its keypad has one size: no grips, and maximising does nothing.
+                    Assert.False(W(host, window).CanResize);
+                    host.Run($"click #apps/{window}/maximize\nframes 2");
+                    Assert.False(W(host, window).IsMaximized, system);
+                }
                 host.Run($"click #apps/{window}/close");
                 continue;
             }
@@ -572,7 +588,7 @@ public class DesktopMenuTests
     {
         using var host = new TestHost(scene);
         host.Run("frames 2\n" + toDesktop + "\nframes 1");
-        var menu = host.Scene.FindById("desktopMenu")!;
+        var menu = host.Scene.FindById("menus/desktopMenu")!;
         host.Input.PointerPosition = new System.Numerics.Vector2(700, 300);
         host.Input.PressSecondary();
         host.Frames(2);
@@ -581,8 +597,8 @@ public class DesktopMenuTests
         // Above the windows and the rest of the desktop.
         var r = menu.Rect;
         var hit = host.Runtime.HitTest(host.Scene, new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        Assert.True(hit != null && (hit == menu || hit.Id!.StartsWith("desktopMenu")), $"{hit} lies over the menu");
-        host.Run("click #desktopMenu/entry\nframes 2");
+        Assert.True(hit != null && (hit == menu || hit.Id!.StartsWith("menus/desktopMenu")), $"{hit} lies over the menu");
+        host.Run("click \"Personalise\"\nframes 2");
         Assert.False(menu.Shown);
         Assert.True(host.Scene.FindById("personalise")!.Shown);
     }

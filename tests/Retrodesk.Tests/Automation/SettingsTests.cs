@@ -19,13 +19,34 @@ public class SettingsTests
 
         // The keys a tester may point at pages of their own.
         var expected = new[] { "wallpaper.remote", "wallpaper.remote.1", "wallpaper.remote.2", "wallpaper.remote.3",
-            "social.follow", "social.rate", "web.notes", "web.maps" }
+            "social.follow", "social.rate", "web.notes", "web.maps", "web.browserUser", "web.allowNoSandbox", "web.pageMemoryMB" }
             .Concat(SettingKeys.CatalogIdents.Select(SettingKeys.Catalog));
         Assert.Equal(expected.Order(StringComparer.Ordinal), file.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("web.catalog.ParkingTrainner", SettingKeys.Catalog("ParkingTrainner"));
         Assert.Equal("web.notes", SettingKeys.Catalog("onenote"));
-        foreach (var (key, value) in SettingKeys.Defaults)
+        foreach (var (key, value) in SettingKeys.Defaults.Where(kv => !SettingKeys.Browser.Contains(kv.Key)))
             Assert.True(Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme == "https", $"{key}: {value}");
+        // How the browser runs: the user it runs as under root, its sandbox required, and a page's memory.
+        Assert.Equal(Retrodesk.Host.Web.BrowserUser.DefaultName, file["web.browserUser"]);
+        Assert.Equal("false", file["web.allowNoSandbox"]);
+        Assert.Equal(Retrodesk.Host.Web.ChromiumWebViews.DefaultPageMemory(),
+            Retrodesk.Host.Web.ChromiumWebViews.PageMemory(file["web.pageMemoryMB"], new Retrodesk.Tests.Video.ListLog()));
+    }
+
+    [Theory]
+    [InlineData("web.browserUser", "no-such-user-here")]
+    [InlineData("web.allowNoSandbox", "true")]
+    [InlineData("web.pageMemoryMB", "64")]
+    public void The_browser_s_settings_are_read_from_the_file(string key, string value)
+    {
+        var dir = Repo.TempDir("browser-settings");
+        var file = Path.Combine(dir, "settings.yaml");
+        File.WriteAllText(file, $"{key}: \"{value}\"\n");
+        var log = new List<string>();
+        var settings = new FileSettings(file, log.Add);
+        Assert.Equal(value, settings.Get(key));
+        foreach (var other in SettingKeys.Browser.Where(k => k != key)) Assert.Equal(SettingKeys.Default(other), settings.Get(other));
+        if (key == "web.pageMemoryMB") Assert.Equal(64, Retrodesk.Host.Web.ChromiumWebViews.PageMemory(settings.Get(key), new Retrodesk.Tests.Video.ListLog()));
     }
 
     [Theory]

@@ -102,7 +102,9 @@ public class DesktopShellTests
     [InlineData("vista")]
     [InlineData("win7")]
     [InlineData("linux")]
-    public void Each_search_box_takes_text_and_starts_nothing(string name)
+    // The box takes the text as typed; the start menu's search shows what matches, and Enter opens the first match
+    // on the same desktop (where the box once started nothing).
+    public void Each_search_box_takes_text_and_Enter_opens_its_first_match(string name)
     {
         var d = All.Single(x => x.Name == name);
         using var host = Open(d);
@@ -110,13 +112,16 @@ public class DesktopShellTests
             frames 1
             click #searchBox
             type "calculator"
-            key Enter
             frames 1
             expect #searchBox.text == "calculator"
             expect @shearch.palavra.text == "calculator"
+            expect @startSearch.found == "Calculator"
+            key Enter
+            frames 1
+            expect #apps/calculator.shown == true
+            expect #searchBox.text == ""
             """);
         Assert.Equal(d.Scene, host.Runtime.ActiveSceneName);
-        Assert.Equal(false, host.Eval("#apps/calculator.shown"));
     }
 
     [Theory]

@@ -224,7 +224,8 @@ public class MenuBarKeysTests
     [Fact]
     public void Left_and_Right_in_an_open_menu_of_Paint_go_to_the_next_titles_menu()
     {
-        using var host = new TestHost("desktop7");
+        // XP's Paint has a menu bar (7, 8 and 10 have a ribbon).
+        using var host = new TestHost("desktopXP");
         host.Run("frames 3\nopen paint\nframes 3");
         MenuKeysTests.Walk(host, "F10>apps/paint/fileButton\nRight>apps/paint/editButton\nEnter>apps/paint/edit-undo");
         host.Run("key Right\nframes 2");

@@ -186,25 +186,36 @@ public class RuntimeWindowsTests
     [Theory]
     [InlineData("desktop10", "#pinNotepad")]
     [InlineData("desktop7", "#pinNotepad")]
-    public void A_pinned_button_brings_its_app_s_windows_forward_in_turn(string scene, string pin)
+    public void A_pinned_button_lists_its_app_s_windows_and_a_row_brings_one_forward(string scene, string pin)
     {
         using var host = Desktop(scene, "");
-        host.Run("open editor\nopen editor\nopen editor\nframes 2");
+        host.Run("open editor\nopen editor\nopen editor\nframes 2\nopen explorer\nframes 2");
         var editors = new[] { W(host, "notepad"), W(host, "notepad-2"), W(host, "notepad-3") };
-        Assert.True(editors[2].HasFocus);
-        var seen = new List<appWindow>();
-        for (int i = 0; i < 3; i++)
-        {
-            host.Run($"click {pin}\nframes 1");
-            seen.Add(editors.Single(w => w.HasFocus));
-        }
-        Assert.Equal(3, seen.Distinct().Count());
+        editors[1].title = "Second - Notepad";
+        host.Run($"click {pin}\nframes 1\nexpect #apps/windowList.shown == true");
+        Assert.Equal("Untitled - Notepad\nSecond - Notepad\nUntitled - Notepad", host.Eval("@appLayer.listed"));
+        Assert.Equal("Second - Notepad", host.Eval("#apps/windowList/row2Title.text"));
+        Assert.False(host.Scene.FindById("apps/windowList/row4")!.Shown);
+        // Above the pinned button, on the screen.
+        var list = host.Scene.FindById("apps/windowList")!.Rect;
+        var button = host.Scene.FindById(pin[1..])!.Rect;
+        Assert.True(list.Y >= button.Top - 0.5f, $"{list} is not above {button}");
+        Assert.True(list.X >= 0 && list.Right <= 1280.5f);
+        Assert.True(list.X <= button.X + button.Width / 2 && list.Right >= button.X + button.Width / 2);
 
-        // With the first window closed the pinned button still goes to the others.
+        host.Run("click #apps/windowList/row2\nframes 1\nexpect #apps/windowList.shown == false");
+        Assert.True(editors[1].HasFocus);
+        foreach (var put in new[] { "key Escape", $"click {pin}", "click #apps/explorer/title" })
+        {
+            host.Run($"click {pin}\nframes 1\nexpect #apps/windowList.shown == true\n{put}\nframes 1\nexpect #apps/windowList.shown == false");
+            Assert.All(new[] { editors[1], editors[2], W(host, "explorer") }, w => Assert.True(w.IsOpen && !w.IsMinimized, put));
+        }
+
+        // With the first window closed the list holds the others.
         host.Run("call @appLayer Open notepad\nframes 1\nkey Alt+F4\nframes 2\ncall @appLayer Open calculator\nframes 1");
         Assert.False(editors[0].IsOpen);
-        host.Run($"click {pin}\nframes 1");
+        host.Run($"click {pin}\nframes 1\nclick #apps/windowList/row2\nframes 1");
         Assert.False(editors[0].IsOpen);
-        Assert.True(editors[1].HasFocus || editors[2].HasFocus);
+        Assert.True(editors[2].HasFocus);
     }
 }

@@ -4,7 +4,7 @@ namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
 /// A full taskbar in the real window: XP's and 8's buttons grouped by app with the number of windows each stands
-/// for, Vista's scrolled run; the taskbar of each held to a stored picture (tests/reference/overflow-*.png).
+/// for, Vista's scrolled run with its page arrows; the taskbar of each held to a stored picture (tests/reference/overflow-*.png).
 /// </summary>
 [Trait("Category", "Window")]
 public class TaskbarOverflowScreenshotTests
@@ -14,7 +14,7 @@ public class TaskbarOverflowScreenshotTests
     {
         { "desktopXP", "", 30, 1000 },
         { "desktop8", "call @onOff iniciarOnOff", 40, 1000 },
-        { "vista", "until #apps.shown == true 60", 40, 1000 },
+        { "vista", "until #apps.shown == true 60", 40, 1160 },
     };
 
     [Theory]
@@ -44,5 +44,29 @@ public class TaskbarOverflowScreenshotTests
             """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local");
         Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
         Reference.AssertPartMatches(shot, $"overflow-{scene}", new Reference.Area(0, 720 - height, trayAt, height));
+    }
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktop7")]
+    public void The_list_of_an_app_s_windows_above_its_button(string scene)
+    {
+        var dir = WindowRun.ScreenshotDir("window-list");
+        var shot = Path.Combine(dir, $"{scene}.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open editor
+            open editor
+            open editor
+            frames 3
+            click #pinNotepad
+            frames 3
+            pointer 1000 300
+            frames 3
+            screenshot "{shot}"
+            """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local");
+        Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
+        Reference.AssertPartMatches(shot, $"window-list-{scene}", new Reference.Area(0, 720 - 200, 640, 200));
     }
 }

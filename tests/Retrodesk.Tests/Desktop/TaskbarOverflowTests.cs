@@ -49,16 +49,28 @@ public class TaskbarOverflowTests
         else host.Run("expect #apps/task-notepad-count.text == \"12\"\nexpect #apps/task-notepad-count.shown == true");
         Assert.Contains(shown, b => b.Id == "apps/task-calculator");
 
-        // Each click brings the next editor forward, the app's button keeping the active look.
-        var seen = new HashSet<appWindow>();
-        for (int i = 0; i < 4; i++)
+        if (scene == "desktopXP")
         {
-            host.Run("click #apps/task-notepad\nframes 1");
-            var focused = host.Scene.Components.OfType<appWindow>().Single(w => w.HasFocus);
-            Assert.Equal("notepad", focused.App);
-            seen.Add(focused);
+            // Each click brings the next editor forward, the app's button keeping the active look.
+            var seen = new HashSet<appWindow>();
+            for (int i = 0; i < 4; i++)
+            {
+                host.Run("click #apps/task-notepad\nframes 1");
+                var focused = host.Scene.Components.OfType<appWindow>().Single(w => w.HasFocus);
+                Assert.Equal("notepad", focused.App);
+                seen.Add(focused);
+            }
+            Assert.Equal(4, seen.Count);
         }
-        Assert.Equal(4, seen.Count);
+        else
+        {
+            // A click lists the editors above the button, as many as the list has rows; a row brings its one forward.
+            host.Run("click #apps/task-notepad\nframes 1\nexpect #apps/windowList.shown == true");
+            Assert.Equal(8, ((string)host.Eval("@appLayer.listed")!).Split('\n').Length);
+            Assert.True(host.Scene.FindById("apps/windowList")!.Rect.Y > host.Scene.FindById("apps/task-notepad")!.Rect.Top - 0.5f);
+            host.Run("click #apps/windowList/row4\nframes 1\nexpect #apps/windowList.shown == false");
+            Assert.True(W(host, "notepad-4").HasFocus);
+        }
 
         // With most of them closed there is room again: a button each.
         for (int n = 12; n >= 3; n--) host.Run($"call @appLayer Open notepad-{n}\nframes 1\nkey Alt+F4\nframes 1\nexpect #apps/notepad.shown == true");
@@ -90,5 +102,34 @@ public class TaskbarOverflowTests
         host.Run("call @appLayer Open calculator\nframes 2");
         Assert.Contains(Shown(host), b => b.Id == "apps/task-calculator");
         Assert.True(W(host, "calculator").HasFocus);
+    }
+
+    [Fact]
+    public void Vista_pages_a_full_taskbar_with_its_arrows_which_show_only_while_it_is_full()
+    {
+        using var host = new TestHost("vista");
+        host.Run("frames 3\nuntil #apps.shown == true 60\nframes 2\nopen calculator\nframes 2\nexpect #taskPages.shown == false");
+        host.Run(Editors(40) + Others);
+        host.Run("expect #taskPages.shown == true");
+        var tray = host.Scene.FindById("tray")!.Rect;
+        var arrows = host.Scene.FindById("taskPages")!.Rect;
+        Assert.True(arrows.Right <= tray.X + 0.5f, "the arrows run under the tray");
+        Assert.All(Shown(host), b => Assert.True(b.Rect.Right <= arrows.X + 0.5f, $"{b} runs under the page arrows"));
+        var last = Shown(host).Select(b => b.Id).ToList();
+        Assert.Contains("apps/task-settings", last);
+
+        // Back a page: none of the buttons shown before; on to the end again: the same run.
+        host.Run("click #taskPageBack\nframes 1");
+        var before = Shown(host).Select(b => b.Id).ToList();
+        Assert.Equal(last.Count, before.Count);
+        Assert.Empty(before.Intersect(last));
+        for (int i = 0; i < 20; i++) host.Run("click #taskPageBack\nframes 1");
+        Assert.Contains("apps/task-calculator", Shown(host).Select(b => b.Id));
+        for (int i = 0; i < 20; i++) host.Run("click #taskPageOn\nframes 1");
+        Assert.Equal(last, Shown(host).Select(b => b.Id).ToList());
+
+        // With the windows closed again there is room for all: the arrows go.
+        host.Run(string.Concat(Enumerable.Range(2, 39).Select(n => $"call @appLayer Close notepad-{n}\nframes 1\n")) + "frames 2");
+        host.Run("expect #taskPages.shown == false");
     }
 }

@@ -69,6 +69,8 @@ public class TextScaleTests
             if (cut == null && !Inside(screen, r)) cut = $"box {r} leaves the screen";
             for (var p = l.Parent; cut == null && p != null; p = p.Parent)
                 if (p.ClipChildren && !Inside(p.Rect, r)) cut = $"box {r} is cut off by {Path(p)} at {p.Rect}";
+            for (var p = (Element?)l; cut == null && p != null; p = p.Parent)
+                if (p.Floor is { } floor && r.Y < floor - 1) cut = $"box {r} is cut off below {floor:0.#} by the floor of {Path(p)}";
             foreach (var bar in bars)
                 if (cut == null && order[l] < order[bar] && r.Intersect(bar.Rect) is { Width: > 1, Height: > 1 })
                     cut = $"box {r} runs under {Path(bar)} at {bar.Rect}";
@@ -285,7 +287,9 @@ public class TextScaleTests
             screenshot "{shot}"
             """, TimeSpan.FromMinutes(3), "1920x1080", "--scene", d.scene, "--size", "1920x1080");
         Assert.True(status == 0, stdout + stderr);
-        Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name));
+        // The caret in Vista's and 7's search box blinks: whether a frame shows it depends on the machine's pace.
+        Reference.Area[] caret = name is "vista" or "win7" ? [new Reference.Area(40, 890, 40, 90)] : [];
+        Reference.AssertMatches(shot, $"text-scale-{name}-150", Reference.TitleOverShadow(name), caret);
     }
 
     /// <summary>What the smaller room moves, and where it must stand again at 100 percent.</summary>
@@ -312,5 +316,31 @@ public class TextScaleTests
         Assert.True(e.Shown);
         Assert.Equal(offset, e.Offset);
         Assert.Equal(rect, e.Rect);
+    }
+
+    [Theory]
+    [InlineData("desktop10")]
+    [InlineData("desktop7")]
+    public void At_150_percent_a_start_menu_scrolled_to_its_top_stays_above_the_taskbar(string scene)
+    {
+        using var host = Host(scene, 150);
+        host.Run("frames 3\nclick #startButton\nframes 3");
+        var menu = host.Scene.FindById("startMenu")!;
+        var bar = host.Scene.FindById("taskbar")!.Rect;
+        Assert.True(menu.Shown);
+        Assert.True(menu.Rect.Top <= host.Runtime.ScreenHeight + 1, $"the menu's top {menu.Rect.Top} is off the screen");
+        Assert.True(menu.Rect.Y < bar.Top, "the menu fits above the taskbar: nothing to check at this size");
+        Assert.Equal(bar.Top, menu.Floor);
+        // What lies on the taskbar under the menu is the taskbar's, for the pointer as for the eye.
+        var under = new System.Numerics.Vector2(menu.Rect.X + menu.Rect.Width / 2, bar.Y + bar.Height / 2);
+        var hit = host.Runtime.HitTest(host.Scene, under);
+        for (var e = hit; e != null; e = e.Parent) Assert.NotEqual(menu, e);
+        // Scrolled to its own place the menu ends at the taskbar, whole, and is cut no more.
+        host.Run($"pointer {menu.Rect.X + menu.Rect.Width / 2:0} {menu.Rect.Top - 20:0}");
+        for (int i = 0; i < 30; i++) host.Run("wheel -1\nframes 1");
+        Assert.True(Math.Abs(menu.Rect.Y - bar.Top) < 1, $"scrolled down, the menu ends at {menu.Rect.Y}, not on the taskbar's top {bar.Top}");
+        Assert.Null(menu.Floor);
+        host.Run("click #startButton\nframes 2");
+        Assert.False(menu.Shown, "the start button under the cut menu did not close it");
     }
 }

@@ -26,6 +26,14 @@ public class LayerTests
 
         public bool HasLayer(object owner, int part, int width, int height) => _held.TryGetValue((owner, part), out var s) && s == (width, height);
         public void BeginLayer(object owner, int part, int width, int height) { _held[(owner, part)] = (width, height); Drawn.Add(owner); }
+        /// <summary>Each layer drawn again in an area only: the area, in the layer's own pixels.</summary>
+        public readonly List<ScreenRect> Areas = new();
+        public void BeginLayerArea(object owner, int part, int width, int height, ScreenRect area)
+        {
+            Areas.Add(area);
+            BeginLayer(owner, part, width, height);
+        }
+
         public void EndLayer() { }
         public void DrawLayer(object owner, int part, int x, int y)
         {
@@ -245,5 +253,48 @@ public class LayerTests
         input.Text = new string(input.Text.AsSpan());
         host.Frames(1);
         Assert.Equal(kept, input.VisualLines.ToArray());
+    }
+
+    public static TheoryData<string, string, bool> LineEdits => new()
+    {
+        // key, where the caret goes first, whether only the line it touched is drawn again
+        { "type \"a\"", "key Down\nkey Down\nkey End", true },
+        { "key Backspace", "key Down\nkey Down\nkey Down\nkey End", true },
+        { "type \"hello\"", "key Ctrl+End", true },
+        // A new line moves every line after it: the field is drawn again whole.
+        { "key Enter", "key Down", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineEdits))]
+    public void A_key_draws_again_only_the_lines_it_changed_in_the_fields_layer(string key, string where, bool lineOnly)
+    {
+        var (host, layers) = Open("click #open-notepad\nclick #apps/notepad/text");
+        using var __ = host;
+        var input = (TextInput)host.Scene.FindById("apps/notepad/text")!;
+        input.Text = string.Join('\n', Enumerable.Range(1, 12).Select(i => $"line {i} of the letter"));
+        host.Run("key Ctrl+Home\n" + where + "\nframes 2");
+        layers.Areas.Clear();
+        layers.Damages.Clear();
+        long drawn = host.Runtime.LayerDraws;
+        host.Run(key + "\nframes 1");
+        var field = input.Rect;
+        Assert.True(host.Runtime.LayerDraws > drawn, "the key drew no layer");
+        var damage = Assert.Single(layers.Damages, d => d is not { Width: 0 });
+        Assert.NotNull(damage);
+        var d = damage!.Value;
+        if (lineOnly)
+        {
+            var area = Assert.Single(layers.Areas);
+            // A line's height (and a pixel round), inside the field: not the field.
+            Assert.True(field.Height > 200, $"a field of {field}");
+            Assert.InRange(area.Height, 1, 40);
+            Assert.True(d.Height <= 40 && d.X >= field.X - 2 && d.Right <= field.Right + 2, $"{d} redrawn for a key in {field}");
+        }
+        else
+        {
+            Assert.Empty(layers.Areas);
+            Assert.True(d.Height >= field.Height * 0.5f, $"{d} redrawn for a new line in {field}");
+        }
     }
 }

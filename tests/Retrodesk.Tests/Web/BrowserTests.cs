@@ -385,10 +385,32 @@ public class BrowserTests
         using var run = new WebRun("hog", One("s", WebScenes.Host("webhog", "SampleWebView", server.Base + "/hog.html", locker: false)),
             settings: new Dictionary<string, string> { ["web.pageMemoryMB"] = "64" }, start: "webhog");
         run.Run("""
-            until @SampleWebView.webView.notice == "The page stopped working (its renderer crashed)." 60
+            until @SampleWebView.webView.notice == "The page took more memory than it may (192 MB) and was stopped." 60
             frames 10
             """);
         Assert.Equal("webhog", run.Session.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_page_whose_buffers_grow_without_end_is_stopped_at_the_whole_page_cap_with_a_notice()
+    {
+        // Buffers lie outside what the script's own heap counts: the page as a whole is watched.
+        using var server = new PageServer().Page("/buffers.html", """
+            <html><body>buffers<script>
+            var kept = []; (function more(){ kept.push(new Uint8Array(16 << 20).fill(7)); setTimeout(more, 5); })();
+            </script></body></html>
+            """);
+        using var run = new WebRun("buffers", One("s", WebScenes.Host("webbuf", "SampleWebView", server.Base + "/buffers.html", locker: false)),
+            settings: new Dictionary<string, string> { ["web.pageMemoryMB"] = "64" }, start: "webbuf");
+        run.Run("""
+            until @SampleWebView.webView.notice == "The page took more memory than it may (192 MB) and was stopped." 90
+            frames 10
+            """);
+        Assert.Equal("webbuf", run.Session.Runtime.ActiveSceneName);
+        Assert.Contains(run.Log, l => l.StartsWith("web: a page's renderer (process ", StringComparison.Ordinal)
+            && l.EndsWith("and was stopped", StringComparison.Ordinal));
+        // The browser itself stays: the next page loads in it.
+        Assert.NotNull(run.Browser.BrowserProcessId);
     }
 
     [Fact]

@@ -37,6 +37,11 @@ public sealed class PageServer : IDisposable
 
     public PageServer Page(string path, string html) { _pages[path] = html; return this; }
 
+    private readonly ConcurrentDictionary<string, (byte[] body, string disposition)> _files = new();
+
+    /// <summary>A path that answers with bytes to save, under the name the disposition header gives.</summary>
+    public PageServer File(string path, byte[] body, string disposition) { _files[path] = (body, disposition); return this; }
+
     private async Task Serve()
     {
         while (!_stop.IsCancellationRequested)
@@ -51,6 +56,15 @@ public sealed class PageServer : IDisposable
                 try
                 {
                     if (Hanging.Contains(path)) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
+                    if (_files.TryGetValue(path, out var file))
+                    {
+                        ctx.Response.ContentType = "application/octet-stream";
+                        ctx.Response.AddHeader("Content-Disposition", file.disposition);
+                        ctx.Response.ContentLength64 = file.body.Length;
+                        await ctx.Response.OutputStream.WriteAsync(file.body);
+                        ctx.Response.Close();
+                        return;
+                    }
                     if (!_pages.TryGetValue(path, out var html)) { ctx.Response.StatusCode = 404; html = "<h1>not here</h1>"; }
                     var bytes = Encoding.UTF8.GetBytes(html);
                     ctx.Response.ContentType = "text/html; charset=utf-8";
