@@ -82,43 +82,13 @@ public class FilesScreenshotTests
             screenshot "{Shot("desktop")}"
             """, "--scene", scene, "--files", Folder(), "--now", "2026-03-14T09:26:53");
         Assert.True(status == 0, stderr + stdout);
-        var rects = stdout.Split('\n').Where(l => l.StartsWith('[')).Select(ParseRect).ToList();
+        var rects = stdout.Split('\n').Where(l => l.StartsWith('[')).Select(WindowPart.ParseRect).ToList();
         Assert.Equal(2, rects.Count);
-        Same(Shot("explorer"), $"{system}-explorer.png", rects[0]);
-        Same(Shot("save"), $"{system}-save.png", rects[1]);
+        WindowPart.AssertSame(Shot("explorer"), "files", $"{system}-explorer.png", rects[0]);
+        WindowPart.AssertSame(Shot("save"), "files", $"{system}-save.png", rects[1]);
         if (asks) Assert.True(File.Exists(Shot("confirm")));
         Assert.True(new FileInfo(Shot("bin")).Length > 10_000);
     }
 
-    private static (int x, int y, int w, int h) ParseRect(string json)
-    {
-        var v = json.Trim('[', ']', '\r', ' ').Split(',').Select(s => (int)double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return (v[0], v[1], v[2], v[3]);
-    }
 
-    /// <summary>
-    /// The window's part of the screenshot against the stored picture of it: every pixel within a small difference,
-    /// bar a few (the caret's blink, a glyph's edge). The part is written beside the screenshot; a missing stored
-    /// picture fails, with the new one to look at and adopt.
-    /// </summary>
-    private static void Same(string shot, string stored, (int x, int y, int w, int h) rect)
-    {
-        using var full = SKBitmap.Decode(shot);
-        Assert.NotNull(full);
-        int top = full.Height - (rect.y + rect.h);
-        var area = SKRectI.Intersect(new SKRectI(rect.x, top, rect.x + rect.w, top + rect.h), new SKRectI(0, 0, full.Width, full.Height));
-        Assert.True(area.Width * area.Height > 10_000, $"the window's rectangle {rect} lies off the screenshot");
-        using var now = new SKBitmap(area.Width, area.Height);
-        Assert.True(full.ExtractSubset(now, area));
-        var part = Path.ChangeExtension(shot, null) + "-window.png";
-        using (var data = SKImage.FromBitmap(now).Encode(SKEncodedImageFormat.Png, 100))
-        using (var f = File.Create(part)) data.SaveTo(f);
-        var reference = Path.Combine(Repo.Fixtures, "screens", "files", stored);
-        Assert.True(File.Exists(reference), $"no stored picture {reference}: look at {part} and copy it there if it is right");
-        using var was = SKBitmap.Decode(reference);
-        Assert.Equal((was.Width, was.Height), (now.Width, now.Height));
-        int differ = Reference.CountDiffering(now, was, 24);
-        int total = now.Width * now.Height;
-        Assert.True(differ <= total / 200, $"{stored}: {differ} of {total} pixels differ from the stored picture ({part})");
-    }
 }

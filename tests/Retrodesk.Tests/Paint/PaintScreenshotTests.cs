@@ -82,7 +82,7 @@ public class PaintScreenshotTests
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         // The last stroke's box is 31×41 pixels: that, not the picture, went to the screen.
         Assert.Equal("1271", lines.First(l => !l.StartsWith('[')).Trim());
-        var rect = lines.Where(l => l.StartsWith('[')).Select(ParseRect).Last();
+        var rect = lines.Where(l => l.StartsWith('[')).Select(WindowPart.ParseRect).Last();
         using var full = SKBitmap.Decode(shot);
         Assert.NotNull(full);
         // Pixels of the drawing as drawn: the filled rectangle, the fill inside the ellipse, the pencil's end.
@@ -91,7 +91,7 @@ public class PaintScreenshotTests
         Assert.Equal(new SKColor(0xF0, 0xC0, 0x20), Screen(200, 150));
         Assert.Equal(new SKColor(0, 0, 0), Screen(330, 80));
         Assert.Equal(new SKColor(0xFF, 0xFF, 0xFF), Screen(331, 80));
-        if (stored) Same(full, shot, $"{system}-paint.png", rect);
+        if (stored) WindowPart.AssertSame(full, shot, "paint", $"{system}-paint.png", rect);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class PaintScreenshotTests
         using (var host = new TestHost(scene, files: files))
         {
             host.Run("frames 5\nopen paint\nframes 2");
-            r = ParseRect(host.Run("get #apps/paint/canvas.rect").Trim());
+            r = WindowPart.ParseRect(host.Run("get #apps/paint/canvas.rect").Trim());
         }
         var script = string.Concat(Enumerable.Range(0, 12).Select(i => FormattableString.Invariant(
             $"pointer {r.x + (i % 2 == 0 ? 22 : 44)} {r.y + r.h - 20}\nframes 1\npointer {r.x + 300} {r.y + 40}\nframes 6\n")));
@@ -125,27 +125,5 @@ public class PaintScreenshotTests
         Assert.Equal(counts[0], counts[^1]);
     }
 
-    private static (int x, int y, int w, int h) ParseRect(string json)
-    {
-        var v = json.Trim('[', ']', '\r', ' ').Split(',').Select(s => (int)double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return (v[0], v[1], v[2], v[3]);
-    }
 
-    /// <summary>The window's part of the screenshot against the stored picture, within a small difference bar a few pixels.</summary>
-    private static void Same(SKBitmap full, string shot, string stored, (int x, int y, int w, int h) rect)
-    {
-        int top = full.Height - (rect.y + rect.h);
-        var area = SKRectI.Intersect(new SKRectI(rect.x, top, rect.x + rect.w, top + rect.h), new SKRectI(0, 0, full.Width, full.Height));
-        using var now = new SKBitmap(area.Width, area.Height);
-        Assert.True(full.ExtractSubset(now, area));
-        var part = Path.ChangeExtension(shot, null) + "-window.png";
-        using (var data = SKImage.FromBitmap(now).Encode(SKEncodedImageFormat.Png, 100))
-        using (var f = File.Create(part)) data.SaveTo(f);
-        var reference = Path.Combine(Repo.Fixtures, "screens", "paint", stored);
-        Assert.True(File.Exists(reference), $"no stored picture {reference}: look at {part} and copy it there if it is right");
-        using var was = SKBitmap.Decode(reference);
-        Assert.Equal((was.Width, was.Height), (now.Width, now.Height));
-        int differ = Reference.CountDiffering(now, was, 24);
-        Assert.True(differ <= now.Width * now.Height / 200, $"{stored}: {differ} pixels differ from the stored picture ({part})");
-    }
 }
