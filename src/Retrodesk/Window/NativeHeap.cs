@@ -15,11 +15,44 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     /// <summary>Whether the setting took (false where the C library has no such setting).</summary>
     public static bool LimitArenas()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try { return MallOpt(ArenaMax, Arenas) == 1; }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// Gives the free pages inside the heap back to the system. Pictures decoded, texts laid out and textures
+    /// made and let go leave holes that the heap keeps for later otherwise, several MiB after a scene is built.
+    /// </summary>
+    public static void GiveBack()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
+
+/// <summary>
+/// Gives the heap's free pages back once the window has drawn and then gone quiet for a few frames (after it
+/// starts, after a scene is built, after a window opens): never while frames follow each other.
+/// </summary>
+internal sealed class QuietTrim(int quietFrames, Action giveBack)
+{
+    private int _quiet = -1;
+
+    /// <summary>Counts a frame; <paramref name="presented"/> when it drew.</summary>
+    public void Frame(bool presented)
+    {
+        if (presented) { _quiet = 0; return; }
+        if (_quiet < 0) return;
+        if (++_quiet < quietFrames) return;
+        _quiet = -1;
+        giveBack();
     }
 }

@@ -87,6 +87,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             {
                 Raylib.UnloadTexture(t);
                 _pictureTextures.Remove(t);
+                PictureBytes -= Bytes(t);
             }
             p.Native = null;
             _madeAtRunTime.Remove(p);
@@ -113,11 +114,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         Raylib.DrawTexturePro(white.Texture, white.Source, Flip(rect), Vector2.Zero, 0, ToColor(color));
     }
 
-    private bool TextureOf(Picture p, out Texture2D texture, out Rectangle source)
+    /// <summary>The texture to draw a picture with into <paramref name="dest"/> (empty: at its full size).</summary>
+    private bool TextureOf(Picture p, Rectangle dest, out Texture2D texture, out Rectangle source)
     {
         if (p.Native is AtlasPicture stale && stale.Slot.Generation != _atlas.Generation) p.Native = null;
         if (p.Native == null) Load(p);
         if (p.Pixels != null && p.Native is Texture2D) _madeAtRunTime[p] = _frame;
+        if (p.Native is HeldPicture or MipPicture && MipTexture(p, dest) is { } mip)
+        {
+            texture = mip;
+            source = new Rectangle(0, 0, mip.Width, mip.Height);
+            return true;
+        }
         switch (p.Native)
         {
             case Texture2D t:
@@ -156,16 +164,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
         if (file == null) { p.Native = false; return; }
         var image = Decode(file);
-        Store(p, image);
+        Store(p, image, file);
     }
 
-    /// <summary>Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy.</summary>
-    private void Store(Picture p, Image image)
+    /// <summary>
+    /// Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy; one with mipmaps
+    /// waits for its first draw, which knows how many of them it needs.
+    /// </summary>
+    private void Store(Picture p, Image image, string file)
     {
         if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read; it shows as missing"); p.Native = MissingMark(); return; }
         if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
         {
             Raylib.UnloadImage(image);
+            return;
+        }
+        if (image.Mipmaps > 1 && image.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            Hold(p, image, file);
             return;
         }
         Upload(p, Raylib.LoadTextureFromImage(image));
@@ -237,12 +253,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         p.Native = tex;
         _pictureTextures.Add(tex);
+        PictureBytes += Bytes(tex);
     }
 
     /// <summary>How many pixels of a new scene's hidden pictures are decoded ahead (4 MiB of pixels: 16 MiB of memory).</summary>
     private const long LaterBudgetPixels = 4L << 20;
 
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image)> _decoded = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image, string file)> _decoded = new();
     private readonly HashSet<Picture> _decoding = new();
 
     /// <summary>
@@ -268,7 +285,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             {
                 if (file == null || p.Native != null) continue;
                 var image = Decode(file);
-                if (image.Width > 0) _decoded.Enqueue((p, image));
+                if (image.Width > 0) _decoded.Enqueue((p, image, file));
             }
         });
     }
@@ -279,7 +296,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         while (_decoded.TryDequeue(out var item))
         {
             _decoding.Remove(item.picture);
-            if (item.picture.Native == null) Store(item.picture, item.image);
+            if (item.picture.Native == null) Store(item.picture, item.image, item.file);
             else Raylib.UnloadImage(item.image);
         }
     }
@@ -294,13 +311,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         for (int i = 0; i < todo.Length; i++)
         {
             if (images[i].Width == 0) { if (files[i] == null) todo[i].Native = false; continue; }
-            Store(todo[i], images[i]);
+            Store(todo[i], images[i], files[i]!);
         }
     }
 
     public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect)
     {
-        if (tint.A <= 0 || !TextureOf(picture, out var tex, out var src)) return;
+        if (tint.A <= 0 || !TextureOf(picture, slice != Vector4.Zero ? default : Flip(rect), out var tex, out var src)) return;
         var color = ToColor(tint);
         if (slice != Vector4.Zero)
         {
@@ -483,5 +500,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         DisposeLayers();
         DisposeComposite();
         DisposeCanvases();
+        DisposeHeld();
     }
 }

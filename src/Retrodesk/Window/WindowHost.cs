@@ -113,7 +113,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
         if (focused != _focused || minimised != _minimised || (pointerIn && !_pointerIn) || Raylib.IsWindowResized()) _mustPresent = true;
         (_focused, _minimised, _pointerIn) = (focused, minimised, pointerIn);
-        if (runtime.FrameChanged || _mustPresent || _capture != null)
+        bool present = runtime.FrameChanged || _mustPresent || _capture != null;
+        _trim.Frame(present);
+        if (present)
         {
             _mustPresent = false;
             Raylib.BeginDrawing();
@@ -140,6 +142,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     }
 
     private const double FrameSeconds = 1.0 / 60;
+    // A third of a second without a new picture: what a scene, a window or a picture made has let go is given back.
+    private readonly QuietTrim _trim = new(20, NativeHeap.GiveBack);
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
