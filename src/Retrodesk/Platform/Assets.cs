@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections.Concurrent;
 using Retrodesk.Platform;
 using SkiaSharp;
@@ -116,25 +117,52 @@ public static class PictureFile
     public readonly record struct Decoded(byte[] Pixels, int Width, int Height);
 
     /// <summary>RGBA pixels no larger than <paramref name="maxWidth"/>×<paramref name="maxHeight"/> (shape kept), or null with why.</summary>
-    public static Decoded? Decode(string file, int maxWidth, int maxHeight, out string? why)
+    public static unsafe Decoded? Decode(string file, int maxWidth, int maxHeight, out string? why)
     {
-        why = FileCheck.Refusal(file, Engine.FileLimits.PictureBytes);
-        if (why != null) return null;
-        try { return DecodeChecked(file, maxWidth, maxHeight, out why); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        byte[]? pixels = null;
+        GCHandle pin = default;
+        try
         {
-            why = $"cannot be read ({ex.Message})";
-            return null;
+            if (DecodeInto(file, maxWidth, maxHeight, (w, h) =>
+                {
+                    pixels = new byte[(long)w * h * 4];
+                    pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+                    return pin.AddrOfPinnedObject();
+                }, out int width, out int height, out why) == 0) return null;
+            return new Decoded(pixels!, width, height);
+        }
+        finally
+        {
+            if (pin.IsAllocated) pin.Free();
         }
     }
 
-    private static Decoded? DecodeChecked(string file, int maxWidth, int maxHeight, out string? why)
+    /// <summary>
+    /// As <see cref="Decode"/>, into the memory <paramref name="target"/> gives for a width and height (4 bytes a
+    /// pixel, rows one after another), with no copy of the pixels in between: the target's pointer, or 0 with why
+    /// (the target may have been asked for memory even then).
+    /// </summary>
+    public static nint DecodeInto(string file, int maxWidth, int maxHeight, Func<int, int, nint> target, out int width, out int height, out string? why)
+    {
+        width = height = 0;
+        why = FileCheck.Refusal(file, Engine.FileLimits.PictureBytes);
+        if (why != null) return 0;
+        try { return DecodeChecked(file, maxWidth, maxHeight, target, out width, out height, out why); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            why = $"cannot be read ({ex.Message})";
+            return 0;
+        }
+    }
+
+    private static nint DecodeChecked(string file, int maxWidth, int maxHeight, Func<int, int, nint> target, out int width, out int height, out string? why)
     {
         why = null;
+        width = height = 0;
         using var codec = SKCodec.Create(file, out var result);
-        if (codec == null) { why = $"cannot be read ({result})"; return null; }
+        if (codec == null) { why = $"cannot be read ({result})"; return 0; }
         var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0) { why = "has no size"; return null; }
+        if (info.Width <= 0 || info.Height <= 0) { why = "has no size"; return 0; }
         double scale = Math.Min(1, Math.Min((double)Math.Max(1, maxWidth) / info.Width, (double)Math.Max(1, maxHeight) / info.Height));
         int tw = Math.Max(1, (int)Math.Round(info.Width * scale)), th = Math.Max(1, (int)Math.Round(info.Height * scale));
         var decodeSize = scale < 1 ? codec.GetScaledDimensions((float)scale) : new SKSizeI(info.Width, info.Height);
@@ -142,16 +170,26 @@ public static class PictureFile
         if ((long)decodeSize.Width * decodeSize.Height > SafeDecode.MaxPixels)
         {
             why = $"is {info.Width}×{info.Height}, too large to decode";
-            return null;
+            return 0;
         }
         var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (decodeSize.Width <= tw && decodeSize.Height <= th)
+        {
+            // Straight into the target.
+            var into = target(decodeSize.Width, decodeSize.Height);
+            var r = codec.GetPixels(decodeInfo, into);
+            if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({r})"; return 0; }
+            (width, height) = (decodeSize.Width, decodeSize.Height);
+            return into;
+        }
         using var bitmap = new SKBitmap(decodeInfo);
-        var r = codec.GetPixels(decodeInfo, bitmap.GetPixels());
-        if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({r})"; return null; }
-        if (decodeSize.Width <= tw && decodeSize.Height <= th) return new Decoded(bitmap.Bytes, decodeSize.Width, decodeSize.Height);
-        using var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul),
-            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        if (fitted == null) { why = "cannot be scaled down"; return null; }
-        return new Decoded(fitted.Bytes, tw, th);
+        var got = codec.GetPixels(decodeInfo, bitmap.GetPixels());
+        if (got is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({got})"; return 0; }
+        var fittedInfo = new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var fittedAt = target(tw, th);
+        using var fitted = new SKPixmap(fittedInfo, fittedAt);
+        if (!bitmap.ScalePixels(fitted, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear))) { why = "cannot be scaled down"; return 0; }
+        (width, height) = (tw, th);
+        return fittedAt;
     }
 }

@@ -12,15 +12,22 @@ namespace Retrodesk.Host.Window;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
-    /// <summary>A decoded picture with its mipmaps, not sent yet.</summary>
-    private sealed class HeldPicture(Image image, string file)
+    /// <summary>A decoded picture's mipmaps from <see cref="Base"/> on, not sent yet.</summary>
+    private sealed class HeldPicture(Image image, int @base, string file)
     {
         public Image Image = image;
+        public readonly int Base = @base;
         public readonly string File = file;
     }
 
     /// <summary>A picture sent from its mipmap <see cref="Base"/> on; its full size is Base doublings larger.</summary>
     private sealed record MipPicture(Texture2D Texture, int Base, string File);
+
+    /// <summary>
+    /// The side that the pictures decoded ahead of their first draw keep at least: what an icon is drawn at, with
+    /// room to spare. One drawn larger is read again from its file at its first draw.
+    /// </summary>
+    private const int HeldSide = 128;
 
     private readonly HashSet<HeldPicture> _held = new();
 
@@ -40,9 +47,9 @@ public sealed unsafe partial class RaylibRenderer
     private static long Bytes(Texture2D t) => Bytes(t.Width, t.Height, Math.Max(1, t.Mipmaps));
 
     /// <summary>Keeps a decoded picture with mipmaps for its first draw (which owns the image from now on).</summary>
-    private void Hold(Picture p, Image image, string file)
+    private void Hold(Picture p, Image image, int level, string file)
     {
-        var held = new HeldPicture(image, file);
+        var held = new HeldPicture(image, level, file);
         _held.Add(held);
         HeldPictureBytes += Bytes(image.Width, image.Height, image.Mipmaps);
         p.Native = held;
@@ -66,48 +73,49 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>The texture of a mipmapped picture for a draw into dest, sent or sent again as that draw needs.</summary>
     private Texture2D? MipTexture(Picture p, Rectangle dest)
     {
-        switch (p.Native)
+        var (image, held, sent, file) = p.Native switch
         {
-            case HeldPicture held:
-            {
-                int level = BaseFor(held.Image.Width, held.Image.Height, held.Image.Mipmaps, dest);
-                var tex = Send(p, held.Image, level, held.File);
-                Release(held);
-                return tex;
-            }
-            case MipPicture mip when mip.Base > 0:
-            {
-                int w = mip.Texture.Width << mip.Base, h = mip.Texture.Height << mip.Base;
-                int level = BaseFor(w, h, mip.Texture.Mipmaps + mip.Base, dest);
-                if (level >= mip.Base) return mip.Texture;
-                // Drawn larger than before: the picture again from its file, from a larger copy.
-                var image = Decode(mip.File);
-                if (image.Width != w || image.Height != h || image.Mipmaps != mip.Texture.Mipmaps + mip.Base)
-                {
-                    if (image.Width > 0) Raylib.UnloadImage(image);
-                    return mip.Texture;
-                }
-                PicturesMade++;
-                Rlgl.DrawRenderBatchActive();
-                Raylib.UnloadTexture(mip.Texture);
-                _pictureTextures.Remove(mip.Texture);
-                PictureBytes -= Bytes(mip.Texture);
-                var tex = Send(p, image, level, mip.File);
-                Raylib.UnloadImage(image);
-                return tex;
-            }
-            case MipPicture mip:
-                return mip.Texture;
+            HeldPicture k => (k.Image, k.Base, null, k.File),
+            MipPicture m => (new Image { Width = m.Texture.Width, Height = m.Texture.Height, Mipmaps = m.Texture.Mipmaps }, m.Base, m as MipPicture, m.File),
+            _ => (default(Image), 0, null, ""),
+        };
+        if (image.Width == 0) return null;
+        int w = image.Width << held, h = image.Height << held;
+        int level = BaseFor(w, h, image.Mipmaps + held, dest);
+        if (sent != null && level >= held) return sent.Texture;
+        if (level >= held) return Send(p, (HeldPicture)p.Native!, level - held);
+        // Drawn larger than the copies kept: the picture again from its file.
+        var full = Decode(file);
+        if (full.Width != w || full.Height != h || full.Mipmaps != image.Mipmaps + held)
+        {
+            // The file changed under us: what is kept will do.
+            if (full.Width > 0) Raylib.UnloadImage(full);
+            return sent?.Texture ?? Send(p, (HeldPicture)p.Native!, 0);
         }
-        return null;
+        PicturesMade++;
+        if (sent != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(sent.Texture);
+            _pictureTextures.Remove(sent.Texture);
+            PictureBytes -= Bytes(sent.Texture);
+        }
+        else Release((HeldPicture)p.Native!);
+        var fresh = new HeldPicture(full, 0, file);
+        _held.Add(fresh);
+        HeldPictureBytes += Bytes(full.Width, full.Height, full.Mipmaps);
+        return Send(p, fresh, level);
     }
 
-    /// <summary>Sends a decoded picture with mipmaps from its mipmap <paramref name="level"/> on.</summary>
-    private Texture2D? Send(Picture p, Image image, int level, string file)
+    /// <summary>Sends a held picture from the <paramref name="skip"/>th of its mipmaps on, and lets go of the image.</summary>
+    private Texture2D? Send(Picture p, HeldPicture held, int skip)
     {
-        long skip = Bytes(image.Width, image.Height, level);
-        int w = image.Width >> level, h = image.Height >> level, mipmaps = image.Mipmaps - level;
-        uint id = Rlgl.LoadTexture((byte*)image.Data + skip, w, h, PixelFormat.UncompressedR8G8B8A8, mipmaps);
+        var image = held.Image;
+        int level = held.Base + skip;
+        long offset = Bytes(image.Width, image.Height, skip);
+        int w = image.Width >> skip, h = image.Height >> skip, mipmaps = image.Mipmaps - skip;
+        uint id = Rlgl.LoadTexture((byte*)image.Data + offset, w, h, PixelFormat.UncompressedR8G8B8A8, mipmaps);
+        Release(held);
         if (id == 0)
         {
             _log.Log($"picture {p.Path}: cannot be turned into a texture");
@@ -118,8 +126,30 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.SetTextureFilter(tex, mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _pictureTextures.Add(tex);
         PictureBytes += Bytes(tex);
-        p.Native = new MipPicture(tex, level, file);
+        p.Native = new MipPicture(tex, level, held.File);
         return tex;
+    }
+
+    /// <summary>
+    /// Drops the mipmaps of a picture decoded ahead that are larger than <see cref="HeldSide"/> needs: the level
+    /// it starts from now. Safe on any thread.
+    /// </summary>
+    private static int Shrink(ref Image image)
+    {
+        if (image.Mipmaps <= 1) return 0;
+        int level = 0;
+        while (level + 1 < image.Mipmaps && image.Width >> (level + 1) >= HeldSide && image.Height >> (level + 1) >= HeldSide
+            && image.Width % (1 << (level + 1)) == 0 && image.Height % (1 << (level + 1)) == 0)
+            level++;
+        if (level == 0) return 0;
+        long offset = Bytes(image.Width, image.Height, level);
+        int w = image.Width >> level, h = image.Height >> level, mipmaps = image.Mipmaps - level;
+        long size = Bytes(w, h, mipmaps);
+        var data = (byte*)Raylib.MemAlloc((uint)size);
+        Buffer.MemoryCopy((byte*)image.Data + offset, data, size, size);
+        Raylib.UnloadImage(image);
+        image = new Image { Data = data, Width = w, Height = h, Mipmaps = mipmaps, Format = image.Format };
+        return level;
     }
 
     private void Release(HeldPicture held)

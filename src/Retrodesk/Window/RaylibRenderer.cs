@@ -171,7 +171,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     /// Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy; one with mipmaps
     /// waits for its first draw, which knows how many of them it needs.
     /// </summary>
-    private void Store(Picture p, Image image, string file)
+    private void Store(Picture p, Image image, string file, int level = 0)
     {
         if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read; it shows as missing"); p.Native = MissingMark(); return; }
         if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
@@ -181,7 +181,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         }
         if (image.Mipmaps > 1 && image.Format == PixelFormat.UncompressedR8G8B8A8)
         {
-            Hold(p, image, file);
+            Hold(p, image, level, file);
             return;
         }
         Upload(p, Raylib.LoadTextureFromImage(image));
@@ -216,14 +216,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     private Image Decode(string file)
     {
         // Never larger than the screen can show it: a huge picture is scaled down while it decodes.
-        if (PictureFile.Decode(file, _maxPicture.w, _maxPicture.h, out var why) is not { } decoded)
+        // Decoded straight into memory of the window library's, which the picture's mipmaps grow and its upload frees.
+        byte* data = null;
+        var at = PictureFile.DecodeInto(file, _maxPicture.w, _maxPicture.h, (w, h) =>
+            (nint)(data = (byte*)Raylib.MemAlloc((uint)((long)w * h * 4))), out int width, out int height, out var why);
+        if (at == 0)
         {
+            if (data != null) Raylib.MemFree(data);
             _log.Log($"picture {file}: {why}");
             return default;
         }
-        var data = (byte*)Raylib.MemAlloc((uint)decoded.Pixels.Length);
-        decoded.Pixels.AsSpan().CopyTo(new Span<byte>(data, decoded.Pixels.Length));
-        var image = new Image { Data = data, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if ((image.Width > AtlasPictureSide || image.Height > AtlasPictureSide) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
         return image;
     }
@@ -259,7 +262,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     /// <summary>How many pixels of a new scene's hidden pictures are decoded ahead (4 MiB of pixels: 16 MiB of memory).</summary>
     private const long LaterBudgetPixels = 4L << 20;
 
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image, string file)> _decoded = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image, int level, string file)> _decoded = new();
     private readonly HashSet<Picture> _decoding = new();
 
     /// <summary>
@@ -285,7 +288,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             {
                 if (file == null || p.Native != null) continue;
                 var image = Decode(file);
-                if (image.Width > 0) _decoded.Enqueue((p, image, file));
+                if (image.Width == 0) continue;
+                int level = Shrink(ref image);
+                _decoded.Enqueue((p, image, level, file));
             }
         });
     }
@@ -296,7 +301,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         while (_decoded.TryDequeue(out var item))
         {
             _decoding.Remove(item.picture);
-            if (item.picture.Native == null) Store(item.picture, item.image, item.file);
+            if (item.picture.Native == null) Store(item.picture, item.image, item.file, item.level);
             else Raylib.UnloadImage(item.image);
         }
     }
