@@ -39,8 +39,8 @@ internal static partial class NativeHeap
 }
 
 /// <summary>
-/// Gives the heap's free pages back once the window has drawn and then gone quiet for a few frames (after it
-/// starts, after a scene is built, after a window opens): never while frames follow each other.
+/// Gives memory back once the window has drawn and then gone quiet for a few frames (after it starts, after a
+/// scene is built, after a window opens): never while frames follow each other.
 /// </summary>
 internal sealed class QuietTrim(int quietFrames, Action giveBack)
 {
@@ -54,5 +54,30 @@ internal sealed class QuietTrim(int quietFrames, Action giveBack)
         if (++_quiet < quietFrames) return;
         _quiet = -1;
         giveBack();
+    }
+}
+
+/// <summary>
+/// What a quiet moment gives back: the C library's free heap pages each time, and, when the program has made
+/// enough objects since the last time (a scene built, apps opened), the collector's free memory too, with a full
+/// compacting collection (a few milliseconds with nothing to draw).
+/// </summary>
+internal sealed class GiveBack(long managedStep)
+{
+    private long _collectedAt = -1;
+
+    /// <summary>Full collections so far.</summary>
+    public int Collections { get; private set; }
+
+    public void Now()
+    {
+        long made = GC.GetTotalAllocatedBytes();
+        if (_collectedAt < 0 || made - _collectedAt >= managedStep)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _collectedAt = GC.GetTotalAllocatedBytes();
+            Collections++;
+        }
+        NativeHeap.GiveBack();
     }
 }

@@ -142,8 +142,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     }
 
     private const double FrameSeconds = 1.0 / 60;
-    // A third of a second without a new picture: what a scene, a window or a picture made has let go is given back.
-    private readonly QuietTrim _trim = new(20, NativeHeap.GiveBack);
+    // A third of a second without a new picture: what a scene, a window or a picture made has let go is given back,
+    // the collector's part after 4 MiB of new objects.
+    private readonly QuietTrim _trim = new(20, new GiveBack(4L << 20).Now);
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
