@@ -18,8 +18,12 @@ public static class Roots
             "screen.size" => new[] { screen.Width, screen.Height },
             // Pictures sent to the graphics card so far (0 headless): a picture drawn again is not sent again.
             "screen.picturesMade" => (session.Runtime.Renderer as Window.RaylibRenderer)?.PicturesMade ?? 0,
+            // Each picture with a texture of its own as [path, width, height] (none headless): the size it is kept at.
+            "screen.pictures" => (session.Runtime.Renderer as Window.RaylibRenderer)?.PicturesOnCard.Select(p => new object[] { p.Path, p.Width, p.Height })
+                .ToArray() ?? [],
             "browser.opened" => session.Browser.Opened.ToArray(),
-            _ => throw new ScriptError($"unknown root \"{expr}\" (screen.orientation, screen.size, screen.picturesMade, browser.opened)"),
+            _ => throw new ScriptError(
+                $"unknown root \"{expr}\" (screen.orientation, screen.size, screen.picturesMade, screen.pictures, browser.opened)"),
         };
     }
 }

@@ -30,6 +30,11 @@ public sealed unsafe partial class RaylibRenderer
     private const int HeldSide = 128;
 
     private readonly HashSet<HeldPicture> _held = new();
+    private readonly Dictionary<Picture, (int Width, int Height)> _onCard = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The pictures with textures of their own (the atlas apart), each with the size of its texture.</summary>
+    public IEnumerable<(string Path, int Width, int Height)> PicturesOnCard =>
+        _onCard.Select(kv => (kv.Key.Path, kv.Value.Width, kv.Value.Height)).OrderBy(p => p.Path, StringComparer.Ordinal);
 
     /// <summary>Bytes of the pictures on the graphics card (textures of their own: the atlas apart).</summary>
     public long PictureBytes { get; private set; }
@@ -126,6 +131,7 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.SetTextureFilter(tex, mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _pictureTextures.Add(tex);
         PictureBytes += Bytes(tex);
+        _onCard[p] = (w, h);
         p.Native = new MipPicture(tex, level, held.File);
         return tex;
     }

@@ -88,6 +88,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
                 Raylib.UnloadTexture(t);
                 _pictureTextures.Remove(t);
                 PictureBytes -= Bytes(t);
+                _onCard.Remove(p);
             }
             p.Native = null;
             _madeAtRunTime.Remove(p);
@@ -257,10 +258,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         p.Native = tex;
         _pictureTextures.Add(tex);
         PictureBytes += Bytes(tex);
+        _onCard[p] = (tex.Width, tex.Height);
     }
 
     /// <summary>How many pixels of a new scene's hidden pictures are decoded ahead (4 MiB of pixels: 16 MiB of memory).</summary>
     private const long LaterBudgetPixels = 4L << 20;
+
+    /// <summary>The largest hidden picture decoded ahead: an icon's or a mark's size (512 by 512).</summary>
+    private const long AheadPixels = 512 * 512;
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Picture picture, Image image, int level, string file)> _decoded = new();
     private readonly HashSet<Picture> _decoding = new();
@@ -273,10 +278,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     {
         PrepareNow(now);
         // Smallest first, up to a budget: the looks, icons and small pictures a scene shows soon are ready, while
-        // its large hidden pictures (the wallpapers of a picker, photos) are read when they are first drawn,
-        // rather than every one of them taking memory from the start.
+        // its large hidden pictures (the wallpapers of a picker, photos, the pages of a folder window) are read
+        // when they are first drawn, rather than every one of them taking memory from the start.
         long budget = LaterBudgetPixels;
-        var queue = later.Where(p => p.Native == null && p.Pixels == null && !_decoding.Contains(p))
+        var queue = later.Where(p => p.Native == null && p.Pixels == null && !_decoding.Contains(p) && (long)p.Width * p.Height <= AheadPixels)
             .OrderBy(p => (long)p.Width * p.Height)
             .TakeWhile(p => (budget -= (long)p.Width * p.Height) >= 0)
             .Where(p => _decoding.Add(p))
