@@ -113,10 +113,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
         if (focused != _focused || minimised != _minimised || (pointerIn && !_pointerIn) || Raylib.IsWindowResized()) _mustPresent = true;
         (_focused, _minimised, _pointerIn) = (focused, minimised, pointerIn);
-        bool present = runtime.FrameChanged || _mustPresent || _capture != null;
-        _trim.Frame(present);
-        _collect.Frame(present);
-        if (present)
+        if (runtime.FrameChanged || _mustPresent || _capture != null)
         {
             _mustPresent = false;
             Raylib.BeginDrawing();
@@ -143,11 +140,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     }
 
     private const double FrameSeconds = 1.0 / 60;
-    // A third of a second without a new picture: the heap's free pages go back (a millisecond). Two seconds: the
-    // collector's free memory too, after 4 MiB of new objects (a full collection, some milliseconds), where it is
-    // least likely to meet the user's next click.
-    private readonly QuietTrim _trim = new(20, NativeHeap.GiveBack);
-    private readonly QuietTrim _collect = new(120, new GiveBack(4L << 20).Now);
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
