@@ -31,6 +31,16 @@ public sealed partial class taskManager
     private double _nextSample = double.MinValue;
     private Process? _chosenProcess;
 
+    private bool _paused;
+
+    /// <summary>How many times the figures were sampled since the window was built.</summary>
+    public int samples { get; private set; }
+    /// <summary>Whether the figures stand still.</summary>
+    public bool paused => _paused;
+
+    /// <summary>Stops the figures where they are, or lets them move again.</summary>
+    public void Pause() => _paused = !_paused;
+
     /// <summary>The chosen process's name, or "".</summary>
     public string chosenProcess => _chosenProcess?.Name ?? "";
 
@@ -71,6 +81,7 @@ public sealed partial class taskManager
 
     private void Sample()
     {
+        samples++;
         _nextSample = Clock.Time + Math.Max(0.05f, sampleEvery);
         var user = Prefs.GetString(State.PrefKeys.Nome);
         if (user.Length == 0) user = "User";

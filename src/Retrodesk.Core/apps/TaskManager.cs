@@ -92,7 +92,7 @@ public sealed partial class taskManager : Component
     protected internal override void Frame()
     {
         Refresh();
-        if (Clock.Time >= _nextSample) Sample();
+        if (Clock.Time >= _nextSample && !_paused) Sample();
     }
 
     private static appLayer? LayerOf(Element e)
@@ -181,6 +181,12 @@ public sealed partial class taskManager : Component
         if (w == null)
         {
             if (newTaskNote != null) newTaskNote.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, notFound, typed);
+            // The name stays, chosen, to be typed again.
+            if (newTaskField != null)
+            {
+                Services.Keyboard.Focus(newTaskField);
+                newTaskField.Select(0, newTaskField.Text.Length);
+            }
             return;
         }
         newTaskDialog?.Hide();
