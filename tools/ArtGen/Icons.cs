@@ -52,7 +52,7 @@ public static class Icons
         Save("icons/photos.png", Photos);
         Save("icons/player.png", c => Tile(c, "#17A2A0", "#3B3FB8", () => PlayerGlyph(c)));
         Save("icons/settings.png", Settings);
-        Save("icons/taskmgr.png", TaskManager);
+        Save("icons/tasks.png", TaskManager);
         Save("icons/computer.png", c => Computer(c, new SKRect(0, 0, S, S)));
         Save("icons/documents.png", c => Folder(c, new SKRect(0, 0, S, S), "docs"));
         Save("icons/recycle-bin.png", RecycleBin);

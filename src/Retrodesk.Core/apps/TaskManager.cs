@@ -60,8 +60,8 @@ public sealed partial class taskManager : Component
     public bool fewerDetails;
     public Element? tabs;
     public string shortPage = "apps", longPage = "processes";
-    public Label? detailsLabel;
-    public string moreText = "More details", fewerText = "Fewer details";
+    public Label? detailsLabel, detailsArrow;
+    public string moreText = "More details", fewerText = "Fewer details", moreArrow = "▾", fewerArrow = "▴";
 
     /// <summary>The new task's dialog: a field for an app's name and a line that says what went wrong.</summary>
     public Element? newTaskDialog;
@@ -158,6 +158,7 @@ public sealed partial class taskManager : Component
         tabs?.SetActive(details);
         Show(details ? longPage : shortPage);
         if (detailsLabel != null) detailsLabel.Text = details ? fewerText : moreText;
+        if (detailsArrow != null) detailsArrow.Text = details ? fewerArrow : moreArrow;
     }
 
     /// <summary>Asks for the name of an app to open.</summary>

@@ -86,7 +86,7 @@ public sealed class desktopView : Component
 
     /// <summary>The desktop's window layer, and the id of its task manager.</summary>
     public string windowLayer = "apps";
-    public string taskManagerWindow = "apps/taskmgr";
+    public string taskManagerWindow = "apps/tasks";
 
     /// <summary>The taskbar menu's ways of laying out the shown windows: one behind the other, in rows, in columns.</summary>
     public void Cascade() => Layer()?.Cascade();

@@ -11,7 +11,7 @@ namespace Retrodesk.Tests.Desktop;
 /// </summary>
 public class TaskManagerTests
 {
-    private const string Tm = "#apps/taskmgr/body.taskManager";
+    private const string Tm = "#apps/tasks/body.taskManager";
     private const string RightClickTaskbar = "pointer 900 12\ndown secondary\nup secondary\nframes 2";
 
     // scene, what brings its desktop forward, the taskbar menu's entry, whether it opens on its short view
@@ -36,7 +36,7 @@ public class TaskManagerTests
 
     /// <summary>The shown rows of the applications list, top to bottom, as they read.</summary>
     private static string[] Rows(TestHost host) =>
-        Enumerable.Range(1, 12).Select(n => host.Scene.FindById($"apps/taskmgr/app-row-{n}")!).Where(r => r.Shown)
+        Enumerable.Range(1, 12).Select(n => host.Scene.FindById($"apps/tasks/app-row-{n}")!).Where(r => r.Shown)
             .OrderByDescending(r => r.Rect.Top).Select(r => ((Label)r.Children.First(c => c.Id!.EndsWith("-name"))).Text).ToArray();
 
     [Theory]
@@ -45,14 +45,14 @@ public class TaskManagerTests
     {
         using var host = Desktop(scene, toDesktop);
         host.Run("call @appLayer Open calculator\nframes 2\ncall @appLayer Open photos\nframes 2");
-        host.Run(RightClickTaskbar + $"\nclick \"{entry}\"\nframes 2\nexpect #apps/taskmgr.shown == true");
-        Assert.True((bool)host.Eval("#apps/taskmgr.appWindow.HasFocus")!);
+        host.Run(RightClickTaskbar + $"\nclick \"{entry}\"\nframes 2\nexpect #apps/tasks.shown == true");
+        Assert.True((bool)host.Eval("#apps/tasks.appWindow.HasFocus")!);
         var calculator = (string)host.Eval("#apps/calculator.appWindow.title")!;
         var photos = (string)host.Eval("#apps/photos.appWindow.title")!;
-        var own = (string)host.Eval("#apps/taskmgr.appWindow.title")!;
+        var own = (string)host.Eval("#apps/tasks.appWindow.title")!;
         Assert.Equal(new[] { calculator, photos, own }, Rows(host));
         Assert.Equal(shortView, (bool)host.Eval(Tm + ".fewerDetails")!);
-        Assert.Equal(!shortView, (bool)host.Eval("#apps/taskmgr/tabs.shown")!);
+        Assert.Equal(!shortView, (bool)host.Eval("#apps/tasks/tabs.shown")!);
         // A window that opens joins the list; one closed by its own button leaves it.
         host.Run("call @appLayer Open notepad\nframes 2");
         Assert.Equal(new[] { calculator, photos, own, (string)host.Eval("#apps/notepad.appWindow.title")! }, Rows(host));
@@ -60,13 +60,13 @@ public class TaskManagerTests
         Assert.Equal(new[] { calculator, own, (string)host.Eval("#apps/notepad.appWindow.title")! }, Listed(host));
         Assert.Equal(Listed(host), Rows(host));
         // End task on the chosen row closes that window.
-        host.Run("call @appLayer Open taskmgr\nframes 2\nclick #apps/taskmgr/app-row-1\nframes 1");
+        host.Run("call @appLayer Open tasks\nframes 2\nclick #apps/tasks/app-row-1\nframes 1");
         Assert.Equal(calculator, host.Eval(Tm + ".chosen"));
-        host.Run("click #apps/taskmgr/end-task\nframes 2\nexpect #apps/calculator.shown == false");
+        host.Run("click #apps/tasks/end-task\nframes 2\nexpect #apps/calculator.shown == false");
         Assert.False((bool)host.Eval("#apps/calculator.appWindow.IsOpen")!);
         Assert.DoesNotContain(calculator, Listed(host));
         Assert.Equal("", host.Eval(Tm + ".chosen"));
-        Assert.False((bool)host.Eval("#apps/taskmgr/end-task.interactable")!);
+        Assert.False((bool)host.Eval("#apps/tasks/end-task.interactable")!);
     }
 
     [Theory]
@@ -76,21 +76,21 @@ public class TaskManagerTests
         _ = entry;
         using var host = Desktop(scene, toDesktop);
         host.Run("call @appLayer Open calculator\nframes 2\ncall @appLayer Open notepad\nframes 2\ncall #apps/notepad.appWindow Minimize\nframes 2");
-        host.Run("key Ctrl+Shift+Escape\nframes 2\nexpect #apps/taskmgr.shown == true");
+        host.Run("key Ctrl+Shift+Escape\nframes 2\nexpect #apps/tasks.shown == true");
         // The start menu stays shut: the keys are the task manager's.
         Assert.DoesNotContain(host.Scene.Components.OfType<Retrodesk.Desktop.popupMenu>(), m => m.IsOpen && m.Element.Id == "startMenu");
         var notepad = (string)host.Eval("#apps/notepad.appWindow.title")!;
         int row = Array.IndexOf(Listed(host), notepad) + 1;
-        host.Run($"click #apps/taskmgr/app-row-{row}\nframes 1");
+        host.Run($"click #apps/tasks/app-row-{row}\nframes 1");
         if (shortView)
             // The short view has End task alone; a double click on the row switches to its window.
-            host.Run($"doubleclick #apps/taskmgr/app-row-{row}\nframes 2");
-        else host.Run("click #apps/taskmgr/switch-to\nframes 2");
+            host.Run($"doubleclick #apps/tasks/app-row-{row}\nframes 2");
+        else host.Run("click #apps/tasks/switch-to\nframes 2");
         Assert.True((bool)host.Eval("#apps/notepad.shown")!);
         Assert.True((bool)host.Eval("#apps/notepad.appWindow.HasFocus")!);
         // Ctrl+Alt+Del reaches it as well, with the window closed first.
-        host.Run("call #apps/taskmgr.appWindow Close\nframes 2\nexpect #apps/taskmgr.shown == false\nkey Ctrl+Alt+Delete\nframes 2");
-        Assert.True((bool)host.Eval("#apps/taskmgr.shown")!);
+        host.Run("call #apps/tasks.appWindow Close\nframes 2\nexpect #apps/tasks.shown == false\nkey Ctrl+Alt+Delete\nframes 2");
+        Assert.True((bool)host.Eval("#apps/tasks.shown")!);
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public class TaskManagerTests
         // A further editor's untitled text would be lost with its window.
         host.Run("call @appLayer Open notepad\nframes 2\ncall #apps/notepad.appWindow OpenNew\nframes 2");
         host.Run("click #apps/notepad-2/text\ntype \"a list for later\"\nframes 2\nkey Ctrl+Shift+Escape\nframes 2");
-        host.Run("click #apps/taskmgr/app-row-2\nframes 1\nclick #apps/taskmgr/end-task\nframes 2");
+        host.Run("click #apps/tasks/app-row-2\nframes 1\nclick #apps/tasks/end-task\nframes 2");
         // The editor stays, asking; its text is all there.
         Assert.True((bool)host.Eval("#apps/notepad-2.appWindow.IsOpen")!);
         Assert.True((bool)host.Eval("#apps/notepad-2/box/dialog.shown")!);
@@ -115,10 +115,10 @@ public class TaskManagerTests
         using var host = Desktop("desktopXP", "");
         host.Run("call @appLayer Open calculator\nframes 2\nkey Ctrl+Shift+Escape\nframes 2");
         // Tab goes round the window's controls; Enter on a row chooses it, on End Task presses it.
-        TabTo(host, "apps/taskmgr/app-row-1");
+        TabTo(host, "apps/tasks/app-row-1");
         host.Run("key Enter\nframes 1");
         Assert.Equal(host.Eval("#apps/calculator.appWindow.title"), host.Eval(Tm + ".chosen"));
-        TabTo(host, "apps/taskmgr/end-task");
+        TabTo(host, "apps/tasks/end-task");
         host.Run("key Enter\nframes 2");
         Assert.False((bool)host.Eval("#apps/calculator.appWindow.IsOpen")!);
     }
@@ -133,13 +133,13 @@ public class TaskManagerTests
     public void New_Task_opens_an_app_by_its_name_and_says_when_there_is_none()
     {
         using var host = Desktop("desktop7", "");
-        host.Run("key Ctrl+Shift+Escape\nframes 2\nclick #apps/taskmgr/new-task\nframes 2\nexpect #apps/taskmgr/newTask.shown == true");
-        host.Run("type \"nothing here\"\nclick #apps/taskmgr/newTask-ok\nframes 2");
-        Assert.Contains("Cannot find 'nothing here'", (string)host.Eval("#apps/taskmgr/newTask-note.text")!);
+        host.Run("key Ctrl+Shift+Escape\nframes 2\nclick #apps/tasks/new-task\nframes 2\nexpect #apps/tasks/newTask.shown == true");
+        host.Run("type \"nothing here\"\nclick #apps/tasks/newTask-ok\nframes 2");
+        Assert.Contains("Cannot find 'nothing here'", (string)host.Eval("#apps/tasks/newTask-note.text")!);
         // The name typed stays chosen: typing replaces it.
-        host.Run("type \"calculator.exe\"\nclick #apps/taskmgr/newTask-ok\nframes 2");
+        host.Run("type \"calculator.exe\"\nclick #apps/tasks/newTask-ok\nframes 2");
         Assert.True((bool)host.Eval("#apps/calculator.shown")!);
-        Assert.False((bool)host.Eval("#apps/taskmgr/newTask.shown")!);
+        Assert.False((bool)host.Eval("#apps/tasks/newTask.shown")!);
     }
 
     [Fact]
@@ -148,14 +148,14 @@ public class TaskManagerTests
         using var host = Desktop("desktop10", "");
         host.Run("call @appLayer Open calculator\nframes 2\nkey Ctrl+Shift+Escape\nframes 2");
         Assert.Equal("apps", host.Eval(Tm + ".page"));
-        Assert.Equal("More details", host.Eval("#apps/taskmgr/details-label.text"));
-        Assert.False((bool)host.Eval("#apps/taskmgr/switch-to.shown")!);
-        host.Run("click #apps/taskmgr/details\nframes 3");
+        Assert.Equal("More details", host.Eval("#apps/tasks/details-label.text"));
+        Assert.False((bool)host.Eval("#apps/tasks/switch-to.shown")!);
+        host.Run("click #apps/tasks/details\nframes 3");
         Assert.Equal("processes", host.Eval(Tm + ".page"));
-        Assert.Equal("Fewer details", host.Eval("#apps/taskmgr/details-label.text"));
+        Assert.Equal("Fewer details", host.Eval("#apps/tasks/details-label.text"));
         Assert.Contains("calculator.exe\t", (string)host.Eval(Tm + ".processes")!);
-        host.Run("click #apps/taskmgr/tab-performance\nframes 2\nexpect #apps/taskmgr/page-performance.shown == true");
-        host.Run("click #apps/taskmgr/details\nframes 2");
+        host.Run("click #apps/tasks/tab-performance\nframes 2\nexpect #apps/tasks/page-performance.shown == true");
+        host.Run("click #apps/tasks/details\nframes 2");
         Assert.Equal("apps", host.Eval(Tm + ".page"));
     }
 
@@ -164,19 +164,19 @@ public class TaskManagerTests
     {
         using var host = Desktop("desktopLinux", "");
         host.Run("call @appLayer Open calculator\nframes 2\ncall @onOff iniciarOnOff\nframes 2\nclick \"System Monitor\"\nframes 3");
-        Assert.True((bool)host.Eval("#apps/taskmgr.shown")!);
-        Assert.Equal("System Monitor", host.Eval("#apps/taskmgr.appWindow.title"));
+        Assert.True((bool)host.Eval("#apps/tasks.shown")!);
+        Assert.Equal("System Monitor", host.Eval("#apps/tasks.appWindow.title"));
         Assert.Equal("processes", host.Eval(Tm + ".page"));
         var names = ((string)host.Eval(Tm + ".processes")!).Split('\n').Select(l => l.Split('\t')[0]).ToList();
         Assert.Contains("calculator", names);
-        host.Run($"click #apps/taskmgr/proc-row-{names.IndexOf("calculator") + 1}\nframes 1\nclick #apps/taskmgr/end-process\nframes 2");
+        host.Run($"click #apps/tasks/proc-row-{names.IndexOf("calculator") + 1}\nframes 1\nclick #apps/tasks/end-process\nframes 2");
         Assert.False((bool)host.Eval("#apps/calculator.appWindow.IsOpen")!);
         Assert.DoesNotContain("calculator\t", (string)host.Eval(Tm + ".processes")!);
         // A process of the system's own cannot be ended.
-        host.Run("click #apps/taskmgr/proc-row-3\nframes 1");
-        Assert.False((bool)host.Eval("#apps/taskmgr/end-process.interactable")!);
-        host.Run("click #apps/taskmgr/tab-performance\nframes 2");
-        Assert.Equal("Resources", host.Eval("#apps/taskmgr/tab-performance-label.text"));
+        host.Run("click #apps/tasks/proc-row-3\nframes 1");
+        Assert.False((bool)host.Eval("#apps/tasks/end-process.interactable")!);
+        host.Run("click #apps/tasks/tab-performance\nframes 2");
+        Assert.Equal("Resources", host.Eval("#apps/tasks/tab-performance-label.text"));
     }
 
     [Fact]
@@ -185,12 +185,12 @@ public class TaskManagerTests
         string Run(int seed, out string later, out int[] history)
         {
             using var host = Desktop("desktopXP", "", seed);
-            host.Run("call @appLayer Open calculator\nframes 2\nkey Ctrl+Shift+Escape\nframes 2\nclick #apps/taskmgr/tab-performance\nwait 3");
+            host.Run("call @appLayer Open calculator\nframes 2\nkey Ctrl+Shift+Escape\nframes 2\nclick #apps/tasks/tab-performance\nwait 3");
             var first = (string)host.Eval(Tm + ".processes")!;
             host.Run("wait 5");
             later = (string)host.Eval(Tm + ".processes")!;
-            history = Enumerable.Range(1, 40).Select(n => (int)host.Scene.FindById($"apps/taskmgr/cpu-bar-{n}")!.Size.Y).ToArray();
-            Assert.Contains($"CPU Usage: {host.Eval(Tm + ".cpu")}%", (string)host.Eval("#apps/taskmgr/status-label.text")!);
+            history = Enumerable.Range(1, 40).Select(n => (int)host.Scene.FindById($"apps/tasks/cpu-bar-{n}")!.Size.Y).ToArray();
+            Assert.Contains($"CPU Usage: {host.Eval(Tm + ".cpu")}%", (string)host.Eval("#apps/tasks/status-label.text")!);
             return first;
         }
         var a = Run(5, out var aLater, out var aBars);
