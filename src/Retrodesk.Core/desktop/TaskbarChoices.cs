@@ -24,10 +24,16 @@ public sealed class taskbarChoices : Component
     /// <summary>What follows the toolbars on the taskbar (the strip of task buttons), placed by the scene for the
     /// toolbars that show at first: moved along by the width of each toolbar shown since, back by each hidden.</summary>
     public List<Element?> after = new();
+    /// <summary>The window layer whose strip of task buttons stops short of a toolbar at its end while that
+    /// toolbar shows: the element it stops at for each toolbar, in the order of <see cref="toolbars"/> (none: the
+    /// layer's own end).</summary>
+    public appLayer? layer;
+    public List<Element?> stripEnds = new();
     /// <summary>The check mark of "Lock the taskbar".</summary>
     public Element? lockCheck;
 
     private readonly Dictionary<Element, float> _home = new();
+    private Element? _ownEnd;
 
     /// <summary>Whether the taskbar is locked.</summary>
     public bool locked => Prefs.HasKey(Key("locked")) ? Prefs.GetInt(Key("locked")) != 0 : true;
@@ -40,6 +46,7 @@ public sealed class taskbarChoices : Component
     protected internal override void Load()
     {
         foreach (var e in after) if (e != null) _home[e] = e.Offset.X;
+        _ownEnd = layer?.stripEnd;
         Apply();
     }
 
@@ -82,6 +89,13 @@ public sealed class taskbarChoices : Component
         }
         foreach (var e in after)
             if (e != null && _home.TryGetValue(e, out float x)) e.Offset = new Vector2(x + by, e.Offset.Y);
+        if (layer != null)
+        {
+            var end = _ownEnd;
+            for (int i = 0; i < names.Length && i < stripEnds.Count; i++)
+                if (stripEnds[i] != null && Shows(names[i])) end = stripEnds[i];
+            layer.stripEnd = end;
+        }
         lockCheck?.SetActive(locked);
     }
 }

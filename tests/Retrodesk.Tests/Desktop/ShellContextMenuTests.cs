@@ -205,15 +205,15 @@ public class ShellContextMenuTests
     // submenu's after a ">"), "Show the desktop" and the settings entry among them
     public static TheoryData<string, string, string, string, string> Taskbars => new()
     {
-        { "desktopXP", "", "Toolbars>Quick Launch|Cascade Windows|Tile Windows Horizontally|Tile Windows Vertically|Show the Desktop|Task Manager|"
+        { "desktopXP", "", "Toolbars>Quick Launch,Desktop|Cascade Windows|Tile Windows Horizontally|Tile Windows Vertically|Show the Desktop|Task Manager|"
             + "Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
         { "vista", "until #apps.shown == true 60", "Toolbars>Quick Launch|Cascade Windows|Show Windows Stacked|Show Windows Side by Side|"
             + "Show the Desktop|Start Task Manager|Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
-        { "desktop7", "", "Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Start Task Manager|Lock the taskbar|"
+        { "desktop7", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Start Task Manager|Lock the taskbar|"
             + "Properties", "Show the desktop", "Properties" },
-        { "desktop8", "call @onOff iniciarOnOff", "Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|"
+        { "desktop8", "call @onOff iniciarOnOff", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|"
             + "Lock the taskbar|Properties", "Show the desktop", "Properties" },
-        { "desktop10", "", "Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|Lock the taskbar|"
+        { "desktop10", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|Lock the taskbar|"
             + "Taskbar settings", "Show the desktop", "Taskbar settings" },
     };
 
@@ -345,5 +345,30 @@ public class ShellContextMenuTests
             Assert.False((bool)again.Eval("#menus/taskbarMenu-lockCheck.shown")!);
             Assert.Equal(!atFirst, (bool)again.Eval("#menus/taskbarToolbarsMenu-quicklaunchCheck.active")!);
         }
+    }
+
+    [Theory]
+    [InlineData("desktop10", "", "Recycle Bin", "apps/bin")]
+    [InlineData("desktop7", "", "Recycle Bin", "apps/bin")]
+    [InlineData("desktopXP", "", "My Documents", "apps/explorer")]
+    public void The_Desktop_toolbar_lists_the_desktop_s_items_and_opens_them(string scene, string toDesktop, string item, string window)
+    {
+        var files = Repo.TempDir("menu-desk-toolbar");
+        Directory.CreateDirectory(Path.Combine(files, "Desktop", "holiday"));
+        using var host = Desktop(scene, toDesktop, files);
+        Assert.False((bool)host.Eval("#deskToolbar.shown")!);
+        host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2\nclick \"Desktop\"\nframes 2\nexpect #deskToolbar.shown == true");
+        // The task buttons now stop short of it.
+        Assert.Same(host.Scene.FindById("deskToolbar"), host.Scene.FindById("apps")!.GetComponent<appLayer>()!.stripEnd);
+        host.Run("click #deskToolbar\nframes 2\nexpect #menus/desktopToolbarMenu.shown == true");
+        var listed = ((string)host.Eval("@desktopToolbar.listed")!).Split('\n');
+        Assert.Contains(item, listed);
+        Assert.Contains("holiday", listed);
+        Assert.Equal(listed, Entries(host, "menus/desktopToolbarMenu"));
+        host.Run($"click \"{item}\"\nframes 3\nexpect #menus/desktopToolbarMenu.shown == false");
+        Assert.True((bool)host.Eval($"#{window}.shown")!);
+        // Taken away again, the task buttons have the room up to the tray back.
+        host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2\nclick \"Desktop\"\nframes 2\nexpect #deskToolbar.shown == false");
+        Assert.Same(host.Scene.FindById("tray"), host.Scene.FindById("apps")!.GetComponent<appLayer>()!.stripEnd);
     }
 }
