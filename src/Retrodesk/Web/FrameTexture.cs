@@ -39,7 +39,8 @@ public sealed class FrameTexture : IFrameUpload
             var image = Raylib.GenImageColor(f.Width, f.Height, Color.White);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            _gpu = new GpuFrame { Texture = texture, Width = f.Width, Height = f.Height };
+            // Decoded from JPEG: no pixel lets anything under the page show through.
+            _gpu = new GpuFrame { Texture = texture, Width = f.Width, Height = f.Height, Opaque = true };
             _filtered = false;
         }
         if (scaled != _filtered)
