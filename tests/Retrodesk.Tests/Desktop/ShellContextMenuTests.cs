@@ -209,10 +209,10 @@ public class ShellContextMenuTests
             + "Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
         { "vista", "until #apps.shown == true 60", "Toolbars>Quick Launch|Cascade Windows|Show Windows Stacked|Show Windows Side by Side|"
             + "Show the Desktop|Start Task Manager|Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
-        { "desktop7", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Start Task Manager|Lock the taskbar|"
-            + "Properties", "Show the desktop", "Properties" },
-        { "desktop8", "call @onOff iniciarOnOff", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|"
+        { "desktop7", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Start Task Manager|"
             + "Lock the taskbar|Properties", "Show the desktop", "Properties" },
+        { "desktop8", "call @onOff iniciarOnOff", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|"
+            + "Task Manager|Lock the taskbar|Properties", "Show the desktop", "Properties" },
         { "desktop10", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|Lock the taskbar|"
             + "Taskbar settings", "Show the desktop", "Taskbar settings" },
     };
