@@ -13,9 +13,11 @@ public class PaintKeysTests
     public static TheoryData<string, string, string, string> Walks => new()
     {
         { "desktopXP", "Tab tool:select|Down tool:fill|Right tool:picker|Down tool:brush|Enter tool:brush|Tab option:1|Down option:2"
-            + "|Enter option:2|Tab colors|Right color:0|Right color:1|Down color:15|Enter color:15|Shift+Tab option:2|Shift+Tab tool:brush", "brush", "#C0C0C0" },
+            + "|Enter option:2|Tab colors|Right color:0|Right color:1|Down color:15|Enter color:15|Shift+Tab option:2|Shift+Tab tool:brush",
+            "brush", "#C0C0C0" },
         { "desktop7", "Tab |Right |Tab command:Paste|Right command:Copy|Tab tool:select|Right command:SelectAll|Up command:Resize"
-            + "|Tab tool:pencil|Right tool:fill|Down tool:picker|Enter tool:picker|Tab tool:line|Tab colors|Right colors2|Right color:10|Up color:0|Right color:1|Enter color:1", "picker", "#7F7F7F" },
+            + "|Tab tool:pencil|Right tool:fill|Down tool:picker|Enter tool:picker|Tab tool:line|Tab colors|Right colors2|Right color:10"
+            + "|Up color:0|Right color:1|Enter color:1", "picker", "#7F7F7F" },
         { "desktop10", "Tab |Tab command:Paste|Tab tool:select|Tab tool:pencil|Right tool:fill|Right tool:text|Right tool:text|Left tool:fill"
             + "|Enter tool:fill|Shift+Tab tool:select|Tab tool:fill", "fill", "#000000" },
         { "desktopLinux", "Tab tool:select|Down tool:eraser|Down tool:fill|Up tool:eraser|Enter tool:eraser|Tab option:1|Down option:2"
