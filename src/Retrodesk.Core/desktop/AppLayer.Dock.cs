@@ -13,6 +13,21 @@ public sealed partial class appLayer
     public dockColumn? dock;
 
     private readonly List<Button> _docked = new();
+    private readonly Dictionary<Element, float> _lineWidths = new();
+
+    /// <summary>A button's line (a child whose id ends in "-line", along its bottom): shown while the app runs, as
+    /// wide as the data makes it, and the button's whole width while the app has the focus.</summary>
+    private void ShowLine(Button b, bool running, bool active)
+    {
+        foreach (var c in b.Children)
+        {
+            if (c.Id == null || !c.Id.EndsWith("-line", StringComparison.Ordinal)) continue;
+            if (!_lineWidths.TryGetValue(c, out float narrow)) _lineWidths[c] = narrow = c.Size.X;
+            c.SetActive(running);
+            var size = new Vector2(active ? 0 : narrow, c.Size.Y);
+            if (c.Size != size) c.Size = size;
+        }
+    }
 
     /// <summary>The n-th of a button's dots (image children whose ids end in "-dot", "-dot2", "-dot3", ...), or 0.</summary>
     private static int DotIndex(Element e)

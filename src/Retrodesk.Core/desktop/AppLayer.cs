@@ -155,6 +155,7 @@ public sealed partial class appLayer : Component
             var (open, focused) = AppState(w);
             b.Picture = !open ? pinnedIdlePicture : focused && activeButtonPicture != null ? activeButtonPicture : _pinnedLooks[i];
             ShowDots(b, open ? OpenWindowsOf(w.App).Count : 0);
+            ShowLine(b, open, focused);
         }
     }
 
@@ -349,6 +350,7 @@ public sealed partial class appLayer : Component
             if (dock == null)
                 b.Offset = vertical ? new Vector2(b.Offset.X, -(k - first) * buttonStep) : new Vector2((k - first) * step, b.Offset.Y);
             bool active = _counts.ContainsKey(i) ? AppState(w).focused : w.HasFocus;
+            ShowLine(b, true, active);
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)
                     if (button == b) b.Picture = active ? activeButtonPicture : normal;
