@@ -36,3 +36,18 @@ public class RunningLineTests
         Assert.False(pinLine.Shown);
     }
 }
+
+/// <summary>7's start menu is glass in the window colour chosen, as the windows' frames and the taskbar are.</summary>
+public class StartMenuGlassTests
+{
+    [Fact]
+    public void The_start_menu_takes_the_window_colour()
+    {
+        using var host = new TestHost("desktop7");
+        host.Run("frames 2\nopen settings\ncall @settings Accent 4\nframes 1\nkey Alt+F4\nframes 1\nkey Super\nframes 2\nexpect #startMenu.shown == true");
+        Assert.True(host.Scene.Colors.TryGet("accent-4", out var chosen));
+        var menu = host.Scene.FindById("startMenu")!;
+        Assert.Equal(chosen, menu.Tint);
+        Assert.Equal(chosen, host.Scene.FindById("taskbar")!.Tint);
+    }
+}
