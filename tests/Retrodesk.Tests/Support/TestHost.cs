@@ -17,11 +17,15 @@ public static class Repo
     public static string Fixtures => Path.Combine(Root, "tests", "fixtures");
     public static string FixtureScenes => Path.Combine(Fixtures, "scenes");
 
-    /// <summary>A fresh folder under the test output folder.</summary>
+    /// <summary>
+    /// A fresh folder under the test output folder. It belongs to the test that made it: gone once that test has
+    /// passed, kept when it failed (see <see cref="TempFolders"/>). Made in a static field it would go with the first test.
+    /// </summary>
     public static string TempDir(string name)
     {
-        var dir = Path.Combine(Root, "tests", "output", "tmp", $"{name}-{Guid.NewGuid():N}"[..Math.Min(name.Length + 9, 60)]);
+        var dir = Path.Combine(TempFolders.Root, $"{name}-{Guid.NewGuid():N}"[..Math.Min(name.Length + 9, 60)]);
         Directory.CreateDirectory(dir);
+        TempFolders.Made(dir);
         return dir;
     }
 }
