@@ -46,10 +46,21 @@ public sealed class LiveWindow : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "data");
         _process = Process.Start(psi)!;
         _errors = _process.StandardError.ReadToEndAsync();
-        // The program answers once its first scene is up; by then the display's file is written.
-        Scene();
-        var lines = File.ReadAllLines(where);
-        (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+        try
+        {
+            // The program answers once its first scene is up; by then the display's file is written.
+            Scene();
+            var lines = File.ReadAllLines(where);
+            (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+        }
+        catch
+        {
+            // No one disposes a window that never came up: the program and its display end here.
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Sends script lines as they stand.</summary>
@@ -94,8 +105,13 @@ public sealed class LiveWindow : IDisposable
         psi.Environment["DISPLAY"] = _display;
         if (_authority.Length > 0) psi.Environment["XAUTHORITY"] = _authority;
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000) && p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err}");
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"xdotool {string.Join(' ', words)} did not finish within a minute");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err.Result}");
     }
 
     /// <summary>The centre of an element in screen pixels as xdotool counts them (y downwards).</summary>
