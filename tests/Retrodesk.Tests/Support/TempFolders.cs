@@ -11,7 +11,7 @@ namespace Retrodesk.Tests.Support;
 /// run made it: it is removed when that test has passed and kept when it failed, for a person to look at, with a
 /// line in tests/output/tmp/kept.log naming the test. Tests of one collection run one after another, so the
 /// collection knows which of its tests is running; collections run in parallel, each with its own record.
-/// A folder made outside any test (a fixture) lasts until its collection ends. A run also clears away what earlier
+/// A folder made outside any test (a fixture) lasts until its collection ends, a shared one until the run ends. A run also clears away what earlier
 /// runs left (folders of failed tests, of runs cut short) once it is older than <see cref="KeptFor"/>.
 /// </summary>
 public static class TempFolders
@@ -25,8 +25,24 @@ public static class TempFolders
     private static readonly AsyncLocal<Collection?> Current = new();
     private static readonly object LogGate = new();
 
+    private static readonly List<string> SharedDirs = new();
+
     /// <summary>Notes a new folder as the running test's own.</summary>
     internal static void Made(string dir) => Current.Value?.Add(dir);
+
+    /// <summary>Notes a new folder that stays until the run ends.</summary>
+    internal static void Shared(string dir)
+    {
+        lock (SharedDirs) SharedDirs.Add(dir);
+    }
+
+    /// <summary>Removes the folders of the whole run, once its last test has ended.</summary>
+    internal static void RunEnds()
+    {
+        string[] dirs;
+        lock (SharedDirs) { dirs = SharedDirs.ToArray(); SharedDirs.Clear(); }
+        Remove(dirs);
+    }
 
     /// <summary>Removes on a background thread what earlier runs left and no one has touched for a while.</summary>
     internal static void SweepOld()
@@ -173,5 +189,12 @@ public sealed class TidyFramework(IMessageSink messageSink) : XunitTestFramework
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
                                                                     IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource) =>
             TempFolders.RunCollection(bus => base.RunTestCollectionAsync(bus, testCollection, testCases, cancellationTokenSource), messageBus);
+
+        // Before the runner hears that the run is over, which may end the process.
+        protected override Task BeforeTestAssemblyFinishedAsync()
+        {
+            TempFolders.RunEnds();
+            return base.BeforeTestAssemblyFinishedAsync();
+        }
     }
 }

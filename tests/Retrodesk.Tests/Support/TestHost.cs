@@ -19,13 +19,28 @@ public static class Repo
 
     /// <summary>
     /// A fresh folder under the test output folder. It belongs to the test that made it: gone once that test has
-    /// passed, kept when it failed (see <see cref="TempFolders"/>). Made in a static field it would go with the first test.
+    /// passed, kept when it failed (see <see cref="TempFolders"/>). What many tests share (made once, kept in a
+    /// static field) takes <see cref="SharedTempDir"/> instead.
     /// </summary>
     public static string TempDir(string name)
     {
+        var dir = NewDir(name);
+        TempFolders.Made(dir);
+        return dir;
+    }
+
+    /// <summary>A fresh folder for the whole run, whichever test makes it first: gone when the run ends.</summary>
+    public static string SharedTempDir(string name)
+    {
+        var dir = NewDir(name);
+        TempFolders.Shared(dir);
+        return dir;
+    }
+
+    private static string NewDir(string name)
+    {
         var dir = Path.Combine(TempFolders.Root, $"{name}-{Guid.NewGuid():N}"[..Math.Min(name.Length + 9, 60)]);
         Directory.CreateDirectory(dir);
-        TempFolders.Made(dir);
         return dir;
     }
 }
