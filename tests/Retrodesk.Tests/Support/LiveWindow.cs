@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Retrodesk.Host.Platform;
+using Retrodesk.Platform;
 
 namespace Retrodesk.Tests.Support;
 
@@ -18,11 +20,19 @@ public sealed class LiveWindow : IDisposable
     public string Dir { get; }
     public string Prefs => Path.Combine(Dir, "prefs.sqlite");
 
-    public LiveWindow(params string[] args)
+    public LiveWindow(params string[] args) : this(null, args) { }
+
+    /// <summary>The window with <paramref name="seed"/> written to its preference store before the program starts.</summary>
+    public LiveWindow(Action<IPreferenceStore>? seed, params string[] args)
     {
         if (!WindowRun.Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: run ./test, which installs it");
         Dir = Repo.TempDir("live");
+        if (seed != null)
+        {
+            using var store = SqlitePreferenceStore.Open(Prefs, _ => { }, new DateTime(2026, 3, 14, 9, 26, 0));
+            seed(store);
+        }
         var where = Path.Combine(Dir, "display");
         var wrapper = Path.Combine(Dir, "live.sh");
         // The display's name and key go to a file for xdotool; then the program takes this shell's place.
@@ -42,6 +52,7 @@ public sealed class LiveWindow : IDisposable
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
+        WindowRun.Neutral(psi);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "data");
         _process = Process.Start(psi)!;
