@@ -114,6 +114,8 @@ public sealed class LiveWindow : IDisposable
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var w in words) psi.ArgumentList.Add(w);
         psi.Environment["DISPLAY"] = _display;
+        // Typed text is read in the machine's language unless it is pinned: a language without its locale installed reads no accents.
+        WindowRun.Neutral(psi);
         if (_authority.Length > 0) psi.Environment["XAUTHORITY"] = _authority;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
