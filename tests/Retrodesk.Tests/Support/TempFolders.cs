@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -12,7 +13,7 @@ namespace Retrodesk.Tests.Support;
 /// line in tests/output/tmp/kept.log naming the test. Tests of one collection run one after another, so the
 /// collection knows which of its tests is running; collections run in parallel, each with its own record.
 /// A folder made outside any test (a fixture) lasts until its collection ends, a shared one until the run ends. A run also clears away what earlier
-/// runs left (folders of failed tests, of runs cut short) once it is older than <see cref="KeptFor"/>.
+/// runs left (folders of failed tests, of runs cut short, the log of them) once it is older than <see cref="KeptFor"/>.
 /// </summary>
 public static class TempFolders
 {
@@ -53,7 +54,6 @@ public static class TempFolders
             if (!Directory.Exists(Root)) return;
             foreach (var entry in Directory.EnumerateFileSystemEntries(Root))
             {
-                if (entry == KeptLog) continue;
                 try
                 {
                     if (Directory.GetLastWriteTimeUtc(entry) >= before) continue;
@@ -164,9 +164,21 @@ public static class TempFolders
     }
 }
 
-/// <summary>The usual test framework, with <see cref="TempFolders"/> keeping each collection's record.</summary>
-public sealed class TidyFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
+/// <summary>
+/// The usual test framework, with <see cref="TempFolders"/> keeping each collection's record. The tests write
+/// numbers into scripts and compare texts as the program writes them, whatever language the machine running them
+/// is set to: every thread of the run formats with the invariant culture (a test about a culture names it).
+/// </summary>
+public sealed class TidyFramework : XunitTestFramework
 {
+    public TidyFramework(IMessageSink messageSink) : base(messageSink)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 
