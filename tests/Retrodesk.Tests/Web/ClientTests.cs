@@ -61,7 +61,8 @@ public class ClientTests
         }
         if (answerFirst) { Answer(); ErrorPage(); }
         else { ErrorPage(); Answer(); }
-        Assert.True(Eventually.Holds(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("loaded")) && b.Calls.Any(c => c.StartsWith("error")); }), string.Join("\n", b.Calls));
+        Assert.True(Eventually.Holds(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("loaded")) && b.Calls.Any(c => c.StartsWith("error")); }),
+            string.Join("\n", b.Calls));
         b.Main.Run();
         Assert.Single(b.Calls, c => c.StartsWith("error"));
         Assert.False(view.Loading);
