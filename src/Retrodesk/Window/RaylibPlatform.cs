@@ -81,12 +81,6 @@ public sealed partial class RaylibInput : IInput, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>
-    /// Starts reading the window's keys from the display once the window is there, before its first frame: a key
-    /// pressed before the reading starts would reach only the window library's queue, which is no longer read then.
-    /// </summary>
-    public void AttachKeys() => _keys.Attach();
-
     /// <summary>Reads this frame's input; y is flipped so that it grows upwards.</summary>
     public void Poll(int screenHeight)
     {

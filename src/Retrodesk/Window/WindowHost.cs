@@ -61,7 +61,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
         StartTrace.Mark("window");
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
-        _realInput?.AttachKeys();
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);

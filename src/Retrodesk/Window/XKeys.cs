@@ -32,7 +32,7 @@ internal sealed unsafe class XKeys : IDisposable
     private const int WindowAt = 32, StateAt = 80, KeycodeAt = 84;
 
     private IntPtr _display, _window, _im, _ic;
-    private int _tries;
+    private bool _tried;
     private readonly HashSet<uint> _down = new();
     private readonly ConcurrentQueue<KeyStroke> _read = new();
     private Thread? _reader;
@@ -79,21 +79,18 @@ internal sealed unsafe class XKeys : IDisposable
     /// <summary>Whether an input method composes the text (otherwise each key's own character is its text).</summary>
     public bool Composes => _ic != IntPtr.Zero;
 
-    /// <summary>
-    /// Finds the window of this process on the display and starts listening to its keys. Tried twice at most: when
-    /// the window has just opened, and again at the first frame should the display not have shown the window yet.
-    /// </summary>
+    /// <summary>Finds the window of this process on the display and starts listening to its keys; once.</summary>
     public void Attach()
     {
-        if (_tries >= 2 || Live) return;
-        _tries++;
+        if (_tried) return;
+        _tried = true;
         try
         {
             if (Environment.GetEnvironmentVariable("DISPLAY") == null) return;
             _display = XOpenDisplay(IntPtr.Zero);
             if (_display == IntPtr.Zero) return;
             var window = FindOwnWindow();
-            if (window == IntPtr.Zero) { XCloseDisplay(_display); _display = IntPtr.Zero; return; }
+            if (window == IntPtr.Zero) { Dispose(); return; }
             // Held keys repeat as presses alone, without the release that would come between them.
             XkbSetDetectableAutoRepeat(_display, 1, out _);
             XSelectInput(_display, window, KeyPressMask | KeyReleaseMask | FocusChangeMask);
