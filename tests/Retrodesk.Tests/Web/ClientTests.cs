@@ -3,6 +3,8 @@ using System.Text.Json;
 using Retrodesk.Host.Web;
 using SkiaSharp;
 
+using Retrodesk.Tests.Support;
+
 namespace Retrodesk.Tests.Web;
 
 /// <summary>The browser client against a recorded pipe: what it sends, what it makes of what comes back. No browser.</summary>
@@ -59,8 +61,8 @@ public class ClientTests
         }
         if (answerFirst) { Answer(); ErrorPage(); }
         else { ErrorPage(); Answer(); }
-        Assert.True(SpinWait.SpinUntil(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("loaded")) && b.Calls.Any(c => c.StartsWith("error")); },
-            TimeSpan.FromSeconds(10)), string.Join("\n", b.Calls));
+        Assert.True(Eventually.Holds(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("loaded")) && b.Calls.Any(c => c.StartsWith("error")); }),
+            string.Join("\n", b.Calls));
         b.Main.Run();
         Assert.Single(b.Calls, c => c.StartsWith("error"));
         Assert.False(view.Loading);
@@ -244,7 +246,7 @@ public class ClientTests
         b.Pipe.Reply("Page.navigate", $$"""{"frameId":"T1","errorText":"{{error}}"}""");
         var view = b.Open();
         view.Load(Url);
-        Assert.True(SpinWait.SpinUntil(() => view.Notice.Length > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(Eventually.Holds(() => view.Notice.Length > 0));
         Assert.Equal($"{notice}\n{Url}", view.Notice);
         Assert.True(view.NoticeOffersActions);
         // No page has shown yet, so its host has not shown the view: the notice shows all the same.
@@ -264,7 +266,7 @@ public class ClientTests
         b.Pipe.Reply("Page.navigate", """{"frameId":"T1","errorText":"net::ERR_ABORTED"}""");
         var view = b.Open();
         view.Load(Url);
-        Assert.True(SpinWait.SpinUntil(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("error")); }, TimeSpan.FromSeconds(10)));
+        Assert.True(Eventually.Holds(() => { b.Main.Run(); return b.Calls.Any(c => c.StartsWith("error")); }));
         Assert.Equal("", view.Notice);
     }
 

@@ -4,6 +4,8 @@ using System.Text.Json;
 using Retrodesk.Host.Web;
 using Retrodesk.Platform;
 
+using Retrodesk.Tests.Support;
+
 namespace Retrodesk.Tests.Web;
 
 /// <summary>
@@ -143,7 +145,7 @@ public sealed class RecordedBrowser : IDisposable
         var view = (ChromiumWebView)Views.Create(new WebViewCallbacks(
             m => Calls.Add($"message {m}"), e => Calls.Add($"error {e}"), u => Calls.Add($"loaded {u}"), u => Calls.Add($"started {u}")));
         // The page is made in the background: the view is ready once its session's first commands have answered.
-        Assert.True(SpinWait.SpinUntil(() => view.Ready, TimeSpan.FromSeconds(20)),
+        Assert.True(Eventually.Holds(() => view.Ready),
             "the view did not make its page: " + string.Join(", ", Pipe.Methods));
         return view;
     }
