@@ -12,7 +12,6 @@ public sealed unsafe partial class RaylibRenderer
 {
     private RenderTexture2D _screenPicture;
     private bool _screenPictureHeld, _compositing, _damaged;
-    private Rectangle _damageArea;
 
     /// <summary>How many pixels the frames' composites redrew, in all (a whole frame counts the window's).</summary>
     public long PixelsComposited { get; private set; }
@@ -38,7 +37,6 @@ public sealed unsafe partial class RaylibRenderer
             float x1 = MathF.Min(w, MathF.Ceiling(d.Right)), y1 = MathF.Min(h, MathF.Ceiling(d.Top));
             var area = new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
             PushClip(area);
-            _damageArea = _clips.Peek();
             PixelsComposited += (long)(area.Width * area.Height);
         }
         else PixelsComposited += (long)w * h;
@@ -63,11 +61,13 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
-    /// <summary>Whether a layer laid at (x, y) from the bottom-left, w by h, would touch no pixel of the damage.</summary>
+    /// <summary>Whether a layer laid at (x, y) from the bottom-left, w by h, would touch no pixel of the damage (or of the clip inside it).</summary>
     private bool OutsideDamage(int x, int y, int w, int h)
     {
-        if (!_compositing || !_damaged) return false;
-        var r = _damageArea;
+        // The damage is the clip under every other while a frame is laid.
+        if (!_compositing || _clips.Count == 0) return false;
+        var r = _clips.Peek();
+        if (r.Width <= 0 || r.Height <= 0) return true;
         float top = _height - y - h;
         return x >= r.X + r.Width || x + w <= r.X || top >= r.Y + r.Height || top + h <= r.Y;
     }
