@@ -36,6 +36,9 @@ internal sealed partial class DrawList
     private readonly List<ScreenRect> _clipStack = new();
     private readonly List<ScreenRect> _localClips = new();
     private bool _presented;
+    /// <summary>Whether the last <see cref="Replay"/> redrew most of the screen.</summary>
+    private bool _large;
+    private ScreenRect _screen;
 
     /// <summary>Whether elements drawn as layers are marked while recording (the renderer keeps layers).</summary>
     public bool Layered { get; set; }
@@ -50,6 +53,7 @@ internal sealed partial class DrawList
     /// <summary>Cuts the recorded calls into parts (see the class); runs in <see cref="End"/>.</summary>
     private void CutIntoParts(ScreenRect screen)
     {
+        _screen = screen;
         _partCount = 0;
         _partIndex.Clear();
         _layerStack.Clear();
@@ -340,8 +344,13 @@ internal sealed partial class DrawList
             PartsDrawn++;
         }
         var damage = FindDamage(before);
+        // Most of the screen redrawn again, as in the frame before: laid whole straight onto the screen, keeping no
+        // picture of it (one pass instead of two). Where the renderer holds no picture, a frame is drawn whole.
+        _large = damage is not { } most || most.Width * most.Height >= 0.75f * _screen.Width * _screen.Height;
+        bool kept = !(_large && before != null && before != this && before._large);
+        if (!kept || !layers.HoldsScreen) damage = null;
         Damage = damage;
-        layers.BeginComposite(damage);
+        layers.BeginComposite(damage, kept);
         // A frame drawn whole makes the blurs of its glass from what is laid before each: all of it is laid there.
         ScreenRect? cut = damage is { } whole ? Outward(whole) : null;
         if (cut != null) FindCovers();

@@ -47,6 +47,16 @@ public class LayerTests
 
         /// <summary>What each frame redrew of the screen's picture (null: all of it).</summary>
         public readonly List<ScreenRect?> Damages = new();
+        /// <summary>Whether each frame's picture of the screen was kept (false: laid straight onto the screen).</summary>
+        public readonly List<bool> Kept = new();
+        public bool HoldsScreen { get; private set; }
+        public void BeginComposite(ScreenRect? damage, bool kept)
+        {
+            Kept.Add(kept);
+            HoldsScreen = kept;
+            BeginComposite(damage);
+        }
+
         public void BeginComposite(ScreenRect? damage)
         {
             Damages.Add(damage);
@@ -248,6 +258,27 @@ public class LayerTests
         layers.Damages.Clear();
         host.Runtime.Present();
         Assert.Equal(new ScreenRect?[] { new ScreenRect(0, 0, 0, 0) }, layers.Damages);
+    }
+
+    [Fact]
+    public void Whole_frames_in_a_row_keep_no_picture_and_the_frame_after_them_is_drawn_whole_again()
+    {
+        var (host, layers) = Open("click #open-calculator\nclick #open-notepad\nclick #apps/notepad/text\nframes 2");
+        using var _ = host;
+        layers.Damages.Clear();
+        layers.Kept.Clear();
+        // The editor maximised, then restored: most of the screen drawn again twice in a row.
+        host.Run("call #apps/notepad.appWindow Maximize\nframes 1\ncall #apps/notepad.appWindow Restore\nframes 1");
+        Assert.Equal(2, layers.Damages.Count);
+        Assert.Equal(new[] { true, false }, layers.Kept);
+        Assert.Null(layers.Damages[1]);
+        // The caret blinks: with no picture held, its frame is drawn whole and kept; the next blink redraws the caret.
+        int before = layers.Damages.Count;
+        host.Frames(150);
+        Assert.True(layers.Damages.Count >= before + 2, $"{layers.Damages.Count - before} frames while the caret blinked");
+        Assert.Null(layers.Damages[before]);
+        Assert.True(layers.Kept[before]);
+        Assert.NotNull(layers.Damages[before + 1]);
     }
 
     private static readonly string Paragraph = string.Join(' ', Enumerable.Range(0, 60).Select(i => $"word{i % 7}{new string('x', i % 5)}"));
