@@ -148,7 +148,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     /// wait between them ends as soon as the user's input comes: an idle window wakes a third as often, and a key, a
     /// button or a move is still answered at once.
     /// </summary>
-    private const int QuietFrames = 30;
+    private const int QuietFrames = 12;
     private const double IdleFrameSeconds = 1.0 / 20;
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
