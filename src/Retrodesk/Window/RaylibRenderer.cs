@@ -147,6 +147,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         {
             fixed (byte* data = p.Pixels)
             {
+                NoteOpacity(p, data, p.Width, p.Height);
                 var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 if (p.Width <= RunTimeAtlasSide && p.Height <= RunTimeAtlasSide && PlaceInAtlas(p, ref img)) return;
                 Upload(p, Raylib.LoadTextureFromImage(img));
@@ -159,10 +160,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         Store(p, image);
     }
 
+    /// <summary>Pictures up to this many pixels are looked at for where they are opaque (frames, panels, buttons).</summary>
+    private const int MostOpacityPixels = 256 * 256;
+
+    /// <summary>Notes where a picture of its own size is opaque, so that what it hides need not be laid under it.</summary>
+    private static void NoteOpacity(Picture p, byte* rgba, int width, int height)
+    {
+        if (width != p.Width || height != p.Height || (long)width * height > MostOpacityPixels) return;
+        p.OpaqueInset = Picture.OpaqueInsetOf(new ReadOnlySpan<byte>(rgba, width * height * 4), width, height);
+    }
+
     /// <summary>Makes a decoded picture drawable (in the atlas when small), and frees the decoded copy.</summary>
     private void Store(Picture p, Image image)
     {
         if (image.Width == 0) { _log.Log($"picture {p.Path}: cannot be read; it shows as missing"); p.Native = MissingMark(); return; }
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8) NoteOpacity(p, (byte*)image.Data, image.Width, image.Height);
         if (image.Width <= AtlasPictureSide && image.Height <= AtlasPictureSide && image.Mipmaps <= 1 && PlaceInAtlas(p, ref image))
         {
             Raylib.UnloadImage(image);
@@ -350,6 +362,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         }
         _clips.Push(r);
         Scissor(r);
+        KeepBackdrop();
     }
 
     public void PopClip()
@@ -358,6 +371,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         _clips.Pop();
         if (_clips.Count == 0) Raylib.EndScissorMode();
         else Scissor(_clips.Peek());
+        KeepBackdrop();
     }
 
     private static void Scissor(Rectangle r) =>

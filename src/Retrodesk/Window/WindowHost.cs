@@ -87,6 +87,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         // With the real input beside it, the window lives on between the script's lines, as it does for a user.
         if (script != null && o.RealInput) script.ReadAhead();
         if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
+        // A user's session, with no script keeping count of frames, slows its frames while nothing happens.
+        host._idlePacing = true;
         while (!host.Quit) host.Frame();
         return signals.ExitStatus(0);
     }
@@ -105,6 +107,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
         bool first = runtime.PresentedFrames == 0;
+        long presented = runtime.PresentedFrames;
         runtime.Update(now);
         if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
@@ -136,22 +139,42 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         else Raylib.PollInputEvents();
         runtime.EndFrame();
         if (_realInput == null || _blended != null) Input.EndFrame();
-        Pace();
+        Pace(runtime.PresentedFrames == presented);
     }
 
     private const double FrameSeconds = 1.0 / 60;
+    /// <summary>
+    /// Once this many frames in a row presented nothing, frames come at <see cref="IdleFrameSeconds"/> instead, and the
+    /// wait between them ends as soon as the user's input comes: an idle window wakes a third as often, and a key, a
+    /// button or a move is still answered at once.
+    /// </summary>
+    private const int QuietFrames = 12;
+    private const double IdleFrameSeconds = 1.0 / 20;
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
+    private bool _idlePacing;
+    private int _quiet;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
-    private void Pace()
+    private void Pace(bool quiet)
     {
         double now = _clock.Elapsed.TotalSeconds;
+        _quiet = quiet ? _quiet + 1 : 0;
+        bool idle = _idlePacing && _realInput != null && _quiet >= QuietFrames;
+        double step = idle ? IdleFrameSeconds : FrameSeconds;
         if (double.IsNaN(_nextFrame) || now - _nextFrame > FrameSeconds) _nextFrame = now;
-        _nextFrame += FrameSeconds;
+        _nextFrame += step;
         double wait = _nextFrame - now;
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
+        if (wait <= 0.0005) return;
+        int ms = (int)Math.Floor(wait * 1000);
+        if (!idle) { Thread.Sleep(TimeSpan.FromMilliseconds(ms)); return; }
+        if (_realInput!.WaitForInput(ms))
+        {
+            // Input: the next frame now, and frames at the screen's rate from there.
+            _quiet = 0;
+            _nextFrame = double.NaN;
+        }
     }
 
     public bool HasWindow => true;
