@@ -200,6 +200,8 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         // A fault here is met again, and shown, when Start builds the scene itself.
         try { _prebuilt = (sceneName, _library.Build(sceneName, Services)); }
         catch (Exception) { _prebuilt = null; }
+        // A scene that opens with a clip has the clip player get ready meanwhile too.
+        if (_prebuilt is { } p && p.Result.Scene.Elements().Any(e => e is VideoSurface)) Services.Video.Expect();
     }
 
     /// <summary>The pictures the scene built by <see cref="Prebuild"/> shows in its first frame (none if nothing was built).</summary>
