@@ -53,12 +53,6 @@ public sealed partial class RaylibInput : IInput, IDisposable
     public bool ButtonWentUp(PointerButton button) => button == PointerButton.Primary ? PrimaryWentUp : _buttonUp[(int)button];
     public bool ButtonHeld(PointerButton button) => button == PointerButton.Primary ? PrimaryHeld : _buttonHeld[(int)button];
 
-    /// <summary>Begins listening to the window's own key events on a thread of its own (the window is open).</summary>
-    public void AttachKeysSoon() => _keys.AttachSoon();
-
-    /// <summary>Waits until the window's own key events are listened to (or found unavailable).</summary>
-    public void WaitKeys() => _keys.WaitAttached();
-
     public bool KeyWentDown(Key key, bool repeat = false) => _down[(int)key] || (repeat && _repeat[(int)key]);
     public bool KeyHeld(Key key) => _held[(int)key];
 

@@ -71,7 +71,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _realInput?.AttachKeysSoon();
         Raylib.SetWindowMinSize(320, 240);
         WindowIcon.Set(config.ContentRoot, Console.Error.WriteLine);
         // Frames are paced by Frame itself, which sleeps between them rather than waiting busily.
@@ -139,8 +138,6 @@ public sealed class WindowHost : IScriptDriver, IDisposable
                 Raylib.UnloadImage(image);
                 _capture = null;
             }
-            // The window's keys are listened to before it shows anything.
-            if (first) _realInput?.WaitKeys();
             // Swaps the buffers and reads the window's events.
             Raylib.EndDrawing();
             if (first) StartTrace.Mark("first frame");

@@ -73,33 +73,14 @@ internal sealed unsafe class XKeys : IDisposable
     [DllImport("libX11.so.6")] private static extern int XLookupString(byte* ev, byte* buffer, int size, out IntPtr keysym, IntPtr compose);
     [DllImport("libX11.so.6")] private static extern IntPtr XLookupKeysym(byte* ev, int index);
 
-    private Task? _attaching;
-
     /// <summary>Whether the keys come from here.</summary>
-    public bool Live => (_attaching == null || _attaching.IsCompleted) && _window != IntPtr.Zero;
+    public bool Live => _window != IntPtr.Zero;
 
     /// <summary>Whether an input method composes the text (otherwise each key's own character is its text).</summary>
     public bool Composes => _ic != IntPtr.Zero;
 
-    /// <summary>
-    /// Attaches on a thread of its own (opening the input method reads the display's locale files, a good part of a
-    /// frame), while the window's first frame is laid; until it is done the window library's queues serve.
-    /// </summary>
-    public void AttachSoon()
-    {
-        if (!_tried && _attaching == null) _attaching = Task.Run(AttachNow);
-    }
-
-    /// <summary>Waits for an attach begun with <see cref="AttachSoon"/>.</summary>
-    public void WaitAttached() => _attaching?.Wait();
-
     /// <summary>Finds the window of this process on the display and starts listening to its keys; once.</summary>
     public void Attach()
-    {
-        if (_attaching == null) AttachNow();
-    }
-
-    private void AttachNow()
     {
         if (_tried) return;
         _tried = true;
@@ -265,7 +246,6 @@ internal sealed unsafe class XKeys : IDisposable
 
     public void Dispose()
     {
-        try { _attaching?.Wait(); } catch (AggregateException) { }
         _stop = true;
         _reader?.Join();
         _reader = null;
