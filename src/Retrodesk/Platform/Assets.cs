@@ -128,7 +128,41 @@ public static class PictureFile
         }
     }
 
+    /// <summary>
+    /// The same, written into memory from <paramref name="allocate"/> (given a size in bytes) rather than into an array:
+    /// for pixels that go on to native code, without a managed copy on the way.
+    /// </summary>
+    public static (nint Data, int Width, int Height)? DecodeInto(string file, int maxWidth, int maxHeight, Func<int, nint> allocate, out string? why)
+    {
+        why = FileCheck.Refusal(file, Engine.FileLimits.PictureBytes);
+        if (why != null) return null;
+        try { return DecodeChecked(file, maxWidth, maxHeight, allocate, out why); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            why = $"cannot be read ({ex.Message})";
+            return null;
+        }
+    }
+
     private static Decoded? DecodeChecked(string file, int maxWidth, int maxHeight, out string? why)
+    {
+        using var bitmap = DecodeBitmap(file, maxWidth, maxHeight, out why);
+        return bitmap == null ? null : new Decoded(bitmap.Bytes, bitmap.Width, bitmap.Height);
+    }
+
+    private static unsafe (nint Data, int Width, int Height)? DecodeChecked(string file, int maxWidth, int maxHeight, Func<int, nint> allocate,
+        out string? why)
+    {
+        using var bitmap = DecodeBitmap(file, maxWidth, maxHeight, out why);
+        if (bitmap == null) return null;
+        int w = bitmap.Width, h = bitmap.Height, row = w * 4, size = row * h;
+        byte* to = (byte*)allocate(size), from = (byte*)bitmap.GetPixels();
+        if (bitmap.RowBytes == row) Buffer.MemoryCopy(from, to, size, size);
+        else for (int y = 0; y < h; y++) Buffer.MemoryCopy(from + (long)y * bitmap.RowBytes, to + (long)y * row, row, row);
+        return ((nint)to, w, h);
+    }
+
+    private static SKBitmap? DecodeBitmap(string file, int maxWidth, int maxHeight, out string? why)
     {
         why = null;
         using var codec = SKCodec.Create(file, out var result);
@@ -145,13 +179,16 @@ public static class PictureFile
             return null;
         }
         var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(decodeInfo);
+        var bitmap = new SKBitmap(decodeInfo);
         var r = codec.GetPixels(decodeInfo, bitmap.GetPixels());
-        if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = $"cannot be decoded ({r})"; return null; }
-        if (decodeSize.Width <= tw && decodeSize.Height <= th) return new Decoded(bitmap.Bytes, decodeSize.Width, decodeSize.Height);
-        using var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul),
-            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        if (fitted == null) { why = "cannot be scaled down"; return null; }
-        return new Decoded(fitted.Bytes, tw, th);
+        if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { bitmap.Dispose(); why = $"cannot be decoded ({r})"; return null; }
+        if (decodeSize.Width <= tw && decodeSize.Height <= th) return bitmap;
+        using (bitmap)
+        {
+            var fitted = bitmap.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul),
+                new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            if (fitted == null) why = "cannot be scaled down";
+            return fitted;
+        }
     }
 }

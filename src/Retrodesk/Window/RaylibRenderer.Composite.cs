@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Retrodesk.Platform;
 
@@ -81,10 +82,12 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.EndTextureMode();
         _screenPictureHeld = true;
         int w = _screenPicture.Texture.Width, h = _screenPicture.Texture.Height;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _screenPicture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        // Copied as a texture drawn without blending, not with a framebuffer blit: both copy every pixel as it is, but
+        // under the software renderer the first blit of a run makes its own shaders, a good part of the first frame.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_screenPicture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Whether a layer laid at (x, y) from the bottom-left, w by h, would touch no pixel of the damage (or of the clip inside it).</summary>

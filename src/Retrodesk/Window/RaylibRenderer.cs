@@ -154,6 +154,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
             }
             return;
         }
+        if (TakeAhead(p, out var ahead)) { Store(p, ahead); return; }
         var file = _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg");
         if (file == null) { p.Native = false; return; }
         var image = Decode(file);
@@ -209,17 +210,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     /// they would alias without them); screen-sized pictures are drawn near their size and need none.
     /// Safe on any thread.
     /// </summary>
-    private Image Decode(string file)
+    private Image Decode(string file) => Decode(file, _maxPicture.w, _maxPicture.h, _log);
+
+    private static Image Decode(string file, int maxWidth, int maxHeight, IDebugLog log)
     {
         // Never larger than the screen can show it: a huge picture is scaled down while it decodes.
-        if (PictureFile.Decode(file, _maxPicture.w, _maxPicture.h, out var why) is not { } decoded)
+        if (PictureFile.DecodeInto(file, maxWidth, maxHeight, size => (nint)Raylib.MemAlloc((uint)size), out var why) is not { } decoded)
         {
-            _log.Log($"picture {file}: {why}");
+            log.Log($"picture {file}: {why}");
             return default;
         }
-        var data = (byte*)Raylib.MemAlloc((uint)decoded.Pixels.Length);
-        decoded.Pixels.AsSpan().CopyTo(new Span<byte>(data, decoded.Pixels.Length));
-        var image = new Image { Data = data, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = (void*)decoded.Data, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if ((image.Width > AtlasPictureSide || image.Height > AtlasPictureSide) && image.Width <= 512 && image.Height <= 512) Raylib.ImageMipmaps(ref image);
         return image;
     }
@@ -264,6 +265,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     public void Prepare(IReadOnlyCollection<Picture> now, IReadOnlyCollection<Picture> later)
     {
         PrepareNow(now);
+        HandOverAhead();
         // Smallest first, up to a budget: the looks, icons and small pictures a scene shows soon are ready, while
         // its large hidden pictures (the wallpapers of a picker, photos) are read when they are first drawn,
         // rather than every one of them taking memory from the start.
@@ -300,9 +302,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
     {
         var todo = pictures.Where(p => p.Native == null && p.Pixels == null).ToArray();
         if (todo.Length == 0) return;
-        var files = todo.Select(p => _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg")).ToArray();
         var images = new Image[todo.Length];
-        Parallel.For(0, todo.Length, i => { if (files[i] != null) images[i] = Decode(files[i]!); });
+        var taken = todo.Select((p, i) => TakeAhead(p, out images[i])).ToArray();
+        var files = todo.Select((p, i) => taken[i] ? "" : _assets.ResolveFile(p.Path, ".png", ".jpg", ".jpeg")).ToArray();
+        Parallel.For(0, todo.Length, i => { if (!taken[i] && files[i] != null) images[i] = Decode(files[i]!); });
         for (int i = 0; i < todo.Length; i++)
         {
             if (images[i].Width == 0) { if (files[i] == null) todo[i].Native = false; continue; }
@@ -492,6 +495,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IPreparesPictures
         _texts.Clear();
         _atlas.Dispose();
         foreach (var t in _pictureTextures) Raylib.UnloadTexture(t);
+        DisposeAhead();
         if (_swapShader.Id != 0) Raylib.UnloadShader(_swapShader);
         DisposeGlass();
         DisposeLayers();

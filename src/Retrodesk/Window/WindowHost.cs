@@ -40,6 +40,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         var fonts = new Thread(() => Platform.TextEngine.Warm()) { Name = "font library start-up", IsBackground = true };
         fonts.Start();
         HostSession? session = null;
+        PicturesAhead? ahead = null;
         Exception? failure = null;
         var maker = new Thread(() =>
         {
@@ -50,7 +51,14 @@ public sealed class WindowHost : IScriptDriver, IDisposable
                     new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
                     new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
                 // The first scene is read and built here too, while the window opens; Start attaches it.
+                StartTrace.Mark("session made");
                 session.Runtime.Prebuild(o.Scene ?? HostSession.StartScene);
+                StartTrace.Mark("prebuilt");
+                // And the pictures it shows first are decoded.
+                var screen = DisplayCheck.ScreenSize() ?? (o.Width, o.Height);
+                ahead = PicturesAhead.Decode(session.Runtime.PrebuiltPictures(), session.Services.Assets,
+                    Math.Max(screen.Width, o.Width), Math.Max(screen.Height, o.Height), session.Services.Log);
+                StartTrace.Mark("pictures decoded");
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };
@@ -71,6 +79,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
+        if (ahead != null) _renderer.Adopt(ahead);
         Session.Runtime.Renderer = _renderer;
     }
 
