@@ -58,14 +58,18 @@ plan() {
 }
 # A click with the real pointer: pressed and released in frames of their own, then time for what it opens.
 press() { xdotool mousemove "$1" "$2" mousedown 1 sleep 0.05 mouseup 1 sleep 0.5; }
-# Three times to and fro, 150 pixels, one step each 1/60 s, holding the title bar at X Y.
+# Three times to and fro, 150 pixels, holding the title bar at X Y: pressed first, then moved (the part measured)
+# a step each 8 ms, faster than the screen's rate, so that a program keeping the screen's pace presents every frame
+# (at one step each 1/60 s the steps and the frames beat against each other and frames go by with no step in them).
+drag_steps=360
+press_at() { xdotool mousemove "$1" "$2" mousedown 1 sleep 0.1; }
 drag() {
-  local x="$1" y="$2" i d steps=(mousemove "$1" "$2" mousedown 1 sleep 0.1)
-  for i in $(seq 1 180); do
-    d=$(( i % 60 < 30 ? (i % 60) * 5 : (60 - i % 60) * 5 ))
-    steps+=(mousemove $((x + d)) $((y + d / 3)) sleep 0.016)
+  local x="$1" y="$2" i p d steps=()
+  for i in $(seq 1 "$drag_steps"); do
+    p=$(( i % 120 )); d=$(( p < 60 ? p * 5 / 2 : (120 - p) * 5 / 2 ))
+    steps+=(mousemove $((x + d)) $((y + d / 3)) sleep 0.008)
   done
-  xdotool "${steps[@]}" mouseup 1
+  xdotool "${steps[@]}"
 }
 
 first_bare() { "$probe" first-frame 1280 720 -- "$bare"; }
@@ -122,14 +126,17 @@ if has drag || has memory; then
       opened=$((want + 1))
       if [ "$scene" = desktop10 ] && [ "$opened" = 4 ]; then windows_pss=$(pss "$pid"); fi
       if has drag; then
-        m=$("$probe" during "$pid" -- bash -c "$(declare -f drag); drag ${at[-1]}")
+        press_at ${at[-1]}
+        m=$("$probe" during "$pid" -- bash -c "drag_steps=$drag_steps; $(declare -f drag); drag ${at[-1]}")
+        xdotool mouseup 1
         yardstick "$opened"
         c=$(field cpu-ms-per-frame "$m") f=$(field fps "$m")
         [ "$n" = 1 ] && one="$c"
         note=""; [ "$opened" != "$n" ] && note=" (all $opened it has)"
         w=windows; [ "$n" = 1 ] && w=window
-        say "drag a window, $scene, $n $w open$note, real pointer: $f fps presented, bare loop ${yard_fps[$opened]} " \
-          "fps (goal within 2 of it: $(atleast "$f" "$(minus "${yard_fps[$opened]}" 2)"))"
+        moves=$(ratio "$drag_steps" "$(field command-seconds "$m")")
+        say "drag a window, $scene, $n $w open$note, real pointer ($moves moves a second): $f fps presented, bare loop " \
+          "${yard_fps[$opened]} fps (goal within 2 of it: $(atleast "$f" "$(minus "${yard_fps[$opened]}" 2)"))"
         say "  the same drag: CPU $c ms per presented frame ($(field cpu-percent "$m") % of a core), bare loop with $opened " \
           "window textures ${yard_cpu[$opened]} ms: ratio $(ratio "$c" "${yard_cpu[$opened]}") (goal at most 1.3: " \
           "$(atmost "$(ratio "$c" "${yard_cpu[$opened]}")" 1.3)); $(ratio "$c" "$one") times 1 window's (goal at most 1.3 " \
@@ -211,11 +218,16 @@ if has web; then
   "$probe" record "$url" "$tmp/frames" 120 > /dev/null
   local_site not-here | sed -E "s#^(web.maps: ).*#\1\"$url\"#" > "$tmp/web-settings.yaml"
   # The Linux desktop's maps app shows its page on the whole screen.
-  "$prog" --content "$here/content" --prefs "$(fresh)" --settings "$tmp/web-settings.yaml" --network local --scene "linux maps" > /dev/null &
+  "$prog" --content "$here/content" --prefs "$(fresh)" --settings "$tmp/web-settings.yaml" --network local --scene "linux maps" \
+    > /dev/null 2> "$tmp/web.log" &
   pid=$!
   "$probe" ready "$pid" > /dev/null
   m=$("$probe" measure "$pid" 10 5)
   stop "$pid"
+  cat "$tmp/web.log" >&2
+  # The view's own count at its close: frames that came from the browser, frames decoded, frames shown.
+  cast=$(sed -n 's/.*screencast: \([0-9]*\) frames came, \([0-9]*\) decoded, \([0-9]*\) shown.*/\1 \2 \3/p' "$tmp/web.log" | tail -1)
+  read -r came decoded shown <<< "${cast:-? ? ?}"
   launch_bare jpeg "$tmp/frames"
   y=$("$probe" measure "$pid" 10 1)
   stop "$pid"
@@ -224,4 +236,6 @@ if has web; then
     "the program's own CPU (its browser apart) $(field cpu-percent "$m") % of a core, $c ms per frame; a bare loop " \
     "decoding the same screencast JPEGs with SkiaSharp, uploading and drawing them: $yc ms per frame at " \
     "$(field fps "$y") fps: ratio $(ratio "$c" "$yc") (goal at most 1.2: $(atmost "$(ratio "$c" "$yc")" 1.2))"
+  say "  the same page, counted by the view from its start to its close: $came frames came, $decoded decoded, $shown shown: " \
+    "$(ratio "$decoded" "$shown") decodes per frame shown (goal at most 1.05: $(atmost "$(ratio "$decoded" "$shown")" 1.05))"
 fi

@@ -5,7 +5,8 @@
 //   Retrodesk.Probe ready PID                        waits until the process's window has presented a frame
 //   Retrodesk.Probe measure PID SECONDS [SETTLE]     presented frames and CPU of the process (all its threads, not
 //                                                    its children) over SECONDS, after SETTLE seconds (default 0)
-//   Retrodesk.Probe during PID -- CMD ARGS...        the same over the time CMD runs (a pointer drag, typed keys)
+//   Retrodesk.Probe during PID -- CMD ARGS...        the same over the time CMD runs (a pointer drag, typed keys),
+//                                                    with the rate of frames over that time alone
 //   Retrodesk.Probe record URL DIR N                 N frames of a browser's screencast of URL, as the web view
 //                                                    asks for them, saved as DIR/0000.jpg...
 // Each prints one line of "key value" pairs.
@@ -126,6 +127,8 @@ int Measure(int pid, TimeSpan span, string[]? command, TimeSpan settle)
         presented += x.TakeDamage(damage);
         Thread.Sleep(1);
     }
+    // The rate of frames is taken over the command's own time: over a drag, whether the screen kept the pace.
+    double commandSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
     // Frames the last input brings are still on their way: a little more for them, as a user would see them.
     if (p != null)
     {
@@ -134,12 +137,13 @@ int Measure(int pid, TimeSpan span, string[]? command, TimeSpan settle)
     }
     presented += x.TakeDamage(damage);
     double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    if (p == null) commandSeconds = seconds;
     double cpu = Cpu(pid) - cpu0;
     x.StopDamage(damage);
     if (p != null && p.ExitCode != 0) throw new InvalidOperationException($"{command![0]} ended with status {p.ExitCode}");
     Console.WriteLine(string.Create(inv,
-        $"seconds {seconds:F2} presented {presented} fps {presented / seconds:F1} cpu-ms {cpu:F0} cpu-percent {100 * cpu / 1000 / seconds:F2} " +
-        $"cpu-ms-per-frame {(presented > 0 ? cpu / presented : 0):F2}"));
+        $"seconds {seconds:F2} presented {presented} fps {presented / commandSeconds:F1} cpu-ms {cpu:F0} cpu-percent {100 * cpu / 1000 / seconds:F2} " +
+        $"cpu-ms-per-frame {(presented > 0 ? cpu / presented : 0):F2} command-seconds {commandSeconds:F2}"));
     return 0;
 }
 

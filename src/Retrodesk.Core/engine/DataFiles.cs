@@ -69,8 +69,16 @@ public static class DataFile
             if (info.Length == 0) { errors.Add(new(display, 1, 1, "the file is empty (or is not a regular file)")); return null; }
             if (info.Length > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[maxBytes + 1];
+            // A buffer the file's size and one byte more: a file that grew since it was measured fills it, and only
+            // then is the rest read, up to the limit. (A buffer of the limit for every file would make each read a
+            // large allocation of its own, and those bring on full collections.)
+            var buffer = new byte[Math.Min(info.Length, maxBytes) + 1];
             int n = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (n == buffer.Length && n <= maxBytes)
+            {
+                Array.Resize(ref buffer, (int)maxBytes + 1);
+                n += stream.ReadAtLeast(buffer.AsSpan(n), buffer.Length - n, throwOnEndOfStream: false);
+            }
             if (n > maxBytes) { errors.Add(new(display, 1, 1, $"the file is larger than {maxBytes / 1024} KB")); return null; }
             return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF');
         }

@@ -36,6 +36,9 @@ internal sealed partial class DrawList
     private readonly List<ScreenRect> _clipStack = new();
     private readonly List<ScreenRect> _localClips = new();
     private bool _presented;
+    /// <summary>Whether the last <see cref="Replay"/> redrew most of the screen.</summary>
+    private bool _large;
+    private ScreenRect _screen;
 
     /// <summary>Whether elements drawn as layers are marked while recording (the renderer keeps layers).</summary>
     public bool Layered { get; set; }
@@ -50,6 +53,7 @@ internal sealed partial class DrawList
     /// <summary>Cuts the recorded calls into parts (see the class); runs in <see cref="End"/>.</summary>
     private void CutIntoParts(ScreenRect screen)
     {
+        _screen = screen;
         _partCount = 0;
         _partIndex.Clear();
         _layerStack.Clear();
@@ -340,34 +344,93 @@ internal sealed partial class DrawList
             PartsDrawn++;
         }
         var damage = FindDamage(before);
+        // Most of the screen redrawn again, as in the frame before: laid whole straight onto the screen, keeping no
+        // picture of it (one pass instead of two). Where the renderer holds no picture, a frame is drawn whole.
+        _large = damage is not { } most || most.Width * most.Height >= 0.75f * _screen.Width * _screen.Height;
+        bool kept = !(_large && before != null && before != this && before._large);
+        if (!kept || !layers.HoldsScreen) damage = null;
         Damage = damage;
-        layers.BeginComposite(damage);
+        layers.BeginComposite(damage, kept);
+        // A frame drawn whole makes the blurs of its glass from what is laid before each: all of it is laid there.
+        ScreenRect? cut = damage is { } whole ? Outward(whole) : null;
+        if (cut != null) FindCovers();
         for (int n = 0; n < _partCount; n++)
         {
             ref var p = ref parts[n];
             // Outside the damage the screen's picture already holds the part; a kept one is still laid (it stays held).
             bool outside = damage is { } d && !_glass[n] && !Overlaps(_extents[n], d);
             if (outside && p.Live) continue;
+            int pieces = cut is { } c && !outside ? Shown(n, c) : -1;
             if (p.Clipped) r.PushClip(p.Clip);
-            if (!p.Live) layers.DrawLayer(p.Owner, p.Index, p.X, p.Y);
-            else
-            {
-                int opened = 0;
-                for (int i = p.First; i < p.End; i++)
-                {
-                    ref var c = ref _commands[i];
-                    if (c.Op == Op.PushClip) opened++;
-                    else if (c.Op == Op.PopClip) { if (opened == 0) continue; opened--; }
-                    ReplayOne(r, c, 0, 0, _backdropKept[n]);
-                }
-                for (; opened > 0; opened--) r.PopClip();
-            }
+            if (pieces < 0) Lay(r, layers, n, null);
+            else if (pieces == 0) Keep(r, layers, n);
+            else Lay(r, layers, n, _shown);
             if (p.Clipped) r.PopClip();
         }
         layers.EndComposite();
         layers.EndLayers();
         if (before != null && before != this) before._presented = false;
         _presented = true;
+    }
+
+    /// <summary>Lays part <paramref name="n"/> on the screen's picture: whole, or only inside each of <paramref name="pieces"/>.</summary>
+    private void Lay(IRenderer r, ILayerRenderer layers, int n, List<ScreenRect>? pieces)
+    {
+        ref var p = ref _parts[n];
+        int count = pieces?.Count ?? 1;
+        if (!p.Live)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                if (pieces != null) r.PushClip(pieces[k]);
+                layers.DrawLayer(p.Owner, p.Index, p.X, p.Y);
+                if (pieces != null) r.PopClip();
+            }
+            return;
+        }
+        // A glass is begun and ended once, its look drawn inside each piece.
+        bool glass = _glass[n] && p.End - p.First >= 2 && _commands[p.End - 1].Op == Op.GlassEnd;
+        int first = p.First, end = p.End;
+        if (glass && pieces != null)
+        {
+            ReplayOne(r, _commands[first++], 0, 0, _backdropKept[n]);
+            end--;
+        }
+        for (int k = 0; k < count; k++)
+        {
+            if (pieces != null) r.PushClip(pieces[k]);
+            int opened = 0;
+            for (int i = first; i < end; i++)
+            {
+                ref var c = ref _commands[i];
+                if (c.Op == Op.PushClip) opened++;
+                else if (c.Op == Op.PopClip) { if (opened == 0) continue; opened--; }
+                ReplayOne(r, c, 0, 0, _backdropKept[n]);
+            }
+            for (; opened > 0; opened--) r.PopClip();
+            if (pieces != null) r.PopClip();
+        }
+        if (glass && pieces != null) ReplayOne(r, _commands[end], 0, 0, _backdropKept[n]);
+    }
+
+    /// <summary>
+    /// A part hidden in all of the damage: a kept one is laid where nothing shows, so that it stays held; a glass
+    /// is begun and ended, so that the glass after it keep their blurs.
+    /// </summary>
+    private void Keep(IRenderer r, ILayerRenderer layers, int n)
+    {
+        ref var p = ref _parts[n];
+        if (!p.Live)
+        {
+            r.PushClip(new ScreenRect(p.X, p.Y, 0, 0));
+            layers.DrawLayer(p.Owner, p.Index, p.X, p.Y);
+            r.PopClip();
+        }
+        else if (_glass[n] && p.End - p.First >= 2 && _commands[p.End - 1].Op == Op.GlassEnd)
+        {
+            ReplayOne(r, _commands[p.First], 0, 0, _backdropKept[n]);
+            ReplayOne(r, _commands[p.End - 1], 0, 0, _backdropKept[n]);
+        }
     }
 
     private DrawList? _baseline;

@@ -200,6 +200,26 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         // A fault here is met again, and shown, when Start builds the scene itself.
         try { _prebuilt = (sceneName, _library.Build(sceneName, Services)); }
         catch (Exception) { _prebuilt = null; }
+        // A scene that opens with a clip has the clip player get ready meanwhile too.
+        if (_prebuilt is { } p && p.Result.Scene.Elements().Any(e => e is VideoSurface)) Services.Video.Expect();
+    }
+
+    /// <summary>The pictures the scene built by <see cref="Prebuild"/> shows in its first frame (none if nothing was built).</summary>
+    public IReadOnlyCollection<Picture> PrebuiltPictures()
+    {
+        var shown = new HashSet<Picture>();
+        if (_prebuilt is { } p) CollectPictures(p.Result.Scene, shown, null);
+        return shown;
+    }
+
+    /// <summary>The pictures of a scene's elements shown now, and those of every element (shown or not).</summary>
+    private static void CollectPictures(Scene scene, HashSet<Picture> now, HashSet<Picture>? later)
+    {
+        foreach (var e in scene.Elements())
+        {
+            if (e.Shown && e.Picture != null) now.Add(e.Picture);
+            if (later != null) e.CollectPictures(later);
+        }
     }
 
     private void Build(string name)
@@ -228,11 +248,7 @@ public sealed class Runtime : ISceneManager, IFrameClock, IMainThread, IKeyboard
         {
             var now = new HashSet<Picture>();
             var later = new HashSet<Picture>();
-            foreach (var e in Scene.Elements())
-            {
-                if (e.Shown && e.Picture != null) now.Add(e.Picture);
-                e.CollectPictures(later);
-            }
+            CollectPictures(Scene, now, later);
             later.ExceptWith(now);
             prepares.Prepare(now, later);
         }

@@ -104,6 +104,8 @@ public interface IPreparesPictures
 public interface IFrameVersion
 {
     long Version { get; }
+    /// <summary>Whether every pixel of it is opaque (a page's frame): drawn untinted, it hides what lies under it.</summary>
+    bool Opaque => false;
 }
 
 /// <summary>
@@ -137,6 +139,16 @@ public interface ILayerRenderer
     /// <paramref name="damage"/> (null: all of it; empty: nothing, the picture is shown as it is).
     /// </summary>
     void BeginComposite(ScreenRect? damage) { }
+
+    /// <summary>
+    /// As <see cref="BeginComposite(ScreenRect?)"/>; a frame drawn whole that need not be <paramref name="kept"/> (another
+    /// is likely to follow: a page or a clip on most of the screen) may be laid straight onto the screen, in one pass,
+    /// leaving no picture of it (<see cref="HoldsScreen"/> false).
+    /// </summary>
+    void BeginComposite(ScreenRect? damage, bool kept) => BeginComposite(damage);
+
+    /// <summary>Whether the picture of the screen last laid is held, so that a frame may redraw only its damage.</summary>
+    bool HoldsScreen => true;
 
     /// <summary>The frame is laid: the picture of the screen is shown.</summary>
     void EndComposite() { }

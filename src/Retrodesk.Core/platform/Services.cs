@@ -166,6 +166,36 @@ public sealed class Picture(string path, int width, int height)
     internal byte[]? Pixels { get; init; }
     /// <summary>True for the mark that stands in for a picture that could not be read.</summary>
     public bool Missing { get; init; }
+
+    /// <summary>
+    /// How far in from every edge, in the picture's pixels, all of it is opaque (0: the whole picture), or -1 when that
+    /// is not known (its pixels not read yet, or too large to look at) or no such middle exists. Set by the host.
+    /// </summary>
+    public int OpaqueInset { get; internal set; } = -1;
+
+    /// <summary>
+    /// The <see cref="OpaqueInset"/> of RGBA pixels, row by row: every pixel short of opaque needs the inset past it.
+    /// </summary>
+    public static int OpaqueInsetOf(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return -1;
+        int inset = 0, most = (Math.Min(width, height) + 1) / 2;
+        for (int y = 0; y < height; y++)
+        {
+            // Rows within the inset already found cannot raise it.
+            int fromEdge = Math.Min(y, height - 1 - y);
+            if (fromEdge < inset) continue;
+            var row = rgba.Slice(y * width * 4, width * 4);
+            for (int x = inset; x < width - inset; x++)
+            {
+                if (row[x * 4 + 3] == 255) continue;
+                inset = Math.Max(inset, Math.Min(fromEdge, Math.Min(x, width - 1 - x)) + 1);
+                if (inset >= most) return -1;
+            }
+        }
+        return inset;
+    }
+
     public override string ToString() => Path;
 }
 

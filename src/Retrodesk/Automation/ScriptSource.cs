@@ -59,19 +59,28 @@ public sealed class ScriptSource : IDisposable
         var ahead = _ahead = new BlockingCollection<(string?, ScriptReadException?)>(boundedCapacity: 16);
         var reader = new Thread(() =>
         {
-            for (int lineNo = 1; ; lineNo++)
+            try
             {
-                try
+                for (int lineNo = 1; Volatile.Read(ref _state) != Closed; lineNo++)
                 {
-                    var line = ReadNow(lineNo);
-                    ahead.Add((line, null));
-                    if (line == null) return;
+                    (string? line, ScriptReadException? error) next;
+                    try { next = (ReadNow(lineNo), null); }
+                    catch (ScriptReadException ex) { next = (null, ex); }
+                    try { ahead.Add(next); }
+                    catch (InvalidOperationException) { return; }   // closed meanwhile: no one takes lines any more
+                    if (next.line == null) return;
                 }
-                catch (ScriptReadException ex) { ahead.Add((null, ex)); return; }
+            }
+            finally
+            {
+                if (Interlocked.Exchange(ref _state, Ended) == Closed) _reader.Dispose();
             }
         }) { Name = "script reader", IsBackground = true };
         reader.Start();
     }
+
+    private const int Reading = 0, Ended = 1, Closed = 2;
+    private int _state;
 
     /// <summary>
     /// The next line without its end, or null at the end of the script. Read ahead, it runs
@@ -111,7 +120,17 @@ public sealed class ScriptSource : IDisposable
         }
     }
 
-    public void Dispose() => _reader.Dispose();
+    /// <summary>
+    /// Closes the script. While the reader thread waits for a line it holds the reader (standard input stays locked
+    /// for as long as a read of it lasts), so closing it here would wait for a line that may never come: the
+    /// program would hang on its way out. Then the thread closes the reader once its read returns.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_ahead == null) { _reader.Dispose(); return; }
+        _ahead.CompleteAdding();
+        if (Interlocked.Exchange(ref _state, Closed) == Ended) _reader.Dispose();
+    }
 }
 
 /// <summary>A script that cannot be read on: its message names the script and the reason.</summary>

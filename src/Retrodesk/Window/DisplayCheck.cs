@@ -34,6 +34,26 @@ public static class DisplayCheck
     }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
+
+    /// <summary>The size of the display's screen (on one monitor, the monitor's), or null when it cannot be asked.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        try
+        {
+            var x = XOpenDisplay(IntPtr.Zero);
+            if (x == IntPtr.Zero) return null;
+            try
+            {
+                int screen = XDefaultScreen(x);
+                return (XDisplayWidth(x, screen), XDisplayHeight(x, screen));
+            }
+            finally { XCloseDisplay(x); }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")]
     private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent,

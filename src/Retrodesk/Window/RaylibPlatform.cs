@@ -82,6 +82,9 @@ public sealed partial class RaylibInput : IInput, IDisposable
     }
 
     /// <summary>Reads this frame's input; y is flipped so that it grows upwards.</summary>
+    /// <summary>Waits up to <paramref name="milliseconds"/> for the user's input; whether some came.</summary>
+    public bool WaitForInput(int milliseconds) => _quick.WaitForInput(milliseconds);
+
     public void Poll(int screenHeight)
     {
         var m = Raylib.GetMousePosition();

@@ -112,10 +112,22 @@ public sealed unsafe partial class RaylibRenderer : IGlassRenderer
         if (!slot.Made || !backdropAsBefore || slot.Width != width || slot.Height != height) Blur(slot, width, height);
 
         Raylib.BeginShaderMode(_glassShader);
-        Raylib.SetShaderValueTexture(_glassShader, _glassBackdrop, slot.Blurred.Texture);
+        _backdrop = slot.Blurred.Texture;
+        Raylib.SetShaderValueTexture(_glassShader, _glassBackdrop, _backdrop);
         Raylib.SetShaderValue(_glassShader, _glassScreen, new System.Numerics.Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_glassShader, _glassArea, new System.Numerics.Vector4(rect.X, rect.Y, rect.Width, rect.Height), ShaderUniformDataType.Vec4);
         _inGlass = true;
+    }
+
+    private Texture2D _backdrop;
+
+    /// <summary>
+    /// After the calls so far went to the card (a clip does that), the glass's blur is bound again: the library lets
+    /// go of a shader's extra textures with each batch it sends.
+    /// </summary>
+    private void KeepBackdrop()
+    {
+        if (_inGlass) Raylib.SetShaderValueTexture(_glassShader, _glassBackdrop, _backdrop);
     }
 
     public void EndGlass()

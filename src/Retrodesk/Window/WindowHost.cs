@@ -40,6 +40,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         var fonts = new Thread(() => Platform.TextEngine.Warm()) { Name = "font library start-up", IsBackground = true };
         fonts.Start();
         HostSession? session = null;
+        PicturesAhead? ahead = null;
         Exception? failure = null;
         var maker = new Thread(() =>
         {
@@ -50,7 +51,14 @@ public sealed class WindowHost : IScriptDriver, IDisposable
                     new LazyVideo(() => VideoFactory.Create(s, sound)), (IAudioService?)_audio ?? new HeadlessAudio(),
                     new Video.LibVlcMediaService(s.Log, playback: true, audioDevice: sound)));
                 // The first scene is read and built here too, while the window opens; Start attaches it.
+                StartTrace.Mark("session made");
                 session.Runtime.Prebuild(o.Scene ?? HostSession.StartScene);
+                StartTrace.Mark("prebuilt");
+                // And the pictures it shows first are decoded.
+                var screen = DisplayCheck.ScreenSize() ?? (o.Width, o.Height);
+                ahead = PicturesAhead.Decode(session.Runtime.PrebuiltPictures(), session.Services.Assets,
+                    Math.Max(screen.Width, o.Width), Math.Max(screen.Height, o.Height), session.Services.Log);
+                StartTrace.Mark("pictures decoded");
             }
             catch (Exception ex) { failure = ex; }
         }) { Name = "session start-up" };
@@ -71,6 +79,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         Session = session!;
         _renderer = new RaylibRenderer(Session.Text, Session.Services.Assets, Session.Log);
+        if (ahead != null) _renderer.Adopt(ahead);
         Session.Runtime.Renderer = _renderer;
     }
 
@@ -87,6 +96,8 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         // With the real input beside it, the window lives on between the script's lines, as it does for a user.
         if (script != null && o.RealInput) script.ReadAhead();
         if (script != null) return signals.ExitStatus(new ScriptRunner(host, Console.Out, Console.Error).Run(script));
+        // A user's session, with no script keeping count of frames, slows its frames while nothing happens.
+        host._idlePacing = true;
         while (!host.Quit) host.Frame();
         return signals.ExitStatus(0);
     }
@@ -105,6 +116,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         double now = _clock.Elapsed.TotalSeconds;
         var runtime = Session.Runtime;
         bool first = runtime.PresentedFrames == 0;
+        long presented = runtime.PresentedFrames;
         runtime.Update(now);
         if (first) StartTrace.Mark("first frame's logic");
         _screen.KeepAwake(now);
@@ -136,22 +148,42 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         else Raylib.PollInputEvents();
         runtime.EndFrame();
         if (_realInput == null || _blended != null) Input.EndFrame();
-        Pace();
+        Pace(runtime.PresentedFrames == presented);
     }
 
     private const double FrameSeconds = 1.0 / 60;
+    /// <summary>
+    /// Once this many frames in a row presented nothing, frames come at <see cref="IdleFrameSeconds"/> instead, and the
+    /// wait between them ends as soon as the user's input comes: an idle window wakes a third as often, and a key, a
+    /// button or a move is still answered at once.
+    /// </summary>
+    private const int QuietFrames = 12;
+    private const double IdleFrameSeconds = 1.0 / 20;
     private double _nextFrame = double.NaN;
     private bool _mustPresent = true;
     private bool _focused, _minimised, _pointerIn;
+    private bool _idlePacing;
+    private int _quiet;
 
     /// <summary>Sleeps until the next frame's time; a frame that ran late starts the count again from now.</summary>
-    private void Pace()
+    private void Pace(bool quiet)
     {
         double now = _clock.Elapsed.TotalSeconds;
+        _quiet = quiet ? _quiet + 1 : 0;
+        bool idle = _idlePacing && _realInput != null && _quiet >= QuietFrames;
+        double step = idle ? IdleFrameSeconds : FrameSeconds;
         if (double.IsNaN(_nextFrame) || now - _nextFrame > FrameSeconds) _nextFrame = now;
-        _nextFrame += FrameSeconds;
+        _nextFrame += step;
         double wait = _nextFrame - now;
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
+        if (wait <= 0.0005) return;
+        int ms = (int)Math.Floor(wait * 1000);
+        if (!idle) { Thread.Sleep(TimeSpan.FromMilliseconds(ms)); return; }
+        if (_realInput!.WaitForInput(ms))
+        {
+            // Input: the next frame now, and frames at the screen's rate from there.
+            _quiet = 0;
+            _nextFrame = double.NaN;
+        }
     }
 
     public bool HasWindow => true;

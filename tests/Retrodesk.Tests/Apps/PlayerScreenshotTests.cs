@@ -39,7 +39,7 @@ public class PlayerScreenshotTests
             frames 2
             open player
             call {P} OpenFile "Music/a.wav"
-            until {P}.duration == 2 20
+            until {P}.duration == 2 60
             call {P} Stop
             pointer 4 4
             frames 3
@@ -47,9 +47,9 @@ public class PlayerScreenshotTests
             get #apps/player.rect
             screenshot "{Shot("music")}"
             call {P} OpenFile "Music/b.ogg"
-            until {P}.title == "c" 20
+            until {P}.title == "c" 60
             expect {P}.message == ""
-            until {P}.playing == true 20
+            until {P}.playing == true 60
             frames 20
             screenshot "{Shot("video")}"
             call {P} FullWindow

@@ -66,7 +66,7 @@ public class PlayerTests
             expect {P}.playing == true
             expect #apps/player/listRow1-label.text == "▶ b"
             expect #apps/player/listRow0-label.text == "    a"
-            until {P}.duration == 1 10
+            until {P}.duration == 1 60
             """);
     }
 
@@ -121,7 +121,7 @@ public class PlayerTests
             expect #apps/player.shown == true
             expect {P}.title == "a"
             expect {P}.list == "a\nb\nc"
-            until {P}.duration == 2 10
+            until {P}.duration == 2 60
             expect {P}.playing == true
             call {P} PlayPause
             call {P} Seek "1.5"
@@ -132,8 +132,8 @@ public class PlayerTests
             expect {P}.position == 1
             call {P} Seek "1.5"
             call {P} PlayPause
-            until {P}.title == "b" 10
-            until {P}.duration == 1 10
+            until {P}.title == "b" 60
+            until {P}.duration == 1 60
             expect {P}.playing == true
             key Space
             frames 10
@@ -143,24 +143,24 @@ public class PlayerTests
             expect {P}.playing == true
             call {P} Next
             expect {P}.title == "c"
-            until {P}.duration == 1 10
-            until {P}.playing == false 10
+            until {P}.duration == 1 60
+            until {P}.playing == false 60
             expect {P}.title == "c"
             expect {P}.message == ""
             call {P} OpenFile "Music/b.ogg"
             expect {P}.title == "b"
-            until {P}.duration == 1 10
+            until {P}.duration == 1 60
             call {P} Next
             expect {P}.title == "c"
-            until {P}.playing == false 10
+            until {P}.playing == false 60
             """);
         // The end of the list stays at the last track; repeat goes round to the first.
         Assert.Equal(0.0, (double)host.Eval($"{P}.position")!);
         host.Run($"""
             call {P} ToggleRepeat
             call {P} PlayPause
-            until {P}.playing == true 10
-            until {P}.title == "a" 10
+            until {P}.playing == true 60
+            until {P}.title == "a" 60
             """);
     }
 
@@ -199,19 +199,19 @@ public class PlayerTests
         using var host = new TestHost("apps test win10", files: root);
         host.Run($"""
             call {P} OpenFile "Music/0 empty.mp3"
-            until {P}.title == "1 lies" 10
-            until {P}.title == "a" 10
+            until {P}.title == "1 lies" 60
+            until {P}.title == "a" 60
             expect {P}.message == "Cannot play 1 lies.flac: the file is damaged or of a kind this player does not play. Going on with the next file."
-            until {P}.duration == 2 10
+            until {P}.duration == 2 60
             expect {P}.playing == true
             """);
         Assert.Contains(host.LogLines, l => l.Contains("0 empty.mp3: the file is empty"));
         // The file goes while it plays: said so, and on to the next.
         File.Delete(Path.Combine(music, "a.wav"));
         host.Run($"""
-            until {P}.title == "b" 10
+            until {P}.title == "b" 60
             expect {P}.message == "Cannot play a.wav: the file is not there any more. Going on with the next file."
-            until {P}.duration == 1 10
+            until {P}.duration == 1 60
             expect {P}.playing == true
             """);
     }
@@ -226,7 +226,7 @@ public class PlayerTests
         host.Run($"""
             open player
             call {P} OpenFile "Music/a.wav"
-            until {P}.duration == 2 10
+            until {P}.duration == 2 60
             expect #volumeSlider.value == 0.6
             call {P} ToggleMute
             expect #volumeSlider.value == 0

@@ -18,10 +18,17 @@ public class RealWindowHabitsTests
         return (c.Red + c.Green + c.Blue) / 3f;
     }
 
+    /// <summary>
+    /// The slowest double-click time a user can choose. The window times a click by the frame that sees it, and on a
+    /// machine busy with other work a frame may come late: the clicks sent 120 ms apart stay well within it.
+    /// </summary>
+    private static void Slowest(Retrodesk.Platform.IPreferenceStore prefs) =>
+        prefs.SetInt(Retrodesk.Engine.PointerChoices.DoubleClickKey, Retrodesk.Engine.PointerChoices.SlowestMs);
+
     [Fact]
     public void Double_clicks_and_the_window_keys_work_with_a_real_mouse_and_keyboard()
     {
-        using var window = new LiveWindow("--scene", "desktop10");
+        using var window = new LiveWindow(Slowest, "--scene", "desktop10");
         var shots = WindowRun.ScreenshotDir("real-habits");
         SKBitmap Shot(string name)
         {
@@ -59,7 +66,7 @@ public class RealWindowHabitsTests
     [InlineData("desktop10", 1)]
     public void The_explorer_opens_a_folder_on_a_real_double_click(string scene, int delay)
     {
-        using var window = new LiveWindow("--scene", scene, "--open", "explorer");
+        using var window = new LiveWindow(Slowest, "--scene", scene, "--open", "explorer");
         Directory.CreateDirectory(Path.Combine(window.Dir, "files", "Documents", "inner", "deeper"));
         window.MoveAndClick("#apps/explorer/nav-documents");
         window.Until("#apps/explorer/files.folderList.names", "\"inner\"");

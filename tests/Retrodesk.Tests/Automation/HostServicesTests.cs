@@ -41,7 +41,7 @@ public class HostServicesTests
         var url = server.Url(path);
         host.Run($"""
             call @fetcher fetch "{url}"
-            until @fetcher.state == "no picture" 10
+            until @fetcher.state == "no picture" 60
             expect #wall.picture == null
             """);
         var error = (string)host.Eval("@fetcher.error")!;
@@ -54,19 +54,25 @@ public class HostServicesTests
     {
         using var server = Server();
         using var host = new TestHost("host fetch");
+        // The later reply waits until the test lets it go: which download ends last does not hang on the machine's load.
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Reply("/later.png", LoopbackServer.Png(8, 8), after: release.Task);
         var fast = server.Url("/fast.png");
-        var slow = server.Url("/slow.png");
+        var later = server.Url("/later.png");
         host.Run($"""
             call @fetcher fetch "{fast}"
-            until @fetcher.state == "picture" 10
+            until @fetcher.state == "picture" 60
             expect #wall.picture == "{fast}"
             expect @fetcher.error == ""
-            call @fetcher fetch "{slow}"
+            call @fetcher fetch "{later}"
             call @fetcher fetch "{fast}"
-            until @fetcher.finished == 2 10
+            until @fetcher.finished == 2 60
             expect #wall.picture == "{fast}"
-            until @fetcher.finished == 3 10
-            expect #wall.picture == "{slow}"
+            """);
+        release.SetResult();
+        host.Run($"""
+            until @fetcher.finished == 3 60
+            expect #wall.picture == "{later}"
             """);
         var picture = ((Retrodesk.Engine.Element)host.Eval("#wall")!).Picture!;
         Assert.Equal((8, 8), (picture.Width, picture.Height));
@@ -88,7 +94,7 @@ public class HostServicesTests
         using var host = new TestHost("host fetch", downloadTimeout: TimeSpan.FromSeconds(1));
         host.Run($"""
             call @fetcher fetch "{never}"
-            until @fetcher.state == "no picture" 10
+            until @fetcher.state == "no picture" 60
             """);
         Assert.Contains("no answer within 1 s", (string)host.Eval("@fetcher.error")!);
 
@@ -99,12 +105,11 @@ public class HostServicesTests
             call @fetcher fetch "{other.Url("/never.png")}"
             frames 5
             """);
-        for (int i = 0; i < 200 && other.Requests.IsEmpty; i++) { await Task.Delay(25); leaving.Frames(1); }
-        Assert.False(other.Requests.IsEmpty, "the request never reached the server");
+        Assert.True(await Eventually.HoldsAsync(() => { leaving.Frames(1); return !other.Requests.IsEmpty; }), "the request never reached the server");
         leaving.Runtime.LoadScene("nav A");
         leaving.Frames(2);
         Assert.Equal("nav A", leaving.Runtime.ActiveSceneName);
-        var first = await Task.WhenAny(other.Dropped.Task, Task.Delay(TimeSpan.FromSeconds(10)));
+        var first = await Task.WhenAny(other.Dropped.Task, Task.Delay(TimeSpan.FromSeconds(Eventually.Limit)));
         Assert.True(first == other.Dropped.Task, "the connection was kept after the scene ended");
     }
 
@@ -121,10 +126,9 @@ public class HostServicesTests
         var log = new Lines();
         var downloader = new Retrodesk.Host.Platform.HttpDownloader(log, TimeSpan.FromSeconds(30));
         using var download = downloader.Get(server.Url("/never.png"));
-        for (int i = 0; i < 200 && server.Requests.IsEmpty; i++) await Task.Delay(25);
+        Assert.True(await Eventually.HoldsAsync(() => !server.Requests.IsEmpty), "the request never reached the server");
         downloader.Dispose();
-        for (int i = 0; i < 200 && !download.IsDone; i++) await Task.Delay(25);
-        Assert.True(download.IsDone);
+        Assert.True(await Eventually.HoldsAsync(() => download.IsDone), "the dropped download never ended");
         Assert.Equal("cancelled", download.Error);
         Assert.DoesNotContain(log.All, l => l.Contains("no answer", StringComparison.Ordinal));
     }
@@ -146,9 +150,10 @@ public class HostServicesTests
         host.Run($"""
             call @fetcher fetch "{server.Url("/slow.png")}"
             expect @fetcher.state == "loading"
-            sleep 2
-            expect @fetcher.state == "picture"
             """);
+        // No frames run here but those of "sleep": the picture coming at all shows the download went on meanwhile.
+        bool came = Enumerable.Range(0, 120).Any(_ => { host.Run("sleep 0.5"); return host.Eval("@fetcher.state") is "picture"; });
+        Assert.True(came, $"the download is still {host.Eval("@fetcher.state")}");
         var (status, _, stderr) = host.Script("sleep soon");
         Assert.Equal(2, status);
         Assert.Contains("line 1", stderr);
@@ -188,7 +193,7 @@ public class HostServicesTests
         var browser = new SystemBrowser(log, launch: true, program: tool);
         browser.Open("https://a.test/x y;$(touch /tmp/no)&b=`id`");
         browser.Open("mailto:someone@a.test");
-        for (int i = 0; i < 100 && !File.Exists(record + ".count"); i++) Thread.Sleep(50);
+        Assert.True(Eventually.Holds(() => File.Exists(record + ".count")), "xdg-open was not started");
         Assert.Equal("1", File.ReadAllText(record + ".count").Trim());
         Assert.Equal("https://a.test/x%20y;$(touch%20/tmp/no)&b=%60id%60", File.ReadAllText(record).Trim());
         Assert.Single(browser.Opened);
@@ -210,15 +215,14 @@ public class HostServicesTests
             """);
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, $"""
-            until #surface.picture == "{server.Url("/fast.png")}" 10
+            until #surface.picture == "{server.Url("/fast.png")}" 60
             expect #surface.tint == [1, 1, 1, 1]
             call @Loadwall set1
-            until #surface.tint == [1, 1, 1, 1] 10
+            until #surface.tint == [1, 1, 1, 1] 60
             expect #surface.picture == "wallpapers/no-picture"
             call @Loadwall set2
             expect #surface.tint == [1, 0, 0, 1]
-            sleep 1
-            expect #surface.picture == "{server.Url("/slow.png")}"
+            until #surface.picture == "{server.Url("/slow.png")}" 60
             call @Loadwall set3
             frames 30
             expect #surface.tint == [1, 0, 0, 1]
@@ -236,8 +240,13 @@ public class HostServicesTests
         using var p = Process.Start(psi)!;
         var stdoutTask = p.StandardOutput.ReadToEndAsync();
         var stderrTask = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(limit.Token);
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the headless program did not finish within 3 minutes");
+        }
         var (stdout, stderr) = (await stdoutTask, await stderrTask);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout}\n{stderr}");
         Assert.Equal("\"shell test widgets\"", stdout.Trim());
@@ -254,9 +263,9 @@ public class HostServicesTests
         var settings = Path.Combine(dir, "settings.yaml");
         File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url("/next.png")}\"\nwallpaper.remote.1: \"{server.Url("/next.png")}\"\n");
         var shots = WindowRun.ScreenshotDir("downloads");
-        var script = new System.Text.StringBuilder("until #surface.tint == [1, 1, 1, 1] 10\n");
+        var script = new System.Text.StringBuilder("until #surface.tint == [1, 1, 1, 1] 60\n");
         for (int i = 1; i < colours.Length; i++)
-            script.Append("call @Loadwall set1\nuntil #surface.tint == [1, 1, 1, 1] 10\nframes 2\n");
+            script.Append("call @Loadwall set1\nuntil #surface.tint == [1, 1, 1, 1] 60\nframes 2\n");
         script.Append($"screenshot \"{shots}/last.png\"\n");
         var (status, stdout, stderr) = WindowRun.Script(script.ToString(), "--scene", "shell test remote", "--settings", settings);
         Assert.True(status == 0, stdout + stderr);

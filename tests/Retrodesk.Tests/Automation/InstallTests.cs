@@ -20,6 +20,7 @@ public class InstallTests
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd
             ?? Repo.Root };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        WindowRun.Neutral(psi);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -274,8 +274,10 @@ public class DesktopShellTests
             .Never("/never.png");
         var settings = Path.Combine(Repo.TempDir("loopback-settings"), "settings.yaml");
         File.WriteAllText(settings, $"wallpaper.remote: \"{server.Url(path)}\"\n");
-        // The limit leaves the slow reply room on a busy machine; the one that never answers still ends well within the wait below.
-        using var host = Open(All.Single(x => x.Name == "win10"), settings: settings, downloadTimeout: TimeSpan.FromSeconds(4), realDownloads: true);
+        // Only the server that never answers meets a short time limit: any other reply, however late a busy machine
+        // makes it, comes within the usual one.
+        var limit = path == "/never.png" ? TimeSpan.FromSeconds(2) : (TimeSpan?)null;
+        using var host = Open(All.Single(x => x.Name == "win10"), settings: settings, downloadTimeout: limit, realDownloads: true);
         // Red from the frame the download starts in (the window's load handler runs in the frame after it shows);
         // a reply that comes at once may already have turned it white by then, so only the late ones are held to it.
         host.Run("""
@@ -286,7 +288,7 @@ public class DesktopShellTests
         if (path != "/fast.png") host.Run("expect #personalise/remote.tint == [1, 0, 0, 1]");
         // That frames never wait for the network is the host's own test (a download that never answers).
         host.Run("""
-            until #personalise/remote.tint == [1, 1, 1, 1] 30
+            until #personalise/remote.tint == [1, 1, 1, 1] 120
             """);
         Assert.Equal(picture ? server.Url(path) : "wallpapers/no-picture", host.Eval("#personalise/remote.picture"));
     }

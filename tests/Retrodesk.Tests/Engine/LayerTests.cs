@@ -39,11 +39,34 @@ public class LayerTests
         {
             _laid.Add((owner, part));
             if (part == 0) LaidAt[owner] = (x, y);
+            var (w, h) = _held[(owner, part)];
+            var shown = new ScreenRect(x, y, w, h);
+            foreach (var c in _clipStack) shown = shown.Intersect(c);
+            PixelsLaid += (long)(shown.Width * shown.Height);
         }
 
         /// <summary>What each frame redrew of the screen's picture (null: all of it).</summary>
         public readonly List<ScreenRect?> Damages = new();
-        public void BeginComposite(ScreenRect? damage) => Damages.Add(damage);
+        /// <summary>Whether each frame's picture of the screen was kept (false: laid straight onto the screen).</summary>
+        public readonly List<bool> Kept = new();
+        public bool HoldsScreen { get; private set; }
+        public void BeginComposite(ScreenRect? damage, bool kept)
+        {
+            Kept.Add(kept);
+            HoldsScreen = kept;
+            BeginComposite(damage);
+        }
+
+        public void BeginComposite(ScreenRect? damage)
+        {
+            Damages.Add(damage);
+            _clipStack.Clear();
+            if (damage is { } d) _clipStack.Add(d);
+        }
+
+        /// <summary>Pixels of layers laid on the screen's picture, inside the damage and the clips they were laid under.</summary>
+        public long PixelsLaid;
+        private readonly List<ScreenRect> _clipStack = new();
 
         public void EndLayers()
         {
@@ -55,8 +78,8 @@ public class LayerTests
         public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, Vector4 slice, bool preserveAspect) { }
         public void DrawText(string text, ScreenRect rect, in TextStyle style) { }
         public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint) { }
-        public void PushClip(ScreenRect rect) { }
-        public void PopClip() { }
+        public void PushClip(ScreenRect rect) => _clipStack.Add(rect);
+        public void PopClip() { if (_clipStack.Count > 0) _clipStack.RemoveAt(_clipStack.Count - 1); }
         public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => text.Length * size / 2;
         public float LineHeight(FontAsset? font, float size) => size;
     }
@@ -105,6 +128,36 @@ public class LayerTests
         Assert.True(host.Runtime.LayerDraws == drawn,
             $"the drag drew {host.Runtime.LayerDraws - drawn} layers again: {string.Join(", ", layers.Drawn.TakeLast(5))}");
         Assert.Equal((from.x + 180, from.y - 60), layers.LaidAt[window]);
+        host.Input.ReleasePrimary();
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void Dragging_a_window_over_others_lays_those_under_it_only_where_they_show()
+    {
+        var (host, layers) = Open("click #open-explorer\nclick #open-photos\nclick #open-notepad\nclick #open-calculator\nframes 2");
+        using var _ = host;
+        var title = host.Scene.FindById("apps/calculator/titlebar")!.Rect;
+        var start = new Vector2(title.X + 20, title.Y + 10);
+        host.Input.PointerPosition = start;
+        host.Frames(2);
+        host.Input.PressPrimary();
+        host.Frames(1);
+        host.Input.PointerPosition = start + new Vector2(10, 0);
+        host.Frames(2);
+        layers.Damages.Clear();
+        long laid = layers.PixelsLaid;
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.PointerPosition = start + new Vector2(10 + 4 * i, -2 * i);
+            host.Frames(1);
+        }
+        // Under the opaque body of a window nothing below it is laid again: each step lays the background, the
+        // dragged window and the strip it uncovers (laid whole, the three windows under it would make about four).
+        Assert.Equal(30, layers.Damages.Count);
+        double damaged = layers.Damages.Sum(d => (double)d!.Value.Width * d.Value.Height);
+        double perDamage = (layers.PixelsLaid - laid) / damaged;
+        Assert.True(perDamage < 3, $"each step laid {perDamage:F2} times its damage");
         host.Input.ReleasePrimary();
         host.Frames(2);
     }
@@ -205,6 +258,27 @@ public class LayerTests
         layers.Damages.Clear();
         host.Runtime.Present();
         Assert.Equal(new ScreenRect?[] { new ScreenRect(0, 0, 0, 0) }, layers.Damages);
+    }
+
+    [Fact]
+    public void Whole_frames_in_a_row_keep_no_picture_and_the_frame_after_them_is_drawn_whole_again()
+    {
+        var (host, layers) = Open("click #open-calculator\nclick #open-notepad\nclick #apps/notepad/text\nframes 2");
+        using var _ = host;
+        layers.Damages.Clear();
+        layers.Kept.Clear();
+        // The editor maximised, then restored: most of the screen drawn again twice in a row.
+        host.Run("call #apps/notepad.appWindow Maximize\nframes 1\ncall #apps/notepad.appWindow Restore\nframes 1");
+        Assert.Equal(2, layers.Damages.Count);
+        Assert.Equal(new[] { true, false }, layers.Kept);
+        Assert.Null(layers.Damages[1]);
+        // The caret blinks: with no picture held, its frame is drawn whole and kept; the next blink redraws the caret.
+        int before = layers.Damages.Count;
+        host.Frames(150);
+        Assert.True(layers.Damages.Count >= before + 2, $"{layers.Damages.Count - before} frames while the caret blinked");
+        Assert.Null(layers.Damages[before]);
+        Assert.True(layers.Kept[before]);
+        Assert.NotNull(layers.Damages[before + 1]);
     }
 
     private static readonly string Paragraph = string.Join(' ', Enumerable.Range(0, 60).Select(i => $"word{i % 7}{new string('x', i % 5)}"));

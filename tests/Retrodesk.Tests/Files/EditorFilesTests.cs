@@ -248,7 +248,8 @@ public class KilledSaveTests
     [Fact]
     public void Killing_the_program_between_and_during_saves_never_leaves_a_part_of_a_file()
     {
-        var root = Repo.TempDir("killed");
+        var dir = Repo.TempDir("killed");
+        var root = Path.Combine(dir, "files");
         foreach (var f in new[] { "Desktop", "Documents", "Pictures", "Music", "Videos", "Downloads" }) Directory.CreateDirectory(Path.Combine(root, f));
         var path = Path.Combine(root, "Documents", "big.txt");
         var old = string.Concat(Enumerable.Range(0, 20_000).Select(i => $"line {i:D6}\n"));
@@ -270,7 +271,7 @@ public class KilledSaveTests
         using var p = System.Diagnostics.Process.Start(Cli.Start(new[]
         {
             "--headless", "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes, "--scene", "apps test win10",
-            "--files", root, "--prefs", Path.Combine(root, "..", Path.GetFileName(root) + ".sqlite"), "--script", "-",
+            "--files", root, "--prefs", Path.Combine(dir, "prefs.sqlite"), "--script", "-",
         }))!;
         p.StandardInput.Write(script.ToString());
         p.StandardInput.Close();

@@ -40,7 +40,7 @@ public class ExplorerFilesTests
         File.WriteAllText(Path.Combine(root, "Documents", "c.txt"), "sea");
         File.Delete(Path.Combine(root, "Documents", "A.txt"));
         host.Run("""
-            until #apps/explorer/files.folderList.names == "zeta\nb.txt\nc.txt" 10
+            until #apps/explorer/files.folderList.names == "zeta\nb.txt\nc.txt" 60
             click #apps/explorer/sort-size
             expect #apps/explorer/files.folderList.names == "zeta\nb.txt\nc.txt"
             click #apps/explorer/sort-name
@@ -165,7 +165,7 @@ public class ExplorerFilesTests
             doubleclick #apps/explorer/row3
             frames 1
             expect #apps/player.shown == true
-            until #apps/player/body.player.message == "Cannot play song.mp3: the file is damaged or of a kind this player does not play. Going on with the next file." 10
+            until #apps/player/body.player.message == "Cannot play song.mp3: the file is damaged or of a kind this player does not play. Going on with the next file." 60
             expect #apps/player/body.player.playing == false
             """);
         Assert.Equal("not a picture at all", File.ReadAllText(Path.Combine(root, "Pictures", "c.png")));

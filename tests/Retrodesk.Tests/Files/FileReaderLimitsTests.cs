@@ -60,6 +60,25 @@ public class FileReaderLimitsTests
         Assert.Contains(reason, error.Message);
     }
 
+    [Theory]
+    // A scene's size, and one exactly at the limit: read whole, in memory about their own size.
+    [InlineData(36_000)]
+    [InlineData((int)FileLimits.DataBytes)]
+    public void A_data_file_is_read_whole_into_memory_of_its_own_size(int bytes)
+    {
+        var path = Path.Combine(Repo.TempDir("data"), "scene.yaml");
+        File.WriteAllText(path, "scene: x\n" + new string('#', bytes - 10) + "\n");
+        var errors = new List<Diagnostic>();
+        DataFile.ReadText(path, "scenes/x.yaml", errors);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var text = DataFile.ReadText(path, "scenes/x.yaml", errors);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(errors);
+        Assert.Equal(bytes, text!.Length);
+        // The bytes read and the text made of them (two bytes a character), with room for the reader's own.
+        Assert.InRange(allocated, 3L * bytes, 3L * bytes + 64 * 1024);
+    }
+
     public static TheoryData<string, string> BadPictures => new()
     {
         { "folder", "is a folder" },

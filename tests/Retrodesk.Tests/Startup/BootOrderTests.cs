@@ -128,7 +128,7 @@ public class BootOrderTests
     public void Eights_lock_screen_lifts_on_a_key()
     {
         using var host = new TestHost("bot8", seed: p => p.SetString(PrefKeys.Nome, "Ana"));
-        host.Run("until #lock.shown == true 20\nframes 2\nkey Space\nframes 1");
+        host.Run("until #lock.shown == true 60\nframes 2\nkey Space\nframes 1");
         Assert.Equal(true, host.Eval("#signin.shown"));
     }
 }

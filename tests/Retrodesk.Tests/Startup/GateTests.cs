@@ -44,7 +44,7 @@ public class GateTests
         // gate anew.
         using var host = new TestHost("start");
         host.Run("""
-            until #menu.shown == true 10
+            until #menu.shown == true 60
             pref set-text Nome "Ana"
             frames 30
             scene

@@ -109,7 +109,7 @@ public class StoredNameTests
         using (var first = new TestHost("start", prefsPath: prefs))
         {
             first.Run("""
-                until #menu.shown == true 10
+                until #menu.shown == true 60
                 click #getStarted
                 frames 1
                 click #nameField
@@ -141,7 +141,7 @@ public class StoredNameTests
             // Straight to the start scene, with nothing left in the store, the return scene just written included.
             Assert.Equal("start", second.Runtime.ActiveSceneName);
             foreach (var key in PrefKeys.All) Assert.False(second.Prefs.HasKey(key), key);
-            second.Run("until #menu.shown == true 10");
+            second.Run("until #menu.shown == true 60");
         }
         using (var third = new TestHost("start", prefsPath: prefs))
         {

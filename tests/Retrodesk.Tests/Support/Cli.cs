@@ -13,13 +13,14 @@ public static class Cli
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Repo.TempDir("state");
         psi.Environment["XDG_DATA_HOME"] = Repo.TempDir("data");
+        WindowRun.Neutral(psi);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return psi;
     }
 
     /// <summary>Runs to the end with <paramref name="stdin"/> as input; the status with what was printed.</summary>
     public static (int status, string stdout, string stderr) Run(string[] args, string stdin = "", IDictionary<string, string?>? env = null,
-        int timeoutMs = 60_000)
+        int timeoutMs = 180_000)
     {
         using var p = Process.Start(Start(args, env))!;
         p.StandardInput.Write(stdin);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Retrodesk.Host.Platform;
+using Retrodesk.Platform;
 
 namespace Retrodesk.Tests.Support;
 
@@ -18,11 +20,19 @@ public sealed class LiveWindow : IDisposable
     public string Dir { get; }
     public string Prefs => Path.Combine(Dir, "prefs.sqlite");
 
-    public LiveWindow(params string[] args)
+    public LiveWindow(params string[] args) : this(null, args) { }
+
+    /// <summary>The window with <paramref name="seed"/> written to its preference store before the program starts.</summary>
+    public LiveWindow(Action<IPreferenceStore>? seed, params string[] args)
     {
         if (!WindowRun.Available) throw new InvalidOperationException("Xvfb is not installed: run ./test, which installs it");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: run ./test, which installs it");
         Dir = Repo.TempDir("live");
+        if (seed != null)
+        {
+            using var store = SqlitePreferenceStore.Open(Prefs, _ => { }, new DateTime(2026, 3, 14, 9, 26, 0));
+            seed(store);
+        }
         var where = Path.Combine(Dir, "display");
         var wrapper = Path.Combine(Dir, "live.sh");
         // The display's name and key go to a file for xdotool; then the program takes this shell's place.
@@ -42,14 +52,26 @@ public sealed class LiveWindow : IDisposable
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
+        WindowRun.Neutral(psi);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "data");
         _process = Process.Start(psi)!;
         _errors = _process.StandardError.ReadToEndAsync();
-        // The program answers once its first scene is up; by then the display's file is written.
-        Scene();
-        var lines = File.ReadAllLines(where);
-        (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+        try
+        {
+            // The program answers once its first scene is up; by then the display's file is written.
+            Scene();
+            var lines = File.ReadAllLines(where);
+            (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+        }
+        catch
+        {
+            // No one disposes a window that never came up: the program and its display end here.
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Sends script lines as they stand.</summary>
@@ -92,10 +114,17 @@ public sealed class LiveWindow : IDisposable
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var w in words) psi.ArgumentList.Add(w);
         psi.Environment["DISPLAY"] = _display;
+        // Typed text is read in the machine's language unless it is pinned: a language without its locale installed reads no accents.
+        WindowRun.Neutral(psi);
         if (_authority.Length > 0) psi.Environment["XAUTHORITY"] = _authority;
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000) && p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err}");
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"xdotool {string.Join(' ', words)} did not finish within a minute");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err.Result}");
     }
 
     /// <summary>The centre of an element in screen pixels as xdotool counts them (y downwards).</summary>

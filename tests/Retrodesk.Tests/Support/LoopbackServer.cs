@@ -29,12 +29,13 @@ public sealed class LoopbackServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    /// <summary>Answers with the bytes after an optional delay.</summary>
-    public LoopbackServer Reply(string path, byte[] body, string type = "image/png", TimeSpan? delay = null, int status = 200)
+    /// <summary>Answers with the bytes after an optional delay, or once <paramref name="after"/> has completed.</summary>
+    public LoopbackServer Reply(string path, byte[] body, string type = "image/png", TimeSpan? delay = null, int status = 200, Task? after = null)
     {
         _routes[path] = async (s, ct) =>
         {
             if (delay is { } d) await Task.Delay(d, ct);
+            if (after != null) await after.WaitAsync(ct);
             var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: " +
                 $"close\r\n\r\n";
             await s.WriteAsync(Encoding.ASCII.GetBytes(head), ct);

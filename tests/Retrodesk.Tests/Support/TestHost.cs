@@ -17,10 +17,29 @@ public static class Repo
     public static string Fixtures => Path.Combine(Root, "tests", "fixtures");
     public static string FixtureScenes => Path.Combine(Fixtures, "scenes");
 
-    /// <summary>A fresh folder under the test output folder.</summary>
+    /// <summary>
+    /// A fresh folder under the test output folder. It belongs to the test that made it: gone once that test has
+    /// passed, kept when it failed (see <see cref="TempFolders"/>). What many tests share (made once, kept in a
+    /// static field) takes <see cref="SharedTempDir"/> instead.
+    /// </summary>
     public static string TempDir(string name)
     {
-        var dir = Path.Combine(Root, "tests", "output", "tmp", $"{name}-{Guid.NewGuid():N}"[..Math.Min(name.Length + 9, 60)]);
+        var dir = NewDir(name);
+        TempFolders.Made(dir);
+        return dir;
+    }
+
+    /// <summary>A fresh folder for the whole run, whichever test makes it first: gone when the run ends.</summary>
+    public static string SharedTempDir(string name)
+    {
+        var dir = NewDir(name);
+        TempFolders.Shared(dir);
+        return dir;
+    }
+
+    private static string NewDir(string name)
+    {
+        var dir = Path.Combine(TempFolders.Root, $"{name}-{Guid.NewGuid():N}"[..Math.Min(name.Length + 9, 60)]);
         Directory.CreateDirectory(dir);
         return dir;
     }

@@ -41,6 +41,7 @@ public static class WindowRun
             psi.ArgumentList.Add(a);
         foreach (var a in probeArgs) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
+        Neutral(psi);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!;
@@ -53,6 +54,17 @@ public static class WindowRun
         }
         var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return (p.ExitCode, p.ExitCode == 0 && lines.Length > 0 ? lines[^1] : stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// The language and time zone the program runs with, whatever the machine's: the stored pictures show times and
+    /// numbers as they are written with these. A test that wants another passes --culture (or --now) itself.
+    /// </summary>
+    public static void Neutral(ProcessStartInfo psi)
+    {
+        foreach (var name in new[] { "LANG", "LC_ALL", "LC_TIME", "LC_NUMERIC", "LC_MESSAGES", "LANGUAGE" }) psi.Environment.Remove(name);
+        psi.Environment["LC_ALL"] = "C.UTF-8";
+        psi.Environment["TZ"] = "UTC";
     }
 
     /// <summary>Whether a virtual display can be started here (scripts/setup test installs it).</summary>
@@ -91,6 +103,7 @@ public static class WindowRun
         // The clock of the window runs in real time from a fixed start, so that pictures of it can be held to stored ones.
         if (!args.Contains("--now")) foreach (var a in new[] { "--now", "2026-03-14T09:26:00" }) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
+        Neutral(psi);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         using var p = Process.Start(psi)!;

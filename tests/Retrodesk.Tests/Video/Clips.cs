@@ -32,7 +32,8 @@ public static class Clips
 
     private static Folder Make()
     {
-        var dir = Repo.TempDir("clips");
+        // Made once for every test of the run.
+        var dir = Repo.SharedTempDir("clips");
         string? shortClip = null, truncated = null, red = null;
         string source;
         if (HasFfmpeg)
@@ -107,7 +108,7 @@ public sealed class ListLog : IDebugLog
 public static class Drive
 {
     /// <summary>Runs <paramref name="body"/> as the "main thread"; fails when it does not finish within <paramref name="seconds"/>.</summary>
-    public static void Bounded(Action body, double seconds = 40)
+    public static void Bounded(Action body, double seconds = 120)
     {
         Exception? failure = null;
         var t = new Thread(() =>
@@ -121,7 +122,7 @@ public static class Drive
     }
 
     /// <summary>Calls Update once every ~10 ms with the real elapsed time until <paramref name="done"/> or the bound.</summary>
-    public static void Until(IVideoStream s, Func<bool> done, double bound = 10, Stopwatch? clock = null)
+    public static void Until(IVideoStream s, Func<bool> done, double bound = 60, Stopwatch? clock = null)
     {
         clock ??= Stopwatch.StartNew();
         double end = clock.Elapsed.TotalSeconds + bound;

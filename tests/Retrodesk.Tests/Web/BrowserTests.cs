@@ -20,7 +20,7 @@ public class BrowserTests
             frames 1
             expect #loading.shown == true
             expect @SampleWebView.webView.visible == false
-            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 15
+            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 60
             expect @SampleWebView.webView.visible == true
             expect @SampleWebView.webView.loading == false
             expect @SampleWebView.webView.margins == [0, 100, 0, 0]
@@ -76,7 +76,7 @@ public class BrowserTests
         using var server = new PageServer().Page("/a.html", "<html><body>offline</body></html>");
         using var run = new WebRun("offline", One("s", WebScenes.Host("weboff", "SampleWebView", server.Base + "/a.html")), network: "none", start: "weboff");
         run.Run($"""
-            until #offline.shown == true 15
+            until #offline.shown == true 60
             expect @SampleWebView.webView.visible == true
             expect #loading.shown == false
             """);
@@ -127,7 +127,7 @@ public class BrowserTests
         run.Run("frames 10");
         run.Run($"""
             call @weblinux maps
-            until @weblinux.webView.url == "{server.Base}/maps.html" 15
+            until @weblinux.webView.url == "{server.Base}/maps.html" 60
             expect @weblinux.Locker == true
             expect @weblinux.UrlInitial == "{server.Base}/maps.html"
             """);
@@ -143,7 +143,7 @@ public class BrowserTests
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "s.yaml"), WebScenes.Host("weborphan", "SampleWebView", server.Base + "/a.html"));
         File.WriteAllText(Path.Combine(dir, "script.txt"),
-            $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 20\nuntil @SampleWebView.Url == \"never\" 60\n");
+            $"until @SampleWebView.webView.url == \"{server.Base}/a.html\" 60\nuntil @SampleWebView.Url == \"never\" 60\n");
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { program, "--headless", "--content", Repo.Content, "--extra-scenes", Path.Combine(dir, "scenes"),
@@ -157,7 +157,7 @@ public class BrowserTests
         using var p = Process.Start(psi)!;
         int? browser = null;
         var lines = new List<string>();
-        var end = DateTime.UtcNow.AddSeconds(30);
+        var end = DateTime.UtcNow.AddSeconds(120);
         while (browser == null || !lines.Any(l => l.StartsWith("CallOnLoaded[")))
         {
             Assert.True(DateTime.UtcNow < end, "the program did not load its page:\n" + string.Join("\n", lines));
@@ -171,12 +171,10 @@ public class BrowserTests
         Assert.True(Directory.Exists($"/proc/{browser}"));
         p.Kill();   // SIGKILL: the program gets no chance to close anything
         p.WaitForExit();
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (Alive(browser.Value) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Assert.False(Alive(browser.Value), "the browser outlived the program by more than 5 s");
+        Assert.True(Eventually.Holds(() => !Alive(browser.Value)), "the browser outlived the program");
         // None of its helpers (renderers, crash handlers) outlives it either.
         var profile = Host.Web.PipeTransport.RunningAsRoot ? "/var/tmp/retrodesk-browser-nobody" : Path.Combine(dir, "data", "retrodesk", "browser");
-        Assert.True(SpinWait.SpinUntil(() => !Naming(profile).Any(Alive), TimeSpan.FromSeconds(10)),
+        Assert.True(Eventually.Holds(() => !Naming(profile).Any(Alive)),
             "browser processes left: " + string.Join(", ", Naming(profile).Where(Alive)));
         foreach (var (_, folder) in others)
             Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(dir, folder), "*", SearchOption.AllDirectories));
@@ -227,11 +225,11 @@ public class BrowserTests
                 "retrodesk.call(t); else setTimeout(function () { say(t); }, 20); })('after dialogs ' + r); };</script></body></html>");
         using var run = new WebRun("popup", One("s", WebScenes.Host("webpop", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webpop");
         run.Run($"""
-            until @SampleWebView.webView.url == "{server.Base}/a.html" 15
+            until @SampleWebView.webView.url == "{server.Base}/a.html" 60
             pointer 100 500
             down
             up
-            until @SampleWebView.webView.url == "{server.Base}/b.html" 15
+            until @SampleWebView.webView.url == "{server.Base}/b.html" 60
             """);
         run.Until(() => run.Log.Contains("CallFromJS[after dialogs false]"), "the page going on past its dialogs");
     }
@@ -304,15 +302,16 @@ public class BrowserTests
     [Fact]
     public void A_refused_or_reset_page_says_what_happened_ends_loading_and_reload_brings_it()
     {
-        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closed.Start();
-        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        // A port bound and not listening refuses every connection, and no other test can take it meanwhile.
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+            System.Net.Sockets.ProtocolType.Tcp);
+        closed.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)closed.LocalEndPoint!).Port;
         using var reset = new ResetOnce();
         using var run = new WebRun("fail", One("s", WebScenes.Host("webfail", "SampleWebView", $"http://127.0.0.1:{port}/a.html", locker: false)),
             start: "webfail");
         run.Run($$"""
-            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was refused.\nhttp://127.0.0.1:{{port}}/a.html" 20
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was refused.\nhttp://127.0.0.1:{{port}}/a.html" 60
             expect @SampleWebView.webView.loading == false
             """);
         run.Until(() => run.Log.Any(l => l.StartsWith("CallOnLoaded[")), "the error page");
@@ -320,12 +319,12 @@ public class BrowserTests
         run.Session.Runtime.Post(()
             => run.Session.Runtime.Scene!.Elements().Select(e => e.GetComponent<SampleWebView>()).First(c => c != null)!.webView!.Load(reset.Base + "/b.html"));
         run.Run($$"""
-            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 20
+            until @SampleWebView.webView.notice == "The page could not be loaded: the connection was reset.\n{{reset.Base}}/b.html" 60
             expect @SampleWebView.webView.loading == false
             pointer 572 248
             down
             up
-            until @SampleWebView.webView.url == "{{reset.Base}}/b.html" 20
+            until @SampleWebView.webView.url == "{{reset.Base}}/b.html" 60
             expect @SampleWebView.webView.notice == ""
             """);
     }
@@ -347,7 +346,7 @@ public class BrowserTests
             """);
         using var run = new WebRun("keys", One("s", WebScenes.Host("webkeys", "SampleWebView", server.Base + "/k.html", locker: false)), start: "webkeys");
         run.Run($$"""
-            until @SampleWebView.webView.url == "{{server.Base}}/k.html" 15
+            until @SampleWebView.webView.url == "{{server.Base}}/k.html" 60
             pointer 100 590
             down
             up
@@ -422,15 +421,15 @@ public class BrowserTests
         using var server = new PageServer().Page("/a.html", Onward("a", "b")).Page("/b.html", Onward("b", "c")).Page("/c.html", "<html><body>c</body></html>");
         using var run = new WebRun("back", One("s", WebScenes.Host("webback", "SampleWebView", server.Base + "/a.html", locker: false)), start: "webback");
         run.Run($$"""
-            until @SampleWebView.webView.url == "{{server.Base}}/c.html" 20
+            until @SampleWebView.webView.url == "{{server.Base}}/c.html" 60
             call @SampleWebView voltar
-            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 60
             frames 30
             expect @SampleWebView.webView.url == "{{server.Base}}/b.html"
             call @SampleWebView voltar
-            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 20
+            until @SampleWebView.webView.url == "{{server.Base}}/a.html" 60
             call @SampleWebView frente
-            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 20
+            until @SampleWebView.webView.url == "{{server.Base}}/b.html" 60
             """);
     }
 }

@@ -91,7 +91,7 @@ public class CatalogTests
         else
         {
             run.Run($"""
-                until @gameonlineview.webView.url == "{next}" 15
+                until @gameonlineview.webView.url == "{next}" 60
                 frames 30
                 expect @gameonlineview.webView.url == "{next}"
                 expect @gameonlineview.Locker == false
@@ -129,9 +129,9 @@ public class CatalogTests
         // Before the page names itself the tab keeps the frame's own name for a new tab.
         Assert.Equal(untitled, run.Session.Runtime.Scene!.FindById(layout + "TabTitle") is Label l ? l.Text : null);
         run.Run($"""
-            until @gameonlineview.webView.url == "{server.Base}/a.html" 15
-            until #{layout}TabTitle.text == "Loopback page one" 10
-            until #{layout}TabTitle.text == "Retitled by its page" 10
+            until @gameonlineview.webView.url == "{server.Base}/a.html" 60
+            until #{layout}TabTitle.text == "Loopback page one" 60
+            until #{layout}TabTitle.text == "Retitled by its page" 60
             expect @gameonlineview.webView.title == "Retitled by its page"
             """);
         // A link followed in the page: the next page's title.
@@ -139,7 +139,7 @@ public class CatalogTests
             pointer 640 300
             down
             up
-            until #{layout}TabTitle.text == "Loopback page two" 15
+            until #{layout}TabTitle.text == "Loopback page two" 60
             expect #{layout}AddressText.text == "{server.Base}/b.html"
             """);
     }

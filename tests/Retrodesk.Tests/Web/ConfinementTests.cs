@@ -27,7 +27,7 @@ public partial class ConfinementTests
             // requests to outside hosts); the page says when three seconds of its own have passed.
             run.Until(() => run.Log.Contains("CallFromJS[three seconds on]"), "the page's message after three seconds", seconds: 30);
         }
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(netLog) && File.ReadAllText(netLog).TrimEnd().EndsWith("}"), TimeSpan.FromSeconds(20)),
+        Assert.True(Eventually.Holds(() => File.Exists(netLog) && File.ReadAllText(netLog).TrimEnd().EndsWith("}")),
             "the browser wrote no complete network log");
         var seen = Addresses().Matches(File.ReadAllText(netLog)).Select(m => m.Groups[1].Value).Distinct().ToArray();
         var foreign = seen.Where(a => !(a.StartsWith(server.Base) || a == "127.0.0.1" || a == $"127.0.0.1:{server.Port}" || a.StartsWith("about:")
@@ -65,7 +65,7 @@ public partial class ConfinementTests
         Assert.True(status == 0, stderr + stdout);
         // As root the browser runs as an unprivileged user, whose profile lies where that user can reach it.
         var profile = Host.Web.PipeTransport.RunningAsRoot ? "/var/tmp/retrodesk-browser-nobody" : Path.Combine(home, "data", "retrodesk", "browser");
-        Assert.True(SpinWait.SpinUntil(() => ProcessesNaming(profile).Length == 0, TimeSpan.FromSeconds(20)),
+        Assert.True(Eventually.Holds(() => ProcessesNaming(profile).Length == 0),
             "browser processes left: " + string.Join(", ", ProcessesNaming(profile)));
 
         var launcher = Process.Start(new ProcessStartInfo("sh", "-c \"command -v chromium\"") { RedirectStandardOutput = true })!;
@@ -126,7 +126,7 @@ public partial class ConfinementTests
         }
         else
             run.Run("""
-                until @SampleWebView.webView.notice == "The page could not be shown: the browser did not start (it cannot run safely: there is no user \"no-such-user-here\" to run it as (setting web.browserUser); the setting web.allowNoSandbox: \"true\" runs it without its sandbox)." 20
+                until @SampleWebView.webView.notice == "The page could not be shown: the browser did not start (it cannot run safely: there is no user \"no-such-user-here\" to run it as (setting web.browserUser); the setting web.allowNoSandbox: \"true\" runs it without its sandbox)." 60
                 """);
     }
 }

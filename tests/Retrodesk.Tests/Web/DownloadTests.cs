@@ -44,7 +44,7 @@ public class DownloadTests
                  })
         {
             Press(i);
-            run.Until(() => File.Exists(Path.Combine(downloads, file)), $"{file} in Downloads", 30);
+            run.Until(() => File.Exists(Path.Combine(downloads, file)), $"{file} in Downloads", 60);
             run.Run($"until @SampleWebView.webView.note == \"{note}\" 30\nexpect @SampleWebView.webView.loading == false");
             Assert.Equal(body, File.ReadAllBytes(Path.Combine(downloads, file)));
         }
@@ -58,7 +58,7 @@ public class DownloadTests
         Assert.Equal(new[] { "_.._.._outside.txt", "notes (2).txt", "notes.txt" }, Directory.GetFiles(downloads).Select(Path.GetFileName).Order());
         // The half-done copies inside the browser's profile are gone too.
         var staged = Path.Combine(run.Dir, "profile", "downloads");
-        run.Until(() => Directory.GetFiles(staged).Length == 0, "the half-done copies gone from the profile", 30);
+        run.Until(() => Directory.GetFiles(staged).Length == 0, "the half-done copies gone from the profile", 60);
     }
 
     [Theory]

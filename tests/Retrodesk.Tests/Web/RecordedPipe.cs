@@ -4,6 +4,8 @@ using System.Text.Json;
 using Retrodesk.Host.Web;
 using Retrodesk.Platform;
 
+using Retrodesk.Tests.Support;
+
 namespace Retrodesk.Tests.Web;
 
 /// <summary>
@@ -105,10 +107,13 @@ public sealed class CountedUpload : IFrameUpload
     public int Uploads;
     public (int W, int H) Size;
     public (byte R, byte G, byte B) FirstPixel;
+    /// <summary>Whether the last frame was not of the view's size on screen.</summary>
+    public bool Scaled;
     public object? Frame => Uploads > 0 ? this : null;
-    public void Upload(PixelFrame frame)
+    public void Upload(PixelFrame frame, bool scaled)
     {
         Uploads++;
+        Scaled = scaled;
         Size = (frame.Width, frame.Height);
         FirstPixel = (frame.Pixels[0], frame.Pixels[1], frame.Pixels[2]);
     }
@@ -140,7 +145,7 @@ public sealed class RecordedBrowser : IDisposable
         var view = (ChromiumWebView)Views.Create(new WebViewCallbacks(
             m => Calls.Add($"message {m}"), e => Calls.Add($"error {e}"), u => Calls.Add($"loaded {u}"), u => Calls.Add($"started {u}")));
         // The page is made in the background: the view is ready once its session's first commands have answered.
-        Assert.True(SpinWait.SpinUntil(() => view.Ready, TimeSpan.FromSeconds(20)),
+        Assert.True(Eventually.Holds(() => view.Ready),
             "the view did not make its page: " + string.Join(", ", Pipe.Methods));
         return view;
     }

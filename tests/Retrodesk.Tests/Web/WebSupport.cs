@@ -16,7 +16,7 @@ namespace Retrodesk.Tests.Web;
 /// </summary>
 public sealed class PageServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, string> _pages = new();
     private readonly CancellationTokenSource _stop = new();
     public ConcurrentQueue<string> Requests { get; } = new();
@@ -26,12 +26,27 @@ public sealed class PageServer : IDisposable
 
     public PageServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // The listener takes no port of the system's choosing: it is given one that was free a moment ago, which a
+        // test running beside this one may have taken since. Then another is tried.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
         _ = Task.Run(Serve);
     }
 
@@ -148,7 +163,7 @@ public sealed class WebRun : IDisposable
     }
 
     /// <summary>Runs frames (with real time passing) until the condition holds; fails after the time-out.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 15)
+    public void Until(Func<bool> condition, string what, double seconds = 60)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

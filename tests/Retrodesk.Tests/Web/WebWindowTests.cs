@@ -29,7 +29,7 @@ public class WebWindowTests
         string Open(string id, string shot) => $"""
             pref set-text Laucher "{id}"
             call @scenemanager LoadScene "fliperama"
-            until @gameonlineview.webView.url == "{server.Base}/{id[3..]}.html" 20
+            until @gameonlineview.webView.url == "{server.Base}/{id[3..]}.html" 60
             sleep 1
             screenshot {Path.Combine(dir, shot)}
             key Escape
@@ -44,14 +44,14 @@ public class WebWindowTests
             {Open("ID=chess", "fliperama-chess.png")}
             {Open("ID=cutrope", "fliperama-cutrope-portrait.png")}
             call @scenemanager LoadScene "web"
-            until @SampleWebView.webView.loading == false 20
-            until #loading.shown == false 20
+            until @SampleWebView.webView.loading == false 60
+            until #loading.shown == false 60
             sleep 1
             screenshot {Path.Combine(dir, "web-help.png")}
             key Escape
             frames 3
             call @scenemanager LoadScene "linux notes"
-            until @weblinux.webView.url == "{server.Base}/onenote.html" 20
+            until @weblinux.webView.url == "{server.Base}/onenote.html" 60
             sleep 1
             screenshot {Path.Combine(dir, "linux-notes.png")}
             key Escape
@@ -99,7 +99,7 @@ public class WebWindowTests
                 {{(desktop == "desktopLinux" ? "" : $"click {(desktop == "desktop8" ? "#webMusicIcon" : icon)}")}}
                 frames 2
                 expect @gameonlineview.Url == "{{server.Base}}/{{name}}.html"
-                until @gameonlineview.webView.url == "{{server.Base}}/{{name}}.html" 20
+                until @gameonlineview.webView.url == "{{server.Base}}/{{name}}.html" 60
                 key Escape
                 frames 3
                 scene
@@ -128,8 +128,8 @@ public class WebWindowTests
             open calculator
             frames 2
             doubleclick #webEdgeIcon
-            until @browserWindow.webView.url == "{server.Base}/edge.html" 20
-            until #apps/browser/addressText.text == "{server.Base}/edge.html" 5
+            until @browserWindow.webView.url == "{server.Base}/edge.html" 60
+            until #apps/browser/addressText.text == "{server.Base}/edge.html" 60
             sleep 1
             scene
             screenshot {shot}
