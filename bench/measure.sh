@@ -211,11 +211,16 @@ if has web; then
   "$probe" record "$url" "$tmp/frames" 120 > /dev/null
   local_site not-here | sed -E "s#^(web.maps: ).*#\1\"$url\"#" > "$tmp/web-settings.yaml"
   # The Linux desktop's maps app shows its page on the whole screen.
-  "$prog" --content "$here/content" --prefs "$(fresh)" --settings "$tmp/web-settings.yaml" --network local --scene "linux maps" > /dev/null &
+  "$prog" --content "$here/content" --prefs "$(fresh)" --settings "$tmp/web-settings.yaml" --network local --scene "linux maps" \
+    > /dev/null 2> "$tmp/web.log" &
   pid=$!
   "$probe" ready "$pid" > /dev/null
   m=$("$probe" measure "$pid" 10 5)
   stop "$pid"
+  cat "$tmp/web.log" >&2
+  # The view's own count at its close: frames that came from the browser, frames decoded, frames shown.
+  cast=$(sed -n 's/.*screencast: \([0-9]*\) frames came, \([0-9]*\) decoded, \([0-9]*\) shown.*/\1 \2 \3/p' "$tmp/web.log" | tail -1)
+  read -r came decoded shown <<< "${cast:-? ? ?}"
   launch_bare jpeg "$tmp/frames"
   y=$("$probe" measure "$pid" 10 1)
   stop "$pid"
@@ -224,4 +229,6 @@ if has web; then
     "the program's own CPU (its browser apart) $(field cpu-percent "$m") % of a core, $c ms per frame; a bare loop " \
     "decoding the same screencast JPEGs with SkiaSharp, uploading and drawing them: $yc ms per frame at " \
     "$(field fps "$y") fps: ratio $(ratio "$c" "$yc") (goal at most 1.2: $(atmost "$(ratio "$c" "$yc")" 1.2))"
+  say "  the same page, counted by the view from its start to its close: $came frames came, $decoded decoded, $shown shown: " \
+    "$(ratio "$decoded" "$shown") decodes per frame shown (goal at most 1.05: $(atmost "$(ratio "$decoded" "$shown")" 1.05))"
 fi

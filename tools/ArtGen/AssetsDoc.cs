@@ -49,7 +49,7 @@ public static class AssetsDoc
             ["player"] = "media player app",
         ["calculator"] = "calculator app", ["notepad"] = "text editor app", ["paint"] = "painting app", ["explorer"] = "file explorer app (folder)",
             ["photos"] = "photo viewer app",
-        ["settings"] = "settings app (gear)", ["computer"] = "desktop icon: this computer", ["documents"] = "desktop icon: documents folder",
+        ["settings"] = "settings app (gear)", ["tasks"] = "task manager (a load trace on a small screen)", ["computer"] = "desktop icon: this computer", ["documents"] = "desktop icon: documents folder",
         ["recycle-bin"] = "desktop icon: recycle bin", ["recycle-bin-full"] = "desktop icon: recycle bin holding something",
             ["mines"] = "the mine-sweeping game", ["klondike"] = "Klondike patience",
         ["file"] = "a file of no known kind", ["network"] = "desktop icon: network", ["browser"] = "generic web browser",

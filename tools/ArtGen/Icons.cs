@@ -52,6 +52,7 @@ public static class Icons
         Save("icons/photos.png", Photos);
         Save("icons/player.png", c => Tile(c, "#17A2A0", "#3B3FB8", () => PlayerGlyph(c)));
         Save("icons/settings.png", Settings);
+        Save("icons/tasks.png", TaskManager);
         Save("icons/computer.png", c => Computer(c, new SKRect(0, 0, S, S)));
         Save("icons/documents.png", c => Folder(c, new SKRect(0, 0, S, S), "docs"));
         Save("icons/recycle-bin.png", RecycleBin);
@@ -342,6 +343,28 @@ public static class Icons
         }
         Print(-10, -6, false);
         Print(6, 4, true);
+    }
+
+    /// <summary>A dark screen in a grey case with a green load trace climbing across a grid.</summary>
+    private static void TaskManager(SKCanvas c)
+    {
+        var box = new SKRect(28, 40, 228, 216);
+        using var frame = G.RoundRect(box, 18);
+        Shadow(c, frame);
+        using (var f = G.LinearV(box, new[] { G.C("#D9DEE4"), G.C("#8E99A6") })) c.DrawPath(frame, f);
+        var scr = new SKRect(46, 58, 210, 198);
+        using (var s = G.LinearV(scr, new[] { G.C("#0E2418"), G.C("#04100A") })) c.DrawRect(scr, s);
+        using (var grid = G.Stroke(G.C("#1F7A3C").A(0.55f), 2))
+        {
+            for (float x = scr.Left + 20; x < scr.Right; x += 28) c.DrawLine(x, scr.Top, x, scr.Bottom, grid);
+            for (float y = scr.Top + 20; y < scr.Bottom; y += 28) c.DrawLine(scr.Left, y, scr.Right, y, grid);
+        }
+        using var line = new SKPath();
+        line.MoveTo(46, 170);
+        foreach (var (x, y) in new (float, float)[] { (72, 150), (92, 162), (116, 112), (138, 130), (160, 86), (184, 104), (210, 76) }) line.LineTo(x, y);
+        using (var glow = G.Stroke(G.C("#5CFF7A").A(0.35f), 14)) c.DrawPath(line, glow);
+        using (var st = G.Stroke(G.C("#7CFF8E"), 6)) c.DrawPath(line, st);
+        using (var e = G.Stroke(SKColors.White.A(0.5f), 2.5f)) c.DrawPath(G.RoundRect(new SKRect(29, 41, 227, 215), 17), e);
     }
 
     private static void Settings(SKCanvas c)

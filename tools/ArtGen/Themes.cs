@@ -1071,6 +1071,11 @@ public static class Themes
             // the tiles' accent colour for each swatch (1: the system's own)
             ("accent-1", "#0063B1"), ("accent-2", "#5C2D91"), ("accent-3", "#B4009E"), ("accent-4", "#C50F1F"), ("accent-5", "#CA5010"),
             ("accent-6", "#986F0B"), ("accent-7", "#107C10"), ("accent-8", "#00777A"), ("accent-9", "#2D7D9A"), ("accent-10", "#4C4A48"),
+            // the line under a running app's taskbar button, a light tint of each accent
+            ("taskbar-line", "#76B9ED"), ("taskbar-line-1", "#76B9ED"), ("taskbar-line-2", "#A58CC2"), ("taskbar-line-3", "#D673CA"),
+            ("taskbar-line-4", "#DF7B84"), ("taskbar-line-5", "#E29F7C"),
+            ("taskbar-line-6", "#C6B079"), ("taskbar-line-7", "#7CB77C"), ("taskbar-line-8", "#73B4B6"), ("taskbar-line-9", "#8CB8C7"),
+            ("taskbar-line-10", "#9D9B9A"),
         }) t.Color(k, v);
         t.Pic("titlebar-active", 16, 31, new[] { 2, 2, 2, 2 }, (c, r)
             => { using var f = G.Fill(SKColors.White); c.DrawRect(r, f); using var s = G.Fill(accent); c.DrawRect(new SKRect(0, 0, 16, 1), s);

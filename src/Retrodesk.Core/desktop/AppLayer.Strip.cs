@@ -137,5 +137,6 @@ public sealed partial class appLayer
                 if (l.Text != text) l.Text = text;
                 l.SetActive(n > 1);
             }
+        ShowDots(b, n);
     }
 }

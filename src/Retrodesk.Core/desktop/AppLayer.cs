@@ -154,6 +154,8 @@ public sealed partial class appLayer : Component
             if (w == null || b == null) continue;
             var (open, focused) = AppState(w);
             b.Picture = !open ? pinnedIdlePicture : focused && activeButtonPicture != null ? activeButtonPicture : _pinnedLooks[i];
+            ShowDots(b, open ? OpenWindowsOf(w.App).Count : 0);
+            ShowLine(b, open, focused);
         }
     }
 
@@ -321,7 +323,9 @@ public sealed partial class appLayer : Component
         if (!vertical && stripEnd != null && _order.Count > 0) (step, fits) = FitStrip(taskButtons[_order[0]]!, _order.Count);
         _grouped.Clear();
         _counts.Clear();
-        if (fits < _order.Count && overflow == "group") (step, fits) = GroupByApp();
+        if (groups || fits < _order.Count && overflow == "group") (step, fits) = GroupByApp();
+        if (dock != null) fits = dock.Fits(_order.Count);
+        _docked.Clear();
         bool scrolls = fits < _order.Count && overflow == "scroll";
         int first = scrolls ? ScrollTo(fits) : 0;
         if (!scrolls) _page = 0;
@@ -334,6 +338,7 @@ public sealed partial class appLayer : Component
             if (k < first || k >= first + fits) { b.SetActive(false); continue; }
             b.SetActive(true);
             ShowCount(b, w);
+            if (dock != null) _docked.Add(b);
             if (stripEnd != null && !vertical)
             {
                 if (!_widths.TryGetValue(b, out float width)) _widths[b] = width = b.Size.X;
@@ -342,12 +347,15 @@ public sealed partial class appLayer : Component
             // A task button that names its window names it as the window is titled now.
             var named = ButtonText(w);
             foreach (var c in b.Children) if (c is Label l && l.Text.Length > 0 && !IsCount(l) && l.Text != named && w.title.Length > 0) l.Text = named;
-            b.Offset = vertical ? new Vector2(b.Offset.X, -(k - first) * buttonStep) : new Vector2((k - first) * step, b.Offset.Y);
+            if (dock == null)
+                b.Offset = vertical ? new Vector2(b.Offset.X, -(k - first) * buttonStep) : new Vector2((k - first) * step, b.Offset.Y);
             bool active = _counts.ContainsKey(i) ? AppState(w).focused : w.HasFocus;
+            ShowLine(b, true, active);
             if (activeButtonPicture != null)
                 foreach (var (button, normal) in _looks)
                     if (button == b) b.Picture = active ? activeButtonPicture : normal;
         }
+        dock?.Arrange(_docked);
     }
 
     /// <summary>The step between task buttons and how many of them are shown, so that the strip ends where

@@ -130,6 +130,24 @@ public sealed partial class appWindow
         if (cx != r.X || cy != r.Y) PlaceRect(new Vector2(cx, cy));
     }
 
+    /// <summary>The work area, in screen pixels.</summary>
+    internal ScreenRect WorkRect => WorkArea();
+
+    /// <summary>Puts the window, back from maximised or a half, with its top-left corner at that of a screen
+    /// rectangle; a window that can be resized takes the rectangle's size too (down to its least size).</summary>
+    internal void PlaceIn(ScreenRect r, bool resize)
+    {
+        if (_maximized || _snap != SnapSide.None) Restore();
+        if (resize && resizable && Element.AnchorMin == Element.AnchorMax)
+        {
+            float s = Scale();
+            Element.Size = new Vector2(MathF.Max(minWidth, r.Width / (s * Element.LocalScale.X)), MathF.Max(minHeight, r.Height / (s * Element.LocalScale.Y)));
+            Relayout();
+        }
+        PlaceRect(new Vector2(r.X, r.Top - Element.Rect.Height));
+        Relayout();
+    }
+
     /// <summary>Moves the window so that its bottom-left corner is at a screen point.</summary>
     private void PlaceRect(Vector2 bottomLeft)
     {

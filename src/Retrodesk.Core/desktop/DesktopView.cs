@@ -84,6 +84,25 @@ public sealed class desktopView : Component
         }
     }
 
+    /// <summary>The desktop's window layer, and the id of its task manager.</summary>
+    public string windowLayer = "apps";
+    public string taskManagerWindow = "apps/tasks";
+
+    /// <summary>The taskbar menu's ways of laying out the shown windows: one behind the other, in rows, in columns.</summary>
+    public void Cascade() => Layer()?.Cascade();
+    public void Stack() => Layer()?.Stack();
+    public void SideBySide() => Layer()?.SideBySide();
+
+    /// <summary>Opens the task manager.</summary>
+    public void TaskManager() => OpenWindow(taskManagerWindow);
+
+    private appLayer? Layer()
+    {
+        var layer = Scene.FindById(windowLayer)?.GetComponent<appLayer>();
+        if (layer == null) Log.Log($"desktop: no window layer {windowLayer}");
+        return layer;
+    }
+
     /// <summary>Opens the desktop's Personalise window, or the settings where it has none.</summary>
     public void Personalise() => OpenWindow(personaliseWindow.Length > 0 ? personaliseWindow : settingsWindow);
 

@@ -5,7 +5,8 @@ namespace Retrodesk.Desktop;
 
 /// <summary>
 /// The desktop's keys that reach its shell, where the system had them: Ctrl+Esc opens the start menu with the
-/// keyboard in it; Win+T puts the focus on the task buttons (again: on the next one), Win+B on the tray.
+/// keyboard in it; Ctrl+Shift+Esc and Ctrl+Alt+Del the task manager; Win+T puts the focus on the task buttons
+/// (again: on the next one), Win+B on the tray.
 /// </summary>
 public sealed class shellKeys : Component
 {
@@ -16,10 +17,18 @@ public sealed class shellKeys : Component
     public List<Element?> taskButtons = new();
     /// <summary>What Win+B reaches: the tray.</summary>
     public Element? tray;
+    /// <summary>The window that Ctrl+Shift+Esc and Ctrl+Alt+Del open (none: the keys do nothing).</summary>
+    public appWindow? taskManager;
 
     protected internal override void Frame()
     {
         var keys = Services.Keyboard;
+        if (taskManager != null && Input.KeyHeld(Key.Control) && TaskManagerKeys(keys))
+        {
+            CloseMenus();
+            taskManager.Open();
+            return;
+        }
         if (Input.KeyHeld(Key.Control) && !Input.KeyHeld(Key.Alt) && (startMenu != null || startScreen != null) && keys.Take(Key.Escape))
         {
             startMenu?.Open();
@@ -40,6 +49,13 @@ public sealed class shellKeys : Component
             keys.Take(Key.Super);
             Reach(new List<Element?> { tray }, step: false);
         }
+    }
+
+    private bool TaskManagerKeys(IKeyboardFocus keys)
+    {
+        bool shift = Input.KeyHeld(Key.Shift), alt = Input.KeyHeld(Key.Alt);
+        if (shift && !alt && keys.Take(Key.Escape)) return true;
+        return alt && keys.Take(Key.Delete);
     }
 
     /// <summary>Focuses the first shown control under the given elements, or (stepping) the one after the focused one.</summary>

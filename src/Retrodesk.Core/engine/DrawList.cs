@@ -52,8 +52,8 @@ internal sealed partial class DrawList : IRenderer, IGlassRenderer
     public int Count => _count;
 
     /// <summary>
-    /// The first call that shows: the last opaque fill of the whole screen outside any clip hides everything
-    /// drawn before it (a full-screen background or overlay), so drawing starts there.
+    /// The first call that shows: the last opaque fill or opaque frame of the whole screen outside any clip hides
+    /// everything drawn before it (a full-screen background, overlay or page), so drawing starts there.
     /// </summary>
     public int Start { get; private set; }
 
@@ -102,8 +102,8 @@ internal sealed partial class DrawList : IRenderer, IGlassRenderer
             ref var c = ref a[i];
             if (c.Op == Op.PushClip) depth++;
             else if (c.Op == Op.PopClip) depth = Math.Max(0, depth - 1);
-            else if (c.Op == Op.Fill && depth == 0 && c.Color.A >= 1 && c.Rect.X <= screen.X && c.Rect.Y <= screen.Y
-                     && c.Rect.Right >= screen.Right && c.Rect.Top >= screen.Top)
+            else if (c.Op is Op.Fill or Op.Frame && depth == 0 && c.Color.A >= 1 && c.Rect.X <= screen.X && c.Rect.Y <= screen.Y
+                     && c.Rect.Right >= screen.Right && c.Rect.Top >= screen.Top && (c.Op == Op.Fill || c.Item is IFrameVersion { Opaque: true }))
                 Start = i;
         }
         if (Layered) CutIntoParts(screen);

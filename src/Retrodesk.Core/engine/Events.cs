@@ -211,6 +211,7 @@ internal sealed class PointerRouter(Runtime rt)
             if (!rt.Focused.Shown) rt.Focus(null);
             else f.OnKeys(rt);
         }
+        if (!alt && !ctrl && rt.Focused is { } member) focus.Arrows(member);
         if (!alt && !ctrl && rt.Focused is not ITakesTab && rt.Take(Platform.Key.Tab, repeat: true))
             focus.Step(input.KeyHeld(Platform.Key.Shift));
     }

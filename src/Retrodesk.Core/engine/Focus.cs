@@ -24,10 +24,14 @@ public interface IFocusScope
 
 /// <summary>
 /// A set of controls that Tab treats as one stop (the desktop's icons, a list's rows): Tab enters it at the member
-/// that had the focus last, else its first, and leaves it for the next stop after it. Arrows move inside it.
+/// that had the focus last, else its first, and leaves it for the next stop after it. Arrows move inside it: the
+/// list's own, or, with <see cref="arrows"/>, the group's.
 /// </summary>
 public sealed class focusGroup : Component
 {
+    /// <summary>Whether the arrow keys move the focus to the member nearest the focused one in their direction (a
+    /// tool box, a palette, a row of buttons), rather than being left to the members and their list.</summary>
+    public bool arrows;
 }
 
 /// <summary>
@@ -180,7 +184,7 @@ internal sealed partial class FocusModel(Runtime rt)
     internal static bool Focusable(Element e) =>
         e is IFocusable && (e is not Button b || (b.TabStop ?? b.Focusable)) && (e is not Control c || c.Interactable);
 
-    private static Element? GroupOf(Element e)
+    internal static Element? GroupOf(Element e)
     {
         for (var x = e.Parent; x != null; x = x.Parent) if (x.GetComponent<focusGroup>() != null) return x;
         return null;

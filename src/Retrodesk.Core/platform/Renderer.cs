@@ -104,6 +104,8 @@ public interface IPreparesPictures
 public interface IFrameVersion
 {
     long Version { get; }
+    /// <summary>Whether every pixel of it is opaque (a page's frame): drawn untinted, it hides what lies under it.</summary>
+    bool Opaque => false;
 }
 
 /// <summary>

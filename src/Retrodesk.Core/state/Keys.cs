@@ -33,6 +33,10 @@ public static class PrefKeys
     /// <summary>Integer: the size of the desktop's icons on one system, in hundredths of the usual (absent: 100). Keys of our own.</summary>
     public static string DesktopIconSizeOf(string system) => "retrodesk.desktop.iconsize." + system;
 
+    /// <summary>Integer: 1 while a choice of the taskbar's menu on one system is on, 0 while it is off (absent: that
+    /// system's own way): a toolbar by its name ("quicklaunch", "desktop"), "locked" for the lock. Keys of our own.</summary>
+    public static string TaskbarChoiceOf(string system, string choice) => "retrodesk.taskbar." + choice + "." + system;
+
     /// <summary>Integer: the clock's hours, 12 or 24, as chosen in the settings (absent: each clock's own way). A key of our own.</summary>
     public const string ClockHours = "retrodesk.clock.hours";
 

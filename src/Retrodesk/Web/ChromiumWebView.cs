@@ -547,7 +547,8 @@ public sealed partial class ChromiumWebView : IWebView
         if (_upload == null || _decoder.TakeReady() is not { } f) return;
         try
         {
-            _upload.Upload(f);
+            // The size it was placed at, as the browser was asked to cast it (main thread, as Place is).
+            _upload.Upload(f, scaled: f.Width != _width || f.Height != _height);
             Uploads++;
         }
         finally { _decoder.Release(f); }
@@ -572,6 +573,8 @@ public sealed partial class ChromiumWebView : IWebView
         }
         _owner.Forget(this);
         _bridge.Report();
+        if (_decoder.Offered > 0)
+            _owner.Log.Log($"web: the page's screencast: {_decoder.Offered} frames came, {_decoder.Serial} decoded, {Uploads} shown");
         if (pipe != null && target != null) Close(pipe, target);
         _upload?.Dispose();
     }

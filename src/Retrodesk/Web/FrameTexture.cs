@@ -8,18 +8,26 @@ public interface IFrameUpload : IDisposable
 {
     /// <summary>What the renderer draws (null before the first frame).</summary>
     object? Frame { get; }
-    /// <summary>Puts the frame's pixels where <see cref="Frame"/> shows them.</summary>
-    void Upload(PixelFrame frame);
+    /// <summary>
+    /// Puts the frame's pixels where <see cref="Frame"/> shows them; <paramref name="scaled"/> when the frame is not
+    /// of the size the view has on screen (so it is drawn larger or smaller than it is).
+    /// </summary>
+    void Upload(PixelFrame frame, bool scaled);
 }
 
-/// <summary>A page's frames in a texture of the frame's size, in the same format as the decoded pixels.</summary>
+/// <summary>
+/// A page's frames in a texture of the frame's size, in the same format as the decoded pixels. A frame of the view's
+/// own size is drawn pixel for pixel, sampled at the nearest pixel (the same pixels as filtering, at a fraction of
+/// the cost under a software renderer); one drawn scaled is filtered.
+/// </summary>
 public sealed class FrameTexture : IFrameUpload
 {
     private GpuFrame? _gpu;
+    private bool _filtered;
 
     public object? Frame => _gpu;
 
-    public unsafe void Upload(PixelFrame f)
+    public unsafe void Upload(PixelFrame f, bool scaled)
     {
         if (_gpu != null && (_gpu.Width != f.Width || _gpu.Height != f.Height))
         {
@@ -31,8 +39,14 @@ public sealed class FrameTexture : IFrameUpload
             var image = Raylib.GenImageColor(f.Width, f.Height, Color.White);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _gpu = new GpuFrame { Texture = texture, Width = f.Width, Height = f.Height };
+            // Decoded from JPEG: no pixel lets anything under the page show through.
+            _gpu = new GpuFrame { Texture = texture, Width = f.Width, Height = f.Height, Opaque = true };
+            _filtered = false;
+        }
+        if (scaled != _filtered)
+        {
+            _filtered = scaled;
+            Raylib.SetTextureFilter(_gpu.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
         }
         fixed (byte* ptr = f.Pixels) Raylib.UpdateTexture(_gpu.Texture, ptr);
         // New pixels: the window presents the next frame.

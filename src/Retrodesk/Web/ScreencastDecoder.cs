@@ -13,10 +13,12 @@ public sealed class PixelFrame
 }
 
 /// <summary>
-/// Decodes a page's screencast frames off the main thread, into buffers it keeps and reuses: the newest JPEG
-/// waits in one buffer (a newer one replaces it unseen), one decode runs at a time, and the newest decoded frame
-/// waits for the main thread, which hands its buffer back once it has uploaded it. Past the first frames of a
-/// size, a frame allocates no buffer.
+/// Decodes a page's screencast frames off the main thread, into buffers it keeps and reuses, and only those the
+/// window will show: the newest JPEG waits in one buffer (a newer one replaces it undecoded), one decode runs at a
+/// time, and it runs only while no decoded frame waits for the main thread. When the main thread takes the
+/// decoded frame, the JPEG that came meanwhile is decoded next; the main thread hands the frame's buffer back
+/// once it has uploaded it. A page that sends frames faster than the window shows them costs a decode per frame
+/// shown, not per frame sent. Past the first frames of a size, a frame allocates no buffer.
 /// </summary>
 public sealed class ScreencastDecoder : IThreadPoolWorkItem
 {
@@ -26,8 +28,8 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
     private byte[] _working = new byte[1 << 17];
     private int _jpegLength;
     private bool _pending;
-    private int _decoding;
-    private long _serial;
+    private bool _decoding;
+    private long _serial, _offered;
     private PixelFrame? _ready, _spare1, _spare2;
 
     /// <param name="inline">Decode on the caller's thread (tests); otherwise on the thread pool.</param>
@@ -35,12 +37,15 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
 
     /// <summary>Counts the frames decoded so far.</summary>
     public long Serial => Interlocked.Read(ref _serial);
+    /// <summary>Counts the frames offered so far (those a newer one replaced before their decode among them).</summary>
+    public long Offered => Interlocked.Read(ref _offered);
     /// <summary>How many pixel buffers were made so far (they are reused after).</summary>
     public int BuffersMade { get; private set; }
 
     /// <summary>A frame as the browser sent it (JPEG in base64, UTF-8); called on the pipe's thread.</summary>
     public void Offer(ReadOnlySpan<byte> base64)
     {
+        Interlocked.Increment(ref _offered);
         lock (_gate)
         {
             int max = Base64.GetMaxDecodedFromUtf8Length(base64.Length);
@@ -49,8 +54,19 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
             _jpegLength = written;
             _pending = true;
         }
+        DecodeIfDue();
+    }
+
+    /// <summary>Starts a decode when a JPEG waits, none runs and no decoded frame waits to be taken.</summary>
+    private void DecodeIfDue()
+    {
+        lock (_gate)
+        {
+            if (!_pending || _decoding || _ready != null) return;
+            _decoding = true;
+        }
         if (_inline) DecodeWaiting();
-        else if (Interlocked.CompareExchange(ref _decoding, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     void IThreadPoolWorkItem.Execute() => DecodeWaiting();
@@ -63,17 +79,21 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
             byte[] jpeg;
             lock (_gate)
             {
-                if (!_pending) { Volatile.Write(ref _decoding, 0); return; }
+                if (!_pending || _ready != null) { _decoding = false; return; }
                 (_jpeg, _working) = (_working, _jpeg);
                 jpeg = _working;
                 length = _jpegLength;
                 _pending = false;
             }
-            Decode(jpeg, length);
+            // A JPEG that does not decode leaves the way to the next one: the loop takes it, if one came.
+            var frame = Decode(jpeg, length);
+            if (frame == null) continue;
+            lock (_gate) _ready = frame;
+            Interlocked.Increment(ref _serial);
         }
     }
 
-    private unsafe void Decode(byte[] jpeg, int length)
+    private unsafe PixelFrame? Decode(byte[] jpeg, int length)
     {
         PixelFrame? target = null;
         try
@@ -83,7 +103,7 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
             using (data)
             using (var codec = SKCodec.Create(data))
             {
-                if (codec == null) return;
+                if (codec == null) return null;
                 int w = codec.Info.Width, h = codec.Info.Height;
                 var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
                 target = TakeFree();
@@ -91,13 +111,13 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
                 target.Width = w;
                 target.Height = h;
                 fixed (byte* ptr = target.Pixels)
-                    if (codec.GetPixels(info, (IntPtr)ptr) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return;
+                    if (codec.GetPixels(info, (IntPtr)ptr) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
             }
-            if (Interlocked.Exchange(ref _ready, target) is { } stale) Release(stale);
+            var done = target;
             target = null;
-            Interlocked.Increment(ref _serial);
+            return done;
         }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { return null; }
         finally
         {
             if (target != null) Release(target);
@@ -112,8 +132,21 @@ public sealed class ScreencastDecoder : IThreadPoolWorkItem
         return new PixelFrame();
     }
 
-    /// <summary>Main thread: the newest decoded frame, if one came since the last; give it back with <see cref="Release"/>.</summary>
-    public PixelFrame? TakeReady() => Interlocked.Exchange(ref _ready, null);
+    /// <summary>
+    /// Main thread: the newest decoded frame, if one came since the last; give it back with <see cref="Release"/>.
+    /// A JPEG that came since is decoded next.
+    /// </summary>
+    public PixelFrame? TakeReady()
+    {
+        PixelFrame? f;
+        lock (_gate)
+        {
+            f = _ready;
+            _ready = null;
+        }
+        if (f != null) DecodeIfDue();
+        return f;
+    }
 
     /// <summary>A frame's buffer, free again.</summary>
     public void Release(PixelFrame frame)

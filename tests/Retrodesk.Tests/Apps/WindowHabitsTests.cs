@@ -325,9 +325,9 @@ public class WindowHabitsTests
         var hit = host.Runtime.HitTest(host.Scene, mid);
         Assert.True(hit == null || !IsWithin(hit, E(host, "apps/explorer")), $"{system}: the window lies over its menu");
         // A press on the window outside the menu closes the menu and gives the window the focus.
-        // (The overview of the Linux desktop covers every window: the dock lies outside it.)
+        // (The overview of the Linux desktop covers every window: the dock lies outside it, its bare end below the icons.)
         var w = E(host, "apps/explorer").Rect;
-        var outside = system == "linux" ? new Vector2(30, 360) : new Vector2(w.Right - 60, w.Top - 60);
+        var outside = system == "linux" ? new Vector2(30, 100) : new Vector2(w.Right - 60, w.Top - 60);
         Assert.False(r.Contains(outside));
         host.Run($"pointer {outside.X} {outside.Y}\ndown\nup\nframes 2");
         Assert.False(menu.Shown, system);
@@ -412,8 +412,8 @@ public class WindowHabitsTests
         var grid = E(host, "grid").Rect;
         var hit = host.Runtime.HitTest(host.Scene, new Vector2(grid.X + grid.Width / 2, grid.Y + grid.Height / 2));
         Assert.True(hit != null && IsWithin(hit, E(host, "activities")), "the window lies over the overview");
-        Assert.False(E(host, "activities").Rect.Contains(new Vector2(30, 360)));
-        host.Run("pointer 30 360\ndown\nup\nframes 2");
+        Assert.False(E(host, "activities").Rect.Contains(new Vector2(30, 100)));
+        host.Run("pointer 30 100\ndown\nup\nframes 2");
         Assert.False(E(host, "activities").Shown);
     }
 }

@@ -201,31 +201,174 @@ public class ShellContextMenuTests
         Assert.True((bool)host.Eval(own ? "#personalise.shown" : "#apps/settings.shown")!, scene);
     }
 
-    // scene, what brings its desktop forward, "Show the desktop" in its words, the settings entry in its words
-    public static TheoryData<string, string, string, string> Taskbars => new()
+    // scene, what brings its desktop forward, the taskbar menu's entries top to bottom in its words (the toolbars'
+    // submenu's after a ">"), "Show the desktop" and the settings entry among them
+    public static TheoryData<string, string, string, string, string> Taskbars => new()
     {
-        { "desktopXP", "", "Show the Desktop", "Properties" },
-        { "vista", "until #apps.shown == true 60", "Show the Desktop", "Properties" },
-        { "desktop7", "", "Show the desktop", "Properties" },
-        { "desktop8", "call @onOff iniciarOnOff", "Show the desktop", "Properties" },
-        { "desktop10", "", "Show the desktop", "Taskbar settings" },
+        { "desktopXP", "", "Toolbars>Quick Launch,Desktop|Cascade Windows|Tile Windows Horizontally|Tile Windows Vertically|Show the Desktop|Task Manager|"
+            + "Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
+        { "vista", "until #apps.shown == true 60", "Toolbars>Quick Launch|Cascade Windows|Show Windows Stacked|Show Windows Side by Side|"
+            + "Show the Desktop|Start Task Manager|Lock the Taskbar|Properties", "Show the Desktop", "Properties" },
+        { "desktop7", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Start Task Manager|"
+            + "Lock the taskbar|Properties", "Show the desktop", "Properties" },
+        { "desktop8", "call @onOff iniciarOnOff", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|"
+            + "Task Manager|Lock the taskbar|Properties", "Show the desktop", "Properties" },
+        { "desktop10", "", "Toolbars>Desktop|Cascade windows|Show windows stacked|Show windows side by side|Show the desktop|Task Manager|Lock the taskbar|"
+            + "Taskbar settings", "Show the desktop", "Taskbar settings" },
     };
+
+    private const string RightClickTaskbar = "pointer 900 12\ndown secondary\nup secondary\nframes 2";
 
     [Theory]
     [MemberData(nameof(Taskbars))]
-    public void The_taskbar_s_menu_shows_the_desktop_and_opens_the_settings(string scene, string toDesktop, string show, string settings)
+    public void The_taskbar_s_menu_has_that_system_s_entries_shows_the_desktop_and_opens_the_settings(string scene, string toDesktop,
+        string entries, string show, string settings)
     {
         using var host = Desktop(scene, toDesktop, Repo.TempDir("menu-taskbar"));
-        const string rightClickTaskbar = "pointer 900 12\ndown secondary\nup secondary\nframes 2";
         host.Run("call @appLayer Open notepad\ncall @appLayer Open calculator\nframes 2");
-        host.Run(rightClickTaskbar + "\nexpect #menus/taskbarMenu.shown == true");
-        var texts = Entries(host, "menus/taskbarMenu");
-        Assert.Equal(new[] { show, settings }, texts);
-        host.Run($"click \"{show}\"\nframes 2\nexpect #apps/notepad.shown == false\nexpect #apps/calculator.shown == false");
+        host.Run(RightClickTaskbar + "\nexpect #menus/taskbarMenu.shown == true");
+        var rows = entries.Split('|');
+        Assert.Equal(rows.Select(r => r.Split('>')[0]), Entries(host, "menus/taskbarMenu"));
+        // Locked, as it starts.
+        Assert.True((bool)host.Eval("#menus/taskbarMenu-lockCheck.shown")!);
+        host.Run("key Escape\nframes 1");
+        host.Run(RightClickTaskbar + $"\nclick \"{show}\"\nframes 2\nexpect #apps/notepad.shown == false\nexpect #apps/calculator.shown == false");
         Assert.True((bool)host.Eval("#apps/notepad.appWindow.IsMinimized")!);
         // Asked again, the windows come back, the one used last in front.
-        host.Run(rightClickTaskbar + $"\nclick \"{show}\"\nframes 2\nexpect #apps/notepad.shown == true\nexpect #apps/calculator.shown == true");
+        host.Run(RightClickTaskbar + $"\nclick \"{show}\"\nframes 2\nexpect #apps/notepad.shown == true\nexpect #apps/calculator.shown == true");
         Assert.True((bool)host.Eval("#apps/calculator.appWindow.HasFocus")!);
-        host.Run(rightClickTaskbar + $"\nclick \"{settings}\"\nframes 2\nexpect #apps/settings.shown == true");
+        host.Run(RightClickTaskbar + $"\nclick \"{settings}\"\nframes 2\nexpect #apps/settings.shown == true");
+        if (rows[0].Contains('>'))
+        {
+            host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2");
+            Assert.Equal(rows[0].Split('>')[1].Split(','), Entries(host, "menus/taskbarToolbarsMenu"));
+        }
+    }
+
+    // scene, what brings its desktop forward, the three entries that lay out the windows
+    public static TheoryData<string, string, string, string, string> Arrangements => new()
+    {
+        { "desktopXP", "", "Cascade Windows", "Tile Windows Horizontally", "Tile Windows Vertically" },
+        { "vista", "until #apps.shown == true 60", "Cascade Windows", "Show Windows Stacked", "Show Windows Side by Side" },
+        { "desktop10", "", "Cascade windows", "Show windows stacked", "Show windows side by side" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void The_taskbar_s_menu_lays_out_the_shown_windows(string scene, string toDesktop, string cascade, string stacked, string sideBySide)
+    {
+        using var host = Desktop(scene, toDesktop, Repo.TempDir("menu-arrange"));
+        // Two windows whose least sizes let them share the work area, and one minimised.
+        host.Run("call @appLayer Open notepad\nframes 2\ncall @appLayer Open bin\nframes 2");
+        host.Run("call @appLayer Open calculator\nframes 2\ncall #apps/calculator.appWindow Minimize\nframes 2\ncall #apps/bin.appWindow Activate\nframes 1");
+        string[] ids = { "apps/notepad", "apps/bin" };
+        var work = WorkArea(host);
+
+        host.Run(RightClickTaskbar + $"\nclick \"{sideBySide}\"\nframes 2");
+        var cols = ids.Select(id => RectOf(host, id)).OrderBy(r => r.X).ToArray();
+        foreach (var r in cols)
+        {
+            Assert.Equal(work.Height, r.Height, 1);
+            Assert.Equal(work.Width / 2, r.Width, 1);
+        }
+        Assert.Equal(work.X, cols[0].X, 1);
+        Assert.Equal(cols[0].Right, cols[1].X, 1);
+        // The minimised window stays down; the front one keeps the focus.
+        Assert.True((bool)host.Eval("#apps/calculator.appWindow.IsMinimized")!);
+        Assert.True((bool)host.Eval("#apps/bin.appWindow.HasFocus")!);
+
+        host.Run(RightClickTaskbar + $"\nclick \"{stacked}\"\nframes 2");
+        var rows = ids.Select(id => RectOf(host, id)).OrderByDescending(r => r.Top).ToArray();
+        foreach (var r in rows) Assert.Equal(work.Width, r.Width, 1);
+        Assert.Equal(work.Top, rows[0].Top, 1);
+        Assert.Equal(rows[0].Y, rows[1].Top, 1);
+        Assert.Equal(work.Y, rows[1].Y, 1);
+
+        // A maximised window takes part too, given back its own size.
+        host.Run("call #apps/notepad.appWindow Maximize\nframes 2");
+        host.Run(RightClickTaskbar + $"\nclick \"{cascade}\"\nframes 2");
+        Assert.False((bool)host.Eval("#apps/notepad.appWindow.IsMaximized")!);
+        var steps = ids.Select(id => RectOf(host, id)).OrderBy(r => r.X).ToArray();
+        Assert.Equal(work.X, steps[0].X, 1);
+        Assert.Equal(work.Top, steps[0].Top, 1);
+        Assert.True(steps[1].X > steps[0].X, "the next window a step to the right");
+        Assert.Equal(steps[1].X - steps[0].X, steps[0].Top - steps[1].Top, 1);
+        // The one in front is the one that had the focus, last of the cascade.
+        Assert.True((bool)host.Eval("#apps/notepad.appWindow.HasFocus")!);
+    }
+
+    private static Retrodesk.Platform.ScreenRect RectOf(TestHost host, string id) => host.Scene.FindById(id)!.Rect;
+
+    private static Retrodesk.Platform.ScreenRect WorkArea(TestHost host)
+    {
+        var layer = host.Scene.FindById("apps")!.GetComponent<appLayer>()!;
+        float s = host.Scene.FindById("apps")!.ComputedScale;
+        var screen = host.Scene.FindById("apps")!.Rect;
+        return new(screen.X + layer.insetLeft * s, screen.Y + layer.insetBottom * s, screen.Width - (layer.insetLeft + layer.insetRight) * s,
+            screen.Height - (layer.insetTop + layer.insetBottom) * s);
+    }
+
+    [Theory]
+    [InlineData("vista", "until #apps.shown == true 60", true, "Lock the Taskbar")]
+    [InlineData("desktopXP", "", false, "Lock the Taskbar")]
+    public void Quick_Launch_shows_and_hides_with_its_check_and_the_choice_is_kept(string scene, string toDesktop, bool atFirst, string lockEntry)
+    {
+        var files = Repo.TempDir("menu-toolbars");
+        var prefs = Path.Combine(Repo.TempDir("menu-toolbars-prefs"), "prefs.sqlite");
+        float strip;
+        using (var host = Desktop(scene, toDesktop, files, prefs))
+        {
+            Assert.Equal(atFirst, (bool)host.Eval("#pinExplorer.shown")!);
+            strip = host.Scene.FindById("apps/taskbuttons")!.Rect.X;
+            host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2");
+            Assert.Equal(atFirst, (bool)host.Eval("#menus/taskbarToolbarsMenu-quicklaunchCheck.shown")!);
+            host.Run("click \"Quick Launch\"\nframes 2");
+            Assert.False((bool)host.Eval("#menus/taskbarMenu.shown")!);
+            Assert.Equal(!atFirst, (bool)host.Eval("#pinExplorer.shown")!);
+            Assert.Equal(!atFirst, (bool)host.Eval("#pinNotepad.shown")!);
+            // The task buttons start where the toolbar ends, or where it began while it is away.
+            var moved = host.Scene.FindById("apps/taskbuttons")!.Rect.X;
+            Assert.True(atFirst ? moved < strip : moved > strip, $"the task buttons stay at {moved}");
+            if (!atFirst)
+            {
+                host.Run("click #pinNotepad\nframes 2");
+                Assert.True((bool)host.Eval("#apps/notepad.shown")!);
+            }
+            host.Run(RightClickTaskbar + $"\nclick \"{lockEntry}\"\nframes 2");
+            Assert.False((bool)host.Eval("@taskbarChoices.locked")!);
+        }
+        using (var again = Desktop(scene, toDesktop, files, prefs))
+        {
+            Assert.Equal(!atFirst, (bool)again.Eval("#pinExplorer.shown")!);
+            Assert.Equal(atFirst ? "" : "quicklaunch", again.Eval("@taskbarChoices.shown"));
+            again.Run(RightClickTaskbar);
+            Assert.False((bool)again.Eval("#menus/taskbarMenu-lockCheck.shown")!);
+            Assert.Equal(!atFirst, (bool)again.Eval("#menus/taskbarToolbarsMenu-quicklaunchCheck.active")!);
+        }
+    }
+
+    [Theory]
+    [InlineData("desktop10", "", "Recycle Bin", "apps/bin")]
+    [InlineData("desktop7", "", "Recycle Bin", "apps/bin")]
+    [InlineData("desktopXP", "", "My Documents", "apps/explorer")]
+    public void The_Desktop_toolbar_lists_the_desktop_s_items_and_opens_them(string scene, string toDesktop, string item, string window)
+    {
+        var files = Repo.TempDir("menu-desk-toolbar");
+        Directory.CreateDirectory(Path.Combine(files, "Desktop", "holiday"));
+        using var host = Desktop(scene, toDesktop, files);
+        Assert.False((bool)host.Eval("#deskToolbar.shown")!);
+        host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2\nclick \"Desktop\"\nframes 2\nexpect #deskToolbar.shown == true");
+        // The task buttons now stop short of it.
+        Assert.Same(host.Scene.FindById("deskToolbar"), host.Scene.FindById("apps")!.GetComponent<appLayer>()!.stripEnd);
+        host.Run("click #deskToolbar\nframes 2\nexpect #menus/desktopToolbarMenu.shown == true");
+        var listed = ((string)host.Eval("@desktopToolbar.listed")!).Split('\n');
+        Assert.Contains(item, listed);
+        Assert.Contains("holiday", listed);
+        Assert.Equal(listed, Entries(host, "menus/desktopToolbarMenu"));
+        host.Run($"click \"{item}\"\nframes 3\nexpect #menus/desktopToolbarMenu.shown == false");
+        Assert.True((bool)host.Eval($"#{window}.shown")!);
+        // Taken away again, the task buttons have the room up to the tray back.
+        host.Run(RightClickTaskbar + "\nclick \"Toolbars\"\nframes 2\nclick \"Desktop\"\nframes 2\nexpect #deskToolbar.shown == false");
+        Assert.Same(host.Scene.FindById("tray"), host.Scene.FindById("apps")!.GetComponent<appLayer>()!.stripEnd);
     }
 }

@@ -4,7 +4,8 @@ namespace Retrodesk.Tests.Desktop;
 
 /// <summary>
 /// A full taskbar in the real window: XP's and 8's buttons grouped by app with the number of windows each stands
-/// for, Vista's scrolled run with its page arrows; the taskbar of each held to a stored picture (tests/reference/overflow-*.png).
+/// for, Vista's scrolled run with its page arrows, the Linux dock's shrunk icons with their dots; the taskbar of each
+/// held to a stored picture (tests/reference/overflow-*.png).
 /// </summary>
 [Trait("Category", "Window")]
 public class TaskbarOverflowScreenshotTests
@@ -44,6 +45,31 @@ public class TaskbarOverflowScreenshotTests
             """, "--scene", scene, "--now", "2026-03-04T21:07:05", "--network", "local");
         Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
         Reference.AssertPartMatches(shot, $"overflow-{scene}", new Reference.Area(0, 720 - height, trayAt, height));
+    }
+
+    [Fact]
+    public void A_full_dock_in_the_window()
+    {
+        var dir = WindowRun.ScreenshotDir("overflow");
+        var shot = Path.Combine(dir, "desktopLinux.png");
+        File.Delete(shot);
+        var (status, stdout, stderr) = WindowRun.Script($"""
+            frames 5
+            open editor
+            open editor
+            open explorer
+            open explorer
+            open calculator
+            open paint
+            open mines
+            open klondike
+            open player
+            open settings
+            frames 5
+            screenshot "{shot}"
+            """, "--scene", "desktopLinux", "--now", "2026-03-04T21:07:05", "--network", "local");
+        Assert.True(status == 0, $"exit {status}\n{stderr}\n{stdout}");
+        Reference.AssertPartMatches(shot, "overflow-desktopLinux", new Reference.Area(0, 28, 68, 692));
     }
 
     [Theory]

@@ -142,6 +142,33 @@ public class DrawListTests
         list.Replay(r);
         Assert.Equal(drawn, r.Calls);
     }
+
+    [Theory]
+    // A page's frame over the whole screen hides what came before it: drawing starts there.
+    [InlineData(true, 1f, 0f, 2)]
+    // A frame that may hold clear pixels (a canvas), a faded one, or one short of the screen hides nothing.
+    [InlineData(false, 1f, 0f, 4)]
+    [InlineData(true, 0.5f, 0f, 4)]
+    [InlineData(true, 1f, 1f, 4)]
+    public void Drawing_starts_at_the_last_opaque_frame_that_covers_the_screen(bool opaque, float alpha, float inset, int drawn)
+    {
+        var list = new DrawList();
+        list.Begin(new CountingRenderer(), 1);
+        list.FillRect(Screen, Rgba.Black);
+        list.FillRect(new ScreenRect(10, 10, 20, 20), Rgba.Red);
+        list.DrawFrame(new PageFrame { Opaque = opaque }, 100, 50, new ScreenRect(inset, 0, 100, 50), new Rgba(1, 1, 1, alpha));
+        list.FillRect(new ScreenRect(5, 5, 10, 10), Rgba.White);
+        list.End(Screen);
+        var r = new CountingRenderer();
+        list.Replay(r);
+        Assert.Equal(drawn, r.Calls);
+    }
+
+    private sealed class PageFrame : IFrameVersion
+    {
+        public long Version => 1;
+        public bool Opaque { get; init; }
+    }
 }
 
 /// <summary>The real window under a virtual display: an idle desktop presents nothing once it has been drawn.</summary>

@@ -86,6 +86,28 @@ public class ClientTests
     }
 
     [Fact]
+    public void A_frame_of_the_view_s_size_is_drawn_pixel_for_pixel_and_one_of_another_size_filtered()
+    {
+        using var b = new RecordedBrowser();
+        var view = b.Open();
+        view.Place(640, 360);
+        view.Visible = true;
+        var upload = () => b.Uploads.Single();
+        b.Pipe.Play(Frame(new SKColor(0, 90, 0), ack: 1, width: 640, height: 360));
+        view.TakeFrame();
+        Assert.False(upload().Scaled);
+        // Shrunk before the browser casts at the new size: the frames in flight are drawn smaller.
+        view.Place(320, 180);
+        b.Pipe.Play(Frame(new SKColor(0, 90, 0), ack: 2, width: 640, height: 360));
+        view.TakeFrame();
+        Assert.True(upload().Scaled);
+        b.Pipe.Play(Frame(new SKColor(0, 90, 0), ack: 3, width: 320, height: 180));
+        view.TakeFrame();
+        Assert.False(upload().Scaled);
+        Assert.Equal(3, upload().Uploads);
+    }
+
+    [Fact]
     public void Headless_views_ask_for_no_screencast()
     {
         using var b = new RecordedBrowser(draws: false);
@@ -107,7 +129,7 @@ public class ClientTests
     }
 
     [Fact]
-    public void Each_frame_is_acknowledged_and_the_newest_is_uploaded_once_when_taken_never_when_read()
+    public void Each_frame_is_acknowledged_at_once_and_uploaded_once_when_taken_never_when_read()
     {
         using var b = new RecordedBrowser();
         var view = b.Open();
@@ -119,7 +141,6 @@ public class ClientTests
         Assert.Equal("S1", ack.GetProperty("sessionId").GetString());
         b.Pipe.Play(Frame(new SKColor(0, 0, 200), ack: 8));
         Assert.Equal(2, b.Pipe.Acks);
-        Assert.Equal(2, view.FrameSerial);
         var upload = b.Uploads.Single();
         // Reading the frame uploads nothing.
         Assert.Null(view.Frame);
@@ -127,10 +148,40 @@ public class ClientTests
         view.TakeFrame();
         Assert.Same(upload, view.Frame);
         _ = view.Frame;
-        view.TakeFrame();
         Assert.Equal(1, upload.Uploads);
+        // The frame that came while the first waited is the next one shown; then nothing more is.
+        view.TakeFrame();
+        view.TakeFrame();
+        Assert.Equal(2, upload.Uploads);
         Assert.Equal((1280, 720), upload.Size);
         Assert.True(upload.FirstPixel.B > 150 && upload.FirstPixel.R < 50, upload.FirstPixel.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 1 })]
+    [InlineData(new[] { 3, 0, 5, 2, 0, 0, 4 })]
+    [InlineData(new[] { 8 })]
+    public void A_page_faster_than_the_window_costs_one_decode_per_frame_shown_and_its_newest_frame_shows(int[] sentBetweenTakes)
+    {
+        using var b = new RecordedBrowser();
+        var view = b.Open();
+        view.Visible = true;
+        // Each frame a colour of its own: red counts the frames sent.
+        byte[] Numbered(int n) => Frame(new SKColor((byte)(15 * n), 0, 100), ack: n);
+        int sent = 0;
+        foreach (int burst in sentBetweenTakes)
+        {
+            for (int i = 0; i < burst; i++) b.Pipe.Play(Numbered(++sent));
+            view.TakeFrame();
+            // No frame is decoded that the window will not show: the one decoded and waiting aside.
+            Assert.InRange(view.Decoder.Serial, 0, b.Uploads.Single().Uploads + 1);
+        }
+        view.TakeFrame();
+        view.TakeFrame();
+        var upload = b.Uploads.Single();
+        Assert.Equal(sent, b.Pipe.Acks);
+        Assert.Equal(upload.Uploads, view.Decoder.Serial);
+        Assert.InRange(upload.FirstPixel.R, 15 * sent - 6, 15 * sent + 6);
     }
 
     [Fact]

@@ -107,10 +107,13 @@ public sealed class CountedUpload : IFrameUpload
     public int Uploads;
     public (int W, int H) Size;
     public (byte R, byte G, byte B) FirstPixel;
+    /// <summary>Whether the last frame was not of the view's size on screen.</summary>
+    public bool Scaled;
     public object? Frame => Uploads > 0 ? this : null;
-    public void Upload(PixelFrame frame)
+    public void Upload(PixelFrame frame, bool scaled)
     {
         Uploads++;
+        Scaled = scaled;
         Size = (frame.Width, frame.Height);
         FirstPixel = (frame.Pixels[0], frame.Pixels[1], frame.Pixels[2]);
     }

@@ -31,7 +31,8 @@ public sealed class FakeWebView(WebViewCallbacks callbacks) : IWebView
     public bool Visible { get; set; }
     public string Url { get; set; } = "";
     public string Title { get; set; } = "";
-    public object? Frame => null;
+    /// <summary>What the view shows (null: no page yet).</summary>
+    public object? Frame { get; set; }
     public void SetMargins(int left, int top, int right, int bottom) => Margins = (left, top, right, bottom);
     public void Load(string url) => Loads.Add(url);
     public void EvaluateJs(string script) => Scripts.Add(script);
@@ -82,6 +83,47 @@ public class WebHostTests
     }
 
     private static string Sample(string url, string type = "SampleWebView") => WebScenes.Host("h", type, url);
+
+    private sealed class PageFrame : IFrameVersion
+    {
+        public long Version { get; set; }
+        public bool Opaque => true;
+    }
+
+    /// <summary>Counts the fills that cover the whole screen, and the frames, in the order drawn.</summary>
+    private sealed class ScreenFills(ScreenRect screen) : IRenderer
+    {
+        public int WholeFills, Frames, Calls;
+        public void FillRect(ScreenRect rect, Rgba color)
+        {
+            Calls++;
+            if (rect.X <= screen.X && rect.Y <= screen.Y && rect.Right >= screen.Right && rect.Top >= screen.Top) WholeFills++;
+        }
+        public void DrawPicture(Picture picture, ScreenRect rect, Rgba tint, System.Numerics.Vector4 slice, bool preserveAspect) => Calls++;
+        public void DrawText(string text, ScreenRect rect, in TextStyle style) => Calls++;
+        public void DrawFrame(object frame, int width, int height, ScreenRect rect, Rgba tint) { Calls++; Frames++; }
+        public void PushClip(ScreenRect rect) => Calls++;
+        public void PopClip() => Calls++;
+        public float MeasureWidth(ReadOnlySpan<char> text, FontAsset? font, float size) => text.Length * size / 2;
+        public float LineHeight(FontAsset? font, float size) => size;
+    }
+
+    [Fact]
+    public void A_page_on_the_whole_screen_is_drawn_over_nothing_of_the_scene_under_it()
+    {
+        using var run = new Run(Sample("about:blank"), "linux maps");
+        var screen = run.El("root").Rect;
+        var fills = new ScreenFills(screen);
+        run.Session.Runtime.Renderer = fills;
+        var page = new PageFrame();
+        run.View.Loaded("http://127.0.0.1/maps.html");
+        run.View.Frame = page;
+        for (int i = 0; i < 3; i++) { page.Version++; run.Driver.Frame(); }
+        Assert.True(run.View.Visible);
+        Assert.True(fills.Frames >= 1, $"{fills.Frames} frames drawn");
+        // The scene's background lies under the page: only what is over the page (its bar) is drawn with it.
+        Assert.Equal(0, fills.WholeFills);
+    }
 
     [Theory]
     [InlineData("http://127.0.0.1/a b.html", "http://127.0.0.1/a%20b.html")]

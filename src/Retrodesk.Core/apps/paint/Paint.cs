@@ -132,6 +132,7 @@ public sealed partial class paint : Component, IGamePainter, ICloseGuard, IPictu
     protected internal override void Frame()
     {
         if (Element.Shown) Arrange(Element.Rect);
+        PlaceKeys();
         bool busy = Busy;
         if (Window is { HasFocus: true } && !busy)
         {
