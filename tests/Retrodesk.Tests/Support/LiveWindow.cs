@@ -126,6 +126,20 @@ public sealed class LiveWindow : IDisposable
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err.Result}");
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
+    private const int StopSignal = 19, ContinueSignal = 18;
+
+    /// <summary>
+    /// Runs <paramref name="meanwhile"/> while the program stands still (stopped by a signal), as on a machine so
+    /// busy that no frame comes: what the user does meanwhile reaches the program all at once when it goes on.
+    /// </summary>
+    public void Stalled(Action meanwhile)
+    {
+        Assert.True(kill(_process.Id, StopSignal) == 0, "the program could not be stopped");
+        try { meanwhile(); }
+        finally { kill(_process.Id, ContinueSignal); }
+    }
+
     /// <summary>The centre of an element in screen pixels as xdotool counts them (y downwards).</summary>
     public (int x, int y) Centre(string selector)
     {
