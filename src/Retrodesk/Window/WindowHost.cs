@@ -58,7 +58,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
+        DisplayCheck.Opening(() => Raylib.InitWindow(o.Width, o.Height, "Retrodesk"));
         StartTrace.Mark("window");
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
         // Escape is the program's Back key, never a way to close the window.

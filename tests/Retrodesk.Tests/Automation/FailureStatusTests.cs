@@ -53,6 +53,23 @@ public class FailureStatusTests
             stderr.Trim());
     }
 
+    /// <summary>
+    /// A display that lets the program's own look at it pass and then refuses the window: one line saying so and
+    /// status 2, not a crash of the window library going on without its window.
+    /// </summary>
+    [Fact]
+    public void A_display_that_refuses_the_window_after_the_check_is_one_line_and_exit_2()
+    {
+        using var real = new VirtualDisplay("640x480");
+        using var refusing = new RefusingDisplay(real);
+        var (status, stdout, stderr) = Cli.Run(["--scene", "start"], "",
+            new Dictionary<string, string?> { ["DISPLAY"] = refusing.Name, ["XAUTHORITY"] = real.Authority });
+        Assert.True(status == 2, $"exit {status}: {stderr}");
+        Assert.Equal("", stdout);
+        Assert.Contains($"no display: DISPLAY={refusing.Name} refuses this program; set DISPLAY, or use --headless",
+            stderr.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
     [Fact]
     public void The_log_rotates_while_running_keeps_a_few_files_and_cuts_long_values()
     {
