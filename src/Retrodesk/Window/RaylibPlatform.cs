@@ -17,6 +17,7 @@ public sealed partial class RaylibInput : IInput, IDisposable
     private readonly Queue<double> _pendingUps = new();
     private double _nextUp;
     private double? _early;
+    private int _carriedPress;
     private Vector2? _pendingAt;
     private const int MaxPendingClicks = 3;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
@@ -104,6 +105,8 @@ public sealed partial class RaylibInput : IInput, IDisposable
         // Such clicks wait their turn: a second one that came in the same frame, or in the frame that releases the
         // first, is pressed after it (a double click on a slow frame), each a frame down and a frame up.
         var (presses, releases, came) = _quick.Take(Swapped ? 3 : 1, now);
+        presses += _carriedPress;
+        _carriedPress = 0;
         var ups = _quick.Releases;
         // A release the window saw is the first the display reports this frame, or one it reported a frame early;
         // without either it happened by now.
@@ -113,6 +116,9 @@ public sealed partial class RaylibInput : IInput, IDisposable
         // Whole clicks the window's state missed: all of them where it saw nothing; after a release it saw, those
         // that followed that release (a double click's second click on a slow frame).
         int missed = !seen ? Math.Min(presses, releases) : PrimaryWentUp && !PrimaryWentDown ? Math.Min(presses, releases - 1) : 0;
+        // A press whose release the display has not told yet, the window having seen neither: the release may come
+        // with the next frame's events, and the two are one click.
+        if (!seen && presses > releases) _carriedPress = 1;
         if (missed > 0)
         {
             // The missed clicks are the last ones of the frame.
