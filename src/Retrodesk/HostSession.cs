@@ -156,7 +156,7 @@ public sealed class HostSession : IDisposable
         RealParts parts;
         if (config.Headless || real == null)
         {
-            ManualInput = new ManualInput();
+            ManualInput = new ManualInput(() => FrameTime);
             parts = new RealParts(ManualInput, new MemoryClipboard(), new HeadlessScreen(config.Width, config.Height),
                 new HeadlessVideo(config.ContentRoot), new HeadlessAudio());
         }

@@ -29,7 +29,8 @@ public sealed class windowChrome : Component
     public void TitleClick()
     {
         if (_moved) { _moved = false; _lastClick = double.NegativeInfinity; return; }
-        double now = Clock.Time;
+        // The click's own time, when the button went up: slow frames between two clicks do not part them.
+        double now = Input.PrimaryUpTime;
         if (now - _lastClick <= Services.Pointer.DoubleClickSeconds)
         {
             _lastClick = double.NegativeInfinity;

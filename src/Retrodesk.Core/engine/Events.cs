@@ -171,12 +171,15 @@ internal sealed class PointerRouter(Runtime rt)
             var doubleTarget = Climb(pressed, PointerEvent.DoubleClick);
             if (doubleTarget != null && hit != null && IsWithin(hit, doubleTarget) && pressed.Shown)
             {
-                if (doubleTarget == _lastClick && rt.Time - _lastClickTime <= rt.Services.Pointer.DoubleClickSeconds && Vector2.Distance(p, _lastClickAt) < 8)
+                // Clicks are timed by when the user let go, not by the frames that saw them: a slow frame between
+                // two quick clicks leaves them a double click.
+                double at = input.PrimaryUpTime;
+                if (doubleTarget == _lastClick && at - _lastClickTime <= rt.Services.Pointer.DoubleClickSeconds && Vector2.Distance(p, _lastClickAt) < 8)
                 {
                     _lastClick = null;
                     Send(doubleTarget, PointerEvent.DoubleClick, climb: false);
                 }
-                else { _lastClick = doubleTarget; _lastClickTime = rt.Time; _lastClickAt = p; }
+                else { _lastClick = doubleTarget; _lastClickTime = at; _lastClickAt = p; }
             }
             else _lastClick = null;
         }

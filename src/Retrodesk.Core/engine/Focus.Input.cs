@@ -36,6 +36,7 @@ internal sealed class TakenKeysInput(IInput inner, IFrameClock clock) : IInput
     public bool PrimaryWentDown => inner.PrimaryWentDown;
     public bool PrimaryWentUp => inner.PrimaryWentUp;
     public bool PrimaryHeld => inner.PrimaryHeld;
+    public double PrimaryUpTime => inner.PrimaryUpTime;
     public bool SecondaryWentDown => inner.SecondaryWentDown;
     public float Wheel => inner.Wheel;
     public bool ButtonWentDown(PointerButton button) => inner.ButtonWentDown(button);

@@ -60,6 +60,12 @@ public interface IInput
     bool PrimaryWentDown { get; }
     bool PrimaryWentUp { get; }
     bool PrimaryHeld { get; }
+    /// <summary>
+    /// When the user let the primary button go, in seconds on the frame clock's scale: the moment of the release,
+    /// which may lie frames before the frame that reports it. Read it when <see cref="PrimaryWentUp"/>; clicks are
+    /// timed by it (a double click is two clicks close together in this time, however slow the frames between).
+    /// </summary>
+    double PrimaryUpTime { get; }
     /// <summary>The secondary button (a right click, or a long press) went down this frame.</summary>
     bool SecondaryWentDown { get; }
     float Wheel { get; }

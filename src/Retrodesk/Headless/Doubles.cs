@@ -4,8 +4,11 @@ using YamlDotNet.RepresentationModel;
 
 namespace Retrodesk.Host.Headless;
 
-/// <summary>Input that a script or test sets frame by frame. Its buttons are the logical ones.</summary>
-public sealed class ManualInput : IInput
+/// <summary>
+/// Input that a script or test sets frame by frame. Its buttons are the logical ones. A release is timed by
+/// <paramref name="clock"/> (the time of the frame that will see it) unless the caller says when it happened.
+/// </summary>
+public sealed class ManualInput(Func<double> clock) : IInput
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
@@ -17,6 +20,7 @@ public sealed class ManualInput : IInput
     public bool PrimaryWentDown => _buttonDown[(int)PointerButton.Primary];
     public bool PrimaryWentUp => _buttonUp[(int)PointerButton.Primary];
     public bool PrimaryHeld => _buttonHeld[(int)PointerButton.Primary];
+    public double PrimaryUpTime { get; private set; }
     public bool SecondaryWentDown => _buttonDown[(int)PointerButton.Secondary];
     public float Wheel { get; set; }
     public string TypedText => _typed;
@@ -36,16 +40,20 @@ public sealed class ManualInput : IInput
         _buttonDown[(int)button] = true;
     }
 
-    /// <summary>Lets a button go (nothing happens while it is up).</summary>
-    public void Release(PointerButton button)
+    /// <summary>
+    /// Lets a button go (nothing happens while it is up); <paramref name="at"/> is when the user let it go, on the
+    /// frame clock's scale, when that was before the frame that sees it.
+    /// </summary>
+    public void Release(PointerButton button, double? at = null)
     {
         if (!_buttonHeld[(int)button]) return;
         _buttonHeld[(int)button] = false;
         _buttonUp[(int)button] = true;
+        if (button == PointerButton.Primary) PrimaryUpTime = at ?? clock();
     }
 
     public void PressPrimary() => Press(PointerButton.Primary);
-    public void ReleasePrimary() => Release(PointerButton.Primary);
+    public void ReleasePrimary(double? at = null) => Release(PointerButton.Primary, at);
     /// <summary>A tap of the secondary button: it goes down this frame and is not held.</summary>
     public void PressSecondary() => _buttonDown[(int)PointerButton.Secondary] = true;
     public void PressKey(Key key) { if (_held.Add(key)) _down.Add(key); else _repeat.Add(key); }

@@ -16,9 +16,9 @@ public sealed class BlendedInput(RaylibInput real, ManualInput script) : IInput
     private string _typed = "";
 
     /// <summary>Reads the window's input for this frame and settles whose pointer counts.</summary>
-    public void Poll(int screenHeight)
+    public void Poll(int screenHeight, double now)
     {
-        real.Poll(screenHeight);
+        real.Poll(screenHeight, now);
         if (script.PointerPosition != _lastScript) { _scriptMovedLast = true; _lastScript = script.PointerPosition; }
         if (real.PointerPosition != _lastReal) { _scriptMovedLast = false; _lastReal = real.PointerPosition; }
         _typed = script.TypedText.Length == 0 ? real.TypedText : real.TypedText + script.TypedText;
@@ -28,6 +28,7 @@ public sealed class BlendedInput(RaylibInput real, ManualInput script) : IInput
     public bool PrimaryWentDown => real.PrimaryWentDown || script.PrimaryWentDown;
     public bool PrimaryWentUp => real.PrimaryWentUp || script.PrimaryWentUp;
     public bool PrimaryHeld => real.PrimaryHeld || script.PrimaryHeld;
+    public double PrimaryUpTime => real.PrimaryWentUp ? real.PrimaryUpTime : script.PrimaryUpTime;
     public bool SecondaryWentDown => real.SecondaryWentDown || script.SecondaryWentDown;
     public float Wheel => real.Wheel + script.Wheel;
     public string TypedText => _typed;

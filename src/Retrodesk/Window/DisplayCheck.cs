@@ -1,10 +1,12 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Retrodesk.Host.Window;
 
 /// <summary>Whether an X display can be reached, asked before the window library is loaded.</summary>
-public static class DisplayCheck
+public static unsafe class DisplayCheck
 {
     public const string NoDisplay = "no display: set DISPLAY, or use --headless";
 
@@ -68,7 +70,7 @@ public static class DisplayCheck
         try
         {
             var x = XOpenDisplay(IntPtr.Zero);
-            if (x == IntPtr.Zero) return $"no display: DISPLAY={display} refuses this program; set DISPLAY, or use --headless";
+            if (x == IntPtr.Zero) return Refused(display);
             try
             {
                 if (XQueryExtension(x, "GLX", out _, out _, out _) != 0) return null;
@@ -77,5 +79,68 @@ public static class DisplayCheck
             return $"no OpenGL: the display DISPLAY={display} has no GLX; use --headless, or a virtual screen with GL (Xvfb with GLX)";
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    private static string Refused(string? display) => $"no display: DISPLAY={display} refuses this program; set DISPLAY, or use --headless";
+
+    // What the window library said while the window opens (its messages reach a function, not an object).
+    private static List<string>? _heard;
+    private static string _lastError = "";
+
+    /// <summary>
+    /// Opens the window through <paramref name="open"/> while listening to the window library. A display may refuse
+    /// the program after <see cref="Problem"/> let it by (it went away, or another took its number): the library then
+    /// cannot start or make its window, and would go on without one and crash. The program says so in one line and
+    /// ends with status 2 instead. What the library says otherwise is printed once the window is open.
+    /// </summary>
+    public static void Opening(Action open)
+    {
+        _heard = new List<string>();
+        _lastError = "";
+        Raylib.SetTraceLogCallback(&Heard);
+        try { open(); }
+        finally
+        {
+            Raylib.SetTraceLogCallback(null);
+            foreach (var line in _heard) Console.WriteLine(line);
+            _heard = null;
+        }
+    }
+
+    [DllImport("libc")] private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Heard(int level, sbyte* format, sbyte* args)
+    {
+        var text = Format(format, args);
+        var fatal = Marshal.PtrToStringUTF8((IntPtr)format) switch
+        {
+            "GLFW: Failed to initialize GLFW" => Refused(Environment.GetEnvironmentVariable("DISPLAY")),
+            "GLFW: Failed to initialize Window" => $"cannot open a window ({_lastError}); use --headless, or a display with OpenGL",
+            _ => null,
+        };
+        if (fatal != null)
+        {
+            Console.Error.WriteLine(fatal);
+            Console.Error.Flush();
+            Environment.Exit(2);
+        }
+        if (text.StartsWith("GLFW: Error: ", StringComparison.Ordinal)) _lastError = text["GLFW: Error: ".Length..];
+        var line = (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Warning => "WARNING: ",
+            TraceLogLevel.Error => "ERROR: ",
+            TraceLogLevel.Fatal => "FATAL: ",
+            _ => "INFO: ",
+        } + text;
+        if (_heard != null) _heard.Add(line); else Console.WriteLine(line);
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        const int Size = 1024;
+        byte* buffer = stackalloc byte[Size];
+        int n = vsnprintf(buffer, Size, format, args);
+        return n < 0 ? Marshal.PtrToStringUTF8((IntPtr)format) ?? "" : Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, Size - 1));
     }
 }

@@ -6,9 +6,11 @@ namespace Retrodesk.Host.Window;
 /// <summary>
 /// Sees button presses that begin and end between two frames (a touchpad tap, a quick click), which the
 /// window library's per-frame button state misses. It listens, on a display connection of its own, to the
-/// raw button events of the X input extension and counts left presses and releases since the last frame.
-/// Where there is no X display or no such extension it counts nothing. The same connection wakes a window that
-/// waits for input (<see cref="WaitForInput"/>).
+/// raw button events of the X input extension and counts a button's presses and releases since the last frame.
+/// It also keeps when each release happened by the display's own clock, so that a click is timed by the moment the
+/// user made it and not by the frame that came to see it. Where there is no X display or no such extension it counts
+/// nothing.
+/// The same connection wakes a window that waits for input (<see cref="WaitForInput"/>).
 /// </summary>
 internal sealed unsafe class QuickClicks : IDisposable
 {
@@ -20,6 +22,11 @@ internal sealed unsafe class QuickClicks : IDisposable
     private const int AllMasterDevices = 1;
     private IntPtr _display;
     private int _opcode;
+    private readonly List<double> _releases = new();
+    // The display's clock counts milliseconds in 32 bits; its times are unwrapped and set on the frame clock's scale
+    // by the offset taken from the first event seen.
+    private long _lastMs = -1;
+    private double _offset;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -70,14 +77,25 @@ internal sealed unsafe class QuickClicks : IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _display = IntPtr.Zero; }
     }
 
+    /// <summary>Whether the display's button events are read (else nothing is counted or timed).</summary>
+    public bool Live => _display != IntPtr.Zero;
+
     /// <summary>
-    /// Left-button presses and releases since the last call, and where the pointer is on the screen now (y
-    /// downwards) when there were any. This connection may read a click before the window library has read the move
-    /// that came just before it: the position is then newer than the library's, and it is the one the click belongs to.
+    /// When each release counted by the last <see cref="Take"/> happened, in order, in seconds on the frame clock's
+    /// scale (the display's clock moved to it once, at the first event).
     /// </summary>
-    public (int presses, int releases, Vector2? at) Take()
+    public IReadOnlyList<double> Releases => _releases;
+
+    /// <summary>
+    /// Presses and releases of <paramref name="button"/> (1 the left, 3 the right) since the last call, and where
+    /// the pointer is on the screen now (y downwards) when there were any. This connection may read a click before the
+    /// window library has read the move that came just before it: the position is then newer than the library's, and
+    /// it is the one the click belongs to. <paramref name="now"/> is the frame clock's time.
+    /// </summary>
+    public (int presses, int releases, Vector2? at) Take(int button, double now)
     {
         int presses = 0, releases = 0;
+        _releases.Clear();
         if (_display == IntPtr.Zero) return (0, 0, null);
         byte* ev = stackalloc byte[256];
         while (XPending(_display) > 0)
@@ -88,12 +106,14 @@ internal sealed unsafe class QuickClicks : IDisposable
             int kind = *(int*)(ev + 36);
             if (kind != RawButtonPress && kind != RawButtonRelease) continue;
             if (XGetEventData(_display, ev) == 0) continue;
-            // The raw event: detail (the button) at 56.
+            // The raw event: time at 40, detail (the button) at 56.
             var data = *(byte**)(ev + 48);
-            int button = data == null ? 0 : *(int*)(data + 56);
+            int detail = data == null ? 0 : *(int*)(data + 56);
+            uint ms = data == null ? 0 : (uint)*(ulong*)(data + 40);
             XFreeEventData(_display, ev);
-            if (button != 1) continue;
-            if (kind == RawButtonPress) presses++; else releases++;
+            if (detail != button || data == null) continue;
+            if (kind == RawButtonPress) presses++;
+            else { releases++; _releases.Add(Seconds(ms, now)); }
         }
         if (presses == 0 && releases == 0) return (0, 0, null);
         return XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _) != 0
@@ -110,6 +130,13 @@ internal sealed unsafe class QuickClicks : IDisposable
         if (XPending(_display) > 0) return true;
         var fd = new PollFd { Fd = XConnectionNumber(_display), Events = 1 /* POLLIN */ };
         return poll(&fd, 1, milliseconds) > 0;
+    }
+
+    private double Seconds(uint ms, double now)
+    {
+        if (_lastMs < 0) { _lastMs = ms; _offset = now - ms / 1000.0; }
+        else _lastMs += (int)(ms - (uint)_lastMs);
+        return _lastMs / 1000.0 + _offset;
     }
 
     public void Dispose()

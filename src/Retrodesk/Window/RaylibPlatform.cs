@@ -13,7 +13,11 @@ public sealed partial class RaylibInput : IInput, IDisposable
     private readonly XKeys _keys = new();
     private readonly Queue<KeyStroke> _strokes = new();
     private bool _releaseNext;
-    private int _pendingClicks;
+    // The releases of the quick clicks waiting their turn, by when the user made them.
+    private readonly Queue<double> _pendingUps = new();
+    private double _nextUp;
+    private double? _early;
+    private int _carriedPress;
     private Vector2? _pendingAt;
     private const int MaxPendingClicks = 3;
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map = BuildMap();
@@ -40,6 +44,7 @@ public sealed partial class RaylibInput : IInput, IDisposable
     public bool PrimaryWentDown { get; private set; }
     public bool PrimaryWentUp { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    public double PrimaryUpTime { get; private set; }
     public bool SecondaryWentDown { get; private set; }
     public float Wheel { get; private set; }
     public string TypedText => _typed;
@@ -81,11 +86,11 @@ public sealed partial class RaylibInput : IInput, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Reads this frame's input; y is flipped so that it grows upwards.</summary>
     /// <summary>Waits up to <paramref name="milliseconds"/> for the user's input; whether some came.</summary>
     public bool WaitForInput(int milliseconds) => _quick.WaitForInput(milliseconds);
 
-    public void Poll(int screenHeight)
+    /// <summary>Reads this frame's input; y is flipped so that it grows upwards. <paramref name="now"/> is the frame's time.</summary>
+    public void Poll(int screenHeight, double now)
     {
         var m = Raylib.GetMousePosition();
         PointerPosition = new Vector2(m.X, screenHeight - m.Y);
@@ -102,28 +107,38 @@ public sealed partial class RaylibInput : IInput, IDisposable
         // clicks counted are of the left button, the primary one unless the user swapped them.
         // Such clicks wait their turn: a second one that came in the same frame, or in the frame that releases the
         // first, is pressed after it (a double click on a slow frame), each a frame down and a frame up.
-        var (presses, releases, came) = _quick.Take();
-        if (Swapped) presses = releases = 0;
+        var (presses, releases, came) = _quick.Take(Swapped ? 3 : 1, now);
+        presses += _carriedPress;
+        _carriedPress = 0;
+        var ups = _quick.Releases;
+        // A release the window saw is the first the display reports this frame, or one it reported a frame early;
+        // without either it happened by now.
+        if (PrimaryWentUp) { PrimaryUpTime = ups.Count > 0 ? ups[0] : _early ?? now; _early = null; }
+        else _early = ups.Count > 0 && PrimaryHeld ? ups[^1] : null;
         bool seen = PrimaryWentDown || PrimaryWentUp || PrimaryHeld;
         // Whole clicks the window's state missed: all of them where it saw nothing; after a release it saw, those
         // that followed that release (a double click's second click on a slow frame).
         int missed = !seen ? Math.Min(presses, releases) : PrimaryWentUp && !PrimaryWentDown ? Math.Min(presses, releases - 1) : 0;
+        // A press whose release the display has not told yet, the window having seen neither: the release may come
+        // with the next frame's events, and the two are one click.
+        if (!seen && presses > releases) _carriedPress = 1;
         if (missed > 0)
         {
-            _pendingClicks = Math.Min(MaxPendingClicks, _pendingClicks + missed);
+            // The missed clicks are the last ones of the frame.
+            for (int i = ups.Count - missed; i < ups.Count && _pendingUps.Count < MaxPendingClicks; i++) _pendingUps.Enqueue(ups[i]);
             _pendingAt = came;
         }
         var at = _pendingAt;
         if (_releaseNext)
         {
             _releaseNext = false;
-            if (!PrimaryHeld) PrimaryWentUp = true;
+            if (!PrimaryHeld) { PrimaryWentUp = true; PrimaryUpTime = _nextUp; }
         }
-        else if (PrimaryWentDown || PrimaryHeld || !Raylib.IsWindowFocused()) _pendingClicks = 0;
+        else if (PrimaryWentDown || PrimaryHeld || !Raylib.IsWindowFocused()) _pendingUps.Clear();
         // A release the window saw this frame goes first; the clicks after it wait a frame.
-        else if (_pendingClicks > 0 && !PrimaryWentUp)
+        else if (_pendingUps.Count > 0 && !PrimaryWentUp)
         {
-            _pendingClicks--;
+            _nextUp = _pendingUps.Dequeue();
             // The click lands where the pointer is now, which may be past the last move the window has read (a
             // move and a click sent together): what is under that position gets the press.
             if (at is { } screen)

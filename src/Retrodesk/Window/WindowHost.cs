@@ -27,7 +27,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     {
         var config = HostConfig.FromOptions(o);
         _screen = new RaylibScreen(o.Width, o.Height);
-        Input = new ManualInput();
+        Input = new ManualInput(() => _clock.Elapsed.TotalSeconds);
         // A script shuts the window's own input out, unless it asks to take it beside its own (--input real).
         if (!scripted || o.RealInput) _realInput = new RaylibInput();
         if (scripted && _realInput != null) _blended = new BlendedInput(_realInput, Input);
@@ -66,7 +66,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width, o.Height, "Retrodesk");
+        DisplayCheck.Opening(() => Raylib.InitWindow(o.Width, o.Height, "Retrodesk"));
         StartTrace.Mark("window");
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
         // Escape is the program's Back key, never a way to close the window.
@@ -111,9 +111,9 @@ public sealed class WindowHost : IScriptDriver, IDisposable
     {
         int h = Raylib.GetScreenHeight();
         if (_realInput != null) _realInput.Swapped = Session.Runtime.Services.Pointer.Swapped;
-        if (_blended != null) _blended.Poll(h); else _realInput?.Poll(h);
-        FileDrops.Take(Session.Runtime, Session.Log);
         double now = _clock.Elapsed.TotalSeconds;
+        if (_blended != null) _blended.Poll(h, now); else _realInput?.Poll(h, now);
+        FileDrops.Take(Session.Runtime, Session.Log);
         var runtime = Session.Runtime;
         bool first = runtime.PresentedFrames == 0;
         long presented = runtime.PresentedFrames;

@@ -18,17 +18,10 @@ public class RealWindowHabitsTests
         return (c.Red + c.Green + c.Blue) / 3f;
     }
 
-    /// <summary>
-    /// The slowest double-click time a user can choose. The window times a click by the frame that sees it, and on a
-    /// machine busy with other work a frame may come late: the clicks sent 120 ms apart stay well within it.
-    /// </summary>
-    private static void Slowest(Retrodesk.Platform.IPreferenceStore prefs) =>
-        prefs.SetInt(Retrodesk.Engine.PointerChoices.DoubleClickKey, Retrodesk.Engine.PointerChoices.SlowestMs);
-
     [Fact]
     public void Double_clicks_and_the_window_keys_work_with_a_real_mouse_and_keyboard()
     {
-        using var window = new LiveWindow(Slowest, "--scene", "desktop10");
+        using var window = new LiveWindow("--scene", "desktop10");
         var shots = WindowRun.ScreenshotDir("real-habits");
         SKBitmap Shot(string name)
         {
@@ -59,6 +52,27 @@ public class RealWindowHabitsTests
         Assert.Equal(0, window.Finish());
     }
 
+    /// <summary>
+    /// Clicks are timed by when the user made them, not by the frames that see them: on a program that stands still
+    /// meanwhile, two clicks a second apart stay two clicks and two clicks 150 ms apart stay a double click, though
+    /// the program sees each pair at once and plays its clicks on the frames that follow.
+    /// </summary>
+    [Fact]
+    public void A_double_click_goes_by_when_the_clicks_were_made_however_late_the_frames_come()
+    {
+        using var window = new LiveWindow("--scene", "desktop10");
+        window.Until("#notepadIcon.shown", "true");
+        var (ix, iy) = window.Centre("#notepadIcon");
+        window.Xdo("mousemove", ix.ToString(), iy.ToString());
+        window.Stalled(() => window.Xdo("click", "1", "sleep", "1", "click", "1"));
+        // The two clicks are played a frame down and a frame up each: a few frames see them all.
+        window.Send("frames 20");
+        Assert.Equal("false", window.Get("#apps/notepad.shown"));
+        window.Stalled(() => window.Xdo("click", "--repeat", "2", "--delay", "150", "1"));
+        window.Until("#apps/notepad.shown", "true");
+        Assert.Equal(0, window.Finish());
+    }
+
     [Theory]
     [InlineData("desktopXP", 120)]
     [InlineData("desktop10", 120)]
@@ -66,7 +80,7 @@ public class RealWindowHabitsTests
     [InlineData("desktop10", 1)]
     public void The_explorer_opens_a_folder_on_a_real_double_click(string scene, int delay)
     {
-        using var window = new LiveWindow(Slowest, "--scene", scene, "--open", "explorer");
+        using var window = new LiveWindow("--scene", scene, "--open", "explorer");
         Directory.CreateDirectory(Path.Combine(window.Dir, "files", "Documents", "inner", "deeper"));
         window.MoveAndClick("#apps/explorer/nav-documents");
         window.Until("#apps/explorer/files.folderList.names", "\"inner\"");

@@ -43,21 +43,31 @@ public class FailureStatusTests
     [Fact]
     public void A_display_without_gl_is_one_line_saying_what_to_try_and_exit_2()
     {
-        Assert.True(WindowRun.Available, "Xvfb is missing: run ./test, which installs it");
-        // A display of our own without GLX; it tells its number once it is ready.
-        var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) psi.ArgumentList.Add(a);
-        using var xvfb = System.Diagnostics.Process.Start(psi)!;
-        try
-        {
-            var number = xvfb.StandardOutput.ReadLine();
-            Assert.True(int.TryParse(number, out _), $"Xvfb gave no display number: {number}");
-            var (status, stdout, stderr) = Cli.Run(["--scene", "start"], "", new Dictionary<string, string?> { ["DISPLAY"] = ":" + number });
-            Assert.Equal(2, status);
-            Assert.Equal("", stdout);
-            Assert.Equal($"no OpenGL: the display DISPLAY=:{number} has no GLX; use --headless, or a virtual screen with GL (Xvfb with GLX)", stderr.Trim());
-        }
-        finally { xvfb.Kill(); }
+        // A display of our own without GLX.
+        using var display = new VirtualDisplay("640x480", "-extension", "GLX");
+        var (status, stdout, stderr) = Cli.Run(["--scene", "start"], "",
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XAUTHORITY"] = display.Authority });
+        Assert.Equal(2, status);
+        Assert.Equal("", stdout);
+        Assert.Equal($"no OpenGL: the display DISPLAY={display.Name} has no GLX; use --headless, or a virtual screen with GL (Xvfb with GLX)",
+            stderr.Trim());
+    }
+
+    /// <summary>
+    /// A display that lets the program's own look at it pass and then refuses the window: one line saying so and
+    /// status 2, not a crash of the window library going on without its window.
+    /// </summary>
+    [Fact]
+    public void A_display_that_refuses_the_window_after_the_check_is_one_line_and_exit_2()
+    {
+        using var real = new VirtualDisplay("640x480");
+        using var refusing = new RefusingDisplay(real);
+        var (status, stdout, stderr) = Cli.Run(["--scene", "start"], "",
+            new Dictionary<string, string?> { ["DISPLAY"] = refusing.Name, ["XAUTHORITY"] = real.Authority });
+        Assert.True(status == 2, $"exit {status}: {stderr}");
+        Assert.Equal("", stdout);
+        Assert.Contains($"no display: DISPLAY={refusing.Name} refuses this program; set DISPLAY, or use --headless",
+            stderr.Split('\n', StringSplitOptions.TrimEntries));
     }
 
     [Fact]

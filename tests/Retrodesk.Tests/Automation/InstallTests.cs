@@ -198,9 +198,14 @@ public class InstallTests
             kill $pid
             """;
         File.WriteAllText(Path.Combine(dir, "check.sh"), check);
-        var (status, stdout, stderr) = Sh("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "bash", Path.Combine(dir, "check.sh") },
-            new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(dir, "state"), ["XDG_DATA_HOME"] = Path.Combine(dir, "data") },
-                timeoutSeconds: 120);
+        using var display = new VirtualDisplay();
+        var (status, stdout, stderr) = Sh("bash", new[] { Path.Combine(dir, "check.sh") },
+            new Dictionary<string, string>
+            {
+                ["XDG_STATE_HOME"] = Path.Combine(dir, "state"), ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
+                ["DISPLAY"] = display.Name, ["XAUTHORITY"] = display.Authority,
+            },
+            timeoutSeconds: 120);
         Assert.True(status == 0, stdout + stderr);
         Assert.Contains("WM_CLASS(STRING) = \"Retrodesk\", \"Retrodesk\"", stdout);
         foreach (var s in Sizes) Assert.Contains($"Icon ({s} x {s})", stdout);
@@ -247,7 +252,7 @@ public class PackageTests
             cd '{root}'
             ./retrodesk --version
             ./retrodesk --headless --prefs '{work}/prefs.sqlite' --script '{work}/script.txt' || exit $?
-            xvfb-run -a -s '-screen 0 1280x720x24 -nolisten tcp' ./retrodesk --prefs '{work}/prefs.sqlite' --scene bot10 --script '{work}/window.txt'
+            ./retrodesk --prefs '{work}/prefs.sqlite' --scene bot10 --script '{work}/window.txt'
             """;
         var shot = Path.Combine(WindowRun.ScreenshotDir("package"), "bot10-from-package.png");
         File.Delete(shot);
@@ -256,6 +261,7 @@ public class PackageTests
             screenshot "{shot}"
             scene
             """);
+        using var display = new VirtualDisplay();
         // Without the right to make a mount namespace (not root) the SDK stays in sight; the run shows the rest.
         bool hide = InstallTests.Sh("unshare", new[] { "--mount", "--fork", "true" }).status == 0;
         if (!hide) run = string.Join("\n", run.Split('\n').Skip(2));
@@ -263,7 +269,11 @@ public class PackageTests
             ? InstallTests.Sh("unshare", new[] { "--mount", "--fork", "bash", "-c", run }, Env())
             : InstallTests.Sh("bash", new[] { "-c", run }, Env());
         Dictionary<string, string> Env() =>
-            new() { ["PATH"] = "/usr/bin:/bin", ["HOME"] = work, ["XDG_STATE_HOME"] = Path.Combine(work, "state"), ["DOTNET_ROOT"] = "" };
+            new()
+            {
+                ["PATH"] = "/usr/bin:/bin", ["HOME"] = work, ["XDG_STATE_HOME"] = Path.Combine(work, "state"), ["DOTNET_ROOT"] = "",
+                ["DISPLAY"] = display.Name, ["XAUTHORITY"] = display.Authority,
+            };
         Assert.True(rs == 0, $"exit {rs}\n{rout}\n{rerr}");
         Assert.StartsWith($"retrodesk {number}", rout);
         Assert.Contains("\"start\"", rout);

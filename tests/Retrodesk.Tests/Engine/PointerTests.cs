@@ -54,6 +54,32 @@ public class PointerTests
         Assert.Equal(doubled ? ["double"] : Array.Empty<string>(), Said(host));
     }
 
+    /// <summary>
+    /// Clicks are timed by when the user let go, which the input reports, not by the frames that see them: on
+    /// frames half a second apart two releases 200 ms apart stay a double click, and on quick frames two releases a
+    /// second apart stay two clicks.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 0.2, true)]
+    [InlineData(60, 1.0, false)]
+    public void A_double_click_goes_by_when_the_clicks_were_made_however_slow_the_frames(double fps, double apart, bool doubled)
+    {
+        using var host = new TestHost("engine pointer", fps: fps);
+        host.Frames(1);
+        var twice = ((Element)host.Eval("#twice")!).Rect;
+        host.Input.PointerPosition = new System.Numerics.Vector2(twice.X + 20, twice.Y + twice.Height / 2);
+        host.Frames(1);
+        double first = host.Runtime.Time;
+        for (int i = 0; i < 2; i++)
+        {
+            host.Input.PressPrimary();
+            host.Frames(1);
+            host.Input.ReleasePrimary(at: first + i * apart);
+            host.Frames(1);
+        }
+        Assert.Equal(doubled ? ["double"] : Array.Empty<string>(), Said(host));
+    }
+
     [Fact]
     public void The_topmost_element_takes_the_pointer_and_drags_follow_the_pressed_element()
     {

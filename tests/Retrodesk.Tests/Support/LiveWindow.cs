@@ -15,7 +15,7 @@ public sealed class LiveWindow : IDisposable
     public const int Width = 1280, Height = 720;
     private readonly Process _process;
     private readonly Task<string> _errors;
-    private readonly string _display, _authority;
+    private readonly VirtualDisplay _display;
 
     public string Dir { get; }
     public string Prefs => Path.Combine(Dir, "prefs.sqlite");
@@ -33,20 +33,13 @@ public sealed class LiveWindow : IDisposable
             using var store = SqlitePreferenceStore.Open(Prefs, _ => { }, new DateTime(2026, 3, 14, 9, 26, 0));
             seed(store);
         }
-        var where = Path.Combine(Dir, "display");
-        var wrapper = Path.Combine(Dir, "live.sh");
-        // The display's name and key go to a file for xdotool; then the program takes this shell's place.
-        File.WriteAllText(wrapper, """
-            where="$1"; shift
-            printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > "$where.part" && mv "$where.part" "$where"
-            exec dotnet "$@"
-            """);
-        var psi = new ProcessStartInfo("xvfb-run")
+        _display = new VirtualDisplay($"{Width}x{Height}");
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24 -nolisten tcp", "bash", wrapper, where,
-                     Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"), "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
+        _display.Apply(psi);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "retrodesk.dll"), "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
                      "--prefs", Prefs, "--files", Path.Combine(Dir, "files"), "--log", Path.Combine(Dir, "debug.log"),
                      "--web", "none", "--script", "-", "--input", "real" })
             psi.ArgumentList.Add(a);
@@ -55,14 +48,20 @@ public sealed class LiveWindow : IDisposable
         WindowRun.Neutral(psi);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Dir, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "data");
-        _process = Process.Start(psi)!;
+        try
+        {
+            _process = Process.Start(psi)!;
+        }
+        catch
+        {
+            _display.Dispose();
+            throw;
+        }
         _errors = _process.StandardError.ReadToEndAsync();
         try
         {
-            // The program answers once its first scene is up; by then the display's file is written.
+            // The program answers once its first scene is up.
             Scene();
-            var lines = File.ReadAllLines(where);
-            (_display, _authority) = (lines[0], lines.Length > 1 ? lines[1] : "");
         }
         catch
         {
@@ -70,6 +69,7 @@ public sealed class LiveWindow : IDisposable
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit();
             _process.Dispose();
+            _display.Dispose();
             throw;
         }
     }
@@ -113,10 +113,9 @@ public sealed class LiveWindow : IDisposable
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var w in words) psi.ArgumentList.Add(w);
-        psi.Environment["DISPLAY"] = _display;
+        _display.Apply(psi);
         // Typed text is read in the machine's language unless it is pinned: a language without its locale installed reads no accents.
         WindowRun.Neutral(psi);
-        if (_authority.Length > 0) psi.Environment["XAUTHORITY"] = _authority;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
@@ -125,6 +124,20 @@ public sealed class LiveWindow : IDisposable
             Assert.Fail($"xdotool {string.Join(' ', words)} did not finish within a minute");
         }
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', words)}: {err.Result}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
+    private const int StopSignal = 19, ContinueSignal = 18;
+
+    /// <summary>
+    /// Runs <paramref name="meanwhile"/> while the program stands still (stopped by a signal), as on a machine so
+    /// busy that no frame comes: what the user does meanwhile reaches the program all at once when it goes on.
+    /// </summary>
+    public void Stalled(Action meanwhile)
+    {
+        Assert.True(kill(_process.Id, StopSignal) == 0, "the program could not be stopped");
+        try { meanwhile(); }
+        finally { kill(_process.Id, ContinueSignal); }
     }
 
     /// <summary>The centre of an element in screen pixels as xdotool counts them (y downwards).</summary>
@@ -159,5 +172,6 @@ public sealed class LiveWindow : IDisposable
             if (!_process.WaitForExit(60_000)) _process.Kill(entireProcessTree: true);
         }
         _process.Dispose();
+        _display.Dispose();
     }
 }

@@ -35,10 +35,11 @@ public static class WindowRun
             kill $pid; wait $pid 2>/dev/null
             exit $status
             """);
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "bash", run, program, Repo.Content,
-                     Path.Combine(dir, "prefs.sqlite"), scene, probe })
+        using var display = new VirtualDisplay();
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { run, program, Repo.Content, Path.Combine(dir, "prefs.sqlite"), scene, probe })
             psi.ArgumentList.Add(a);
+        display.Apply(psi);
         foreach (var a in probeArgs) psi.ArgumentList.Add(a);
         psi.Environment["CI"] = "1";
         Neutral(psi);
@@ -68,7 +69,7 @@ public static class WindowRun
     }
 
     /// <summary>Whether a virtual display can be started here (scripts/setup test installs it).</summary>
-    public static bool Available => File.Exists("/usr/bin/xvfb-run") && File.Exists("/usr/bin/Xvfb");
+    public static bool Available => File.Exists("/usr/bin/Xvfb");
 
     public static (int status, string stdout, string stderr) Script(string script, params string[] args) =>
         Script(script, TimeSpan.FromMinutes(3), args);
@@ -87,13 +88,15 @@ public static class WindowRun
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var program = Path.Combine(AppContext.BaseDirectory, "retrodesk.dll");
-        var psi = new ProcessStartInfo("xvfb-run")
+        using var screen = new VirtualDisplay(display);
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {display}x24 -nolisten tcp", "dotnet", program,
+        screen.Apply(psi);
+        foreach (var a in new[] { program,
                      "--content", Repo.Content, "--extra-scenes", Repo.FixtureScenes,
                      "--prefs", Path.Combine(dir, "prefs.sqlite"), "--log", Path.Combine(dir, "debug.log"), "--script", scriptFile,
                      // Web pages off unless the test turns them on (a later --web wins).
