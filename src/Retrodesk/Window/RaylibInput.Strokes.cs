@@ -11,6 +11,13 @@ public sealed partial class RaylibInput
     /// <summary>Whether the keys come, in order, from the window's own key events.</summary>
     public bool OrderedKeys => _keys.Live;
 
+    /// <summary>
+    /// Starts reading the window's keys; called as soon as the window is open. A script's first lines may be
+    /// answered before any frame runs, and a key typed after such an answer must find the window listening already:
+    /// the display hands a key only to the connections that listened when it was typed.
+    /// </summary>
+    public void ListenForKeys() => _keys.Attach();
+
     private void TakeStrokes()
     {
         Array.Clear(_down);

@@ -71,6 +71,7 @@ public sealed class WindowHost : IScriptDriver, IDisposable
         if (!Raylib.IsWindowReady()) throw new UsageException("cannot open a window (is there a display? use --headless without one)");
         // Escape is the program's Back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _realInput?.ListenForKeys();
         Raylib.SetWindowMinSize(320, 240);
         WindowIcon.Set(config.ContentRoot, Console.Error.WriteLine);
         // Frames are paced by Frame itself, which sleeps between them rather than waiting busily.
